@@ -1,0 +1,269 @@
+using System.Numerics;
+using Wobble.Engine.Mathematics;
+
+namespace Wobble.Engine.Core;
+
+/// <summary>
+/// The placement of a scene object in the parent–child hierarchy: local position, rotation and
+/// scale relative to the parent, and the world placement derived from them. Units are metres.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Node(SceneObject owner)
+    {
+        Owner = owner;
+    }
+
+    /// <summary>The scene object this node places.</summary>
+    public SceneObject Owner { get; }
+
+    public Node? Parent { get; private set; }
+
+    public IReadOnlyList<Node> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Raised after the local or world placement of this node changes by assignment.</summary>
+    internal int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Version++; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Version++; }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEulerDegrees(_localRotation);
+        set => LocalRotation = Rotations.FromEulerDegrees(value);
+    }
+
+    /// <summary>The node's world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                        Matrix4x4.CreateTranslation(_localPosition);
+            return Parent is null ? local : local * Parent.WorldMatrix;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEulerDegrees(Rotation);
+        set => Rotation = Rotations.FromEulerDegrees(value);
+    }
+
+    /// <summary>The world scale, ignoring any skew that rotated, non-uniformly scaled parents add.</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The topmost ancestor (this node when it has no parent).</summary>
+    public Node Root
+    {
+        get
+        {
+            var node = this;
+            while (node.Parent is not null)
+            {
+                node = node.Parent;
+            }
+            return node;
+        }
+    }
+
+    public int SiblingIndex
+    {
+        get => Parent is null ? Owner.Runtime.RootIndexOf(Owner) : Parent._children.IndexOf(this);
+        set
+        {
+            if (Parent is null)
+            {
+                Owner.Runtime.SetRootIndex(Owner, value);
+                return;
+            }
+            Parent._children.Remove(this);
+            Parent._children.Insert(Math.Clamp(value, 0, Parent._children.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public Node GetChild(int index) => _children[index];
+
+    /// <summary>The direct child with the given name, or a descendant by a "a/b/c" path; null when none.</summary>
+    public Node? Find(string nameOrPath)
+    {
+        var node = this;
+        foreach (var part in nameOrPath.Split('/'))
+        {
+            Node? next = null;
+            foreach (var child in node._children)
+            {
+                if (child.Owner.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>The first descendant (depth first, in sibling order) with the given name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Owner.Name == name)
+            {
+                return child;
+            }
+            var deeper = child.FindDeep(name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+        return null;
+    }
+
+    public bool IsDescendantOf(Node other)
+    {
+        for (var node = Parent; node is not null; node = node.Parent)
+        {
+            if (node == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Makes this node a child of <paramref name="parent"/> (null: the scene root). With
+    /// <paramref name="keepWorldPlacement"/> the world position, rotation and scale stay; otherwise the
+    /// local values stay and the world placement follows the new parent.
+    /// </summary>
+    public void SetParent(Node? parent, bool keepWorldPlacement = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        if (parent is not null && (parent == this || parent.IsDescendantOf(this)))
+        {
+            throw new InvalidOperationException($"'{Owner.Name}' cannot become a child of its own descendant '{parent.Owner.Name}'");
+        }
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = Owner.ActiveInHierarchy;
+
+        if (Parent is null)
+        {
+            Owner.Runtime.RemoveRoot(Owner);
+        }
+        else
+        {
+            Parent._children.Remove(this);
+        }
+        Parent = parent;
+        if (parent is null)
+        {
+            Owner.Runtime.AddRoot(Owner);
+        }
+        else
+        {
+            parent._children.Add(this);
+        }
+
+        if (keepWorldPlacement)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(
+                parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? 0 : worldScale.Z / parentScale.Z);
+        }
+        Version++;
+        Owner.OnHierarchyActivityMaybeChanged(wasActive);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Places a freshly made node under its parent without the placement bookkeeping.</summary>
+    internal void SetParentInitial(Node parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
+
+    internal void DetachForDestroy()
+    {
+        Parent?._children.Remove(this);
+    }
+}

@@ -1,0 +1,198 @@
+namespace Wobble.Engine.Core;
+
+public sealed partial class Runtime
+{
+    /// <summary>
+    /// Runs one frame, in this order:
+    /// 1 input (systems route pointer events);
+    /// 2 first-frame handlers of components that have not had theirs (by class order, then creation);
+    /// 3 fixed steps while the accumulator holds one (physics-step handlers, then the physics world
+    ///   with its trigger entries and exits);
+    /// 4 every-frame handlers;
+    /// 5 deferred work that is due (routines, timed calls, tweens);
+    /// 6 after-frame handlers;
+    /// 7 draw collection (systems, then the immediate-mode pass);
+    /// 8 end-of-frame routines;
+    /// 9 a scene change that was asked for;
+    /// 10 objects destroyed during the frame leave the scene;
+    /// then the store persists when its interval has passed.
+    /// </summary>
+    /// <param name="unscaledDelta">Seconds since the last frame (the headless host passes 1/60).</param>
+    public void RunFrame(float unscaledDelta)
+    {
+        MakeCurrent();
+        Time.BeginFrame(unscaledDelta);
+        var paused = Time.Paused;
+
+        // 1
+        Input.BeginFrame();
+        foreach (var system in _systems)
+        {
+            try { system.OnInput(); } catch (Exception ex) { Logger.Exception(ex); }
+        }
+
+        if (!paused)
+        {
+            // 2
+            RunFirstFrames();
+
+            // 3
+            var steps = 0;
+            while (Time.TryTakeStep(steps))
+            {
+                steps++;
+                Time.InFixedStep = true;
+                RunPass(_physicsList, static c => c.OnPhysicsStep());
+                foreach (var system in _systems)
+                {
+                    try { system.OnPhysicsStep(GameTimeStep); } catch (Exception ex) { Logger.Exception(ex); }
+                }
+                Time.InFixedStep = false;
+            }
+
+            // 4
+            RunPass(_frameList, static c => c.OnFrame());
+
+            // 5
+            Scheduler.RunDue();
+            foreach (var system in _systems)
+            {
+                try { system.OnDeferred(Time.DeltaTime, Time.UnscaledDeltaTime); } catch (Exception ex) { Logger.Exception(ex); }
+            }
+
+            // 6
+            RunPass(_afterFrameList, static c => c.OnAfterFrame());
+        }
+
+        // 7
+        Draw.Clear();
+        foreach (var system in _systems)
+        {
+            try { system.OnCollectDraw(Draw); } catch (Exception ex) { Logger.Exception(ex); }
+        }
+        Gui.BeginPass();
+        RunPass(_guiList, GuiHandler);
+
+        if (!paused)
+        {
+            // 8
+            Scheduler.RunEndOfFrame();
+
+            // 9
+            Scenes.ApplyPendingLoad();
+        }
+
+        // 10
+        Scheduler.FlushEndOfFrameDestroys();
+        FlushPendingDestroys();
+
+        Store.Tick(Time.UnscaledDeltaTime);
+    }
+
+    private const float GameTimeStep = Timing.GameTime.FixedStep;
+
+    private Action<Component> GuiHandler => _guiHandler ??= c => c.OnGui(Gui);
+
+    private Action<Component>? _guiHandler;
+
+    private void RunFirstFrames()
+    {
+        if (_firstFrameQueue.Count == 0)
+        {
+            return;
+        }
+        // Components that become live during this pass get theirs in the next frame.
+        if (_firstFrameQueueDirty)
+        {
+            _firstFrameQueue.Sort(static (a, b) =>
+            {
+                var orderA = HandlerScan.For(a.GetType()).Order;
+                var orderB = HandlerScan.For(b.GetType()).Order;
+                return orderA != orderB ? orderA.CompareTo(orderB) : a.Owner.CreationIndex.CompareTo(b.Owner.CreationIndex);
+            });
+            _firstFrameQueueDirty = false;
+        }
+        var batch = _firstFrameQueue.ToArray();
+        _firstFrameQueue.Clear();
+        foreach (var component in batch)
+        {
+            component.FirstFrameQueued = false;
+            if (component.HadFirstFrame || !component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            component.HadFirstFrame = true;
+            Guard(component, component.OnFirstFrame);
+        }
+    }
+
+    private void RunPass(List<Component> list, Action<Component> handler)
+    {
+        if (list.Count == 0)
+        {
+            return;
+        }
+        // Iterate over a copy so that handlers may add or remove components.
+        _scratch.Clear();
+        _scratch.AddRange(list);
+        for (var i = 0; i < _scratch.Count; i++)
+        {
+            var component = _scratch[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                handler(component);
+            }
+            catch (Exception ex)
+            {
+                Logger.Exception(ex);
+            }
+        }
+        _scratch.Clear();
+    }
+
+    internal void GuardSystem(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Logger.Exception(ex);
+        }
+    }
+
+    /// <summary>Runs frames with a fixed frame time (tests and the headless host).</summary>
+    public void Step(int frames = 1, float frameTime = 1f / 60f)
+    {
+        for (var i = 0; i < frames && !QuitRequested; i++)
+        {
+            RunFrame(frameTime);
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds, float frameTime = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        Step(frames, frameTime);
+    }
+
+    /// <summary>Runs frames until the condition holds or <paramref name="maxFrames"/> have run; answers whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000, float frameTime = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            RunFrame(frameTime);
+        }
+        return condition();
+    }
+}

@@ -1,0 +1,161 @@
+using Wobble.Engine.Content;
+using Wobble.Engine.Deferred;
+using Wobble.Engine.Drawing;
+using Wobble.Engine.Input;
+using Wobble.Engine.Logging;
+using Wobble.Engine.Platform;
+using Wobble.Engine.Scenes;
+using Wobble.Engine.Storage;
+using Wobble.Engine.Timing;
+
+namespace Wobble.Engine.Core;
+
+/// <summary>
+/// One running instance of the engine: the loaded scenes and their objects, the frame loop, time,
+/// deferred work, the log, the store, content and the engine systems. Exactly one runtime is current
+/// on a thread; class-wide game state checks it so that nothing leaks from one runtime into the next.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic]
+    private static Runtime? _current;
+
+    private readonly List<EngineSystem> _systems = new();
+
+    public Runtime(AppInfo app)
+    {
+        App = app;
+        Logger = new Logger();
+        Time = new GameTime();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry(this);
+        Assets = new AssetStore(app.AssetsDirectory);
+        Input = new InputState();
+        Draw = new DrawList();
+        Gui = new ImmediateGui(Draw);
+        Random = app.Seed is int seed ? new Random(seed) : new Random();
+        Store = new KeyValueStore(Path.Combine(app.DataDirectory, KeyValueStore.FileName), Logger);
+        _current = this;
+    }
+
+    /// <summary>The runtime of this thread, or null before one is made or after it is disposed.</summary>
+    public static Runtime? Current => _current;
+
+    /// <summary>The current runtime; fails loudly when there is none (a programming error).</summary>
+    public static Runtime Require() =>
+        _current ?? throw new InvalidOperationException("no engine runtime is running on this thread");
+
+    public AppInfo App { get; }
+
+    public Logger Logger { get; }
+
+    public GameTime Time { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    public AssetStore Assets { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>What to draw this frame, filled in the draw stage.</summary>
+    public DrawList Draw { get; }
+
+    public ImmediateGui Gui { get; }
+
+    public KeyValueStore Store { get; }
+
+    /// <summary>Every random draw of the game comes from here (seeded by the launch options).</summary>
+    public Random Random { get; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Makes this runtime the current one on the calling thread (hosts that hop threads).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Asks the host to stop after this frame; quit handlers run in <see cref="Shutdown"/>.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Adds an engine system; its stage hooks run in the order systems were added.</summary>
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        _systems.Add(system);
+        system.Attach(this);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var system in _systems)
+        {
+            if (system is T match)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Ends the run cleanly: quit handlers, then every object is destroyed (their destroy handlers
+    /// run), the systems shut down, and the store persists.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+        MakeCurrent();
+        foreach (var component in SnapshotAll())
+        {
+            if ((component.Handlers & HandlerSet.Quit) != 0 && !component.IsDestroyed)
+            {
+                Guard(component, component.OnQuit);
+            }
+        }
+        DestroyEverything();
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.OnShutdown();
+            }
+            catch (Exception ex)
+            {
+                Logger.Exception(ex);
+            }
+        }
+        Store.Persist();
+        IsShutDown = true;
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    /// <summary>Runs a handler, logging what it throws at the exception level.</summary>
+    internal void Guard(Component component, Action handler)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception ex)
+        {
+            Logger.Exception(ex);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Wobble.Engine.Input;
+
+/// <summary>Keys the engine knows; the backend maps its own codes onto these.</summary>
+public enum Key
+{
+    None,
+    Space,
+    Enter,
+    Escape,
+    F11,
+    LeftAlt,
+    RightAlt,
+    M,
+    W,
+    A,
+    S,
+    D,
+    Q,
+    E,
+    Up,
+    Down,
+    Left,
+    Right,
+    LeftShift,
+}
+
+/// <summary>Gamepad buttons the game reads.</summary>
+public enum PadButton
+{
+    A,
+    B,
+    Start,
+}
+
+/// <summary>
+/// The input of the current frame: pointer (mouse or touch, in window pixels), keys and pad buttons,
+/// with what went down and up this frame. The backend, scripted input and the bot feed it the same way.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _downThisFrame = new();
+    private readonly HashSet<Key> _upThisFrame = new();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padDown = new();
+    private readonly HashSet<PadButton> _padUp = new();
+    private readonly List<(Key Key, bool Down)> _queuedKeys = new();
+    private readonly List<(PadButton Button, bool Down)> _queuedPad = new();
+    private readonly List<(Vector2 Position, bool Down)> _queuedPointer = new();
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerPressedThisFrame { get; private set; }
+
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>Window size in pixels, as the backend reports it (headless: the default window).</summary>
+    public Vector2 WindowSize { get; set; } = new(540, 960);
+
+    /// <summary>Raised when the host wants a gamepad rumble (seconds, strength 0–1).</summary>
+    public event Action<float, float>? RumbleRequested;
+
+    public void RequestRumble(float seconds, float strength) => RumbleRequested?.Invoke(seconds, strength);
+
+    public bool IsHeld(Key key) => _held.Contains(key);
+
+    public bool WentDown(Key key) => _downThisFrame.Contains(key);
+
+    public bool WentUp(Key key) => _upThisFrame.Contains(key);
+
+    public bool IsHeld(PadButton button) => _padHeld.Contains(button);
+
+    public bool WentDown(PadButton button) => _padDown.Contains(button);
+
+    public bool WentUp(PadButton button) => _padUp.Contains(button);
+
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Queues a pointer press or release for the next frame.</summary>
+    public void QueuePointer(Vector2 position, bool down) => _queuedPointer.Add((position, down));
+
+    public void QueueKey(Key key, bool down) => _queuedKeys.Add((key, down));
+
+    public void QueuePad(PadButton button, bool down) => _queuedPad.Add((button, down));
+
+    /// <summary>Applies what was queued since the last frame; the runtime calls it first thing in a frame.</summary>
+    internal void BeginFrame()
+    {
+        _downThisFrame.Clear();
+        _upThisFrame.Clear();
+        _padDown.Clear();
+        _padUp.Clear();
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        foreach (var (key, down) in _queuedKeys)
+        {
+            if (down && _held.Add(key))
+            {
+                _downThisFrame.Add(key);
+            }
+            else if (!down && _held.Remove(key))
+            {
+                _upThisFrame.Add(key);
+            }
+        }
+        _queuedKeys.Clear();
+        foreach (var (button, down) in _queuedPad)
+        {
+            if (down && _padHeld.Add(button))
+            {
+                _padDown.Add(button);
+            }
+            else if (!down && _padHeld.Remove(button))
+            {
+                _padUp.Add(button);
+            }
+        }
+        _queuedPad.Clear();
+        foreach (var (position, down) in _queuedPointer)
+        {
+            PointerPosition = position;
+            if (down && !PointerHeld)
+            {
+                PointerHeld = true;
+                PointerPressedThisFrame = true;
+            }
+            else if (!down && PointerHeld)
+            {
+                PointerHeld = false;
+                PointerReleasedThisFrame = true;
+            }
+        }
+        _queuedPointer.Clear();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Wobble.Engine.Platform;
+
+/// <summary>Facts about the running application, fixed at start.</summary>
+public sealed record AppInfo
+{
+    public required string ProductName { get; init; }
+
+    /// <summary>Reverse-domain identifier, such as "com.example.game".</summary>
+    public required string Identifier { get; init; }
+
+    public required string Version { get; init; }
+
+    /// <summary>A development build: cheats, overlays and instant rewards are on.</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
+    /// <summary>Where the store and every file written for the player go.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The temporary cache folder (the log file goes there).</summary>
+    public required string CacheDirectory { get; init; }
+
+    /// <summary>The packaged assets folder.</summary>
+    public required string AssetsDirectory { get; init; }
+
+    /// <summary>Seeds every random draw when set.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The system language as a two-letter code ("en", "ru", …).</summary>
+    public string SystemLanguage { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
+    /// <summary>Headless: no window, no sound device.</summary>
+    public bool IsHeadless { get; init; }
+}

@@ -1,0 +1,231 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Wobble.Engine.Logging;
+
+namespace Wobble.Engine.Storage;
+
+/// <summary>
+/// The persistent store of 32-bit integers and strings by key. Values live in memory and reach one
+/// JSON file in the data folder by <see cref="Persist"/>, by the store itself every
+/// <see cref="AutoPersistSeconds"/> while something changed, and at quit. Every write is atomic.
+/// A file that cannot be read is moved aside, logged, and the store starts empty.
+/// </summary>
+public sealed class KeyValueStore
+{
+    /// <summary>The store's file name in the data folder.</summary>
+    public const string FileName = "store.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Logger _log;
+    private float _sinceChange;
+    private bool _loaded;
+
+    public KeyValueStore(string path, Logger log)
+    {
+        FilePath = path;
+        _log = log;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Seconds (unscaled) between a change and the store's own persist; 3 by default.</summary>
+    public float AutoPersistSeconds { get; set; } = 3f;
+
+    /// <summary>True while something changed since the last persist.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Times the file was written (tests count persists).</summary>
+    public int PersistCount { get; private set; }
+
+    /// <summary>When false, nothing is written to disk (tools that must not touch the player's data).</summary>
+    public bool WritesEnabled { get; set; } = true;
+
+    public bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        EnsureLoaded();
+        return _ints.TryGetValue(key, out var value) ? value : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        EnsureLoaded();
+        _strings.Remove(key);
+        if (_ints.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+        _ints[key] = value;
+        MarkDirty();
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        EnsureLoaded();
+        return _strings.TryGetValue(key, out var value) ? value : defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        EnsureLoaded();
+        _ints.Remove(key);
+        if (_strings.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+        _strings[key] = value;
+        MarkDirty();
+    }
+
+    public void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        if (_ints.Remove(key) | _strings.Remove(key))
+        {
+            MarkDirty();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        EnsureLoaded();
+        _ints.Clear();
+        _strings.Clear();
+        MarkDirty();
+    }
+
+    /// <summary>Writes the content to disk now (atomically). Failures are logged, never thrown.</summary>
+    public void Persist()
+    {
+        EnsureLoaded();
+        if (!WritesEnabled)
+        {
+            IsDirty = false;
+            return;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, Serialize());
+            PersistCount++;
+            IsDirty = false;
+            _sinceChange = 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Store: could not write {FilePath}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Reads the file again, dropping what is in memory (tests of what reached the disk).</summary>
+    public void Reload()
+    {
+        _loaded = false;
+        EnsureLoaded();
+    }
+
+    internal void Tick(float unscaledDelta)
+    {
+        if (!IsDirty)
+        {
+            return;
+        }
+        _sinceChange += unscaledDelta;
+        if (_sinceChange >= AutoPersistSeconds)
+        {
+            Persist();
+        }
+    }
+
+    private void MarkDirty()
+    {
+        if (!IsDirty)
+        {
+            _sinceChange = 0;
+        }
+        IsDirty = true;
+    }
+
+    private string Serialize()
+    {
+        var root = new JsonObject();
+        var ints = new JsonObject();
+        foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            ints[key] = value;
+        }
+        var strings = new JsonObject();
+        foreach (var (key, value) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            strings[key] = value;
+        }
+        root["version"] = 1;
+        root["ints"] = ints;
+        root["strings"] = strings;
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+        _loaded = true;
+        _ints.Clear();
+        _strings.Clear();
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject ??
+                       throw new JsonException("the top level is not an object");
+            if (root["ints"] is JsonObject ints)
+            {
+                foreach (var (key, value) in ints)
+                {
+                    _ints[key] = value?.GetValue<int>() ?? throw new JsonException($"'{key}' has no value");
+                }
+            }
+            if (root["strings"] is JsonObject strings)
+            {
+                foreach (var (key, value) in strings)
+                {
+                    _strings[key] = value?.GetValue<string>() ?? throw new JsonException($"'{key}' has no value");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            MoveAside(ex.Message);
+        }
+    }
+
+    private void MoveAside(string reason)
+    {
+        var backup = $"{FilePath}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        for (var i = 1; File.Exists(backup); i++)
+        {
+            backup = $"{FilePath}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{i}";
+        }
+        try
+        {
+            File.Move(FilePath, backup);
+            _log.Error($"Store: {FilePath} could not be read ({reason}); it was moved to {backup} and the game starts with defaults");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Store: {FilePath} could not be read ({reason}) nor moved to {backup} ({ex.Message}); the game starts with defaults");
+        }
+    }
+}
