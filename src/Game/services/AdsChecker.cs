@@ -9,4 +9,7 @@ public sealed class AdsChecker : Singleton<AdsChecker>
 
     /// <summary>Seconds until the next ad may be shown.</summary>
     public float GetTimeForNextAds() => 0f;
+
+    /// <summary>Shows an interstitial (or, with <paramref name="isRateUs"/>, the rate prompt) when one is due.</summary>
+    public void ShowInterstitialWithTimer(bool isRateUs) { }
 }
