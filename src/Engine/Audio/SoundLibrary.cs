@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Wobble.Engine.Content;
 
 namespace Wobble.Engine.Audio;
 
@@ -44,6 +45,7 @@ public static class SoundLibrary
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new();
+    private static readonly ConcurrentDictionary<string, SoundClip> Files = new();
 
     /// <summary>Every name the library answers, effects first, then the music loops.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Makers, m => m.Name);
@@ -67,6 +69,30 @@ public static class SoundLibrary
         }
         clip = null!;
         return false;
+    }
+
+    /// <summary>
+    /// The clip a level or template names: a library name such as "step", or else the path of a packaged
+    /// WAV asset such as "sounds/door.wav" (read once per process). Null when neither exists; a damaged
+    /// file throws <see cref="InvalidDataException"/> naming it.
+    /// </summary>
+    public static SoundClip? Resolve(AssetStore assets, string nameOrPath)
+    {
+        if (TryGet(nameOrPath, out var clip))
+        {
+            return clip;
+        }
+        var full = assets.Resolve(nameOrPath);
+        if (full is null)
+        {
+            return null;
+        }
+        if (Files.TryGetValue(full, out var known))
+        {
+            return known;
+        }
+        var loaded = SoundClip.Load(assets, nameOrPath);
+        return loaded is null ? null : Files.GetOrAdd(full, loaded);
     }
 
     /// <summary>Writes every clip as "name.wav" into <paramref name="folder"/>; answers the paths written.</summary>

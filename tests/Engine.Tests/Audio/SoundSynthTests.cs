@@ -73,6 +73,21 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
+    public void Resolve_FindsLibraryNamesFirst_ThenPackagedFiles()
+    {
+        using var t = new TestRuntime();
+        var folder = Path.Combine(t.Root, "assets", "sounds");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "door.wav"), new SoundClip("door", new float[4410]).ToWav());
+
+        Assert.Same(SoundLibrary.Get(SoundLibrary.Click), SoundLibrary.Resolve(t.Runtime.Assets, "click"));
+        var door = SoundLibrary.Resolve(t.Runtime.Assets, "sounds/door.wav");
+        Assert.Equal(0.1f, door!.Length, 4);
+        Assert.Same(door, SoundLibrary.Resolve(t.Runtime.Assets, "sounds/door.wav"));
+        Assert.Null(SoundLibrary.Resolve(t.Runtime.Assets, "sounds/none.wav"));
+    }
+
+    [Fact]
     public void WriteAll_DumpsEveryClipAsAWavFileThatReadsBack()
     {
         var folder = Directory.CreateTempSubdirectory("wobble-sounds-").FullName;
