@@ -51,7 +51,7 @@ public sealed partial class LevelController
         screenGame?.FadeDeath();
         if (longStep && longStepClip.Length >= 2)
         {
-            Runtime.Sound.PlayEffect(longStepClip[Runtime.Random.Next(0, 2)], LONG_STEP_VOLUME);
+            Runtime.Sound.PlaySound(longStepClip[Runtime.Random.Next(0, 2)], LONG_STEP_VOLUME);
         }
         GameStatistics.SendLoseLevel(Prefs.LevelCount);
         isLose = true;
@@ -69,7 +69,7 @@ public sealed partial class LevelController
     private IEnumerator RespawnPlayer()
     {
         yield return Wait.Seconds(RESPAWN_DELAY);
-        Runtime.Sound.StopAllEffects();
+        Runtime.Sound.StopAllSounds();
         LevelFailed();
         isLose = false;
         currentPlatformLeft = 0;
@@ -121,7 +121,7 @@ public sealed partial class LevelController
         }
         if (finishClip is not null)
         {
-            Runtime.Sound.PlayEffect(finishClip);
+            Runtime.Sound.PlaySound(finishClip);
         }
         GameStatistics.SendLoadLevel(Prefs.LevelCount);
         isFinish = true;

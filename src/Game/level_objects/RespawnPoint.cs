@@ -31,7 +31,7 @@ public sealed class RespawnPoint : Component
         rend?.Materials[0].SetColor("_Color", new Color(0, 1, 0, 1));
         if (level.checkPoint is not null)
         {
-            Runtime.Sound.PlayEffect(level.checkPoint);
+            Runtime.Sound.PlaySound(level.checkPoint);
         }
         if (flag is not null)
         {

@@ -189,7 +189,7 @@ public sealed partial class WalkController : Component
     {
         if (stepClip is not null)
         {
-            Runtime.Sound.PlayEffect(stepClip);
+            Runtime.Sound.PlaySound(stepClip);
         }
         curFootHeight = 0;
         curStepState = StepState.None;

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Mathematics;
+using Wobble.Engine.Physics;
+using Wobble.Engine.Rendering;
+using Wobble.Game.Audio;
+using Wobble.Game.LevelObjects;
+using Wobble.Game.Movement;
+using Wobble.Game.Templates;
+using Wobble.Game.Ui;
+
+namespace Wobble.Game.Core.Levels;
+
+/// <summary>
+/// Turns a level file into the scene its components expect: one LevelSettings with the spawn point,
+/// one FinishPoint, one LevelController over the platform parent, the main camera with CameraFollow,
+/// and the screen manager with its screens.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>The camera's place relative to the spawn point: behind, above, looking down the course.</summary>
+    public static readonly Vector3 CameraOffset = new(2.4f, 3.1f, -4.2f);
+
+    public static void Build(Runtime runtime, LevelData level)
+    {
+        runtime.CreateObject("Managers").AddComponent<ManagersCreator>();
+        Themes.ApplyLighting(runtime.Rendering.Lighting, level.AmbientCount);
+        runtime.Templates.Register(FigureTemplate.PATH, r => FigureTemplate.BuildWalking(r, level.AmbientCount));
+
+        var settingsObject = runtime.CreateObject("LevelSettings");
+        var spawn = runtime.CreateObject("PlayerSpawn");
+        spawn.Node.Position = level.Spawn;
+        var settings = settingsObject.AddComponent<LevelSettings>();
+        settings.playerSpawn = spawn.Node;
+
+        var camera = runtime.CreateObject("Main Camera");
+        camera.Node.Position = level.Spawn + CameraOffset;
+        camera.Node.Rotation = LookRotation(-CameraOffset + new Vector3(0, 1.2f, 2.2f));
+        camera.AddComponent<CameraView>().FieldOfView = 50f;
+        camera.AddComponent<CameraFollow>();
+
+        GameScreens.Build(runtime);
+
+        var platforms = runtime.CreateObject("Platforms");
+        for (var i = 0; i < level.Platforms.Count; i++)
+        {
+            PlatformTemplates.Build(runtime, level.Platforms[i], level.AmbientCount, platforms.Node, i);
+        }
+        for (var i = 0; i < level.Checkpoints.Count; i++)
+        {
+            MarkerTemplates.BuildCheckpoint(runtime, level.Checkpoints[i], i);
+        }
+        MarkerTemplates.BuildFinish(runtime, level.Finish);
+        HazardTemplates.Build(runtime, level);
+        Decorate(runtime, level);
+
+        var controllerObject = runtime.CreateObject("LevelController");
+        var source = controllerObject.AddComponent<Engine.Audio.AudioSource>();
+        source.Clip = GameSounds.Score;
+        source.Pitch = 0.4f;
+        var controller = controllerObject.AddComponent<LevelController>();
+        controller.walkablePlayer = FigureTemplate.PATH;
+        controller.dollPlayer = FigureTemplate.BuildRagdoll(runtime);
+        controller.platformParent = platforms.Node;
+        controller.ambientCount = level.AmbientCount;
+        controller.source = source;
+        controller.longStepTxt = runtime.FindObject(GameScreens.LONG_STEP_HINT);
+        controller.longStepClip = [GameSounds.FallA, GameSounds.FallB];
+        controller.checkPoint = GameSounds.Checkpoint;
+        controller.finishClip = GameSounds.Finish;
+        controller.stepLava = GameSounds.LavaSizzle;
+        controller.clipBurst = GameSounds.GeyserBurst;
+        controller.clipDestroyPlatform = GameSounds.PlatformBreak;
+        controller.clipStartDestroyPlatform = GameSounds.PlatformCrumble;
+        controller.fracturedPlatform = [PlatformTemplates.FracturedPath(0), PlatformTemplates.FracturedPath(1), PlatformTemplates.FracturedPath(2)];
+    }
+
+    private static void Decorate(Runtime runtime, LevelData level)
+    {
+        var root = runtime.CreateObject("Decoration");
+        foreach (var item in level.Decoration)
+        {
+            var shape = runtime.CreateObject(item.Shape, root.Node);
+            shape.Node.Position = item.Position;
+            shape.Node.LocalScale = item.Size;
+            var visual = shape.AddComponent<MeshVisual>();
+            visual.Kind = item.Shape switch
+            {
+                "sphere" => MeshKind.Sphere,
+                "cylinder" => MeshKind.Cylinder,
+                "capsule" => MeshKind.Capsule,
+                _ => MeshKind.Box,
+            };
+            visual.Material = new Material("Decoration", item.Color, 0.3f);
+            if (item.Rotate)
+            {
+                shape.AddComponent<TestRotate>();
+            }
+        }
+    }
+
+    /// <summary>A rotation whose forward (+z) looks along <paramref name="direction"/>, up kept near +y.</summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        var forward = Vector3.Normalize(direction);
+        var yaw = MathF.Atan2(forward.X, forward.Z);
+        var pitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+}

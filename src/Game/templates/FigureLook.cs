@@ -1,0 +1,85 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Mathematics;
+using Wobble.Engine.Physics;
+using Wobble.Engine.Rendering;
+using Wobble.Game.Movement;
+
+namespace Wobble.Game.Templates;
+
+/// <summary>The walking figure's visuals, materials per theme and effects.</summary>
+internal static class FigureLook
+{
+    private static readonly Color Skin = Color.FromHex("#FFD2A6");
+    private static readonly Color Limb = Color.FromHex("#F5F2EA");
+    private static readonly Color Shoe = Color.FromHex("#30384A");
+
+    public static void Dress(Runtime runtime, WalkController walk, IReadOnlyDictionary<string, Body> bodies, int theme)
+    {
+        foreach (var (name, mesh, scale, offset) in FigureTemplate.Visuals())
+        {
+            var visualObject = runtime.CreateObject(name + "Visual", bodies[name].Node);
+            visualObject.Node.LocalPosition = offset;
+            visualObject.Node.LocalScale = scale;
+            var visual = visualObject.AddComponent<MeshVisual>();
+            visual.Kind = mesh;
+            visual.Material = new Material(name, ColourOf(name), 0.1f);
+            if (name == "Spine")
+            {
+                walk.mat = visual;
+            }
+        }
+        walk.matSetting = Themes.All.Select(t => new Material("Shirt " + t.Name, t.Shirt, 0.15f)).ToArray();
+        walk.matLava = Themes.All.Select(t => new Material("Scorched " + t.Name, Color.FromHex("#3A1F1A"), 0.4f)).ToArray();
+        walk.mat?.SetMaterial(0, walk.matSetting[Math.Clamp(theme, 0, walk.matSetting.Length - 1)]);
+
+        walk.leftFootFX = FootSparks(runtime, bodies["LeftFoot"].Node);
+        walk.rightFootFX = FootSparks(runtime, bodies["RightFoot"].Node);
+        walk.smokeFX = Smoke(runtime, bodies["Spine"].Node);
+    }
+
+    private static Color ColourOf(string part) => part switch
+    {
+        "Head" => Skin,
+        "LeftFoot" or "RightFoot" => Shoe,
+        "LeftForeArm" or "RightForeArm" => Skin,
+        _ => Limb,
+    };
+
+    private static SceneObject FootSparks(Runtime runtime, Node foot)
+    {
+        var fx = runtime.CreateObject("FootFX", foot);
+        fx.Node.LocalPosition = new Vector3(0, 0.05f, 0.13f);
+        var particles = fx.AddComponent<ParticleEffect>();
+        particles.StartColor = Color.FromHex("#FFE066");
+        particles.EndColor = Color.FromHex("#FF4D2E").WithAlpha(0);
+        particles.BurstCount = 18;
+        particles.Lifetime = 0.6f;
+        particles.StartSpeed = 2.5f;
+        particles.Spread = 70f;
+        particles.StartSize = 0.07f;
+        particles.EndSize = 0.02f;
+        particles.Gravity = 6f;
+        fx.SetActive(false);
+        return fx;
+    }
+
+    private static SceneObject Smoke(Runtime runtime, Node spine)
+    {
+        var fx = runtime.CreateObject("SmokeFX", spine);
+        var particles = fx.AddComponent<ParticleEffect>();
+        particles.StartColor = Color.FromHex("#5A5A5A").WithAlpha(0.8f);
+        particles.EndColor = Color.FromHex("#BDBDBD").WithAlpha(0);
+        particles.Looping = true;
+        particles.EmissionRate = 25f;
+        particles.BurstCount = 0;
+        particles.Lifetime = 1.4f;
+        particles.StartSpeed = 0.8f;
+        particles.Spread = 30f;
+        particles.StartSize = 0.12f;
+        particles.EndSize = 0.35f;
+        particles.Gravity = -1.5f;
+        fx.SetActive(false);
+        return fx;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Mathematics;
+using Wobble.Engine.Physics;
+using Wobble.Engine.Rendering;
+using Wobble.Game.Core;
+using Wobble.Game.Core.Levels;
+using Wobble.Game.LevelObjects;
+using Wobble.Game.Movement;
+
+namespace Wobble.Game.Templates;
+
+/// <summary>
+/// Platforms per theme: a box whose first material colours its sides and whose second, the
+/// platform's own copy, colours its top and carries the "_Metallic" highlight.
+/// </summary>
+public static class PlatformTemplates
+{
+    private static readonly Color LavaSide = Color.FromHex("#5C1A12");
+    private static readonly Color LavaTop = Color.FromHex("#FF5A1F");
+    private static readonly Color CrackedTop = Color.FromHex("#C9A27A");
+
+    /// <summary>The template path of a theme's intact crumbling platform.</summary>
+    public static string FracturedPath(int theme) => $"platforms/fractured/{theme}";
+
+    public static SceneObject Build(Runtime runtime, PlatformData data, int theme, Node parent, int index)
+    {
+        var platform = runtime.CreateObject($"Platform{index:00}", parent);
+        platform.Tag = LevelController.PLATFORM_TAG;
+        platform.Node.LocalPosition = data.Position;
+        platform.Node.LocalScale = data.Size;
+        var colours = Themes.Get(theme);
+        var (side, top) = data.Kind switch
+        {
+            PlatformKind.Lava => (LavaSide, LavaTop),
+            PlatformKind.Crumbling => (colours.PlatformSide, CrackedTop),
+            _ => (colours.PlatformSide, colours.PlatformTop),
+        };
+        var visual = platform.AddComponent<MeshVisual>();
+        visual.Kind = MeshKind.Box;
+        visual.Materials = [new Material("Side", side, 0f), new Material("Top", top, Themes.PLATFORM_METALLIC)];
+        platform.AddComponent<BoxVolume>().Size = Vector3.One;
+
+        if (data.Move is { } move)
+        {
+            AddMover(runtime, platform, move);
+        }
+        return platform;
+    }
+
+    private static void AddMover(Runtime runtime, SceneObject platform, MoveData move)
+    {
+        if (move.Kind == MoverKind.MoveOnLine)
+        {
+            var body = platform.AddComponent<Body>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            var mover = platform.AddComponent<MoveOnLine>();
+            mover.deltaA = move.DeltaA;
+            mover.deltaB = move.DeltaB;
+            mover.speed = move.Speed;
+            mover.loopType = Enum.Parse<Engine.Tweening.LoopKind>(move.Loop);
+            mover.easyType = Enum.Parse<Engine.Tweening.Ease>(move.Ease);
+            mover.delay = move.Delay;
+            mover.temp = runtime.CreateObject(platform.Name + "Guide");
+            return;
+        }
+        var slider = platform.AddComponent<MoveOnLine2>();
+        slider.deltaA = move.DeltaA;
+        slider.deltaB = move.DeltaB;
+        slider.speed = move.Speed;
+        slider.type = Enum.Parse<Engine.Tweening.Ease>(move.Ease);
+        slider.delay = move.Delay;
+    }
+}
