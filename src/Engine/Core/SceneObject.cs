@@ -106,12 +106,14 @@ public sealed class SceneObject
         {
             return;
         }
-        PropagateActivity(now);
+        PropagateActivity(now, origin: true);
     }
 
-    private void PropagateActivity(bool nowActive)
+    private void PropagateActivity(bool nowActive, bool origin = false)
     {
-        if (!_activeSelf)
+        // Below the object that changed, an object switched off itself keeps its state; the object
+        // that changed propagates even when it was just switched off.
+        if (!origin && !_activeSelf)
         {
             return;
         }
