@@ -31,6 +31,8 @@ public sealed class CharacterJoint : Joint
     private TwistAngle? _twist;
     private EllipticalConeLimit? _cone;
     private float _hardTwistSoftness, _hardTwistBias, _hardConeSoftness, _hardConeBias;
+    private float _solverLow, _solverHigh;
+    private float _coneScale = 1f;
 
     /// <summary>The first swing axis in this object's local space; +y by default. Made square to the twist axis.</summary>
     public Vector3 SwingAxis
@@ -140,11 +142,20 @@ public sealed class CharacterJoint : Joint
 
         _socket = world.CreateConstraint<BallSocket>(connected, own);
         _socket.Initialize(worldAnchor.ToJitter());
+        // The rest pose has twist 0; limits that leave it out are reached by easing.
+        var (low, high) = TwistRange();
+        _solverLow = MathF.Min(low, 0f);
+        _solverHigh = MathF.Max(high, 0f);
+        _coneScale = 1f;
         _twist = world.CreateConstraint<TwistAngle>(connected, own);
-        _twist.Initialize(twistAxis, twistAxis, TwistRange());
+        _twist.Initialize(twistAxis, twistAxis, AngularLimit.FromDegree(_solverLow, _solverHigh));
         _cone = world.CreateConstraint<EllipticalConeLimit>(connected, own);
         // Tilting the twist axis towards the swing axis is a turn about the axis across both: swing 2.
         _cone.Initialize(twistAxis, swing, AngularLimit.FromDegree(0f, swing2), AngularLimit.FromDegree(0f, swing1));
+        if (_solverLow != low || _solverHigh != high)
+        {
+            StartEasing();
+        }
 
         _hardTwistSoftness = _twist.Softness;
         _hardTwistBias = _twist.Bias;
@@ -171,11 +182,11 @@ public sealed class CharacterJoint : Joint
         }
     }
 
-    private AngularLimit TwistRange()
+    private (float Low, float High) TwistRange()
     {
         var low = Math.Clamp(_lowTwist.Limit, -179f, 179f);
         var high = Math.Clamp(_highTwist.Limit, -179f, 179f);
-        return AngularLimit.FromDegree(MathF.Min(low, high), MathF.Max(low, high));
+        return (MathF.Min(low, high), MathF.Max(low, high));
     }
 
     private (float Swing1, float Swing2) SolverSwings()
@@ -194,13 +205,50 @@ public sealed class CharacterJoint : Joint
         {
             return;
         }
-        _twist.Limit = TwistRange();
+        // Widen at once; narrow no further than the current pose, then ease in.
+        var (low, high) = TwistRange();
+        var twist = CurrentTwist;
+        _solverLow = Widened(low, twist, isLow: true);
+        _solverHigh = Widened(high, twist, isLow: false);
         var (swing1, swing2) = SolverSwings();
-        _cone.SetLimits(AngularLimit.FromDegree(0f, swing2), AngularLimit.FromDegree(0f, swing1));
+        var (alongSwing2, alongSwing1) = CurrentSwing;
+        var outside = MathF.Sqrt(Square(alongSwing2 / swing2) + Square(alongSwing1 / swing1));
+        _coneScale = MathF.Max(1f, outside);
+        SetSolverLimits();
         ApplySprings();
+        if (_solverLow != low || _solverHigh != high || _coneScale > 1f)
+        {
+            StartEasing();
+        }
         _twist.Body1.SetActivationState(true);
         _twist.Body2.SetActivationState(true);
     }
+
+    internal override bool EaseLimits(float maxDegrees)
+    {
+        if (_twist is not { IsValid: true } || _cone is not { IsValid: true })
+        {
+            return false;
+        }
+        var (low, high) = TwistRange();
+        _solverLow = Toward(_solverLow, low, maxDegrees);
+        _solverHigh = Toward(_solverHigh, high, maxDegrees);
+        var (swing1, swing2) = SolverSwings();
+        _coneScale = Toward(_coneScale, 1f, maxDegrees / MathF.Max(swing1, swing2));
+        SetSolverLimits();
+        return _solverLow != low || _solverHigh != high || _coneScale > 1f;
+    }
+
+    private void SetSolverLimits()
+    {
+        _twist!.Limit = AngularLimit.FromDegree(_solverLow, _solverHigh);
+        var (swing1, swing2) = SolverSwings();
+        var s1 = MathF.Min(MaxSwing, swing1 * _coneScale);
+        var s2 = MathF.Min(MaxSwing, swing2 * _coneScale);
+        _cone!.SetLimits(AngularLimit.FromDegree(0f, s2), AngularLimit.FromDegree(0f, s1));
+    }
+
+    private static float Square(float x) => x * x;
 
     private void ApplySprings()
     {

@@ -15,6 +15,7 @@ public sealed class HingeJoint : Joint
     private JointLimit _low = new(-90f);
     private JointLimit _high = new(90f);
     private JitterHinge? _hinge;
+    private float _solverLow, _solverHigh;
 
     /// <summary>The lower bound of the turn about the axis, in degrees; −90° by default.</summary>
     public JointLimit LowLimit
@@ -44,8 +45,32 @@ public sealed class HingeJoint : Joint
     internal override float AnchorSeparation =>
         _hinge is not null && _hinge.BallSocket.IsValid ? (_hinge.BallSocket.Anchor1 - _hinge.BallSocket.Anchor2).Length() : 0f;
 
-    internal override void Build(World world, RigidBody connected, RigidBody own, Vector3 worldAnchor, Vector3 worldAxis) =>
-        _hinge = new JitterHinge(world, connected, own, worldAnchor.ToJitter(), worldAxis.ToJitter(), Range());
+    internal override void Build(World world, RigidBody connected, RigidBody own, Vector3 worldAnchor, Vector3 worldAxis)
+    {
+        // The rest pose is angle 0, which limits that leave it out reach by easing.
+        var (low, high) = Range();
+        _solverLow = MathF.Min(low, 0f);
+        _solverHigh = MathF.Max(high, 0f);
+        _hinge = new JitterHinge(world, connected, own, worldAnchor.ToJitter(), worldAxis.ToJitter(),
+            AngularLimit.FromDegree(_solverLow, _solverHigh));
+        if (_solverLow != low || _solverHigh != high)
+        {
+            StartEasing();
+        }
+    }
+
+    internal override bool EaseLimits(float maxDegrees)
+    {
+        if (_hinge is null || !_hinge.HingeAngle.IsValid)
+        {
+            return false;
+        }
+        var (low, high) = Range();
+        _solverLow = Toward(_solverLow, low, maxDegrees);
+        _solverHigh = Toward(_solverHigh, high, maxDegrees);
+        _hinge.HingeAngle.Limit = AngularLimit.FromDegree(_solverLow, _solverHigh);
+        return _solverLow != low || _solverHigh != high;
+    }
 
     internal override void TearDown(World world)
     {
@@ -56,11 +81,11 @@ public sealed class HingeJoint : Joint
         _hinge = null;
     }
 
-    private AngularLimit Range()
+    private (float Low, float High) Range()
     {
         var low = Math.Clamp(_low.Limit, -179f, 179f);
         var high = Math.Clamp(_high.Limit, -179f, 179f);
-        return AngularLimit.FromDegree(MathF.Min(low, high), MathF.Max(low, high));
+        return (MathF.Min(low, high), MathF.Max(low, high));
     }
 
     private void ApplyLimits()
@@ -69,7 +94,16 @@ public sealed class HingeJoint : Joint
         {
             return;
         }
-        _hinge.HingeAngle.Limit = Range();
+        // Widen at once; narrow no further than the current pose, then ease in.
+        var (low, high) = Range();
+        var current = CurrentAngle;
+        _solverLow = Widened(low, current, isLow: true);
+        _solverHigh = Widened(high, current, isLow: false);
+        _hinge.HingeAngle.Limit = AngularLimit.FromDegree(_solverLow, _solverHigh);
+        if (_solverLow != low || _solverHigh != high)
+        {
+            StartEasing();
+        }
         _hinge.Body1.SetActivationState(true);
         _hinge.Body2.SetActivationState(true);
     }

@@ -69,6 +69,25 @@ public abstract class Joint : Component
 
     internal abstract void TearDown(World world);
 
+    /// <summary>
+    /// Narrowed limits close in on the pose at most this fast, in degrees per second: a limit that
+    /// jumped inside the current pose would throw the part back with a kick it keeps.
+    /// </summary>
+    internal const float LimitEaseRate = 60f;
+
+    /// <summary>Moves the solver's limits towards the set ones by at most <paramref name="maxDegrees"/>; false once they are there.</summary>
+    internal virtual bool EaseLimits(float maxDegrees) => false;
+
+    /// <summary>Asks the world to ease this joint's limits in over the coming steps.</summary>
+    private protected void StartEasing() => World?.StartEasing(this);
+
+    /// <summary>The solver's bound on one side: the set bound, or the current angle when that lies beyond it.</summary>
+    private protected static float Widened(float bound, float current, bool isLow) =>
+        isLow ? MathF.Min(bound, current) : MathF.Max(bound, current);
+
+    private protected static float Toward(float value, float target, float maxStep) =>
+        MathF.Abs(target - value) <= maxStep ? target : value + MathF.CopySign(maxStep, target - value);
+
     protected internal override void OnEnabled()
     {
         World = Runtime.Physics;

@@ -60,6 +60,16 @@ public sealed partial class PhysicsWorld
 
     private void StartMoves(float step)
     {
+        // The library works out a body's gravity for the next step at the end of the last one, so a
+        // switch of the gravity flag (or of the motion type) would lag a step; state it afresh.
+        var gravityDelta = _world.Gravity * (step / Substeps);
+        foreach (var holder in _moving)
+        {
+            if (holder.Body is { IsKinematic: false } owner)
+            {
+                holder.Rb.Data.DeltaVelocity = owner.UseGravity ? gravityDelta : JVector.Zero;
+            }
+        }
         var inverseStep = 1f / step;
         foreach (var body in _bodies)
         {

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Body> _bodies = new();
     private readonly List<Volume> _volumes = new();
     private readonly List<Joint> _joints = new();
+    private readonly List<Joint> _easing = new();
     private readonly List<BodyHolder> _moving = new();
     private readonly List<BodyHolder> _statics = new();
     private readonly List<Volume> _triggers = new();
@@ -478,6 +479,27 @@ public sealed partial class PhysicsWorld
                 AddIgnore(own, connected);
             }
             own.Holder.Rb.SetActivationState(true);
+        }
+    }
+
+    internal void StartEasing(Joint joint)
+    {
+        if (!_easing.Contains(joint))
+        {
+            _easing.Add(joint);
+        }
+    }
+
+    private void EaseJointLimits(float step)
+    {
+        var maxDegrees = Joint.LimitEaseRate * step;
+        for (var i = _easing.Count - 1; i >= 0; i--)
+        {
+            var joint = _easing[i];
+            if (!joint.IsBuilt || !joint.EaseLimits(maxDegrees))
+            {
+                _easing.RemoveAt(i);
+            }
         }
     }
 

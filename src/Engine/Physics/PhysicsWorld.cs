@@ -162,6 +162,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         CatchTeleports();
         Sync();
         BuildJoints();
+        EaseJointLimits(step);
         StartMoves(step);
         _world.Step(step, multiThread: false);
         EndMoves();
