@@ -1,0 +1,8 @@
+namespace Wobble.Engine.Ui;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Wobble.Engine.Ui;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
