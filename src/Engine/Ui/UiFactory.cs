@@ -51,7 +51,7 @@ public static class UiFactory
     /// <summary>
     /// A button: a rounded image that takes the pointer and tints, with a child label named "Label"
     /// filling it. Wire it with <c>button.Clicked.AddListener(...)</c>; the label is
-    /// <c>button.GetComponentInChildren&lt;UiText&gt;()</c> or <paramref name="labelText"/>.
+    /// <c>button.Owner.GetComponentInChildren&lt;UiText&gt;()</c> or <paramref name="labelText"/>.
     /// </summary>
     public static UiButton CreateButton(Node parent, string name, string label, out UiText labelText,
         Color? color = null, Color? labelColor = null, float fontSize = 48, float cornerRadius = 24)

@@ -80,6 +80,7 @@ public sealed partial class UiSystem
         if (position != _lastPosition)
         {
             Prepare(position, hit);
+            _lastPosition = position;
             Deliver(_dragHandler, static (h, e) => h.OnDrag(e));
         }
     }
@@ -128,7 +129,6 @@ public sealed partial class UiSystem
         _pointer.PressPosition = _pressPosition;
         _pointer.Delta = position - _lastPosition;
         _pointer.Target = hit?.Owner;
-        _lastPosition = position;
     }
 
     private void Deliver<T>(T handler, Action<T, PointerEvent> call) where T : class
