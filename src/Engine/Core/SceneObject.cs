@@ -106,12 +106,13 @@ public sealed class SceneObject
         {
             return;
         }
-        PropagateActivity(now);
+        PropagateActivity(now, isOrigin: true);
     }
 
-    private void PropagateActivity(bool nowActive)
+    private void PropagateActivity(bool nowActive, bool isOrigin)
     {
-        if (!_activeSelf)
+        // A switched-off descendant stays inactive whatever its ancestors do.
+        if (!isOrigin && !_activeSelf)
         {
             return;
         }
@@ -131,7 +132,7 @@ public sealed class SceneObject
         var children = Node.Children.ToArray();
         foreach (var child in children)
         {
-            child.Owner.PropagateActivity(nowActive);
+            child.Owner.PropagateActivity(nowActive, isOrigin: false);
         }
     }
 

@@ -17,8 +17,15 @@ public sealed partial class DrawList
     internal void Clear()
     {
         GuiLabels.Clear();
+        ClearScene();
+        ClearUi();
         ClearParts();
     }
+
+    // Each part of the draw list (the 3D world, the canvases) clears its own data.
+    partial void ClearScene();
+
+    partial void ClearUi();
 
     partial void ClearParts();
 }

@@ -1,0 +1,23 @@
+namespace Wobble.Benchmarks;
+
+/// <summary>Runs the benchmark named by the first argument and prints its figures.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new()
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var benchmark))
+        {
+            Console.WriteLine("usage: dotnet run --project bench/Benchmarks -c Release -- NAME [args]");
+            foreach (var (name, (description, _)) in Benchmarks)
+            {
+                Console.WriteLine($"  {name,-12} {description}");
+            }
+            return args.Length == 0 ? 0 : 2;
+        }
+        return benchmark.Run(args[1..]);
+    }
+}

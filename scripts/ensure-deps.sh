@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# Installs the system packages the game and its tests need, when they are missing (Debian/Ubuntu).
+set -euo pipefail
+
+need=()
+have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+have_lib 'libGL.so.1' || need+=(libgl1)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || \
+  ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+have_lib 'libX11.so.6' || need+=(libx11-6)
+have_lib 'libXrandr.so.2' || need+=(libxrandr2)
+have_lib 'libXi.so.6' || need+=(libxi6)
+have_lib 'libXcursor.so.1' || need+=(libxcursor1)
+have_lib 'libXinerama.so.1' || need+=(libxinerama1)
+have_lib 'libX11-xcb.so.1' || need+=(libx11-xcb1)
+
+if [ ${#need[@]} -eq 0 ]; then
+  exit 0
+fi
+if ! command -v apt-get >/dev/null 2>&1; then
+  echo "missing system packages: ${need[*]} (install them with your package manager)" >&2
+  exit 1
+fi
+sudo_cmd=()
+if [ "$(id -u)" -ne 0 ]; then
+  sudo_cmd=(sudo)
+fi
+echo "installing: ${need[*]}" >&2
+"${sudo_cmd[@]}" apt-get update -qq >/dev/null
+DEBIAN_FRONTEND=noninteractive "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Raylib_cs;
+using Wobble.Engine.Core;
+
+namespace Wobble.Backend;
+
+/// <summary>
+/// Owns the window: feeds input into the runtime, runs one frame of the loop per displayed frame
+/// (vsync), and draws the runtime's draw list through its layers. No game rule lives here.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly Runtime _runtime;
+    private readonly WindowSettings _settings;
+    private bool _pointerDown;
+
+    public RaylibHost(Runtime runtime, WindowSettings settings)
+    {
+        _runtime = runtime;
+        _settings = settings;
+    }
+
+    /// <summary>Drawing passes, in order: the 3D world first, the immediate-mode labels last.</summary>
+    public List<IDrawLayer> Layers { get; } = new();
+
+    /// <summary>Called before every frame (scripted input, the bot).</summary>
+    public Action<Runtime>? BeforeFrame { get; set; }
+
+    /// <summary>Called after a frame is drawn and before it is shown: the place to take screenshots.</summary>
+    public Action<Runtime, RaylibHost>? AfterDraw { get; set; }
+
+    /// <summary>Called when the window is about to close (the window's size and position can be kept).</summary>
+    public Action<RaylibHost>? Closing { get; set; }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public Vector2 WindowPosition => Raylib.GetWindowPosition();
+
+    /// <summary>Runs until the window closes, the game quits, or a frame or game-time limit is reached.</summary>
+    public void Run(long? maxFrames, double? maxSeconds)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
+        if (_settings.Position is { } position)
+        {
+            Raylib.SetWindowPosition(position.X, position.Y);
+        }
+        if (_settings.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_settings.FixedFrameTime is null)
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        }
+        foreach (var layer in Layers)
+        {
+            layer.Load(_runtime.Assets);
+        }
+
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+        {
+            if (maxFrames is long limit && frames >= limit)
+            {
+                break;
+            }
+            if (maxSeconds is double seconds && _runtime.Time.UnscaledTime >= seconds - 1e-9)
+            {
+                break;
+            }
+            FeedInput();
+            BeforeFrame?.Invoke(_runtime);
+            _runtime.RunFrame(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
+            frames++;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            foreach (var layer in Layers)
+            {
+                layer.Draw(_runtime.Draw, width, height);
+            }
+            if (AfterDraw is not null)
+            {
+                // Without a flush the last 2D batch is not in the back buffer yet.
+                Rlgl.DrawRenderBatchActive();
+                AfterDraw(_runtime, this);
+            }
+            Raylib.EndDrawing();
+        }
+
+        Closing?.Invoke(this);
+        _runtime.Shutdown();
+        foreach (var layer in Layers)
+        {
+            layer.Unload();
+        }
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Saves what is in the back buffer now as a PNG (call it from <see cref="AfterDraw"/>).</summary>
+    public void SaveScreenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    public void ToggleFullscreen() => Raylib.ToggleFullscreen();
+
+    private void FeedInput()
+    {
+        var input = _runtime.Input;
+        input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        input.MovePointer(pointer);
+        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != _pointerDown)
+        {
+            _pointerDown = down;
+            input.QueuePointer(pointer, down);
+        }
+        foreach (var (raylibKey, key) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey))
+            {
+                input.QueueKey(key, true);
+            }
+            else if (Raylib.IsKeyReleased(raylibKey))
+            {
+                input.QueueKey(key, false);
+            }
+        }
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (raylibButton, button) in KeyMap.Pad)
+            {
+                if (Raylib.IsGamepadButtonPressed(0, raylibButton))
+                {
+                    input.QueuePad(button, true);
+                }
+                else if (Raylib.IsGamepadButtonReleased(0, raylibButton))
+                {
+                    input.QueuePad(button, false);
+                }
+            }
+        }
+    }
+}

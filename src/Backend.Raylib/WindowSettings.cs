@@ -1,0 +1,24 @@
+namespace Wobble.Backend;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowSettings
+{
+    public string Title { get; init; } = "Game";
+
+    /// <summary>Width in pixels; portrait 540 by default.</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Height in pixels; portrait 960 by default.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>Where the window's top-left corner goes, when known from an earlier run.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// Run every frame with this frame time instead of the clock's (scripted input and captures stay
+    /// deterministic); null follows the display.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+}

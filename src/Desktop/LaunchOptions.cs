@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Wobble.Desktop;
+
+/// <summary>The game's command-line options.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    public long? Frames { get; init; }
+
+    public double? Seconds { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? CacheDir { get; init; }
+
+    public bool Dev { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: wobble-walk [options]
+
+          --headless         no window and no sound device; fixed frame time of 1/60 s
+          --frames N         quit cleanly after N frames
+          --seconds S        quit cleanly after S seconds of game time
+          --data-dir DIR     keep the store and the player's files in DIR
+          --cache-dir DIR    use DIR as the cache folder (the log file goes there)
+          --dev              development build (cheats and overlays)
+          --seed N           seed every random draw with N
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one, answers null and the message to print.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                return i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--dev":
+                    options = options with { Dev = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        return (null, "--frames needs a whole number of frames greater than 0");
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
+                        !(seconds > 0) || double.IsInfinity(seconds))
+                    {
+                        return (null, "--seconds needs a number of seconds greater than 0");
+                    }
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        return (null, "--seed needs a whole number");
+                    }
+                    options = options with { Seed = seed };
+                    break;
+                case "--data-dir":
+                    var data = Value();
+                    if (string.IsNullOrWhiteSpace(data))
+                    {
+                        return (null, "--data-dir needs a folder");
+                    }
+                    options = options with { DataDir = data };
+                    break;
+                case "--cache-dir":
+                    var cache = Value();
+                    if (string.IsNullOrWhiteSpace(cache))
+                    {
+                        return (null, "--cache-dir needs a folder");
+                    }
+                    options = options with { CacheDir = cache };
+                    break;
+                default:
+                    return (null, $"unknown option '{arg}'");
+            }
+        }
+        return (options, null);
+    }
+}

@@ -1,0 +1,14 @@
+using Wobble.Engine.Core;
+using Wobble.Game.Services;
+
+namespace Wobble.Game.Core;
+
+/// <summary>On its first frame: starts the analytics SDK and loads the stored current level.</summary>
+public sealed class InitializeGame : Component
+{
+    protected override void OnFirstFrame()
+    {
+        AnalyticsSdk.Initialize();
+        GameManager.LoadCurrentLevel();
+    }
+}

@@ -1,0 +1,322 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Wobble.Engine.Mathematics;
+
+namespace Wobble.Game.Core.Levels;
+
+/// <summary>
+/// Reads a hand-written level file and refuses one that cannot be used, with a message that names
+/// the file, the entry and the field ("WK_level_02.json: platforms[3]: 'size' must be …").
+/// </summary>
+public static class LevelFileReader
+{
+    public const int MIN_PLATFORMS = 3;
+
+    private static readonly string[] TopFields = ["ambientCount", "spawn", "platforms", "hazards", "checkpoints", "finish", "decoration"];
+    private static readonly string[] PlatformFields = ["type", "position", "size", "move"];
+    private static readonly string[] MoveFields = ["kind", "deltaA", "deltaB", "speed", "loop", "ease", "delay"];
+    private static readonly string[] HazardFields = ["type", "position", "yaw", "mode", "period", "phase"];
+    private static readonly string[] DecorationFields = ["shape", "position", "size", "color", "rotate"];
+    private static readonly string[] Loops = ["None", "Restart", "PingPong"];
+    private static readonly string[] Shapes = ["box", "sphere", "cylinder", "capsule"];
+
+    /// <summary>Theme count: <c>ambientCount</c> must be below it.</summary>
+    public const int THEMES = 3;
+
+    /// <summary>Ease names a mover may use; the tweening library's names.</summary>
+    public static readonly string[] Eases =
+    [
+        "Linear", "InQuad", "OutQuad", "InOutQuad", "InCubic", "OutCubic", "InOutCubic", "InQuart", "OutQuart", "InOutQuart",
+        "InQuint", "OutQuint", "InOutQuint", "InSine", "OutSine", "InOutSine", "InExpo", "OutExpo", "InOutExpo", "InCirc",
+        "OutCirc", "InOutCirc", "InBounce", "OutBounce", "InOutBounce", "InBack", "OutBack", "InOutBack", "InElastic",
+        "OutElastic", "InOutElastic", "Spring", "Punch",
+    ];
+
+    public static LevelData Read(string fileName, string? text)
+    {
+        if (text is null)
+        {
+            throw new LevelFileError($"{fileName}: the file could not be read");
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelFileError($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            var at = new Place(fileName, "level");
+            Expect(root, JsonValueKind.Object, at, "the level", "an object");
+            CheckFields(root, TopFields, at);
+
+            var platforms = List(root, "platforms", at, required: true).Select((e, i) => ReadPlatform(e, at.Entry($"platforms[{i}]"))).ToList();
+            if (platforms.Count < MIN_PLATFORMS)
+            {
+                throw at.Fail("platforms", $"a level needs at least {MIN_PLATFORMS} platforms, this one has {platforms.Count}");
+            }
+            var level = new LevelData
+            {
+                FileName = fileName,
+                AmbientCount = Int(root, "ambientCount", at, required: true, min: 0, max: THEMES - 1),
+                Spawn = Vec(root, "spawn", at, required: true)!.Value,
+                Platforms = platforms,
+                Hazards = List(root, "hazards", at, required: false).Select((e, i) => ReadHazard(e, at.Entry($"hazards[{i}]"))).ToList(),
+                Checkpoints = List(root, "checkpoints", at, required: false).Select((e, i) => ReadPoint(e, at.Entry($"checkpoints[{i}]"))).ToList(),
+                Finish = ReadPoint(Field(root, "finish", at, required: true)!.Value, at.Entry("finish")),
+                Decoration = List(root, "decoration", at, required: false).Select((e, i) => ReadDecoration(e, at.Entry($"decoration[{i}]"))).ToList(),
+            };
+            if (level.Finish.Z <= level.Spawn.Z)
+            {
+                throw at.Entry("finish").Fail("position", $"the finish (z {Num(level.Finish.Z)}) must lie ahead of the spawn point (z {Num(level.Spawn.Z)})");
+            }
+            return level;
+        }
+    }
+
+    private static PlatformData ReadPlatform(JsonElement e, Place at)
+    {
+        Expect(e, JsonValueKind.Object, at, "a platform", "an object");
+        CheckFields(e, PlatformFields, at);
+        var kind = Str(e, "type", at, required: true) switch
+        {
+            "plain" => PlatformKind.Plain,
+            "lava" => PlatformKind.Lava,
+            "crumbling" => PlatformKind.Crumbling,
+            var other => throw at.Fail("type", $"'{other}' is not a platform type (plain, lava, crumbling)"),
+        };
+        var size = Vec(e, "size", at, required: true)!.Value;
+        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
+        {
+            throw at.Fail("size", "every side must be greater than 0");
+        }
+        MoveData? move = null;
+        if (Field(e, "move", at, required: false) is { } m)
+        {
+            move = ReadMove(m, at.Entry("move"));
+        }
+        return new PlatformData { Kind = kind, Position = Vec(e, "position", at, required: true)!.Value, Size = size, Move = move };
+    }
+
+    private static MoveData ReadMove(JsonElement e, Place at)
+    {
+        Expect(e, JsonValueKind.Object, at, "a move", "an object");
+        CheckFields(e, MoveFields, at);
+        var kind = Str(e, "kind", at, required: true) switch
+        {
+            "MoveOnLine" => MoverKind.MoveOnLine,
+            "MoveOnLine2" => MoverKind.MoveOnLine2,
+            var other => throw at.Fail("kind", $"'{other}' is not a mover (MoveOnLine, MoveOnLine2)"),
+        };
+        var speed = Float(e, "speed", at, required: false) ?? 2f;
+        if (speed <= 0)
+        {
+            throw at.Fail("speed", "must be greater than 0");
+        }
+        var loop = Str(e, "loop", at, required: false) ?? "PingPong";
+        if (!Loops.Contains(loop))
+        {
+            throw at.Fail("loop", $"'{loop}' is not a loop kind ({string.Join(", ", Loops)})");
+        }
+        var ease = Str(e, "ease", at, required: false) ?? "InOutSine";
+        if (!Eases.Contains(ease))
+        {
+            throw at.Fail("ease", $"'{ease}' is not an ease (for example Linear, InOutSine, OutBack)");
+        }
+        return new MoveData
+        {
+            Kind = kind,
+            DeltaA = Vec(e, "deltaA", at, required: false) ?? Vector3.Zero,
+            DeltaB = Vec(e, "deltaB", at, required: false) ?? Vector3.Zero,
+            Speed = speed,
+            Loop = loop,
+            Ease = ease,
+            Delay = Float(e, "delay", at, required: false, min: 0) ?? 0f,
+        };
+    }
+
+    private static HazardData ReadHazard(JsonElement e, Place at)
+    {
+        Expect(e, JsonValueKind.Object, at, "a hazard", "an object");
+        CheckFields(e, HazardFields, at);
+        var type = Str(e, "type", at, required: true)!;
+        if (type is not ("hammer" or "geyser"))
+        {
+            throw at.Fail("type", $"'{type}' is not a hazard type (hammer, geyser)");
+        }
+        var mode = Str(e, "mode", at, required: false) ?? "swing";
+        if (mode is not ("swing" or "trigger"))
+        {
+            throw at.Fail("mode", $"'{mode}' is not a hammer mode (swing, trigger)");
+        }
+        var period = Float(e, "period", at, required: false) ?? 2f;
+        if (period <= 0)
+        {
+            throw at.Fail("period", "must be greater than 0");
+        }
+        return new HazardData
+        {
+            Type = type,
+            Position = Vec(e, "position", at, required: true)!.Value,
+            Yaw = Float(e, "yaw", at, required: false) ?? 0f,
+            Mode = mode,
+            Period = period,
+            Phase = Float(e, "phase", at, required: false, min: 0) ?? 0f,
+        };
+    }
+
+    private static Vector3 ReadPoint(JsonElement e, Place at)
+    {
+        Expect(e, JsonValueKind.Object, at, "a marker", "an object");
+        CheckFields(e, ["position"], at);
+        return Vec(e, "position", at, required: true)!.Value;
+    }
+
+    private static DecorationData ReadDecoration(JsonElement e, Place at)
+    {
+        Expect(e, JsonValueKind.Object, at, "a decoration", "an object");
+        CheckFields(e, DecorationFields, at);
+        var shape = Str(e, "shape", at, required: true)!;
+        if (!Shapes.Contains(shape))
+        {
+            throw at.Fail("shape", $"'{shape}' is not a shape ({string.Join(", ", Shapes)})");
+        }
+        var color = Color.White;
+        if (Str(e, "color", at, required: false) is { } hex)
+        {
+            try
+            {
+                color = Color.FromHex(hex);
+            }
+            catch (FormatException)
+            {
+                throw at.Fail("color", $"'{hex}' is not a colour of the form #RRGGBB");
+            }
+        }
+        var rotate = false;
+        if (Field(e, "rotate", at, required: false) is { } r)
+        {
+            if (r.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw at.Fail("rotate", "must be true or false");
+            }
+            rotate = r.GetBoolean();
+        }
+        return new DecorationData
+        {
+            Shape = shape,
+            Position = Vec(e, "position", at, required: true)!.Value,
+            Size = Vec(e, "size", at, required: false) ?? Vector3.One,
+            Color = color,
+            Rotate = rotate,
+        };
+    }
+
+    // ---- field readers ---------------------------------------------------------------------
+
+    private readonly record struct Place(string File, string Name)
+    {
+        public Place Entry(string name) => new(File, Name == "level" ? name : $"{Name}.{name}");
+
+        public LevelFileError Fail(string field, string problem) => new($"{File}: {Name}: '{field}' {problem}");
+    }
+
+    private static void Expect(JsonElement e, JsonValueKind kind, Place at, string what, string shape)
+    {
+        if (e.ValueKind != kind)
+        {
+            throw new LevelFileError($"{at.File}: {at.Name}: {what} must be {shape}");
+        }
+    }
+
+    private static void CheckFields(JsonElement e, string[] known, Place at)
+    {
+        foreach (var property in e.EnumerateObject())
+        {
+            if (!known.Contains(property.Name))
+            {
+                throw at.Fail(property.Name, $"is not a known field (known: {string.Join(", ", known)})");
+            }
+        }
+    }
+
+    private static JsonElement? Field(JsonElement e, string name, Place at, bool required)
+    {
+        if (e.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null)
+        {
+            return value;
+        }
+        if (required)
+        {
+            throw at.Fail(name, "is missing");
+        }
+        return null;
+    }
+
+    private static List<JsonElement> List(JsonElement e, string name, Place at, bool required)
+    {
+        if (Field(e, name, at, required) is not { } value)
+        {
+            return new List<JsonElement>();
+        }
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw at.Fail(name, "must be a list");
+        }
+        return value.EnumerateArray().ToList();
+    }
+
+    private static string? Str(JsonElement e, string name, Place at, bool required)
+    {
+        if (Field(e, name, at, required) is not { } value)
+        {
+            return null;
+        }
+        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw at.Fail(name, "must be text");
+    }
+
+    private static float? Float(JsonElement e, string name, Place at, bool required, float min = float.NegativeInfinity)
+    {
+        if (Field(e, name, at, required) is not { } value)
+        {
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Number || !float.IsFinite(value.GetSingle()))
+        {
+            throw at.Fail(name, "must be a number");
+        }
+        var number = value.GetSingle();
+        return number < min ? throw at.Fail(name, $"must be at least {Num(min)}") : number;
+    }
+
+    private static int Int(JsonElement e, string name, Place at, bool required, int min, int max)
+    {
+        var value = Field(e, name, at, required)!.Value;
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
+        {
+            throw at.Fail(name, "must be a whole number");
+        }
+        return number < min || number > max ? throw at.Fail(name, $"must be from {min} to {max}") : number;
+    }
+
+    private static Vector3? Vec(JsonElement e, string name, Place at, bool required)
+    {
+        if (Field(e, name, at, required) is not { } value)
+        {
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3 ||
+            value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())))
+        {
+            throw at.Fail(name, "must be a list of three numbers [x, y, z]");
+        }
+        return new Vector3(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle());
+    }
+
+    private static string Num(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,87 @@
+using Wobble.Engine.Core;
+
+namespace Wobble.Game.Core;
+
+/// <summary>
+/// The player's stored progress and settings, each a key of the engine's store, read anew at every
+/// use. Yes/no values are stored as 1 and 0 and read as true only when the stored value is 1.
+/// </summary>
+public static class Prefs
+{
+    public const string CURRENT_LEVEL = "current_level";
+    public const string LEVEL_COUNT = "level_count";
+    public const string PASSED_LEVELS = "passed_levels";
+    public const string VIBRATE = "vibrate";
+    public const string SOUND = "sound";
+    public const string RECORD = "record";
+    public const string SCORE = "score";
+    public const string RATE_SHOW = "rateshow";
+    public const string RATE_SHOW_FIRST = "rateshowfirst";
+
+    public static int CurrentLevel
+    {
+        get => GetInt(CURRENT_LEVEL, 0);
+        set => SetInt(CURRENT_LEVEL, value);
+    }
+
+    public static int LevelCount
+    {
+        get => GetInt(LEVEL_COUNT, 1);
+        set => SetInt(LEVEL_COUNT, value);
+    }
+
+    public static int PassedLevels
+    {
+        get => GetInt(PASSED_LEVELS, 0);
+        set => SetInt(PASSED_LEVELS, value);
+    }
+
+    public static bool IsVibrate
+    {
+        get => GetBool(VIBRATE, 1);
+        set => SetBool(VIBRATE, value);
+    }
+
+    public static bool IsSound
+    {
+        get => GetBool(SOUND, 1);
+        set => SetBool(SOUND, value);
+    }
+
+    /// <summary>The best score; the one value that persists the store at once when written.</summary>
+    public static int Record
+    {
+        get => GetInt(RECORD, 0);
+        set
+        {
+            SetInt(RECORD, value);
+            Runtime.Require().Store.Persist();
+        }
+    }
+
+    public static int Score
+    {
+        get => GetInt(SCORE, 0);
+        set => SetInt(SCORE, value);
+    }
+
+    public static bool IsRateShow
+    {
+        get => GetBool(RATE_SHOW, -1);
+        set => SetBool(RATE_SHOW, value);
+    }
+
+    public static bool IsRateShowFirst
+    {
+        get => GetBool(RATE_SHOW_FIRST, -1);
+        set => SetBool(RATE_SHOW_FIRST, value);
+    }
+
+    private static int GetInt(string key, int defaultValue) => Runtime.Require().Store.GetInt(key, defaultValue);
+
+    private static void SetInt(string key, int value) => Runtime.Require().Store.SetInt(key, value);
+
+    private static bool GetBool(string key, int defaultValue) => GetInt(key, defaultValue) == 1;
+
+    private static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Wobble.Engine.Logging;
+using Wobble.Game.Audio;
+using Wobble.Game.Core;
+using Wobble.Game.Services;
+
+namespace Wobble.Game.Tests.Core;
+
+public sealed class GameManagerTests
+{
+    private static GameFixture StartGame(bool development = false)
+    {
+        var f = new GameFixture(development);
+        GameScenes.Register(f.Runtime);
+        f.Runtime.Scenes.LoadFirst();
+        f.Runtime.Step(3);
+        return f;
+    }
+
+    [Fact]
+    public void StartUp_RunsFromTheStartupSceneIntoTheFirstLevel_AndWritesTheLogFile()
+    {
+        using var f = StartGame();
+        Assert.Equal("WK_level_01", f.Runtime.Scenes.ActiveScene);
+        Assert.True(GameManager.IsAwake);
+        Assert.True(MusicPlayer.Instance.Started);
+        Assert.True(AnalyticsSdk.IsInitialized);
+        Assert.Single(f.Runtime.FindAll<GameManager>());
+
+        var log = File.ReadAllText(Path.Combine(f.App.CacheDirectory, "log.txt"));
+        Assert.Contains("(Log): Game start\nTrace: \n\n", log);
+        // Lines from before the subscription stay out of the file.
+        Assert.DoesNotContain("GameManager awake", log);
+        Assert.DoesNotContain("Log path: ", log);
+        // The level's own creator finds the manager and makes no second one.
+        Assert.EndsWith("(Log): ManagersCreator awake\nTrace: \n\n", log);
+    }
+
+    [Fact]
+    public void EveryStart_ReplacesThePreviousLogFile()
+    {
+        string path;
+        using (var f = StartGame())
+        {
+            path = Path.Combine(f.App.CacheDirectory, "log.txt");
+            Log.Warning("from the first run");
+            var cache = f.App.CacheDirectory;
+            f.Runtime.Dispose();
+            using var second = new GameFixture();
+            var app = second.App with { CacheDirectory = cache };
+            using var runtime = new Wobble.Engine.Core.Runtime(app);
+            runtime.Logger.EchoToStandardError = false;
+            GameScenes.Register(runtime);
+            runtime.Scenes.LoadFirst();
+            runtime.Step(3);
+            Assert.DoesNotContain("from the first run", File.ReadAllText(path));
+            Assert.Contains("Game start", File.ReadAllText(path));
+        }
+    }
+
+    [Fact]
+    public void LogEntry_HasTheFileFormat()
+    {
+        var time = new DateTime(2026, 3, 4, 5, 6, 7);
+        var entry = GameManager.FormatEntry(time, "x", "", LogKind.Warning);
+        Assert.Equal(time.ToString("G", CultureInfo.CurrentCulture) + "(Warning): x\nTrace: \n", entry);
+    }
+
+    [Theory]
+    [InlineData(0, "WK_level_01")]
+    [InlineData(9, "WK_level_10")]
+    [InlineData(11, "WK_level_12")]
+    [InlineData(99, "WK_level_100")]
+    public void LevelSceneName_IsPaddedToTwoDigits(int currentLevel, string name)
+    {
+        Assert.Equal(name, GameManager.LevelSceneName(currentLevel));
+    }
+
+    [Fact]
+    public void LoadCurrentLevel_HandsAMissingSceneOnUnchanged()
+    {
+        using var f = StartGame();
+        Prefs.CurrentLevel = 41;
+        GameManager.LoadCurrentLevel();
+        f.Runtime.Step();
+        Assert.Equal("WK_level_01", f.Runtime.Scenes.ActiveScene);
+        Assert.Contains(f.Messages(LogKind.Log), m => m == "Load scene WK_level_42");
+        Assert.Contains(f.Messages(LogKind.Error), m => m.Contains("WK_level_42"));
+    }
+
+    [Theory]
+    [InlineData(5, 5, 6, 6)]
+    [InlineData(7, 5, 7, 6)]
+    public void UpScore_CountsAPoint_AndRaisesTheRecordWhenPassed(int record, int score, int newRecord, int newScore)
+    {
+        using var f = StartGame();
+        var manager = GameManager.Instance;
+        manager.record = record;
+        manager.score = score;
+        manager.UpScore();
+        Assert.Equal(newRecord, manager.record);
+        Assert.Equal(newScore, manager.score);
+        Assert.Equal(newScore, Prefs.Score);
+    }
+
+    [Fact]
+    public void BestScore_ReachesTheStoreOnlyWhenTheGameEnds()
+    {
+        var f = StartGame();
+        var store = Path.Combine(f.App.DataDirectory, "store.json");
+        GameManager.Instance.UpScore();
+        GameManager.Instance.UpScore();
+        Assert.Equal(0, Prefs.Record);
+        f.Runtime.Dispose();
+        Assert.Contains("\"record\": 2", File.ReadAllText(store));
+        f.Dispose();
+    }
+
+    [Fact]
+    public void Reminder_IsScheduledEverySixHours_AfterClearingOldOnes()
+    {
+        using var f = StartGame();
+        var reminder = Assert.Single(LocalNotifications.Current.Scheduled);
+        Assert.InRange(reminder.Id, 1, 3);
+        Assert.Equal(21600000, reminder.RepeatMilliseconds);
+        Assert.Equal("Wobble Walk", reminder.Title);
+        Assert.Equal(LocalizationService.GetTextByKey("pushnotyfication.message" + reminder.Id), reminder.Message);
+        Assert.Equal("app_icon", reminder.LargeIcon);
+        Assert.Equal("default", reminder.Channel);
+        Assert.Equal(Wobble.Engine.Mathematics.Color.FromBytes(255, 0, 0), reminder.BackgroundColor);
+        Assert.InRange((reminder.DueUtc - DateTime.UtcNow).TotalHours, 5.9, 6.0);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void DevelopmentOverlay_ShowsTheAdCountdown_OnlyInDevelopmentBuilds(bool development, int labels)
+    {
+        using var f = StartGame(development);
+        f.Runtime.Step();
+        var found = f.Runtime.Draw.GuiLabels.Where(l => l.Text.StartsWith("ToNextAds=", StringComparison.Ordinal)).ToList();
+        Assert.Equal(labels, found.Count);
+        if (labels == 1)
+        {
+            Assert.Equal(new Wobble.Engine.Mathematics.RectF(50, 50, 120, 50), found[0].Rect);
+            Assert.Equal(Wobble.Engine.Mathematics.Color.Red, found[0].Color);
+            Assert.Matches("^ToNextAds=\\d+s$", found[0].Text);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Wobble.Engine.Core;
+using Wobble.Engine.Logging;
+using Wobble.Engine.Platform;
+
+namespace Wobble.Game.Tests;
+
+/// <summary>A fresh headless runtime over temporary folders with the game's packaged assets.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(bool development = false, int seed = 1)
+    {
+        Root = Directory.CreateTempSubdirectory("wobble-game-").FullName;
+        App = new AppInfo
+        {
+            ProductName = "Wobble Walk",
+            Identifier = "com.zellhb.wobblewalk",
+            Version = "1.0.0",
+            IsDevelopmentBuild = development,
+            DataDirectory = Path.Combine(Root, "data"),
+            CacheDirectory = Path.Combine(Root, "cache"),
+            AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
+            Seed = seed,
+            IsHeadless = true,
+        };
+        Runtime = new Runtime(App);
+        Runtime.Logger.EchoToStandardError = false;
+        Runtime.Logger.KeepHistory = true;
+    }
+
+    public string Root { get; }
+
+    public AppInfo App { get; }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Adds an empty scene to the build and loads it (for tests of single components).</summary>
+    public GameFixture WithEmptyScene(string name = "Test")
+    {
+        Runtime.Scenes.Add(name, _ => { });
+        Runtime.Scenes.LoadNow(name);
+        return this;
+    }
+
+    public List<string> Messages(LogKind kind) =>
+        Runtime.Logger.History.Where(h => h.Kind == kind).Select(h => h.Message).ToList();
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

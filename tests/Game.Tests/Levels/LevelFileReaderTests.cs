@@ -1,0 +1,87 @@
+using System.Numerics;
+using Wobble.Game.Core.Levels;
+
+namespace Wobble.Game.Tests.Levels;
+
+public sealed class LevelFileReaderTests
+{
+    private const string Good = """
+        {
+          // a small course
+          "ambientCount": 1,
+          "spawn": [0, 0, 0],
+          "platforms": [
+            { "type": "plain", "position": [0, -0.25, 0], "size": [2, 0.5, 2] },
+            { "type": "lava", "position": [0, -0.25, 2.5], "size": [2, 0.5, 1] },
+            { "type": "plain", "position": [0, -0.25, 4], "size": [2, 0.5, 1],
+              "move": { "kind": "MoveOnLine", "deltaB": [0, 0, 1], "speed": 1.5, "ease": "Linear" } }
+          ],
+          "checkpoints": [ { "position": [0, 0, 2.5] } ],
+          "finish": { "position": [0, 0, 4] },
+          "hazards": [ { "type": "hammer", "position": [0, 1, 2.5], "period": 3 } ],
+          "decoration": [ { "shape": "sphere", "position": [3, 1, 1], "color": "#FF8800", "rotate": true } ]
+        }
+        """;
+
+    [Fact]
+    public void GoodFile_IsReadWithItsDefaults()
+    {
+        var level = LevelFileReader.Read("WK_level_07.json", Good);
+        Assert.Equal(1, level.AmbientCount);
+        Assert.Equal([PlatformKind.Plain, PlatformKind.Lava, PlatformKind.Plain], level.Platforms.Select(p => p.Kind));
+        var move = level.Platforms[2].Move!;
+        Assert.Equal(MoverKind.MoveOnLine, move.Kind);
+        Assert.Equal(Vector3.Zero, move.DeltaA);
+        Assert.Equal("PingPong", move.Loop);
+        Assert.Equal(0f, move.Delay);
+        Assert.Equal("swing", level.Hazards[0].Mode);
+        Assert.Equal(new Vector3(0, 0, 4), level.Finish);
+        Assert.True(level.Decoration[0].Rotate);
+    }
+
+    [Theory]
+    [InlineData("\"ambientCount\": 1,", "", "WK_level_07.json: level: 'ambientCount' is missing")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": \"one\",", "WK_level_07.json: level: 'ambientCount' must be a whole number")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 5,", "WK_level_07.json: level: 'ambientCount' must be from 0 to 2")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"gravity\": 3,", "WK_level_07.json: level: 'gravity' is not a known field")]
+    [InlineData("\"type\": \"lava\"", "\"type\": \"ice\"", "WK_level_07.json: platforms[1]: 'type' 'ice' is not a platform type")]
+    [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0.5] },", "WK_level_07.json: platforms[1]: 'size' must be a list of three numbers")]
+    [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0, 1] },", "WK_level_07.json: platforms[1]: 'size' every side must be greater than 0")]
+    [InlineData("\"position\": [0, -0.25, 2.5], ", "", "WK_level_07.json: platforms[1]: 'position' is missing")]
+    [InlineData("\"ease\": \"Linear\"", "\"ease\": \"Wobbly\"", "WK_level_07.json: platforms[2].move: 'ease' 'Wobbly' is not an ease")]
+    [InlineData("\"speed\": 1.5", "\"speed\": 0", "WK_level_07.json: platforms[2].move: 'speed' must be greater than 0")]
+    [InlineData("\"kind\": \"MoveOnLine\"", "\"kind\": \"Teleport\"", "WK_level_07.json: platforms[2].move: 'kind' 'Teleport' is not a mover")]
+    [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, -1] }", "WK_level_07.json: finish: 'position' the finish (z -1) must lie ahead of the spawn point (z 0)")]
+    [InlineData("\"finish\": { \"position\": [0, 0, 4] },", "", "WK_level_07.json: level: 'finish' is missing")]
+    [InlineData("\"type\": \"hammer\"", "\"type\": \"cannon\"", "WK_level_07.json: hazards[0]: 'type' 'cannon' is not a hazard type")]
+    [InlineData("\"color\": \"#FF8800\"", "\"color\": \"orange\"", "WK_level_07.json: decoration[0]: 'color' 'orange' is not a colour")]
+    [InlineData("\"rotate\": true", "\"rotate\": 1", "WK_level_07.json: decoration[0]: 'rotate' must be true or false")]
+    public void BrokenFile_IsRefused_NamingFileEntryAndField(string replace, string with, string message)
+    {
+        Assert.Contains(replace, Good);
+        var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("WK_level_07.json", Good.Replace(replace, with)));
+        Assert.StartsWith(message, error.Message);
+    }
+
+    [Fact]
+    public void TooFewPlatforms_AreRefused()
+    {
+        var two = Good.Replace("""
+            ,
+                { "type": "plain", "position": [0, -0.25, 4], "size": [2, 0.5, 1],
+                  "move": { "kind": "MoveOnLine", "deltaB": [0, 0, 1], "speed": 1.5, "ease": "Linear" } }
+            """, "");
+        var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("a.json", two));
+        Assert.Equal("a.json: level: 'platforms' a level needs at least 3 platforms, this one has 2", error.Message);
+    }
+
+    [Theory]
+    [InlineData(null, "a.json: the file could not be read")]
+    [InlineData("{ \"spawn\": [0, 0, ", "a.json: not valid JSON (line 1)")]
+    [InlineData("[]", "a.json: level: the level must be an object")]
+    public void UnreadableFile_IsRefused(string? text, string message)
+    {
+        var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("a.json", text));
+        Assert.StartsWith(message, error.Message);
+    }
+}
