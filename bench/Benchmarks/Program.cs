@@ -5,6 +5,7 @@ public static class Program
 {
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new()
     {
+        ["ui"] = ("interface frames: ms and bytes per frame [buttons] [frames]", UiBenchmark.Run),
     };
 
     public static int Main(string[] args)

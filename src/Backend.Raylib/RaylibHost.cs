@@ -140,6 +140,7 @@ public sealed class RaylibHost
                 input.QueueKey(key, false);
             }
         }
+        UiTextFeed.Feed(input);
         if (Raylib.IsGamepadAvailable(0))
         {
             foreach (var (raylibButton, button) in KeyMap.Pad)

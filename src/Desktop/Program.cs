@@ -59,6 +59,8 @@ public static class Program
     {
         var app = CreateAppInfo(options);
         using var runtime = new Runtime(app);
+        // The interface system exists before any scene is built, so its hooks run in a fixed place.
+        _ = runtime.Ui;
         GameScenes.Register(runtime);
         runtime.Scenes.LoadFirst();
         if (options.Headless)
@@ -67,6 +69,7 @@ public static class Program
             return 0;
         }
         var host = new RaylibHost(runtime, new WindowSettings { Title = ProductName });
+        host.Layers.Add(new UiRenderer());
         host.Layers.Add(new GuiLabelLayer());
         host.Run(options.Frames, options.Seconds);
         return 0;

@@ -10,4 +10,6 @@ public sealed partial class DrawList
 
     /// <summary>The window size in pixels the interface was laid out for; the backend scales when its window differs.</summary>
     public Vector2 UiLayoutSize { get; internal set; }
+
+    partial void ClearUi() => UiCommands.Clear();
 }

@@ -19,8 +19,10 @@ public sealed partial class UiSystem
     {
         for (var node = start?.Node; node is not null; node = node.Parent)
         {
-            foreach (var component in node.Owner.Components)
+            var components = node.Owner.Components;
+            for (var c = 0; c < components.Count; c++)
             {
+                var component = components[c];
                 if (component is T handler && component.IsActiveAndEnabled)
                 {
                     return handler;

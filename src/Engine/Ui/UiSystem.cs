@@ -177,7 +177,6 @@ public sealed partial class UiSystem : EngineSystem
 
     protected internal override void OnCollectDraw(DrawList draw)
     {
-        draw.UiCommands.Clear();
         LayoutNow();
         draw.UiLayoutSize = Runtime.Input.WindowSize;
         var context = _context ??= new UiDrawContext(draw.UiCommands, DefaultFont);
@@ -216,8 +215,11 @@ public sealed partial class UiSystem : EngineSystem
     {
         UiScrollView? scroll = null;
         UiTextInput? field = null;
-        foreach (var component in owner.Components)
+        // Index loops: the read-only list's enumerator would be boxed on every node of every frame.
+        var components = owner.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (!component.IsActiveAndEnabled)
             {
                 continue;
@@ -292,8 +294,10 @@ public sealed partial class UiSystem : EngineSystem
 
     private static bool FiltersAccept(SceneObject owner, Vector2 point)
     {
-        foreach (var component in owner.Components)
+        var components = owner.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is IPointerFilter filter && component.IsActiveAndEnabled && !filter.AcceptsPointer(point))
             {
                 return false;
