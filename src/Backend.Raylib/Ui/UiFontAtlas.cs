@@ -10,8 +10,9 @@ namespace Wobble.Backend;
 /// </summary>
 internal sealed class UiFontAtlas
 {
-    // Twice apart, so a glyph is never drawn at less than half or more than its rasterised size.
-    private static readonly int[] Sizes = [16, 32, 64, 128, 256];
+    // Twice apart, so a glyph is never shrunk below half its rasterised size; 128 is the largest so
+    // that a few hundred glyphs still fit one texture of 4096 x 2048 (bigger text is enlarged).
+    private static readonly int[] Sizes = [16, 32, 64, 128];
 
     private readonly byte[] _file;
     private readonly HashSet<int> _codepoints = new();

@@ -1,5 +1,6 @@
 namespace Wobble.Engine.Ui;
 
+/// <summary>Where lines sit across a text's box.</summary>
 public enum HorizontalAlignment
 {
     Left,

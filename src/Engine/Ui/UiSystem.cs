@@ -23,6 +23,9 @@ public sealed partial class UiSystem : EngineSystem
     private readonly List<int> _typed = new();
     private UiFont? _defaultFont;
     private UiDrawContext? _context;
+    private UiGraphic? _hit;
+    private long _hitPass = -1;
+    private Vector2 _hitPoint;
 
     /// <summary>The font of texts that name none: <see cref="UiFont.DefaultPath"/> from the assets.</summary>
     public UiFont DefaultFont
@@ -37,8 +40,8 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The root canvases in drawing order, as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _ordered;
 
-    /// <summary>The pointer is over a graphic that takes it, as of this frame's input stage.</summary>
-    public bool PointerOverUi { get; private set; }
+    /// <summary>The pointer is over a graphic that takes it, by the latest layout.</summary>
+    public bool PointerOverUi => HitAt(Runtime.Input.PointerPosition) is not null;
 
     /// <summary>This frame's press landed on a graphic that takes the pointer.</summary>
     public bool PressedOverUi { get; private set; }
@@ -121,6 +124,17 @@ public sealed partial class UiSystem : EngineSystem
         return null;
     }
 
+    private UiGraphic? HitAt(Vector2 point)
+    {
+        if (_hitPass != LayoutPass || _hitPoint != point)
+        {
+            _hit = Raycast(point);
+            _hitPass = LayoutPass;
+            _hitPoint = point;
+        }
+        return _hit;
+    }
+
     protected internal override void OnInput()
     {
         LayoutNow();
@@ -129,8 +143,6 @@ public sealed partial class UiSystem : EngineSystem
         input.TakeTyped(_typed);
         var wheel = input.TakeWheel();
         var position = input.PointerPosition;
-        var hit = Raycast(position);
-        PointerOverUi = hit is not null;
         PressedOverUi = false;
         PressedOutsideUi = false;
         if (!IsRouting)
@@ -140,6 +152,8 @@ public sealed partial class UiSystem : EngineSystem
         }
         var pressed = input.PointerPressedThisFrame;
         var released = input.PointerReleasedThisFrame;
+        // Hit tests run only for events, so a filter that logs is not asked every frame.
+        var hit = pressed || released || wheel != 0 || (input.PointerHeld && _dragHandler is not null) ? HitAt(position) : null;
         if (pressed && released && input.PointerHeld)
         {
             // The previous press ended and a new one began within the frame.

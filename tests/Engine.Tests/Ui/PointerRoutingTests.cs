@@ -60,6 +60,36 @@ public sealed class PointerRoutingTests
         Assert.Equal(2, scene.Commands.Count(c => c.Source == overlay || c.Source!.Name == "Play"));
     }
 
+    private sealed class CountingPassThrough : UiPassThrough
+    {
+        public int Asked { get; private set; }
+
+        public override bool AcceptsPointer(Vector2 windowPoint)
+        {
+            Asked++;
+            return base.AcceptsPointer(windowPoint);
+        }
+    }
+
+    [Fact]
+    public void PointerFilters_AreAskedOnlyWhenThereIsAnEvent()
+    {
+        using var scene = new UiScene();
+        var (_, clicks) = Button(scene, "Play", 540, 960);
+        var overlay = UiFactory.CreateImage(scene.Root, "Overlay", Color.Clear);
+        overlay.Rect.Stretch();
+        var filter = overlay.AddComponent<CountingPassThrough>();
+        scene.Runtime.Input.MovePointer(Centre);
+
+        scene.Runtime.Step(30);
+        Assert.Equal(0, filter.Asked);
+
+        scene.Tap(Centre);
+        Assert.Equal(2, filter.Asked);
+        Assert.Equal(["Play"], clicks);
+        Assert.True(scene.Runtime.Ui.PointerOverUi);
+    }
+
     [Fact]
     public void Click_NeedsDownAndUpOnTheSameTarget_UpGoesToWhereThePressBegan()
     {
