@@ -170,4 +170,26 @@ public sealed class TextTests
         Assert.Equal(label.Lines.Count * one, label.Rect.Size.Y, 2);
         Assert.True(label.Lines.Count > 3);
     }
+
+    [Fact]
+    public void UnevenScale_SqueezesTheGlyphs_AndZeroScaleDrawsNothing()
+    {
+        using var scene = new UiScene(540, 960);
+        var label = UiFactory.CreateText(scene.Root, "Score", "12", 80);
+        label.Rect.SizeDelta = new Vector2(300, 100);
+        scene.Runtime.Step();
+        var whole = Assert.Single(scene.Commands);
+
+        label.Node.LocalScale = new Vector3(0.5f, 1, 1);
+        scene.Runtime.Step();
+        var squeezed = Assert.Single(scene.Commands);
+        Assert.Equal(0.5f, squeezed.GlyphScaleX, 4);
+        Assert.Equal(whole.FontSize, squeezed.FontSize, 4);
+        Assert.Equal(whole.Rect.Width / 2, squeezed.Rect.Width, 3);
+        Assert.Equal(270 - (270 - whole.Rect.X) / 2, squeezed.Rect.X, 3);
+
+        label.Node.LocalScale = new Vector3(0, 1, 1);
+        scene.Runtime.Step();
+        Assert.Empty(scene.Commands);
+    }
 }
