@@ -5,6 +5,8 @@ public static class Program
 {
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new()
     {
+        ["tweens"] = ("time and bytes per frame of many running tweens [COUNT]", TweenBenchmark.Run),
+        ["sounds"] = ("synthesise every sound, print levels, write WAVs [FOLDER]", SoundBenchmark.Run),
         ["ui"] = ("interface frames: ms and bytes per frame [buttons] [frames]", UiBenchmark.Run),
     };
 

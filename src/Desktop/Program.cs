@@ -69,6 +69,7 @@ public static class Program
             return 0;
         }
         var host = new RaylibHost(runtime, new WindowSettings { Title = ProductName });
+        host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
         host.Layers.Add(new UiRenderer());
         host.Layers.Add(new GuiLabelLayer());
         host.Run(options.Frames, options.Seconds);

@@ -35,7 +35,8 @@ public sealed class Scheduler
         _calls.Add(new TimedCall(owner, methodName, method, _runtime.Time.Time + MathF.Max(0, delaySeconds), _runtime.Time.FrameCount));
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    /// <summary>The rule for operations called by name: a parameterless instance method of the class or a base below <see cref="Component"/>.</summary>
+    internal static MethodInfo? FindMethod(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {

@@ -1,0 +1,116 @@
+using Wobble.Engine.Content;
+
+namespace Wobble.Engine.Audio;
+
+/// <summary>
+/// A sound held in memory: mono samples in [-1, 1] at <see cref="SampleRate"/> (44100 Hz unless a loaded
+/// file says otherwise). Clips never change once made, so one clip can be shared by every runtime.
+/// </summary>
+public sealed class SoundClip
+{
+    /// <summary>The sample rate of clips made by the engine: 44100 Hz.</summary>
+    public const int DefaultSampleRate = 44100;
+
+    private readonly float[] _samples;
+
+    /// <summary>Makes a clip from float samples (copied); values outside [-1, 1] are clamped.</summary>
+    public SoundClip(string name, ReadOnlySpan<float> samples, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
+        Name = name;
+        SampleRate = sampleRate;
+        _samples = new float[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            _samples[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+        }
+    }
+
+    /// <summary>Makes a clip from 16-bit samples.</summary>
+    public static SoundClip FromPcm16(string name, ReadOnlySpan<short> samples, int sampleRate = DefaultSampleRate)
+    {
+        var floats = new float[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            floats[i] = samples[i] / 32768f;
+        }
+        return new SoundClip(name, floats, sampleRate);
+    }
+
+    /// <summary>
+    /// Reads a packaged WAV asset (PCM 8, 16, 24 or 32 bit, or 32-bit float; stereo is mixed down).
+    /// Null when the file is missing; a damaged file throws <see cref="InvalidDataException"/> naming it.
+    /// </summary>
+    public static SoundClip? Load(AssetStore assets, string relativePath)
+    {
+        var bytes = assets.LoadBytes(relativePath);
+        if (bytes is null)
+        {
+            return null;
+        }
+        var name = Path.GetFileNameWithoutExtension(relativePath);
+        try
+        {
+            return WavFile.Read(name, bytes);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"sound asset '{relativePath}': {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Reads a WAV file's bytes; see <see cref="Load"/> for the formats.</summary>
+    public static SoundClip FromWav(string name, ReadOnlySpan<byte> wav) => WavFile.Read(name, wav);
+
+    public string Name { get; }
+
+    /// <summary>Samples per second.</summary>
+    public int SampleRate { get; }
+
+    public int SampleCount => _samples.Length;
+
+    /// <summary>Seconds the clip lasts at pitch 1.</summary>
+    public float Length => _samples.Length / (float)SampleRate;
+
+    /// <summary>The samples, in [-1, 1].</summary>
+    public ReadOnlySpan<float> Samples => _samples;
+
+    /// <summary>The largest absolute sample value.</summary>
+    public float Peak
+    {
+        get
+        {
+            var peak = 0f;
+            foreach (var s in _samples)
+            {
+                peak = MathF.Max(peak, MathF.Abs(s));
+            }
+            return peak;
+        }
+    }
+
+    /// <summary>The root mean square of the samples.</summary>
+    public float Rms
+    {
+        get
+        {
+            if (_samples.Length == 0)
+            {
+                return 0f;
+            }
+            double sum = 0;
+            foreach (var s in _samples)
+            {
+                sum += s * (double)s;
+            }
+            return (float)Math.Sqrt(sum / _samples.Length);
+        }
+    }
+
+    /// <summary>The clip as a 16-bit mono WAV file.</summary>
+    public byte[] ToWav() => WavFile.Write(this);
+
+    public override string ToString() => $"{Name} ({Length:0.###} s)";
+}

@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using Wobble.Engine.Content;
+
+namespace Wobble.Engine.Audio;
+
+/// <summary>
+/// The game's synthesised sounds by name. Each clip is made on first use and kept for the life of the
+/// process (clips never change, so every runtime shares them).
+/// </summary>
+public static class SoundLibrary
+{
+    public const string Step = "step";
+    public const string Score = "score";
+    public const string FallWhistle = "fall_whistle";
+    public const string FallBonk = "fall_bonk";
+    public const string Checkpoint = "checkpoint";
+    public const string Finish = "finish";
+    public const string Click = "click";
+    public const string HammerHit = "hammer_hit";
+    public const string GeyserBurst = "geyser_burst";
+    public const string GeyserHiss = "geyser_hiss";
+    public const string PlatformCrumble = "platform_crumble";
+    public const string PlatformBreak = "platform_break";
+    public const string LavaSizzle = "lava_sizzle";
+    public const string MusicSunny = "music_sunny";
+    public const string MusicBounce = "music_bounce";
+
+    private static readonly (string Name, Func<SoundClip> Make)[] Makers =
+    {
+        (Step, SoundSynth.Step),
+        (Score, SoundSynth.ScoreBlip),
+        (FallWhistle, SoundSynth.FallWhistle),
+        (FallBonk, SoundSynth.FallBonk),
+        (Checkpoint, SoundSynth.CheckpointChime),
+        (Finish, SoundSynth.FinishFanfare),
+        (Click, SoundSynth.Click),
+        (HammerHit, SoundSynth.HammerHit),
+        (GeyserBurst, SoundSynth.GeyserBurst),
+        (GeyserHiss, SoundSynth.GeyserHiss),
+        (PlatformCrumble, SoundSynth.PlatformCrumble),
+        (PlatformBreak, SoundSynth.PlatformBreak),
+        (LavaSizzle, SoundSynth.LavaSizzle),
+        (MusicSunny, SoundSynth.MusicSunny),
+        (MusicBounce, SoundSynth.MusicBounce),
+    };
+
+    private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new();
+    private static readonly ConcurrentDictionary<string, SoundClip> Files = new();
+
+    /// <summary>Every name the library answers, effects first, then the music loops.</summary>
+    public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Makers, m => m.Name);
+
+    /// <summary>The two music loops, for a playlist.</summary>
+    public static IReadOnlyList<string> MusicNames { get; } = new[] { MusicSunny, MusicBounce };
+
+    /// <summary>The named clip; an unknown name throws <see cref="ArgumentException"/>.</summary>
+    public static SoundClip Get(string name) =>
+        TryGet(name, out var clip) ? clip : throw new ArgumentException($"the sound library has no sound named '{name}'", nameof(name));
+
+    public static bool TryGet(string name, out SoundClip clip)
+    {
+        foreach (var (known, make) in Makers)
+        {
+            if (known == name)
+            {
+                clip = Cache.GetOrAdd(name, _ => new Lazy<SoundClip>(make)).Value;
+                return true;
+            }
+        }
+        clip = null!;
+        return false;
+    }
+
+    /// <summary>
+    /// The clip a level or template names: a library name such as "step", or else the path of a packaged
+    /// WAV asset such as "sounds/door.wav" (read once per process). Null when neither exists; a damaged
+    /// file throws <see cref="InvalidDataException"/> naming it.
+    /// </summary>
+    public static SoundClip? Resolve(AssetStore assets, string nameOrPath)
+    {
+        if (TryGet(nameOrPath, out var clip))
+        {
+            return clip;
+        }
+        var full = assets.Resolve(nameOrPath);
+        if (full is null)
+        {
+            return null;
+        }
+        if (Files.TryGetValue(full, out var known))
+        {
+            return known;
+        }
+        var loaded = SoundClip.Load(assets, nameOrPath);
+        return loaded is null ? null : Files.GetOrAdd(full, loaded);
+    }
+
+    /// <summary>Writes every clip as "name.wav" into <paramref name="folder"/>; answers the paths written.</summary>
+    public static List<string> WriteAll(string folder)
+    {
+        var written = new List<string>();
+        foreach (var name in Names)
+        {
+            var path = Path.Combine(folder, name + ".wav");
+            SoundSynth.WriteWav(path, Get(name));
+            written.Add(path);
+        }
+        return written;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Wobble.Engine.Audio;
+
+/// <summary>Oscillator shapes of the synthesiser; square and saw are built from a few harmonics so high notes stay clean.</summary>
+internal enum SynthWave
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}
