@@ -7,6 +7,7 @@ public static class Program
     {
         ["tweens"] = ("time and bytes per frame of many running tweens [COUNT]", TweenBenchmark.Run),
         ["sounds"] = ("synthesise every sound, print levels, write WAVs [FOLDER]", SoundBenchmark.Run),
+        ["ui"] = ("interface frames: ms and bytes per frame [buttons] [frames]", UiBenchmark.Run),
     };
 
     public static int Main(string[] args)

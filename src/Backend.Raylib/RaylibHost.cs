@@ -29,6 +29,9 @@ public sealed class RaylibHost
     /// <summary>Called after a frame is drawn and before it is shown: the place to take screenshots.</summary>
     public Action<Runtime, RaylibHost>? AfterDraw { get; set; }
 
+    /// <summary>Called once the window is open, before the first frame (sound output, fonts).</summary>
+    public Action? Opened { get; set; }
+
     /// <summary>Called when the window is about to close (the window's size and position can be kept).</summary>
     public Action<RaylibHost>? Closing { get; set; }
 
@@ -62,6 +65,7 @@ public sealed class RaylibHost
         {
             layer.Load(_runtime.Assets);
         }
+        Opened?.Invoke();
 
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
@@ -140,6 +144,7 @@ public sealed class RaylibHost
                 input.QueueKey(key, false);
             }
         }
+        UiTextFeed.Feed(input);
         if (Raylib.IsGamepadAvailable(0))
         {
             foreach (var (raylibButton, button) in KeyMap.Pad)

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Wobble.Backend;
 using Wobble.Backend.Scene;
+using Wobble.Backend.Ui;
 using Wobble.Engine.Core;
 using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
@@ -60,6 +61,8 @@ public static class Program
     {
         var app = CreateAppInfo(options);
         var runtime = new Runtime(app);
+        // The interface system exists before any scene is built, so its hooks run in a fixed place.
+        _ = runtime.Ui;
         GameScenes.Register(runtime);
         DemoScene.Register(runtime);
         if (options.Scene is { } scene && !runtime.Scenes.Contains(scene))
@@ -109,7 +112,9 @@ public static class Program
                     }
                 };
             }
+            host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
             host.Layers.Add(new SceneRenderer());
+            host.Layers.Add(new UiRenderer());
             host.Layers.Add(new GuiLabelLayer());
             host.Run(options.Frames, options.Seconds);
             return 0;

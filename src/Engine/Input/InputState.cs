@@ -38,7 +38,7 @@ public enum PadButton
 /// The input of the current frame: pointer (mouse or touch, in window pixels), keys and pad buttons,
 /// with what went down and up this frame. The backend, scripted input and the bot feed it the same way.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _downThisFrame = new();

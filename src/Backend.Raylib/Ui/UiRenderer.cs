@@ -1,0 +1,442 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Wobble.Engine.Content;
+using Wobble.Engine.Drawing;
+using Wobble.Engine.Mathematics;
+using Wobble.Engine.Ui;
+using Color = Raylib_cs.Color;
+
+namespace Wobble.Backend;
+
+/// <summary>
+/// Draws the canvases' commands after the 3D pass: rounded rectangles, partial fills, radial sectors
+/// and rings, textures, and text placed glyph by glyph with the engine's own advances (so the window
+/// shows exactly the headless layout), clipped by scissor rectangles.
+/// </summary>
+public sealed class UiRenderer : IDrawLayer
+{
+    // Textures not drawn for this many frames are released (downloaded pictures come and go).
+    private const int TextureIdleFrames = 600;
+
+    private readonly Dictionary<string, UiFontAtlas?> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<UiTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _scanned = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiTexture> _idle = new();
+    private AssetStore? _assets;
+    private long _frame;
+    private bool _clipOn;
+    private RectF _clip;
+    private float _scale = 1;
+
+    public void Load(AssetStore assets)
+    {
+        _assets = assets;
+        var atlas = Atlas(UiFont.DefaultPath);
+        if (atlas is null)
+        {
+            return;
+        }
+        // Characters of the packaged language tables (CJK among them) are known before the first frame.
+        foreach (var file in assets.List("lang", "*.json"))
+        {
+            foreach (var rune in (assets.LoadText(file) ?? string.Empty).EnumerateRunes())
+            {
+                atlas.Add(rune.Value);
+            }
+        }
+    }
+
+    public void Draw(DrawList list, int windowWidth, int windowHeight)
+    {
+        _frame++;
+        var commands = list.UiCommands;
+        if (commands.Count == 0)
+        {
+            return;
+        }
+        CollectCodepoints(commands);
+        _scale = list.UiLayoutSize.X > 0 ? windowWidth / list.UiLayoutSize.X : 1;
+        var scaled = MathF.Abs(_scale - 1) > 1e-4f;
+        if (scaled)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(_scale, _scale, 1);
+        }
+        _clipOn = false;
+        foreach (var command in commands)
+        {
+            SetClip(command);
+            var turned = command.Rotation != 0;
+            if (turned)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(command.Origin.X, command.Origin.Y, 0);
+                Rlgl.Rotatef(command.Rotation, 0, 0, 1);
+                Rlgl.Translatef(-command.Origin.X, -command.Origin.Y, 0);
+            }
+            switch (command.Kind)
+            {
+                case UiDrawKind.Rectangle:
+                    DrawRectangle(command, turned);
+                    break;
+                case UiDrawKind.Texture:
+                    DrawTexture(command);
+                    break;
+                case UiDrawKind.Text:
+                    DrawText(command);
+                    break;
+            }
+            if (turned)
+            {
+                Rlgl.PopMatrix();
+            }
+        }
+        if (_clipOn)
+        {
+            Raylib.EndScissorMode();
+        }
+        if (scaled)
+        {
+            Rlgl.PopMatrix();
+        }
+        ReleaseIdleTextures();
+    }
+
+    public void Unload()
+    {
+        foreach (var atlas in _fonts.Values)
+        {
+            atlas?.Unload();
+        }
+        _fonts.Clear();
+        foreach (var loaded in _textures.Values)
+        {
+            Raylib.UnloadTexture(loaded.Texture);
+        }
+        _textures.Clear();
+    }
+
+    private UiFontAtlas? Atlas(string assetPath)
+    {
+        if (!_fonts.TryGetValue(assetPath, out var atlas))
+        {
+            var bytes = _assets?.LoadBytes(assetPath);
+            atlas = bytes is null ? null : new UiFontAtlas(bytes);
+            _fonts[assetPath] = atlas;
+        }
+        return atlas;
+    }
+
+    private void CollectCodepoints(List<UiDrawCommand> commands)
+    {
+        if (_scanned.Count > 4096)
+        {
+            _scanned.Clear();
+        }
+        foreach (var command in commands)
+        {
+            if (command.Kind != UiDrawKind.Text || command.Text is not { } text || command.Font is not { } font)
+            {
+                continue;
+            }
+            // Labels keep their string while the text stays the same; each is scanned once.
+            if (!_scanned.Add(text))
+            {
+                continue;
+            }
+            var atlas = Atlas(font.AssetPath);
+            if (atlas is null)
+            {
+                continue;
+            }
+            foreach (var rune in text.EnumerateRunes())
+            {
+                atlas.Add(rune.Value);
+            }
+        }
+    }
+
+    private void SetClip(in UiDrawCommand command)
+    {
+        if (command.HasClip == _clipOn && (!_clipOn || command.Clip == _clip))
+        {
+            return;
+        }
+        if (_clipOn)
+        {
+            Raylib.EndScissorMode();
+        }
+        _clipOn = command.HasClip;
+        _clip = command.Clip;
+        if (_clipOn)
+        {
+            BeginScissor(_clip);
+        }
+    }
+
+    private void BeginScissor(RectF r)
+    {
+        var left = (int)MathF.Floor(r.X * _scale);
+        var top = (int)MathF.Floor(r.Y * _scale);
+        var right = (int)MathF.Ceiling(r.Right * _scale);
+        var bottom = (int)MathF.Ceiling(r.Bottom * _scale);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    private void DrawRectangle(in UiDrawCommand command, bool turned)
+    {
+        var color = Convert.ToRaylib(command.Color);
+        if (command.Fill == UiFillMethod.Radial360)
+        {
+            DrawRadial(command, color);
+            return;
+        }
+        var full = command.Fill is UiFillMethod.Horizontal or UiFillMethod.Vertical ? command.FillRect : command.Rect;
+        if (command.CornerRadius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(ToRaylib(full), color);
+            return;
+        }
+        if (full != command.Rect && !turned)
+        {
+            // A partly filled rounded bar keeps its rounded ends: draw it whole, cut by a scissor.
+            var cut = _clipOn ? Intersect(_clip, full) : full;
+            BeginScissor(cut);
+            DrawRounded(command.Rect, command.CornerRadius, color);
+            Raylib.EndScissorMode();
+            if (_clipOn)
+            {
+                BeginScissor(_clip);
+            }
+            return;
+        }
+        DrawRounded(full, command.CornerRadius, color);
+    }
+
+    private static void DrawRounded(RectF rect, float radius, Color color)
+    {
+        var shortSide = MathF.Min(rect.Width, rect.Height);
+        if (shortSide <= 0)
+        {
+            return;
+        }
+        Raylib.DrawRectangleRounded(ToRaylib(rect), Math.Clamp(radius / (shortSide / 2), 0, 1), 0, color);
+    }
+
+    private static void DrawRadial(in UiDrawCommand command, Color color)
+    {
+        var rect = command.Rect;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var outer = MathF.Min(rect.Width, rect.Height) / 2;
+        var segments = Math.Max(8, (int)((command.EndAngle - command.StartAngle) / 4));
+        if (command.RingThickness > 0)
+        {
+            Raylib.DrawRing(centre, MathF.Max(0, outer - command.RingThickness), outer, command.StartAngle, command.EndAngle, segments, color);
+        }
+        else
+        {
+            Raylib.DrawCircleSector(centre, outer, command.StartAngle, command.EndAngle, segments, color);
+        }
+    }
+
+    private void DrawTexture(in UiDrawCommand command)
+    {
+        if (command.Texture is not { } source || Texture(source) is not Texture2D texture)
+        {
+            return;
+        }
+        var color = Convert.ToRaylib(command.Color);
+        if (command.Fill == UiFillMethod.Radial360)
+        {
+            DrawTexturedSector(texture, command, color);
+            return;
+        }
+        var uv = command.FillUv;
+        var src = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
+        Raylib.DrawTexturePro(texture, src, ToRaylib(command.FillRect), Vector2.Zero, 0, color);
+    }
+
+    /// <summary>A radial fill of a texture: a fan of triangles from the centre over the sector.</summary>
+    private static void DrawTexturedSector(Texture2D texture, in UiDrawCommand command, Color color)
+    {
+        var rect = command.Rect;
+        var uv = command.Uv;
+        var steps = Math.Max(4, (int)((command.EndAngle - command.StartAngle) / 4));
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var previous = SquarePoint(rect, command.StartAngle);
+        for (var i = 1; i <= steps; i++)
+        {
+            var next = SquarePoint(rect, command.StartAngle + (command.EndAngle - command.StartAngle) * i / steps);
+            Vertex(centre, rect, uv);
+            Vertex(next, rect, uv);
+            Vertex(previous, rect, uv);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // The point where a ray from the centre at a screen angle leaves the rectangle.
+    private static Vector2 SquarePoint(RectF rect, float degrees)
+    {
+        var radians = degrees * Rotations.DegToRad;
+        var direction = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+        var half = new Vector2(rect.Width / 2, rect.Height / 2);
+        var t = MathF.Min(half.X / MathF.Max(1e-6f, MathF.Abs(direction.X)), half.Y / MathF.Max(1e-6f, MathF.Abs(direction.Y)));
+        return new Vector2(rect.X, rect.Y) + half + direction * t;
+    }
+
+    private static void Vertex(Vector2 point, RectF rect, RectF uv)
+    {
+        Rlgl.TexCoord2f(uv.X + (point.X - rect.X) / rect.Width * uv.Width, uv.Y + (point.Y - rect.Y) / rect.Height * uv.Height);
+        Rlgl.Vertex2f(point.X, point.Y);
+    }
+
+    private void DrawText(in UiDrawCommand command)
+    {
+        if (command.Text is not { } text || command.Font is not { } font || Atlas(font.AssetPath) is not { } atlas)
+        {
+            return;
+        }
+        var raylibFont = atlas.For(command.FontSize * _scale);
+        var color = Convert.ToRaylib(command.Color);
+        var squeezed = MathF.Abs(command.GlyphScaleX - 1) > 1e-3f;
+        var origin = new Vector2(command.Rect.X, command.Rect.Y);
+        if (squeezed)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(origin.X, origin.Y, 0);
+            Rlgl.Scalef(command.GlyphScaleX, 1, 1);
+            Rlgl.Translatef(-origin.X, -origin.Y, 0);
+        }
+        var x = origin.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint > ' ' && !Rune.IsWhiteSpace(rune))
+            {
+                Raylib.DrawTextCodepoint(raylibFont, codepoint, new Vector2(x, origin.Y), command.FontSize, color);
+            }
+            // The engine's advances, not the atlas's rounded ones, so lines end where the layout says.
+            x += font.Advance(codepoint, command.FontSize);
+        }
+        if (squeezed)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private Texture2D? Texture(UiTexture source)
+    {
+        if (_textures.TryGetValue(source, out var loaded))
+        {
+            if (loaded.Version != source.Version && source.Pixels is not null)
+            {
+                Upload(source, loaded.Texture);
+                loaded = loaded with { Version = source.Version };
+            }
+            _textures[source] = loaded with { LastUsed = _frame };
+            return loaded.Texture;
+        }
+        var texture = Create(source);
+        if (texture is null)
+        {
+            return null;
+        }
+        Raylib.SetTextureFilter(texture.Value, TextureFilter.Bilinear);
+        _textures[source] = new LoadedTexture(texture.Value, source.Version, _frame);
+        return texture;
+    }
+
+    private Texture2D? Create(UiTexture source)
+    {
+        if (source.AssetPath is { } path)
+        {
+            var full = _assets?.Resolve(path);
+            return full is null || !File.Exists(full) ? null : Raylib.LoadTexture(full);
+        }
+        if (source.Encoded is { } encoded)
+        {
+            var image = Raylib.LoadImageFromMemory(encoded.Length > 1 && encoded[0] == 0xFF ? ".jpg" : ".png", encoded);
+            if (image.Width == 0)
+            {
+                return null;
+            }
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            return texture;
+        }
+        if (source.Pixels is { } pixels && source.Width > 0 && source.Height > 0)
+        {
+            return FromPixels(pixels, source.Width, source.Height, source.Format);
+        }
+        return null;
+    }
+
+    private static unsafe Texture2D FromPixels(byte[] pixels, int width, int height, UiPixelFormat format)
+    {
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = format == UiPixelFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    private static unsafe void Upload(UiTexture source, Texture2D texture)
+    {
+        var expected = source.Format == UiPixelFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8;
+        if (texture.Format != expected || texture.Width != source.Width || texture.Height != source.Height)
+        {
+            return;
+        }
+        fixed (byte* data = source.Pixels)
+        {
+            Raylib.UpdateTexture(texture, data);
+        }
+    }
+
+    private void ReleaseIdleTextures()
+    {
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+        _idle.Clear();
+        foreach (var (source, loaded) in _textures)
+        {
+            if (_frame - loaded.LastUsed > TextureIdleFrames)
+            {
+                _idle.Add(source);
+            }
+        }
+        foreach (var source in _idle)
+        {
+            Raylib.UnloadTexture(_textures[source].Texture);
+            _textures.Remove(source);
+        }
+    }
+
+    private static Rectangle ToRaylib(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var left = MathF.Max(a.X, b.X);
+        var top = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.Right, b.Right);
+        var bottom = MathF.Min(a.Bottom, b.Bottom);
+        return new RectF(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
+    }
+
+    private readonly record struct LoadedTexture(Texture2D Texture, int Version, long LastUsed);
+}

@@ -1,0 +1,72 @@
+using System.Text;
+using System.Text.Json;
+using Wobble.Engine.Logging;
+
+namespace Wobble.Engine.Analytics;
+
+/// <summary>
+/// Appends one JSON line per event to <see cref="FileName"/> in the data folder:
+/// <c>{"time":"2026-01-02T03:04:05.678Z","event":"NAME","params":{"KEY":"VALUE"}}</c>, with the time
+/// in UTC. A failed write is logged as a warning and the game goes on.
+/// </summary>
+public sealed class FileAnalytics : IAnalytics
+{
+    /// <summary>The file name in the data folder.</summary>
+    public const string FileName = "analytics.jsonl";
+
+    private readonly Logger? _logger;
+    private readonly Func<DateTimeOffset> _clock;
+    private readonly MemoryStream _buffer = new();
+
+    /// <summary>
+    /// A sink writing to <paramref name="path"/> (its folder is made when missing); failures go to
+    /// <paramref name="logger"/>; <paramref name="clock"/> gives the time (the system clock when null).
+    /// </summary>
+    public FileAnalytics(string path, Logger? logger = null, Func<DateTimeOffset>? clock = null)
+    {
+        Path = path;
+        _logger = logger;
+        _clock = clock ?? (() => DateTimeOffset.UtcNow);
+    }
+
+    /// <summary>The full path of the file written.</summary>
+    public string Path { get; }
+
+    public void LogEvent(string name, IReadOnlyDictionary<string, string> parameters)
+    {
+        var line = FormatLine(_clock(), name, parameters);
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            File.AppendAllText(Path, line + "\n", new UTF8Encoding(false));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _logger?.Warning($"analytics: could not write '{name}': {ex.Message}");
+        }
+    }
+
+    /// <summary>One event as its JSON line, without the line break.</summary>
+    public string FormatLine(DateTimeOffset time, string name, IReadOnlyDictionary<string, string> parameters)
+    {
+        _buffer.SetLength(0);
+        using (var writer = new Utf8JsonWriter(_buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            writer.WriteString("event", name);
+            writer.WriteStartObject("params");
+            foreach (var pair in parameters)
+            {
+                writer.WriteString(pair.Key, pair.Value);
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+
+namespace Wobble.Engine.Ui;
+
+/// <summary>
+/// The root of a screen-space interface. Everything under it is laid out in canvas units, which are
+/// scaled to the window from <see cref="ReferenceResolution"/>, so the layout holds at any window
+/// size and pixel density. Canvases draw in <see cref="SortOrder"/> order (then hierarchy order);
+/// turning the component off hides its whole tree. A canvas under another canvas acts as a plain
+/// container whose switch still hides its part.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The resolution the layout is designed for, in canvas units; 1080 × 1920 (portrait) by default.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>How the reference resolution maps onto the window; <see cref="CanvasScaleMode.Expand"/> by default.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+
+    /// <summary>For <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 fits the width, 1 the height; 0.5 by default.</summary>
+    public float Match { get; set; } = 0.5f;
+
+    /// <summary>For <see cref="CanvasScaleMode.ConstantPixelSize"/>: window pixels per canvas unit; 1 by default.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
+    /// <summary>Higher draws in front and gets the pointer first; 0 by default.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
+    public float Scale { get; internal set; } = 1f;
+
+    /// <summary>The canvas size in canvas units, as of the last layout (the window size divided by <see cref="Scale"/>).</summary>
+    public Vector2 Size { get; internal set; }
+
+    /// <summary>The window size in pixels the last layout used.</summary>
+    public Vector2 WindowSize { get; internal set; }
+
+    /// <summary>The canvas's own rectangle (added with the canvas when missing).</summary>
+    public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
+
+    /// <summary>The scale for a window size: window pixels per canvas unit.</summary>
+    public float ScaleFor(Vector2 window)
+    {
+        var reference = new Vector2(MathF.Max(1, ReferenceResolution.X), MathF.Max(1, ReferenceResolution.Y));
+        var w = MathF.Max(1, window.X) / reference.X;
+        var h = MathF.Max(1, window.Y) / reference.Y;
+        return ScaleMode switch
+        {
+            CanvasScaleMode.MatchWidthOrHeight => MathF.Pow(2, float.Lerp(MathF.Log2(w), MathF.Log2(h), Math.Clamp(Match, 0, 1))),
+            CanvasScaleMode.Expand => MathF.Min(w, h),
+            CanvasScaleMode.Shrink => MathF.Max(w, h),
+            _ => MathF.Max(0.0001f, PixelsPerUnit),
+        };
+    }
+
+    protected internal override void OnCreated()
+    {
+        if (GetComponent<UiRect>() is null)
+        {
+            AddComponent<UiRect>();
+        }
+    }
+
+    protected internal override void OnEnabled() => Runtime.Ui.Register(this);
+
+    protected internal override void OnDisabled() => Runtime.Ui.Unregister(this);
+}

@@ -1,0 +1,9 @@
+namespace Wobble.Engine.Ui;
+
+/// <summary>Where lines sit across a text's box.</summary>
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,183 @@
+using Wobble.Engine.Mathematics;
+
+namespace Wobble.Engine.Ui;
+
+/// <summary>
+/// A text label: Unicode text (Latin, Cyrillic and CJK with the default font) wrapped to the box width,
+/// aligned in the box. Measured in the engine from the font file, so headless layout equals the window's.
+/// </summary>
+public sealed class UiText : UiGraphic
+{
+    private readonly List<TextLine> _lines = new();
+    private readonly List<string> _lineTexts = new();
+    private string _text = string.Empty;
+    private string? _laidText;
+    private float _laidSize = -1, _laidWidth = -1;
+    private bool _laidWrap;
+    private UiFont? _laidFont;
+
+    /// <summary>The text; line breaks ("\n") start new lines. Empty by default.</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>Font size in canvas units: the height from the font's descender to its ascender; 40 by default.</summary>
+    public float FontSize { get; set; } = 40f;
+
+    /// <summary>The font; null uses the interface's default font.</summary>
+    public UiFont? Font { get; set; }
+
+    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Left;
+
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Top;
+
+    /// <summary>Breaks lines at the box width; true by default. Off, only explicit line breaks break.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Lines past the box's height are drawn (default) or left out.</summary>
+    public TextOverflow VerticalOverflow { get; set; } = TextOverflow.Overflow;
+
+    /// <summary>Multiplies the font's line height; 1 by default.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>The rectangle's height follows the text (content of a scroll view); false by default.</summary>
+    public bool FitHeight { get; set; }
+
+    /// <summary>The lines of the last layout, as drawn.</summary>
+    public IReadOnlyList<string> Lines => _lineTexts;
+
+    /// <summary>The laid-out lines with their ranges of <see cref="Text"/> and widths in canvas units.</summary>
+    public IReadOnlyList<TextLine> LineLayout => _lines;
+
+    /// <summary>The height of all lines in canvas units, as of the last layout.</summary>
+    public float TextHeight => _lines.Count * LineHeight;
+
+    /// <summary>The widest line in canvas units, as of the last layout.</summary>
+    public float TextWidth
+    {
+        get
+        {
+            var widest = 0f;
+            foreach (var line in _lines)
+            {
+                widest = MathF.Max(widest, line.Width);
+            }
+            return widest;
+        }
+    }
+
+    private UiFont UsedFont => Font ?? _laidFont ?? Runtime.Ui.DefaultFont;
+
+    private float LineHeight => UsedFont.LineHeight(FontSize) * LineSpacing;
+
+    /// <summary>Lays the text out for a box width (canvas units) unless nothing changed since the last time.</summary>
+    public void EnsureLayout(float width)
+    {
+        var font = Font ?? Runtime.Ui.DefaultFont;
+        var wrapWidth = Wrap ? width : float.PositiveInfinity;
+        if (ReferenceEquals(_laidText, _text) && _laidSize == FontSize && _laidWrap == Wrap &&
+            ReferenceEquals(_laidFont, font) && (!Wrap || _laidWidth == width))
+        {
+            return;
+        }
+        _laidText = _text;
+        _laidSize = FontSize;
+        _laidWidth = width;
+        _laidWrap = Wrap;
+        _laidFont = font;
+        TextLayout.Layout(font, _text, FontSize, wrapWidth, _lines);
+        _lineTexts.Clear();
+        foreach (var line in _lines)
+        {
+            _lineTexts.Add(_text.Substring(line.Start, line.Length).TrimEnd(' ', '\t', '\r', '\u3000'));
+        }
+    }
+
+    /// <summary>The height the text needs at a box width, in canvas units.</summary>
+    public float PreferredHeight(float width)
+    {
+        EnsureLayout(width);
+        return TextHeight;
+    }
+
+    /// <summary>Where the caret stands before character <paramref name="index"/>, in the box (top left origin, y down).</summary>
+    internal RectF CaretBox(int index, float width)
+    {
+        var size = Rect.Size;
+        EnsureLayout(size.X);
+        var font = UsedFont;
+        var lineIndex = 0;
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            if (index >= _lines[i].Start)
+            {
+                lineIndex = i;
+            }
+        }
+        var line = _lines[lineIndex];
+        var end = Math.Clamp(index, line.Start, line.Start + line.Length);
+        var x = LineX(line.Width, size.X) + font.Measure(_text.AsSpan(line.Start, end - line.Start), FontSize);
+        var y = FirstLineY(size.Y) + lineIndex * LineHeight;
+        return new RectF(x - width / 2, y, width, font.LineHeight(FontSize));
+    }
+
+    private float LineX(float lineWidth, float boxWidth) => HorizontalAlignment switch
+    {
+        HorizontalAlignment.Center => (boxWidth - lineWidth) / 2,
+        HorizontalAlignment.Right => boxWidth - lineWidth,
+        _ => 0,
+    };
+
+    private float FirstLineY(float boxHeight) => VerticalAlignment switch
+    {
+        VerticalAlignment.Middle => (boxHeight - TextHeight) / 2,
+        VerticalAlignment.Bottom => boxHeight - TextHeight,
+        _ => 0,
+    };
+
+    internal override void Emit(UiDrawContext context)
+    {
+        var rect = Rect;
+        var size = rect.Size;
+        EnsureLayout(size.X);
+        var color = DrawColor(context.Alpha);
+        if (color.A <= 0 || _text.Length == 0 || rect.WindowScaleY <= 0 || rect.WindowScaleX <= 0)
+        {
+            return;
+        }
+        var font = UsedFont;
+        var lineHeight = LineHeight;
+        var glyphHeight = font.LineHeight(FontSize);
+        var y = FirstLineY(size.Y);
+        for (var i = 0; i < _lines.Count; i++, y += lineHeight)
+        {
+            if (VerticalOverflow == TextOverflow.Truncate && (y < -0.01f || y + lineHeight > size.Y + 0.01f))
+            {
+                continue;
+            }
+            var text = _lineTexts[i];
+            if (text.Length == 0)
+            {
+                continue;
+            }
+            var width = _lines[i].Width;
+            var window = rect.LocalToWindow(new RectF(LineX(width, size.X), y, width, glyphHeight));
+            context.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Rect = window,
+                Color = color,
+                Rotation = rect.WindowRotation,
+                Origin = rect.WindowPivot,
+                Text = text,
+                FontSize = FontSize * rect.WindowScaleY,
+                GlyphScaleX = rect.WindowScaleX / rect.WindowScaleY,
+                Font = font,
+                Uv = new RectF(0, 0, 1, 1),
+                Source = this,
+            });
+        }
+    }
+}
