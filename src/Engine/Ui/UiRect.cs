@@ -83,7 +83,7 @@ public sealed class UiRect : Component
     public Canvas? Canvas { get; private set; }
 
     /// <summary>The interface layout pass (<see cref="UiSystem.LayoutPass"/>) that last reached this element; -1 before any.</summary>
-    public long LaidOutFrame { get; private set; } = -1;
+    public long LaidOutPass { get; private set; } = -1;
 
     // Window placement of the pivot and the decomposed scale and turn (y down, clockwise degrees).
     internal Vector2 WindowPivot { get; private set; }
@@ -137,7 +137,7 @@ public sealed class UiRect : Component
     /// <summary>Whether a window point (pixels) lies inside the element as last laid out, turns and scale included.</summary>
     public bool ContainsWindowPoint(Vector2 point)
     {
-        if (!_invertible || LaidOutFrame < 0)
+        if (!_invertible || LaidOutPass < 0)
         {
             return false;
         }
@@ -235,7 +235,7 @@ public sealed class UiRect : Component
         }
     }
 
-    internal void LayoutAsCanvas(Canvas canvas, Vector2 window, long frame)
+    internal void LayoutAsCanvas(Canvas canvas, Vector2 window, long pass)
     {
         var scale = canvas.ScaleFor(window);
         var size = window / scale;
@@ -244,11 +244,11 @@ public sealed class UiRect : Component
         canvas.WindowSize = window;
         _size = size;
         var canvasToWindow = new Matrix3x2(scale, 0, 0, -scale, 0, size.Y * scale);
-        Finish(Matrix3x2.CreateTranslation(_pivot * size) * canvasToWindow, canvas, frame);
+        Finish(Matrix3x2.CreateTranslation(_pivot * size) * canvasToWindow, canvas, pass);
     }
 
     /// <summary>Lays the element out inside a parent laid out this pass; <paramref name="height"/> overrides a driven height.</summary>
-    internal void Layout(UiRect parent, Canvas canvas, long frame, float? height)
+    internal void Layout(UiRect parent, Canvas canvas, long pass, float? height)
     {
         var parentSize = parent._size;
         if (height is float driven)
@@ -273,18 +273,18 @@ public sealed class UiRect : Component
             m *= Matrix3x2.CreateRotation(MathF.Atan2(axis.Y, axis.X));
         }
         m *= Matrix3x2.CreateTranslation(_anchored + offset);
-        Finish(m * parent._toWindow, canvas, frame);
+        Finish(m * parent._toWindow, canvas, pass);
     }
 
     /// <summary>The width this element would get now, before its own layout (for text that drives its height).</summary>
     internal float WidthInside(UiRect parent) => (_anchorMax.X - _anchorMin.X) * parent._size.X + _sizeDelta.X;
 
-    private void Finish(Matrix3x2 toWindow, Canvas canvas, long frame)
+    private void Finish(Matrix3x2 toWindow, Canvas canvas, long pass)
     {
         _toWindow = toWindow;
         _invertible = Matrix3x2.Invert(toWindow, out _fromWindow);
         Canvas = canvas;
-        LaidOutFrame = frame;
+        LaidOutPass = pass;
         WindowPivot = toWindow.Translation;
         WindowScaleX = MathF.Sqrt(toWindow.M11 * toWindow.M11 + toWindow.M12 * toWindow.M12);
         WindowScaleY = MathF.Sqrt(toWindow.M21 * toWindow.M21 + toWindow.M22 * toWindow.M22);

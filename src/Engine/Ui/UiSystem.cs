@@ -34,7 +34,7 @@ public sealed partial class UiSystem : EngineSystem
         set => _defaultFont = value;
     }
 
-    /// <summary>Counts layout passes; an element laid out in the latest pass has this as its <see cref="UiRect.LaidOutFrame"/>.</summary>
+    /// <summary>Counts layout passes; an element laid out in the latest pass has this as its <see cref="UiRect.LaidOutPass"/>.</summary>
     public long LayoutPass { get; private set; }
 
     /// <summary>The root canvases in drawing order, as of the last layout.</summary>

@@ -159,7 +159,7 @@ public sealed class UiTextInput : Component, IPointerDownHandler
     internal void EmitCaret(UiDrawContext context)
     {
         var label = Label;
-        if (!IsFocused || !label.IsAlive() || !label!.IsActiveAndEnabled || label.Rect.LaidOutFrame != Runtime.Ui.LayoutPass)
+        if (!IsFocused || !label.IsAlive() || !label!.IsActiveAndEnabled || label.Rect.LaidOutPass != Runtime.Ui.LayoutPass)
         {
             return;
         }
