@@ -1,7 +1,6 @@
 using System.Reflection;
 using Wobble.Backend;
 using Wobble.Backend.Scene;
-using Wobble.Backend.Ui;
 using Wobble.Engine.Core;
 using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;

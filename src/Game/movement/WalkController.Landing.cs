@@ -137,8 +137,8 @@ public sealed partial class WalkController
     public void SetupPlayerToRagdoll(SceneObject? originalDoll)
     {
         SetupFootParent();
-        leftFoot!.Owner.GetComponent<Volume>()?.SetEnabled(false);
-        rightFoot!.Owner.GetComponent<Volume>()?.SetEnabled(false);
+        DisableVolume(leftFoot!);
+        DisableVolume(rightFoot!);
 
         var bodies = Owner.GetComponentsInChildren<Body>();
         var joints = Owner.GetComponentsInChildren<CharacterJoint>();
@@ -176,6 +176,15 @@ public sealed partial class WalkController
             joint.SwingLimitSpring = template.SwingLimitSpring;
             joint.Swing1Limit = template.Swing1Limit;
             joint.Swing2Limit = template.Swing2Limit;
+        }
+    }
+
+    private static void DisableVolume(Body foot)
+    {
+        var volume = foot.Owner.GetComponent<Volume>();
+        if (volume is not null)
+        {
+            volume.Enabled = false;
         }
     }
 

@@ -19,7 +19,7 @@ namespace Wobble.Game.Core.Levels;
 public static class LevelBuilder
 {
     /// <summary>The camera's place relative to the spawn point: behind, above, looking down the course.</summary>
-    public static readonly Vector3 CameraOffset = new(2.4f, 3.1f, -4.2f);
+    public static readonly Vector3 CameraOffset = new(1.1f, 3.2f, -4.6f);
 
     public static void Build(Runtime runtime, LevelData level)
     {
@@ -35,7 +35,7 @@ public static class LevelBuilder
 
         var camera = runtime.CreateObject("Main Camera");
         camera.Node.Position = level.Spawn + CameraOffset;
-        camera.Node.Rotation = LookRotation(-CameraOffset + new Vector3(0, 1.2f, 2.2f));
+        camera.Node.Rotation = LookRotation(-CameraOffset + new Vector3(0, 0.9f, 2.6f));
         camera.AddComponent<CameraView>().FieldOfView = 50f;
         camera.AddComponent<CameraFollow>();
 

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Wobble.Engine.Audio;
+using Wobble.Engine.Core;
+using Wobble.Engine.Ui;
+using Wobble.Game.Audio;
+using Wobble.Game.Ui;
+
+namespace Wobble.Game.Templates;
+
+/// <summary>
+/// The level's screen canvas and its screen manager. The start, gameplay and lose screens are
+/// placed in the scene; the settings popup comes as a template the manager creates on its first frame.
+/// </summary>
+public static class GameScreens
+{
+    public const string LONG_STEP_HINT = "LongStepHint";
+    public const string SETTINGS_TEMPLATE = "ui/ScreenSettingsPopup";
+
+    public static GUIController Build(Runtime runtime)
+    {
+        EventSystem.EnsureExists(runtime);
+        var canvas = UiFactory.CreateCanvas(runtime, "ScreensCanvas", sortOrder: 10);
+        var root = canvas.Node;
+        runtime.Templates.Register(SETTINGS_TEMPLATE, r => SettingsLayout.Build(r));
+
+        var gameplay = GameplayLayout.Build(runtime, root);
+        var start = StartLayout.Build(runtime, root);
+        var lose = LoseLayout.Build(runtime, root);
+
+        // The manager reads its placed screens on creation, so it is filled in before it wakes.
+        var managerObject = runtime.CreateObject("GUIController", root);
+        managerObject.SetActive(false);
+        var click = managerObject.AddComponent<AudioSource>();
+        click.Clip = GameSounds.Click;
+        var manager = managerObject.AddComponent<GUIController>();
+        manager.screensRoot = root;
+        manager.currentScreens = [start, gameplay, lose];
+        manager.screenPrefabs = [SETTINGS_TEMPLATE];
+        manager.ClickSound = click;
+        managerObject.SetActive(true);
+        return manager;
+    }
+
+    internal static Vector2 V(float x, float y) => new(x, y);
+}

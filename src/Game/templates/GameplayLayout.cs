@@ -1,0 +1,77 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Mathematics;
+using Wobble.Engine.Ui;
+using Wobble.Game.Movement;
+using Wobble.Game.Ui;
+using static Wobble.Game.Templates.GameScreens;
+using static Wobble.Game.Templates.UiKit;
+
+namespace Wobble.Game.Templates;
+
+/// <summary>The gameplay screen: the whole-screen step area, score, level bar and feedback labels.</summary>
+internal static class GameplayLayout
+{
+    public static ScreenGameplay Build(Runtime runtime, Node parent)
+    {
+        var root = ScreenRoot(runtime, "ScreenGameplay", parent);
+        var node = root.Node;
+
+        // Presses anywhere on the screen step; it lies under everything else of the screen.
+        var area = UiFactory.CreateImage(node, "StepArea", Color.Clear);
+        area.Rect.Stretch();
+        area.AddComponent<PlayerInput>();
+        area.AddComponent<StepKeys>();
+
+        var bar = UiFactory.CreateRect(node, "LevelBar");
+        bar.Place(Top, Centre, V(0, -130), V(820, 150));
+        Box(bar.Node, "Track", Centre, V(0, 0), V(560, 44), Panel, 22);
+        var fill = Box(bar.Node, "Fill", Centre, V(0, 0), V(560, 44), Yellow, 22);
+        fill.FillMethod = UiFillMethod.Horizontal;
+        fill.FillOrigin = UiFillOrigin.Left;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        var current = NumberCircle(bar.Node, "Current", V(-340, 0), 130, Orange, Color.White);
+        var next = NumberCircle(bar.Node, "Next", V(340, 0), 130, Color.White, Ink);
+
+        var score = ShadowLabel(node, "Score", "0", Top, V(0, -330), V(700, 200), 180);
+        Label(node, "BestCaption", T("ui.bestshort"), Top, V(-70, -470), V(220, 70), 50, new Color(1, 1, 1, 0.85f))
+            .HorizontalAlignment = HorizontalAlignment.Right;
+        var record = Label(node, "Best", "0", Top, V(60, -470), V(220, 70), 56, Yellow);
+        record.HorizontalAlignment = HorizontalAlignment.Left;
+
+        // The "+1" floats from beside the score; anchored at the centre so its local and anchored
+        // positions are the same.
+        var add = Label(node, "ScoreAdd", "+1", Centre, V(230, 630), V(240, 130), 100, Color.White);
+        add.Owner.SetActive(false);
+        var newRecord = Label(node, "NewRecord", T("ui.newrecord"), Centre, V(0, 380), V(900, 130), 96, Yellow);
+        newRecord.Owner.SetActive(false);
+        var checkpoint = Label(node, "CheckPoint", T("ui.checkpoint"), Centre, V(0, 120), V(900, 150), 110, new Color(0, 1, 0, 1));
+        checkpoint.Owner.SetActive(false);
+
+        var hint = Box(node, LONG_STEP_HINT, Bottom, V(0, 300), V(900, 130), Panel, 65);
+        hint.RaycastTarget = false;
+        var hintText = UiFactory.CreateText(hint.Node, "Text", T("ui.hint"), 50, Color.White);
+        hintText.Rect.Stretch(20, 0, 20, 0);
+
+        var fade = UiFactory.CreateImage(node, "Fade", new Color(0, 0, 0, 0));
+        fade.Rect.Stretch();
+        fade.RaycastTarget = false;
+        fade.Owner.SetActive(false);
+
+        var screen = root.AddComponent<ScreenGameplay>();
+        screen.guiLayer = ScreenLayer.Main;
+        screen.appearEffect = GUIScreen.EffectType.Alpha;
+        screen.fadeEffect = GUIScreen.EffectType.None;
+        screen.scoreTxt = score;
+        screen.scoreAdd = add;
+        screen.newRecord = newRecord;
+        screen.record = record;
+        screen.curLevel = current;
+        screen.nextLevel = next;
+        screen.checkPoint = checkpoint;
+        screen.lvlProgress = fill;
+        screen.fadeImage = fade;
+        return screen;
+    }
+}

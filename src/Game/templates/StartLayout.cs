@@ -1,0 +1,56 @@
+using Wobble.Engine.Core;
+using Wobble.Engine.Mathematics;
+using Wobble.Engine.Ui;
+using Wobble.Game.Ui;
+using static Wobble.Game.Templates.GameScreens;
+using static Wobble.Game.Templates.UiKit;
+
+namespace Wobble.Game.Templates;
+
+/// <summary>The start screen: title, level panel, best score, settings and a big play button.</summary>
+internal static class StartLayout
+{
+    public static ScreenGameStart Build(Runtime runtime, Node parent)
+    {
+        var root = ScreenRoot(runtime, "ScreenGameStart", parent);
+        var node = root.Node;
+
+        var slider = UiFactory.CreateRect(node, "LevelPanel");
+        slider.Place(Top, new(0.5f, 1f), V(0, -80), V(820, 150));
+        Box(slider.Node, "Track", Centre, V(0, 0), V(560, 44), Panel, 22);
+        var current = NumberCircle(slider.Node, "Current", V(-340, 0), 130, Orange, Color.White);
+        var next = NumberCircle(slider.Node, "Next", V(340, 0), 130, Color.White, Ink);
+
+        var title = ShadowLabel(node, "Title", T("ui.title"), Top, V(0, -560), V(1000, 420), 190, Color.White);
+        title.LineSpacing = 0.9f;
+
+        var bestPanel = Box(node, "BestPanel", Centre, V(0, 40), V(560, 240), Panel, 50);
+        var bestCaption = UiFactory.CreateText(bestPanel.Node, "Caption", T("ui.best"), 52, new Color(1, 1, 1, 0.85f));
+        bestCaption.Rect.Place(Top, Centre, V(0, -55), V(520, 70));
+        var best = UiFactory.CreateText(bestPanel.Node, "BestScore", "0", 120, Yellow);
+        best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
+
+        var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 460), V(680, 210), Green, out _, 110);
+        var hint = Label(node, "Hint", T("ui.hint"), Bottom, V(0, 300), V(900, 80), 46, new Color(1, 1, 1, 0.9f));
+        hint.Owner.Name = "StartHint";
+
+        var settings = Button(node, "SettingsButton", string.Empty, new(1f, 1f), V(-120, -330), V(150, 150), Color.White, out _);
+        foreach (var y in (float[])[-34, 0, 34])
+        {
+            var line = Box(settings.Node, "Line", Centre, V(0, y + 6), V(78, 16), Ink, 8);
+            line.RaycastTarget = false;
+        }
+
+        var screen = root.AddComponent<ScreenGameStart>();
+        screen.guiLayer = ScreenLayer.Top;
+        screen.appearEffect = GUIScreen.EffectType.Alpha;
+        screen.fadeEffect = GUIScreen.EffectType.Alpha;
+        screen.settingsButton = settings;
+        screen.startButton = startButton;
+        screen.txtBestScore = best;
+        screen.slider = slider.Owner;
+        screen.curLevel = current;
+        screen.nextLevel = next;
+        return screen;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Wobble.Game.Ui;
+
+/// <summary>A screen's listener; it has no operations of its own.</summary>
+public interface IGuiListener;

@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Tweening;
+using Wobble.Engine.Ui;
+using Wobble.Game.Core;
+using Zellhub;
+
+namespace Wobble.Game.Ui;
+
+/// <summary>The screen a level opens with: best score, level numbers, settings and start.</summary>
+public sealed class ScreenGameStart : GUIScreen
+{
+    public UiButton? settingsButton;
+    public UiButton? startButton;
+    public UiText? txtBestScore;
+    public SceneObject? slider;
+    public UiText? curLevel;
+    public UiText? nextLevel;
+    public SceneObject? crossPromoPanel;
+
+    /// <summary>How far the level panel is lifted before it drops in: an eighth of the screen height.</summary>
+    public static int SliderLift(float screenHeightPixels) => (int)screenHeightPixels / 8;
+
+    protected override void OnFirstFrame()
+    {
+        Tuck();
+        settingsButton!.Clicked.AddListener(SettingsButtonClick);
+        startButton!.Clicked.AddListener(StartButtonClick);
+        crossPromoPanel?.SetActive(false);
+    }
+
+    private void Tuck()
+    {
+        settingsButton!.Node.LocalScale = Vector3.Zero;
+        txtBestScore!.Node.Parent!.LocalScale = Vector3.Zero;
+        var p = slider!.Node.LocalPosition;
+        slider.Node.LocalPosition = new Vector3(p.X, p.Y + SliderLift(Runtime.Input.WindowSize.Y), 0);
+    }
+
+    public override void OnShow()
+    {
+        ZellAdsManager.Instance.HideBanner();
+        var tweens = Runtime.Tweens;
+        tweens.Scale(settingsButton!.Node, Vector3.One, 0.5f).SetDelay(0.2f).SetEase(Ease.Spring);
+        tweens.Scale(txtBestScore!.Node.Parent!, Vector3.One, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear);
+        txtBestScore.Text = Prefs.Record.ToString(CultureInfo.InvariantCulture);
+        curLevel!.Text = Prefs.LevelCount.ToString(CultureInfo.InvariantCulture);
+        nextLevel!.Text = (Prefs.LevelCount + 1).ToString(CultureInfo.InvariantCulture);
+        var sliderRect = slider!.GetComponent<UiRect>()!;
+        tweens.MoveAnchoredY(sliderRect, -80f, 0.6f).SetEase(Ease.Spring);
+    }
+
+    public override void OnHide() => Tuck();
+
+    public void SettingsButtonClick() => GUIController.Instance.PushScreen<ScreenSettingsPopup>(true);
+
+    public void StartButtonClick() => GUIController.Instance.ShowScreen<ScreenGameplay>(true);
+}

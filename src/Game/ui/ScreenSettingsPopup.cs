@@ -1,0 +1,83 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Tweening;
+using Wobble.Engine.Ui;
+using Wobble.Game.Core;
+using Wobble.Game.Services;
+
+namespace Wobble.Game.Ui;
+
+/// <summary>The settings popup: sound and vibration switches, rate us, privacy and close.</summary>
+public sealed class ScreenSettingsPopup : GUIScreen
+{
+    public UiButton? closeButton;
+    public UiButton? vibrateButton;
+    public UiButton? soundButton;
+    public UiButton? privacyButton;
+    public UiButton? rateUsButton;
+    public SceneObject? vibrateOnImage;
+    public SceneObject? vibrateOffImage;
+    public SceneObject? soundOn;
+    public SceneObject? soundOff;
+    public SceneObject? backPanel;
+
+    protected override void OnFirstFrame()
+    {
+        closeButton!.Clicked.AddListener(CloseButtonClick);
+        vibrateButton!.Clicked.AddListener(ToggleVibrate);
+        soundButton!.Clicked.AddListener(ToggleSound);
+        rateUsButton!.Clicked.AddListener(RateUsBtn);
+        backPanel!.Node.LocalScale = Vector3.Zero;
+    }
+
+    public override void OnShow()
+    {
+        SetVibrateState(Prefs.IsVibrate);
+        SetSoundState(Prefs.IsSound);
+        Runtime.Tweens.Scale(backPanel!.Node, Vector3.One, 0.6f).SetEase(Ease.Spring);
+    }
+
+    public override void OnHide() => backPanel!.Node.LocalScale = Vector3.Zero;
+
+    public void CloseButtonClick() => GUIController.Instance.PopScreen();
+
+    public void ToggleVibrate()
+    {
+        Prefs.IsVibrate = !Prefs.IsVibrate;
+        SetVibrateState(Prefs.IsVibrate);
+    }
+
+    public void ToggleSound()
+    {
+        Prefs.IsSound = !Prefs.IsSound;
+        SetSoundState(Prefs.IsSound);
+    }
+
+    public void SetVibrateState(bool state)
+    {
+        vibrateOnImage?.SetActive(state);
+        vibrateOffImage?.SetActive(!state);
+    }
+
+    public void SetSoundState(bool state)
+    {
+        var v = state ? 1f : 0f;
+        var sound = Runtime.Sound;
+        sound.ListenerVolume = v;
+        sound.SoundVolume = v;
+        sound.MusicVolume = v;
+        soundOn?.SetActive(state);
+        soundOff?.SetActive(!state);
+    }
+
+    public void SetStartStates()
+    {
+        SetVibrateState(Prefs.IsVibrate);
+        SetSoundState(Prefs.IsSound);
+    }
+
+    public void RateUsBtn() => RateUsManager.OpenRateUsURL();
+
+    /// <summary>The privacy button is not wired by this screen.</summary>
+    public void PrivacyButton() { }
+}
