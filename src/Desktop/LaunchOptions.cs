@@ -27,6 +27,15 @@ public sealed record LaunchOptions
     /// <summary>Where the screenshots the running scene asks for are written (window only).</summary>
     public string? CaptureDir { get; init; }
 
+    /// <summary>Start at this level (1 for WK_level_01); it is stored as the current level first.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Let the bot play; headless, it plays one level and exits.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Scripted input at game-time moments.</summary>
+    public Game.Tools.InputScript? Input { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -39,6 +48,13 @@ public sealed record LaunchOptions
           --seed N           seed every random draw with N
           --scene NAME       start the scene NAME instead of the start-up scene ("demo": the drawing demo)
           --capture DIR      write the screenshots the scene asks for into DIR as PNG files
+                             (a level without --input plays a short scripted tour)
+          --level N          start at level N (it becomes the stored current level)
+          --autoplay         the bot plays; with --headless it plays one level, prints
+                             "finished WK_level_NN in S s, score X, falls F" and exits 0,
+                             or exits 1 with the reason when it cannot finish
+          --input SCRIPT     scripted input at game-time seconds, for example
+                             "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
           --help             show this text
         """;
 
@@ -118,6 +134,29 @@ public sealed record LaunchOptions
                         return (null, "--capture needs a folder");
                     }
                     options = options with { CaptureDir = capture };
+                    break;
+                case "--level":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    {
+                        return (null, "--level needs a level number from 1");
+                    }
+                    options = options with { Level = level };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--input":
+                    var text = i + 1 < args.Count ? args[++i] : null;
+                    if (string.IsNullOrWhiteSpace(text))
+                    {
+                        return (null, "--input needs a script such as \"press@1.0 release@1.4\"");
+                    }
+                    var (script, scriptError) = Game.Tools.InputScript.Parse(text);
+                    if (script is null)
+                    {
+                        return (null, "--input: " + scriptError);
+                    }
+                    options = options with { Input = script };
                     break;
                 default:
                     return (null, $"unknown option '{arg}'");

@@ -5,6 +5,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
 using Wobble.Game.Core;
+using Wobble.Game.Tools;
 
 namespace Wobble.Desktop;
 
@@ -63,15 +64,35 @@ public static class Program
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;
         GameScenes.Register(runtime);
-        DemoScene.Register(runtime);
+        // The demo is not part of the game's build list: the level count is read from it.
+        if (options.Scene == DemoScene.Name)
+        {
+            DemoScene.Register(runtime);
+        }
         if (options.Scene is { } scene && !runtime.Scenes.Contains(scene))
         {
             // Checked before the runtime is used, so that nothing is written.
             Console.Error.WriteLine($"wobble-walk: there is no scene '{scene}'");
             return 2;
         }
+        var levels = GameScenes.LevelFiles(runtime).Count;
+        if (options.Level is int wanted && wanted > levels)
+        {
+            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {levels}");
+            return 2;
+        }
         using (runtime)
         {
+            if (options.Level is int number)
+            {
+                runtime.Store.SetInt(Prefs.CURRENT_LEVEL, number - 1);
+            }
+            var bot = options.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: options.Headless) : null;
+            var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
+            if (script is not null)
+            {
+                ScriptedInput.Attach(runtime, script);
+            }
             if (options.Scene is { } start)
             {
                 runtime.Scenes.LoadNow(start);
@@ -83,6 +104,11 @@ public static class Program
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
+                if (bot is not null)
+                {
+                    Console.WriteLine(bot.Outcome);
+                    return bot.ExitCode;
+                }
                 return 0;
             }
             var settings = new WindowSettings

@@ -1,0 +1,230 @@
+using System.Globalization;
+using Wobble.Engine.Core;
+using Wobble.Engine.Logging;
+using Wobble.Engine.Rendering;
+using Wobble.Game.Core;
+using Wobble.Game.LevelObjects;
+using Wobble.Game.Movement;
+using Wobble.Game.Ui;
+
+namespace Wobble.Game.Tools;
+
+/// <summary>
+/// Plays the game by itself through the player's own input path: it clicks the start and lose
+/// screens' buttons and presses, holds and releases over the step area, planning each step from the
+/// course's geometry. With <see cref="StopAtFinish"/> it quits when the level's finish is reached.
+/// </summary>
+public sealed class Autoplay : Component
+{
+    /// <summary>Seconds of game time after which a level counts as not finishable.</summary>
+    public const float TIME_LIMIT = 240f;
+
+    private const float PauseAfterLanding = 0.12f;
+
+    private enum Phase
+    {
+        Idle,
+        Holding,
+        Landing,
+    }
+
+    private readonly List<StepPlanner.Span> _spans = new();
+    private Phase _phase;
+    private float _target;
+    private double _waitUntil;
+    private string? _clickToRelease;
+    private bool _wasLose;
+    private bool _finished;
+    private double _levelStart;
+    private string _scene = string.Empty;
+
+    /// <summary>Quit with <see cref="ExitCode"/> once the finish is reached (headless runs).</summary>
+    public bool StopAtFinish { get; set; }
+
+    public int Falls { get; private set; }
+
+    public int ExitCode { get; private set; } = 1;
+
+    /// <summary>The last line of a headless run: how it ended.</summary>
+    public string Outcome { get; private set; } = "did not finish";
+
+    public static Autoplay Attach(Runtime runtime, bool stopAtFinish)
+    {
+        var host = runtime.CreateObject("Autoplay");
+        host.KeepAcrossSceneLoads();
+        var bot = host.AddComponent<Autoplay>();
+        bot.StopAtFinish = stopAtFinish;
+        return bot;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_clickToRelease is not null)
+        {
+            PointerDriver.ReleaseAt(Runtime, _clickToRelease);
+            _clickToRelease = null;
+            return;
+        }
+        var level = LevelController.Instance;
+        if (level is null || !GUIController.IsAwake)
+        {
+            return;
+        }
+        if (_scene != Runtime.Scenes.ActiveScene)
+        {
+            _scene = Runtime.Scenes.ActiveScene;
+            _levelStart = Runtime.Time.Time;
+            _finished = false;
+            _phase = Phase.Idle;
+        }
+        if (level.isLose && !_wasLose)
+        {
+            Falls++;
+            _phase = Phase.Idle;
+        }
+        _wasLose = level.isLose;
+        if (level.isFinish)
+        {
+            OnFinish(level);
+            return;
+        }
+        if (StopAtFinish && Runtime.Time.Time - _levelStart > TIME_LIMIT)
+        {
+            Stop(1, $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls");
+            return;
+        }
+        if (Runtime.Time.Time < _waitUntil)
+        {
+            return;
+        }
+        var gui = GUIController.Instance;
+        if (Shown(gui.FoundScreen<ScreenSettingsPopup>()))
+        {
+            Click("CloseButton");
+            return;
+        }
+        if (Shown(gui.FoundScreen<ScreenLose>()) is var lose && lose)
+        {
+            var screen = gui.FoundScreen<ScreenLose>()!;
+            if (screen.continueButton is { Interactable: true } && !screen.isShowed)
+            {
+                Click("ContinueButton");
+            }
+            else if (screen.restartButton is { } restart && restart.Owner.ActiveInHierarchy)
+            {
+                Click("RestartButton");
+            }
+            return;
+        }
+        if (Shown(gui.FoundScreen<ScreenGameStart>()))
+        {
+            Click("StartButton");
+            return;
+        }
+        if (Shown(gui.FoundScreen<ScreenGameplay>()))
+        {
+            Walk(level);
+        }
+    }
+
+    private static bool Shown(GUIScreen? screen) => screen is not null && screen.IsShowed && screen.Owner.ActiveInHierarchy;
+
+    private void Click(string name)
+    {
+        if (PointerDriver.PressOn(Runtime, name))
+        {
+            _clickToRelease = name;
+        }
+        _waitUntil = Runtime.Time.Time + 0.6;
+    }
+
+    private void Walk(LevelController level)
+    {
+        var walk = level.CurrentPlayer;
+        if (walk is null || !walk.IsActiveAndEnabled || walk.leftFoot is null || walk.rightFoot is null)
+        {
+            return;
+        }
+        switch (_phase)
+        {
+            case Phase.Idle:
+                if (walk.curStepState != StepState.None)
+                {
+                    return;
+                }
+                // The next press moves the foot that did not make the last step.
+                var moving = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
+                var other = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
+                CollectSpans(level);
+                var target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, walk.maxFootDistance, _spans);
+                if (target is null)
+                {
+                    // Nothing in reach yet (a moving platform may come closer): look again shortly.
+                    _waitUntil = Runtime.Time.Time + 0.1;
+                    return;
+                }
+                _target = target.Value;
+                PointerDriver.Press(Runtime);
+                _phase = Phase.Holding;
+                return;
+            case Phase.Holding:
+                var active = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
+                var still = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
+                var landing = StepPlanner.LandingIfReleased(active.Position.Z, walk.curFootHeight, walk.downSpeed, walk.moveSpeedDown);
+                var apart = MathF.Abs(landing - still.Position.Z);
+                if (landing >= _target || apart >= walk.maxFootDistance - 0.08f || walk.curStepState == StepState.None)
+                {
+                    PointerDriver.Release(Runtime);
+                    _phase = Phase.Landing;
+                }
+                return;
+            case Phase.Landing:
+                if (walk.curStepState == StepState.None)
+                {
+                    _phase = Phase.Idle;
+                    _waitUntil = Runtime.Time.Time + PauseAfterLanding;
+                }
+                return;
+        }
+    }
+
+    private void CollectSpans(LevelController level)
+    {
+        _spans.Clear();
+        foreach (var platform in level.sortedPlatforms)
+        {
+            if (!platform.Owner.ActiveInHierarchy || platform.Owner.GetComponent<MeshVisual>() is not { } visual)
+            {
+                continue;
+            }
+            var bounds = visual.WorldBounds;
+            var moving = platform.Owner.GetComponent<MoveOnLine>() is not null || platform.Owner.GetComponent<MoveOnLine2>() is not null;
+            _spans.Add(new StepPlanner.Span(bounds.Min.Z, bounds.Max.Z, moving));
+        }
+    }
+
+    private void OnFinish(LevelController level)
+    {
+        if (_finished)
+        {
+            return;
+        }
+        _finished = true;
+        var seconds = Runtime.Time.Time - _levelStart;
+        var score = GameManager.IsAwake ? GameManager.Instance.score : 0;
+        var line = string.Format(CultureInfo.InvariantCulture, "finished {0} in {1:0.0} s, score {2}, falls {3}", _scene, seconds, score, Falls);
+        Log.Info("Autoplay: " + line);
+        if (StopAtFinish)
+        {
+            Stop(0, line);
+        }
+        Falls = 0;
+    }
+
+    private void Stop(int code, string outcome)
+    {
+        ExitCode = code;
+        Outcome = outcome;
+        Runtime.Quit();
+    }
+}

@@ -1,0 +1,59 @@
+using Wobble.Engine.Core;
+using Wobble.Engine.Logging;
+
+namespace Wobble.Game.Tools;
+
+/// <summary>Plays an <see cref="InputScript"/> at its game-time moments; survives scene loads.</summary>
+public sealed class ScriptedInput : Component
+{
+    private InputScript _script = new([]);
+    private int _next;
+    private string? _clickToRelease;
+
+    public static ScriptedInput Attach(Runtime runtime, InputScript script)
+    {
+        var host = runtime.CreateObject("ScriptedInput");
+        host.KeepAcrossSceneLoads();
+        var input = host.AddComponent<ScriptedInput>();
+        input._script = script;
+        return input;
+    }
+
+    public bool Finished => _next >= _script.Actions.Count && _clickToRelease is null;
+
+    protected override void OnFrame()
+    {
+        if (_clickToRelease is not null)
+        {
+            PointerDriver.ReleaseAt(Runtime, _clickToRelease);
+            _clickToRelease = null;
+        }
+        var time = Runtime.Time.Time;
+        while (_next < _script.Actions.Count && _script.Actions[_next].Time <= time + 1e-6)
+        {
+            var action = _script.Actions[_next++];
+            switch (action.Kind)
+            {
+                case InputScript.Kind.Press:
+                    PointerDriver.Press(Runtime);
+                    break;
+                case InputScript.Kind.Release:
+                    PointerDriver.Release(Runtime);
+                    break;
+                case InputScript.Kind.Click:
+                    if (PointerDriver.PressOn(Runtime, action.Argument))
+                    {
+                        _clickToRelease = action.Argument;
+                    }
+                    else
+                    {
+                        Log.Warning($"Input: nothing named '{action.Argument}' to click at {action.Time:0.##} s");
+                    }
+                    break;
+                case InputScript.Kind.Capture:
+                    Runtime.Captures.Request(action.Argument);
+                    break;
+            }
+        }
+    }
+}
