@@ -393,8 +393,12 @@ public sealed partial class PhysicsWorld
         rb.AffectedByGravity = body.UseGravity;
         rb.EnableCcd = body.UseContinuousCollision;
         rb.Friction = body.Friction;
+        rb.Damping = (PerStep(body.LinearDamping), PerStep(body.AngularDamping));
         rb.SetActivationState(true);
     }
+
+    /// <summary>The library damps by a share per step; ours is a share per second.</summary>
+    private static float PerStep(float perSecond) => 1f - MathF.Pow(1f - perSecond, Timing.GameTime.FixedStep);
 
     /// <summary>Puts the library body where the node is (a teleport: contacts are dropped).</summary>
     private static void PlaceFromNode(BodyHolder holder)

@@ -32,6 +32,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Friction of bodies and static volumes unless a body sets its own.</summary>
     public const float DefaultFriction = 0.6f;
 
+    /// <summary>Share of a body's velocity lost per second unless it sets its own (0.2 % a step).</summary>
+    public static readonly float DefaultLinearDamping = 1f - MathF.Pow(1f - 0.002f, 1f / Timing.GameTime.FixedStep);
+
+    /// <summary>Share of a body's spin lost per second unless it sets its own (0.5 % a step).</summary>
+    public static readonly float DefaultAngularDamping = 1f - MathF.Pow(1f - 0.005f, 1f / Timing.GameTime.FixedStep);
+
     /// <summary>Earth gravity, in metres per second squared.</summary>
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
