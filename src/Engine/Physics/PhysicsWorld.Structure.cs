@@ -76,6 +76,17 @@ public sealed partial class PhysicsWorld
         _dirty = true;
     }
 
+    /// <summary>The filter reads layers as it goes; contacts made under the old layer must go.</summary>
+    internal void OnVolumeLayerChanged(Volume volume)
+    {
+        if (volume.Holder is { InWorld: true } holder)
+        {
+            WakeTouching(holder.Rb);
+            holder.Rb.ClearContactCache();
+            holder.Rb.SetActivationState(true);
+        }
+    }
+
     internal void OnJointLive(Joint joint)
     {
         if (!_joints.Contains(joint))

@@ -56,6 +56,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             Gravity = DefaultGravity.ToJitter(),
             // No triangle meshes here, so the default edge filter is only cost.
             NarrowPhaseFilter = null,
+            // Swept collision only where it matters: below 1 m/s a part moves under 2 cm a step, less
+            // than the thinnest limb. Two passes stop a fast thin limb on a thin platform (one does not)
+            // and cost far less than the four by default when a figure hits the ground.
+            CcdVelocityThreshold = 1f,
+            CcdIterations = 2,
         };
         _world.BroadPhaseFilter = new CollisionFilter(this);
         Array.Fill(_layerMasks, uint.MaxValue);
