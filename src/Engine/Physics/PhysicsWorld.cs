@@ -15,6 +15,7 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
+    /// <summary>Physics layers are 0 to 31.</summary>
     public const int LayerCount = 32;
 
     /// <summary>The layer of new objects, where platforms live.</summary>
@@ -47,6 +48,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _rayLayerMask;
     private bool _rayHitsTriggers;
 
+    /// <summary>An empty world; <see cref="Runtime.Physics"/> makes the runtime's own on first use.</summary>
     public PhysicsWorld()
     {
         _world = new World
