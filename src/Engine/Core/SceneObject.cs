@@ -106,13 +106,14 @@ public sealed class SceneObject
         {
             return;
         }
-        PropagateActivity(now, isOrigin: true);
+        PropagateActivity(now, origin: true);
     }
 
-    private void PropagateActivity(bool nowActive, bool isOrigin)
+    private void PropagateActivity(bool nowActive, bool origin = false)
     {
-        // A switched-off descendant stays inactive whatever its ancestors do.
-        if (!isOrigin && !_activeSelf)
+        // Below the object that changed, an object switched off itself keeps its state; the object
+        // that changed propagates even when it was just switched off.
+        if (!origin && !_activeSelf)
         {
             return;
         }
@@ -132,7 +133,7 @@ public sealed class SceneObject
         var children = Node.Children.ToArray();
         foreach (var child in children)
         {
-            child.Owner.PropagateActivity(nowActive, isOrigin: false);
+            child.Owner.PropagateActivity(nowActive);
         }
     }
 

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using Wobble.Engine.Core;
+
+namespace Wobble.Engine.Physics;
+
+// Keeping library bodies and nodes in agreement: teleports by the game, kinematic moves, and the
+// poses written back after each step.
+public sealed partial class PhysicsWorld
+{
+    private static readonly Comparison<BodyHolder> WriteOrder = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+
+    internal Vector3 ReadPosition(BodyHolder holder)
+    {
+        var rb = holder.Rb;
+        return rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rb.Orientation.ToNumerics());
+    }
+
+    /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
+    private void CatchTeleports()
+    {
+        foreach (var holder in _moving)
+        {
+            if (ChainVersionOf(holder.Node) != holder.ChainVersion)
+            {
+                Follow(holder);
+            }
+        }
+        foreach (var holder in _statics)
+        {
+            if (ChainVersionOf(holder.Node) != holder.ChainVersion)
+            {
+                Follow(holder);
+                // It may have been put under a body, which then carries it.
+                _dirty = true;
+            }
+        }
+        foreach (var volume in _offsetVolumes)
+        {
+            if (volume.Holder is { } holder &&
+                ChainVersionOf(volume.Node) - ChainVersionOf(holder.Node) != volume.PlacementVersion)
+            {
+                holder.ShapesDirty = true;
+                _dirty = true;
+            }
+        }
+    }
+
+    private void Follow(BodyHolder holder)
+    {
+        if (holder.Node.LossyScale != holder.BuiltScale)
+        {
+            holder.ShapesDirty = true;
+            _dirty = true;
+        }
+        PlaceFromNode(holder);
+        _orderDirty = true;
+    }
+
+    private void StartMoves(float step)
+    {
+        // The library works out a body's gravity for the next step at the end of the last one, so a
+        // switch of the gravity flag (or of the motion type) would lag a step; state it afresh.
+        var gravityDelta = _world.Gravity * (step / Substeps);
+        foreach (var holder in _moving)
+        {
+            if (holder.Body is { IsKinematic: false } owner)
+            {
+                holder.Rb.Data.DeltaVelocity = owner.UseGravity ? gravityDelta : JVector.Zero;
+            }
+        }
+        var inverseStep = 1f / step;
+        foreach (var body in _bodies)
+        {
+            if (!body.HasMoveTarget)
+            {
+                continue;
+            }
+            body.HasMoveTarget = false;
+            if (body.Holder is not { } holder)
+            {
+                continue;
+            }
+            var rb = holder.Rb;
+            var rotation = body.MoveTargetRotation;
+            var target = body.MoveTarget + Vector3.Transform(holder.CenterOfMass, rotation);
+            if (!body.IsKinematic)
+            {
+                rb.Orientation = rotation.ToJitter();
+                rb.Position = target.ToJitter();
+                continue;
+            }
+            // Travel there within the step, so that contacts see the motion and carry what stands on it.
+            var velocity = (target - rb.Position.ToNumerics()) * inverseStep;
+            var turn = rotation * Quaternion.Conjugate(rb.Orientation.ToNumerics());
+            if (turn.W < 0f)
+            {
+                turn = -turn;
+            }
+            var sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+            var angular = Vector3.Zero;
+            if (sinHalf > 1e-7f)
+            {
+                var angle = 2f * MathF.Atan2(sinHalf, turn.W);
+                angular = new Vector3(turn.X, turn.Y, turn.Z) * (angle / sinHalf * inverseStep);
+            }
+            rb.Velocity = velocity.ToJitter();
+            rb.AngularVelocity = angular.ToJitter();
+            body.MovedThisStep = true;
+            if (velocity != Vector3.Zero || angular != Vector3.Zero)
+            {
+                WakeTouching(rb);
+            }
+        }
+    }
+
+    private void EndMoves()
+    {
+        foreach (var body in _bodies)
+        {
+            if (!body.MovedThisStep)
+            {
+                continue;
+            }
+            body.MovedThisStep = false;
+            if (body.Holder is { } holder && body.IsKinematic)
+            {
+                holder.Rb.Velocity = JVector.Zero;
+                holder.Rb.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    /// <summary>Writes every body's pose to its node, parents before children, then notes the new versions.</summary>
+    private void WriteBack()
+    {
+        if (_orderDirty)
+        {
+            _orderDirty = false;
+            foreach (var holder in _moving)
+            {
+                var depth = 0;
+                for (var n = holder.Node.Parent; n is not null; n = n.Parent)
+                {
+                    depth++;
+                }
+                holder.Depth = depth;
+            }
+            _moving.Sort(WriteOrder);
+        }
+        foreach (var holder in _moving)
+        {
+            var rb = holder.Rb;
+            var rotation = rb.Orientation.ToNumerics();
+            var position = rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rotation);
+            SetWorldPose(holder.Node, position, rotation);
+        }
+        foreach (var holder in _moving)
+        {
+            holder.ChainVersion = ChainVersionOf(holder.Node);
+        }
+    }
+
+    private static void SetWorldPose(Node node, Vector3 position, Quaternion rotation)
+    {
+        var parent = node.Parent;
+        if (parent is null)
+        {
+            node.LocalPosition = position;
+            node.LocalRotation = rotation;
+            return;
+        }
+        var parentMatrix = parent.WorldMatrix;
+        Matrix4x4.Invert(parentMatrix, out var inverse);
+        node.LocalPosition = Vector3.Transform(position, inverse);
+        node.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
+    }
+}

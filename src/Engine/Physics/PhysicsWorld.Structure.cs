@@ -1,0 +1,586 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Wobble.Engine.Core;
+
+namespace Wobble.Engine.Physics;
+
+// Which library bodies exist, which shapes they carry, and which joints hold them together.
+// Changes are noted as they happen and applied together before the next step (or ray).
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Inertia of a body without solid volumes: a 0.1 m ball of its mass.</summary>
+    private const float BareInertiaPerKilogram = 0.4f * 0.1f * 0.1f;
+
+    private readonly List<Body> _bodies = new();
+    private readonly List<Volume> _volumes = new();
+    private readonly List<Joint> _joints = new();
+    private readonly List<Joint> _easing = new();
+    private readonly List<BodyHolder> _moving = new();
+    private readonly List<BodyHolder> _statics = new();
+    private readonly List<Volume> _triggers = new();
+    private readonly List<Volume> _offsetVolumes = new();
+    private readonly Dictionary<long, int> _ignoreCounts = new();
+    private readonly HashSet<long> _manualIgnores = new();
+    private int _nextId = 1;
+    private int _nextOrder;
+    private bool _dirty;
+    private bool _jointsDirty;
+    private bool _orderDirty;
+
+    // ---- notes from components -------------------------------------------------------------
+
+    internal void OnBodyLive(Body body)
+    {
+        EnsureId(body);
+        if (!_bodies.Contains(body))
+        {
+            _bodies.Add(body);
+        }
+        _dirty = true;
+    }
+
+    internal void OnBodyNotLive(Body body)
+    {
+        _bodies.Remove(body);
+        RemoveBodyHolder(body);
+        _dirty = true;
+    }
+
+    internal void OnVolumeLive(Volume volume)
+    {
+        if (volume.PhysicsId == 0)
+        {
+            volume.PhysicsId = _nextId++;
+        }
+        if (!_volumes.Contains(volume))
+        {
+            _volumes.Add(volume);
+        }
+        _dirty = true;
+    }
+
+    internal void OnVolumeNotLive(Volume volume)
+    {
+        _volumes.Remove(volume);
+        Detach(volume);
+        _dirty = true;
+    }
+
+    internal void OnVolumeChanged(Volume volume)
+    {
+        if (volume.Holder is { } holder)
+        {
+            holder.ShapesDirty = true;
+        }
+        _dirty = true;
+    }
+
+    /// <summary>The filter reads layers as it goes; contacts made under the old layer must go.</summary>
+    internal void OnVolumeLayerChanged(Volume volume)
+    {
+        if (volume.Holder is { InWorld: true } holder)
+        {
+            WakeTouching(holder.Rb);
+            holder.Rb.ClearContactCache();
+            holder.Rb.SetActivationState(true);
+        }
+    }
+
+    internal void OnJointLive(Joint joint)
+    {
+        if (!_joints.Contains(joint))
+        {
+            _joints.Add(joint);
+        }
+        _jointsDirty = true;
+    }
+
+    internal void OnJointNotLive(Joint joint)
+    {
+        _joints.Remove(joint);
+        TearDown(joint);
+    }
+
+    internal void OnJointChanged(Joint joint)
+    {
+        TearDown(joint);
+        _jointsDirty = true;
+    }
+
+    internal void OnBodySettingsChanged(Body body)
+    {
+        if (body.Holder is { } holder)
+        {
+            ApplySettings(holder, body);
+        }
+    }
+
+    internal void OnBodyMassChanged(Body body)
+    {
+        if (body.Holder is { } holder)
+        {
+            UpdateMass(holder, body);
+        }
+    }
+
+    internal void OnBodyTeleported(Body body)
+    {
+        if (body.Holder is { } holder)
+        {
+            PlaceFromNode(holder);
+        }
+    }
+
+    private void EnsureId(Body body)
+    {
+        if (body.PhysicsId == 0)
+        {
+            body.PhysicsId = _nextId++;
+        }
+    }
+
+    // ---- applying the notes ----------------------------------------------------------------
+
+    private void Sync()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+        _dirty = false;
+
+        foreach (var body in _bodies)
+        {
+            if (body.Holder is null)
+            {
+                CreateBodyHolder(body);
+            }
+        }
+        foreach (var volume in _volumes)
+        {
+            var target = ResolveHolder(volume);
+            if (target != volume.Holder)
+            {
+                Detach(volume);
+                volume.Holder = target;
+                target.Volumes.Add(volume);
+                target.ShapesDirty = true;
+            }
+        }
+        foreach (var holder in _moving)
+        {
+            if (holder.ShapesDirty)
+            {
+                RebuildShapes(holder);
+            }
+        }
+        for (var i = _statics.Count - 1; i >= 0; i--)
+        {
+            var holder = _statics[i];
+            if (holder.Volumes.Count == 0)
+            {
+                RemoveStatic(holder, i);
+            }
+            else if (holder.ShapesDirty)
+            {
+                RebuildShapes(holder);
+            }
+        }
+
+        _triggers.Clear();
+        _offsetVolumes.Clear();
+        foreach (var volume in _volumes)
+        {
+            if (volume.Shape is null || volume.Holder is null)
+            {
+                continue;
+            }
+            if (volume.IsTrigger)
+            {
+                _triggers.Add(volume);
+            }
+            if (volume.Holder.Node != volume.Node)
+            {
+                _offsetVolumes.Add(volume);
+            }
+        }
+        _orderDirty = true;
+        _jointsDirty = true;
+    }
+
+    private void CreateBodyHolder(Body body)
+    {
+        var rb = _world.CreateRigidBody();
+        var holder = new BodyHolder(rb, body, body.Node, _nextOrder++) { InWorld = true, ShapesDirty = true };
+        body.Holder = holder;
+        _moving.Add(holder);
+        PlaceFromNode(holder);
+        ApplySettings(holder, body);
+        UpdateMass(holder, body);
+        if (!body.IsKinematic)
+        {
+            rb.Velocity = body.PendingVelocity.ToJitter();
+            rb.AngularVelocity = body.PendingAngularVelocity.ToJitter();
+        }
+        _jointsDirty = true;
+    }
+
+    private void RemoveBodyHolder(Body body)
+    {
+        if (body.Holder is not { } holder)
+        {
+            return;
+        }
+        foreach (var joint in _joints)
+        {
+            if (joint.IsBuilt && (joint.OwnBody == body || joint.BuiltConnected == body))
+            {
+                TearDown(joint);
+            }
+        }
+        // Joints that are switched off still reference the body only while built; none is now.
+        WakeTouching(holder.Rb);
+        foreach (var volume in holder.Volumes)
+        {
+            volume.Holder = null;
+            volume.Shape = null;
+        }
+        holder.Volumes.Clear();
+        if (holder.InWorld && !_world.IsDisposed)
+        {
+            _world.Remove(holder.Rb);
+        }
+        holder.InWorld = false;
+        _moving.Remove(holder);
+        body.Holder = null;
+        _jointsDirty = true;
+    }
+
+    private BodyHolder ResolveHolder(Volume volume)
+    {
+        for (var node = volume.Node; node is not null; node = node.Parent)
+        {
+            var components = node.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Body { Holder: not null } body && body.IsActiveAndEnabled)
+                {
+                    return body.Holder;
+                }
+            }
+        }
+        if (volume.StaticHolder is not { InWorld: true })
+        {
+            var rb = _world.CreateRigidBody();
+            rb.MotionType = MotionType.Static;
+            rb.Friction = DefaultFriction;
+            volume.StaticHolder = new BodyHolder(rb, null, volume.Node, _nextOrder++) { InWorld = true };
+            _statics.Add(volume.StaticHolder);
+            PlaceFromNode(volume.StaticHolder);
+        }
+        return volume.StaticHolder;
+    }
+
+    private void Detach(Volume volume)
+    {
+        if (volume.Holder is { } holder)
+        {
+            holder.Volumes.Remove(volume);
+            holder.ShapesDirty = true;
+        }
+        volume.Holder = null;
+    }
+
+    private void RemoveStatic(BodyHolder holder, int index)
+    {
+        WakeTouching(holder.Rb);
+        if (holder.InWorld && !_world.IsDisposed)
+        {
+            _world.Remove(holder.Rb);
+        }
+        holder.InWorld = false;
+        _statics.RemoveAt(index);
+        var components = holder.Node.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Volume volume && volume.StaticHolder == holder)
+            {
+                volume.StaticHolder = null;
+            }
+        }
+    }
+
+    private void RebuildShapes(BodyHolder holder)
+    {
+        holder.ShapesDirty = false;
+        var rb = holder.Rb;
+        // Whatever rests on the old shapes must notice that they changed.
+        WakeTouching(rb);
+        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var centerOfMass = holder.IsStatic ? Vector3.Zero : CenterOfMass(holder);
+        holder.CenterOfMass = centerOfMass;
+        foreach (var volume in holder.Volumes)
+        {
+            var shape = ShapeBuilder.Build(volume, holder, centerOfMass);
+            volume.Shape = shape;
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            volume.PlacementVersion = ChainVersionOf(volume.Node) - ChainVersionOf(holder.Node);
+        }
+        holder.BuiltScale = holder.Node.LossyScale;
+        PlaceFromNode(holder);
+        if (holder.Body is { } body)
+        {
+            UpdateMass(holder, body);
+        }
+        rb.SetActivationState(true);
+    }
+
+    /// <summary>Centre of the solid volumes weighted by their size, in the holder's frame.</summary>
+    private static Vector3 CenterOfMass(BodyHolder holder)
+    {
+        var sum = Vector3.Zero;
+        var total = 0f;
+        foreach (var volume in holder.Volumes)
+        {
+            if (volume.IsTrigger)
+            {
+                continue;
+            }
+            var weight = MathF.Max(1e-9f, volume.GeometricVolume(volume.Node.LossyScale));
+            sum += ShapeBuilder.Placement(volume, holder).Offset * weight;
+            total += weight;
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    /// <summary>Mass as set; inertia from the solid shapes (triggers weigh nothing), scaled to that mass.</summary>
+    private static void UpdateMass(BodyHolder holder, Body body)
+    {
+        var inertia = JSymmetricMatrix.Zero;
+        var shapeMass = 0f;
+        foreach (var volume in holder.Volumes)
+        {
+            if (volume.IsTrigger || volume.Shape is null)
+            {
+                continue;
+            }
+            volume.Shape.CalculateMassInertia(out var shapeInertia, out _, out var m);
+            inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+            shapeMass += m;
+        }
+        var mass = body.Mass;
+        if (shapeMass > 0f)
+        {
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / shapeMass);
+        }
+        else
+        {
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * BareInertiaPerKilogram);
+        }
+        holder.Rb.SetMassInertia(inertia, mass);
+    }
+
+    private static void ApplySettings(BodyHolder holder, Body body)
+    {
+        var rb = holder.Rb;
+        var motion = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.MotionType != motion)
+        {
+            rb.MotionType = motion;
+            if (motion == MotionType.Kinematic)
+            {
+                // A kinematic body keeps moving with whatever velocity it had.
+                rb.Velocity = JVector.Zero;
+                rb.AngularVelocity = JVector.Zero;
+            }
+        }
+        // Frozen axes are for simulated motion; a kinematic body goes where it is sent.
+        var allowed = body.IsKinematic ? MotionAxes.All : (MotionAxes)((int)MotionAxes.All & ~(int)body.FrozenAxes);
+        if (rb.AllowedMotion != allowed)
+        {
+            rb.AllowedMotion = allowed;
+        }
+        rb.AffectedByGravity = body.UseGravity;
+        rb.EnableCcd = body.UseContinuousCollision;
+        rb.Friction = body.Friction;
+        rb.Damping = (PerStep(body.LinearDamping), PerStep(body.AngularDamping));
+        rb.SetActivationState(true);
+    }
+
+    /// <summary>The library damps by a share per step; ours is a share per second.</summary>
+    private static float PerStep(float perSecond) => 1f - MathF.Pow(1f - perSecond, Timing.GameTime.FixedStep);
+
+    /// <summary>Puts the library body where the node is (a teleport: contacts are dropped).</summary>
+    private static void PlaceFromNode(BodyHolder holder)
+    {
+        var rotation = holder.Node.Rotation;
+        var rb = holder.Rb;
+        rb.Orientation = rotation.ToJitter();
+        rb.Position = (holder.Node.Position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
+        holder.ChainVersion = ChainVersionOf(holder.Node);
+    }
+
+    private static void WakeTouching(RigidBody rb)
+    {
+        if (!rb.IsValid)
+        {
+            return;
+        }
+        foreach (var arbiter in rb.Contacts)
+        {
+            var other = arbiter.Body1 == rb ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Static && !other.IsActive)
+            {
+                other.SetActivationState(true);
+            }
+        }
+    }
+
+    private void ForgetAllContacts()
+    {
+        foreach (var holder in _moving)
+        {
+            holder.Rb.ClearContactCache();
+            holder.Rb.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Sum of the placement versions of a node and its ancestors: changes when any of them is assigned.</summary>
+    internal static long ChainVersionOf(Node node)
+    {
+        long sum = 0;
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            sum += n.Version;
+        }
+        return sum;
+    }
+
+    // ---- joints ----------------------------------------------------------------------------
+
+    private void BuildJoints()
+    {
+        if (!_jointsDirty)
+        {
+            return;
+        }
+        _jointsDirty = false;
+        foreach (var joint in _joints)
+        {
+            if (joint.IsBuilt)
+            {
+                continue;
+            }
+            var own = LiveBodyOn(joint.Owner);
+            var connected = joint.ConnectedBodyRaw;
+            if (own?.Holder is null || connected == own)
+            {
+                continue;
+            }
+            if (connected is not null && (!connected.IsActiveAndEnabled || connected.Holder is null))
+            {
+                continue;
+            }
+            var axis = joint.Node.TransformDirection(joint.Axis);
+            axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+            var anchor = joint.Node.TransformPoint(joint.Anchor);
+            joint.Build(_world, connected?.Holder!.Rb ?? _world.NullBody, own.Holder.Rb, anchor, axis);
+            joint.IsBuilt = true;
+            joint.OwnBody = own;
+            joint.BuiltConnected = connected;
+            if (connected is not null)
+            {
+                AddIgnore(own, connected);
+            }
+            own.Holder.Rb.SetActivationState(true);
+        }
+    }
+
+    internal void StartEasing(Joint joint)
+    {
+        if (!_easing.Contains(joint))
+        {
+            _easing.Add(joint);
+        }
+    }
+
+    private void EaseJointLimits(float step)
+    {
+        var maxDegrees = Joint.LimitEaseRate * step;
+        for (var i = _easing.Count - 1; i >= 0; i--)
+        {
+            var joint = _easing[i];
+            if (!joint.IsBuilt || !joint.EaseLimits(maxDegrees))
+            {
+                _easing.RemoveAt(i);
+            }
+        }
+    }
+
+    private void TearDown(Joint joint)
+    {
+        if (!joint.IsBuilt)
+        {
+            return;
+        }
+        if (!_world.IsDisposed)
+        {
+            joint.TearDown(_world);
+        }
+        if (joint.OwnBody is { } own && joint.BuiltConnected is { } connected)
+        {
+            RemoveIgnore(own, connected);
+        }
+        joint.IsBuilt = false;
+        joint.OwnBody = null;
+        joint.BuiltConnected = null;
+    }
+
+    private static Body? LiveBodyOn(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Body body && body.IsActiveAndEnabled)
+            {
+                return body;
+            }
+        }
+        return null;
+    }
+
+    private void AddIgnore(Body a, Body b)
+    {
+        var key = PairKey(a.PhysicsId, b.PhysicsId);
+        _ignoreCounts.TryGetValue(key, out var count);
+        if (count == 0)
+        {
+            a.IgnoreCount++;
+            b.IgnoreCount++;
+            // Contacts already made between them would linger until they break.
+            a.Holder?.Rb.ClearContactCache();
+            b.Holder?.Rb.ClearContactCache();
+        }
+        _ignoreCounts[key] = count + 1;
+    }
+
+    private void RemoveIgnore(Body a, Body b)
+    {
+        var key = PairKey(a.PhysicsId, b.PhysicsId);
+        if (!_ignoreCounts.TryGetValue(key, out var count))
+        {
+            return;
+        }
+        if (count <= 1)
+        {
+            _ignoreCounts.Remove(key);
+            a.IgnoreCount--;
+            b.IgnoreCount--;
+        }
+        else
+        {
+            _ignoreCounts[key] = count - 1;
+        }
+    }
+}
