@@ -60,6 +60,8 @@ public static class Program
     {
         var app = CreateAppInfo(options);
         var runtime = new Runtime(app);
+        // The drawing system exists from the start, so that it is never added in the middle of a frame stage.
+        _ = runtime.Rendering;
         GameScenes.Register(runtime);
         DemoScene.Register(runtime);
         if (options.Scene is { } scene && !runtime.Scenes.Contains(scene))
