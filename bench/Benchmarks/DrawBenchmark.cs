@@ -1,29 +1,28 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
+using Wobble.Backend;
 using Wobble.Backend.Scene;
 using Wobble.Desktop;
+using Wobble.Engine.Content;
 using Wobble.Engine.Core;
+using Wobble.Engine.Drawing;
 using Wobble.Engine.Platform;
-using Wobble.Engine.Rendering;
-using Color = Raylib_cs.Color;
 
 namespace Wobble.Benchmarks;
 
 /// <summary>
-/// Frame cost of the drawing demo through the scene renderer, beside a bare Raylib loop that draws
-/// the same shapes each frame with Raylib's own shape calls; both run the same engine frame first.
-/// The two alternate in blocks so that drift of the machine hits both alike.
+/// Frame cost of the drawing demo in the window host through the scene renderer, beside the same
+/// shapes drawn with Raylib's own shape calls (<see cref="ShapeReferenceLayer"/>); both run the same
+/// engine frame. The two alternate in blocks of frames so that drift of the machine hits both alike.
+/// A frame is timed from one frame's start to the next, display swap included, without vsync.
 /// </summary>
 public static class DrawBenchmark
 {
-    private const int Width = 540;
-    private const int Height = 960;
+    private const int Block = 100;
 
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1200;
+        var blocks = (frames + Block - 1) / Block;
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
@@ -41,45 +40,57 @@ public static class DrawBenchmark
             DemoScene.Register(runtime);
             runtime.Scenes.LoadNow(DemoScene.Name);
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(Width, Height, "draw benchmark");
-            Raylib.SetTargetFPS(0);
-            var renderer = new SceneRenderer();
-            renderer.Load(runtime.Assets);
+            var layer = new AlternatingLayer(new SceneRenderer(), new ShapeReferenceLayer(), (blocks + 1) * Block);
+            var host = new RaylibHost(runtime, new WindowSettings { Title = "draw benchmark", FixedFrameTime = 1f / 60f, VSync = false });
+            host.Layers.Add(layer);
 
-            var ours = new List<double>(frames);
-            var engine = new List<double>(frames);
-            var submit = new List<double>(frames);
-            var bare = new List<double>(frames);
-            long oursBytes = 0, bareBytes = 0, rendererBytes = 0;
-            const int Block = 100;
-            // A warm-up block of each, not counted.
-            RunBlock(runtime, renderer, useRenderer: true, Block, null, null, null, ref oursBytes, ref rendererBytes);
-            RunBlock(runtime, renderer, useRenderer: false, Block, null, null, null, ref bareBytes, ref rendererBytes);
-            oursBytes = bareBytes = rendererBytes = 0;
-            for (var done = 0; done < frames; done += Block)
+            var ours = new List<double>((blocks + 1) * Block);
+            var reference = new List<double>((blocks + 1) * Block);
+            long oursBytes = 0, referenceBytes = 0, frame = 0;
+            int meshes = 0, particles = 0, width = 0, height = 0;
+            var clock = Stopwatch.StartNew();
+            var last = 0.0;
+            var lastBytes = 0L;
+            var lastUsedScene = false;
+            // Two blocks of warm-up, then the measured blocks of each kind.
+            var warmup = 2 * Block;
+            host.BeforeFrame = rt =>
             {
-                RunBlock(runtime, renderer, useRenderer: true, Block, ours, engine, submit, ref oursBytes, ref rendererBytes);
-                var unused = 0L;
-                RunBlock(runtime, renderer, useRenderer: false, Block, bare, null, null, ref bareBytes, ref unused);
-            }
-
-            var meshes = runtime.Draw.Meshes.Count;
-            var particles = runtime.Draw.Particles.Count;
-            var drawCalls = renderer.LastDrawCalls;
-            renderer.Unload();
-            Raylib.CloseWindow();
-            runtime.Dispose();
+                var now = clock.Elapsed.TotalMilliseconds;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (frame > warmup)
+                {
+                    (lastUsedScene ? ours : reference).Add(now - last);
+                    if (lastUsedScene)
+                    {
+                        oursBytes += bytes - lastBytes;
+                    }
+                    else
+                    {
+                        referenceBytes += bytes - lastBytes;
+                    }
+                    meshes = rt.Draw.Meshes.Count;
+                    particles = rt.Draw.Particles.Count;
+                    width = host.Width;
+                    height = host.Height;
+                }
+                layer.UseScene = frame / Block % 2 == 0;
+                layer.Measure = frame >= warmup;
+                lastUsedScene = layer.UseScene;
+                last = now;
+                lastBytes = GC.GetAllocatedBytesForCurrentThread();
+                frame++;
+            };
+            host.Run(warmup + 2L * blocks * Block + 1, null);
 
             var oursMedian = Median(ours);
-            var bareMedian = Median(bare);
-            Console.WriteLine($"draw: demo scene, {Width}×{Height} window, {meshes} meshes and {particles} particles, {ours.Count} frames each");
-            Console.WriteLine($"  scene renderer      {oursMedian,8:F3} ms/frame (median)   {drawCalls} draw calls (meshes, shadows, particles)");
-            Console.WriteLine($"  bare Raylib shapes  {bareMedian,8:F3} ms/frame (median)");
-            Console.WriteLine($"  ratio               {oursMedian / bareMedian,8:F2} × (renderer / bare)");
-            Console.WriteLine($"  of which            {Median(engine),8:F3} ms engine frame (simulation and draw collection), {Median(submit):F3} ms renderer submission on the CPU");
-            Console.WriteLine($"  managed bytes/frame {(double)oursBytes / ours.Count,8:F1} whole frame with the renderer, {(double)rendererBytes / ours.Count:F1} in the renderer, {(double)bareBytes / bare.Count:F1} whole frame bare");
+            var referenceMedian = Median(reference);
+            Console.WriteLine($"draw: demo scene in a {width}×{height} window, {meshes} meshes and {particles} particles, {ours.Count} frames each");
+            Console.WriteLine($"  scene renderer       {oursMedian,8:F3} ms/frame (median), {layer.DrawCalls} draw calls (meshes, shadows, particles)");
+            Console.WriteLine($"  Raylib shape calls   {referenceMedian,8:F3} ms/frame (median)");
+            Console.WriteLine($"  ratio                {oursMedian / referenceMedian,8:F2} (scene renderer / shape calls)");
+            Console.WriteLine($"  renderer on the CPU  {Median(layer.SubmitTimes),8:F3} ms/frame (median) to issue its draws");
+            Console.WriteLine($"  managed bytes/frame  {(double)oursBytes / Math.Max(1, ours.Count),8:F1} with the scene renderer, {(double)referenceBytes / Math.Max(1, reference.Count):F1} with shape calls (whole frame: input, engine, drawing)");
             return 0;
         }
         finally
@@ -88,89 +99,55 @@ public static class DrawBenchmark
         }
     }
 
-    private static void RunBlock(Runtime runtime, SceneRenderer renderer, bool useRenderer, int frames, List<double>? times,
-        List<double>? engineTimes, List<double>? submitTimes, ref long frameBytes, ref long rendererBytes)
-    {
-        var clock = new Stopwatch();
-        var part = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            runtime.RunFrame(1f / 60f);
-            engineTimes?.Add(clock.Elapsed.TotalMilliseconds);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            if (useRenderer)
-            {
-                var start = GC.GetAllocatedBytesForCurrentThread();
-                part.Restart();
-                renderer.Draw(runtime.Draw, Width, Height);
-                submitTimes?.Add(part.Elapsed.TotalMilliseconds);
-                rendererBytes += GC.GetAllocatedBytesForCurrentThread() - start;
-            }
-            else
-            {
-                DrawBare(runtime);
-            }
-            Raylib.EndDrawing();
-            clock.Stop();
-            frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times?.Add(clock.Elapsed.TotalMilliseconds);
-        }
-    }
-
-    /// <summary>The same shapes placed by the same matrices, with Raylib's built-in drawing and no lighting.</summary>
-    private static void DrawBare(Runtime runtime)
-    {
-        var draw = runtime.Draw;
-        var light = draw.Lighting;
-        Raylib.DrawRectangleGradientV(0, 0, Width, Height, ToRaylib(light.SkyTop), ToRaylib(light.SkyBottom));
-        if (draw.Camera is not { } view)
-        {
-            return;
-        }
-        Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
-        foreach (var mesh in CollectionsMarshal.AsSpan(draw.Meshes))
-        {
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(mesh.World));
-            var color = ToRaylib(mesh.Color);
-            switch (mesh.Kind)
-            {
-                case MeshKind.Box:
-                    Raylib.DrawCube(Vector3.Zero, 1f, 1f, 1f, color);
-                    break;
-                case MeshKind.Sphere:
-                    Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 16, 24, color);
-                    break;
-                case MeshKind.Capsule:
-                    Raylib.DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 24, 7, color);
-                    break;
-                case MeshKind.Cylinder:
-                    Raylib.DrawCylinderEx(new Vector3(0f, -1f, 0f), new Vector3(0f, 1f, 0f), 0.5f, 0.5f, 32, color);
-                    break;
-                case MeshKind.Quad:
-                    Raylib.DrawPlane(Vector3.Zero, Vector2.One, color);
-                    break;
-            }
-            Rlgl.PopMatrix();
-        }
-        foreach (var particle in CollectionsMarshal.AsSpan(draw.Particles))
-        {
-            Raylib.DrawCube(particle.Position, particle.Size, particle.Size, particle.Size, ToRaylib(particle.Color));
-        }
-        Raylib.EndMode3D();
-    }
-
-    private static Color ToRaylib(Wobble.Engine.Mathematics.Color c) => new(
-        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
-
     private static double Median(List<double> values)
     {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
         var sorted = values.ToArray();
         Array.Sort(sorted);
-        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>Draws with one of two layers, timing how long the scene renderer takes to issue a frame.</summary>
+    private sealed class AlternatingLayer(SceneRenderer scene, ShapeReferenceLayer reference, int capacity) : IDrawLayer
+    {
+        private readonly Stopwatch _clock = new();
+
+        public bool UseScene { get; set; }
+
+        public bool Measure { get; set; }
+
+        public List<double> SubmitTimes { get; } = new(capacity);
+
+        public int DrawCalls => scene.LastDrawCalls;
+
+        public void Load(AssetStore assets)
+        {
+            scene.Load(assets);
+            reference.Load(assets);
+        }
+
+        public void Draw(DrawList list, int windowWidth, int windowHeight)
+        {
+            if (!UseScene)
+            {
+                reference.Draw(list, windowWidth, windowHeight);
+                return;
+            }
+            _clock.Restart();
+            scene.Draw(list, windowWidth, windowHeight);
+            if (Measure)
+            {
+                SubmitTimes.Add(_clock.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        public void Unload()
+        {
+            scene.Unload();
+            reference.Unload();
+        }
     }
 }

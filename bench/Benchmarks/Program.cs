@@ -5,7 +5,7 @@ public static class Program
 {
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new()
     {
-        ["draw"] = ("frame cost of the drawing demo through the scene renderer beside bare Raylib shapes [FRAMES]", DrawBenchmark.Run),
+        ["draw"] = ("frame cost of the drawing demo through the scene renderer beside Raylib's own shape calls [FRAMES]", DrawBenchmark.Run),
     };
 
     public static int Main(string[] args)
