@@ -21,6 +21,12 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The scene to start instead of the start-up scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Where the screenshots the running scene asks for are written (window only).</summary>
+    public string? CaptureDir { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -31,6 +37,8 @@ public sealed record LaunchOptions
           --cache-dir DIR    use DIR as the cache folder (the log file goes there)
           --dev              development build (cheats and overlays)
           --seed N           seed every random draw with N
+          --scene NAME       start the scene NAME instead of the start-up scene ("demo": the drawing demo)
+          --capture DIR      write the screenshots the scene asks for into DIR as PNG files
           --help             show this text
         """;
 
@@ -94,6 +102,22 @@ public sealed record LaunchOptions
                         return (null, "--cache-dir needs a folder");
                     }
                     options = options with { CacheDir = cache };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene))
+                    {
+                        return (null, "--scene needs a scene name");
+                    }
+                    options = options with { Scene = scene };
+                    break;
+                case "--capture":
+                    var capture = Value();
+                    if (string.IsNullOrWhiteSpace(capture))
+                    {
+                        return (null, "--capture needs a folder");
+                    }
+                    options = options with { CaptureDir = capture };
                     break;
                 default:
                     return (null, $"unknown option '{arg}'");

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Wobble.Backend;
+using Wobble.Backend.Scene;
 using Wobble.Engine.Core;
 using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
@@ -58,21 +59,66 @@ public static class Program
     private static int Run(LaunchOptions options)
     {
         var app = CreateAppInfo(options);
-        using var runtime = new Runtime(app);
+        var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;
+        // The drawing system exists from the start, so that it is never added in the middle of a frame stage.
+        _ = runtime.Rendering;
         GameScenes.Register(runtime);
-        runtime.Scenes.LoadFirst();
-        if (options.Headless)
+        DemoScene.Register(runtime);
+        if (options.Scene is { } scene && !runtime.Scenes.Contains(scene))
         {
-            new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
+            // Checked before the runtime is used, so that nothing is written.
+            Console.Error.WriteLine($"wobble-walk: there is no scene '{scene}'");
+            return 2;
+        }
+        using (runtime)
+        {
+            if (options.Scene is { } start)
+            {
+                runtime.Scenes.LoadNow(start);
+            }
+            else
+            {
+                runtime.Scenes.LoadFirst();
+            }
+            if (options.Headless)
+            {
+                new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
+                return 0;
+            }
+            var settings = new WindowSettings
+            {
+                Title = ProductName,
+                // A fixed frame time puts the captures at the same game moments on every machine.
+                FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
+            };
+            var host = new RaylibHost(runtime, settings);
+            if (options.CaptureDir is { } captureDir)
+            {
+                runtime.Captures.Enabled = true;
+                var folder = Path.GetFullPath(captureDir);
+                var names = new List<string>();
+                host.AfterDraw = (rt, h) =>
+                {
+                    if (rt.Captures.Pending.Count == 0)
+                    {
+                        return;
+                    }
+                    names.Clear();
+                    rt.Captures.TakePending(names);
+                    foreach (var name in names)
+                    {
+                        h.SaveScreenshot(Path.Combine(folder, name + ".png"));
+                    }
+                };
+            }
+            host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
+            host.Layers.Add(new SceneRenderer());
+            host.Layers.Add(new UiRenderer());
+            host.Layers.Add(new GuiLabelLayer());
+            host.Run(options.Frames, options.Seconds);
             return 0;
         }
-        var host = new RaylibHost(runtime, new WindowSettings { Title = ProductName });
-        host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
-        host.Layers.Add(new UiRenderer());
-        host.Layers.Add(new GuiLabelLayer());
-        host.Run(options.Frames, options.Seconds);
-        return 0;
     }
 }

@@ -31,6 +31,9 @@ public sealed class CommandLineTests
     [InlineData("--seconds")]
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "no-such-scene")]
+    [InlineData("--capture")]
     public void BadOptions_ExitWithCodeTwo_AndWriteNothing(params string[] bad)
     {
         var root = Directory.CreateTempSubdirectory("wobble-cli-").FullName;

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Drawing;
+
+namespace Wobble.Engine.Rendering;
+
+/// <summary>
+/// The 3D world's drawing: keeps the enabled cameras, mesh visuals and particle effects, advances
+/// the particles in scaled time, and each frame writes the camera, the light and one record per
+/// visible mesh and live particle into the draw list. Reached through <c>Runtime.Rendering</c>.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<CameraView> _cameras = new();
+    private readonly List<MeshVisual> _visuals = new();
+    private readonly List<ParticleEffect> _effects = new();
+
+    /// <summary>The light of the loaded scene; reset to its defaults at every scene load.</summary>
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>The first enabled camera marked <see cref="CameraView.IsMain"/>, or null.</summary>
+    public CameraView? MainCamera
+    {
+        get
+        {
+            foreach (var camera in _cameras)
+            {
+                if (camera.IsMain)
+                {
+                    return camera;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Mesh visuals enabled on active objects, visible or not, in the order they were enabled.</summary>
+    public IReadOnlyList<MeshVisual> Visuals => _visuals;
+
+    /// <summary>Particle effects enabled on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<ParticleEffect> Effects => _effects;
+
+    internal void Add(CameraView camera) => _cameras.Add(camera);
+
+    internal void Remove(CameraView camera) => _cameras.Remove(camera);
+
+    internal void Add(MeshVisual visual) => _visuals.Add(visual);
+
+    internal void Remove(MeshVisual visual) => _visuals.Remove(visual);
+
+    internal void Add(ParticleEffect effect) => _effects.Add(effect);
+
+    internal void Remove(ParticleEffect effect) => _effects.Remove(effect);
+
+    protected internal override void OnDeferred(float scaledDelta, float unscaledDelta)
+    {
+        // An effect's handler may switch another off; walk backwards so removal is safe.
+        for (var i = _effects.Count - 1; i >= 0; i--)
+        {
+            if (i < _effects.Count)
+            {
+                _effects[i].Simulate(scaledDelta);
+            }
+        }
+    }
+
+    protected internal override void OnCollectDraw(DrawList draw)
+    {
+        var light = Lighting;
+        var direction = light.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(light.LightDirection) : -Vector3.UnitY;
+        draw.Lighting = new LightingDraw(direction, light.LightColor, light.AmbientColor, light.FogColor, light.FogDensity,
+            light.SkyTop, light.SkyBottom, light.ShadowStrength);
+        draw.ClearColor = light.SkyBottom;
+
+        var camera = MainCamera;
+        if (camera is not null)
+        {
+            var node = camera.Node;
+            var position = node.Position;
+            var rotation = node.Rotation;
+            draw.Camera = new CameraDraw(position, position + Vector3.Transform(Vector3.UnitZ, rotation),
+                Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView, camera.NearClip, camera.FarClip);
+        }
+
+        foreach (var visual in _visuals)
+        {
+            if (!visual.Visible)
+            {
+                continue;
+            }
+            var world = visual.Node.WorldMatrix;
+            var materials = visual.Materials;
+            var body = materials[0];
+            var color = body.Color;
+            var hasAccent = materials.Count > 1;
+            var accent = hasAccent ? materials[1] : body;
+            draw.Meshes.Add(new MeshDraw(visual.Kind, world, MeshVisual.ComputeBounds(visual.Kind, world), color, body.Metallic,
+                hasAccent, accent.Color, accent.Metallic, color.A, visual.CastsShadow));
+        }
+
+        foreach (var effect in _effects)
+        {
+            effect.Collect(draw.Particles);
+        }
+    }
+
+    protected internal override void OnSceneUnloading(string oldScene) => Lighting.Reset();
+}
