@@ -8,6 +8,9 @@ public static class Program
         ["tweens"] = ("time and bytes per frame of many running tweens [COUNT]", TweenBenchmark.Run),
         ["sounds"] = ("synthesise every sound, print levels, write WAVs [FOLDER]", SoundBenchmark.Run),
         ["ui"] = ("interface frames: ms and bytes per frame [buttons] [frames]", UiBenchmark.Run),
+        ["draw"] = ("frame cost of the drawing demo through the scene renderer beside Raylib's own shape calls [FRAMES]", DrawBenchmark.Run),
+        ["physics"] = ("figure and 60 platforms: µs and bytes per physics step", _ => { PhysicsBenchmark.Run(); return 0; }
+        ),
     };
 
     public static int Main(string[] args)

@@ -45,7 +45,7 @@ public sealed class RaylibHost
     public void Run(long? maxFrames, double? maxSeconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (_settings.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         if (_settings.Position is { } position)
         {
@@ -56,7 +56,7 @@ public sealed class RaylibHost
             Raylib.ToggleFullscreen();
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_settings.FixedFrameTime is null)
+        if (_settings.FixedFrameTime is null && _settings.VSync)
         {
             var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(rate > 0 ? rate : 60);

@@ -21,4 +21,7 @@ public sealed record WindowSettings
     /// deterministic); null follows the display.
     /// </summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Wait for the display between frames; true by default (benchmarks turn it off).</summary>
+    public bool VSync { get; init; } = true;
 }

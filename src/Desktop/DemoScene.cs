@@ -69,6 +69,15 @@ public static class DemoScene
             new Material("Gold", Color.FromHex("#FFD23F"), 0.85f));
         cube.Owner.AddComponent<DemoSpinner>();
 
+        // A see-through beam, as a checkpoint would have, for the back-to-front pass.
+        var beamAt = tops[4];
+        var beam = runtime.CreateObject("Checkpoint beam").AddComponent<MeshVisual>();
+        beam.Kind = MeshKind.Cylinder;
+        beam.Material = new Material("Beam", Color.FromHex("#35F08A").WithAlpha(0.4f));
+        beam.CastsShadow = false;
+        beam.Node.Position = new Vector3(beamAt.Center.X - 0.7f, beamAt.Top + 0.6f, beamAt.Center.Z);
+        beam.Node.LocalScale = new Vector3(0.8f, 0.6f, 0.8f);
+
         var confetti = runtime.CreateObject("Confetti");
         confetti.Node.Position = tops[2].Center + new Vector3(-0.6f, tops[2].Top - tops[2].Center.Y + 0.1f, 0f);
         var burst = confetti.AddComponent<ParticleEffect>();

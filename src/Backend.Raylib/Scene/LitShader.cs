@@ -6,7 +6,7 @@ namespace Wobble.Backend.Scene;
 /// the sky, distance fog; the second material colours the top and a strip round the upper edge.
 /// Mode 1 draws a shadow: the receiver's top lit without most of the direct light, clipped to the
 /// receiver's top face and blended by minimum, so overlapping shadows do not darken twice.
-/// Mode 2 draws a soft round sprite without light.
+/// Mode 2 draws a soft round sprite without light. Colours are multiplied by the vertex stage's tint.
 /// </summary>
 internal static class LitShader
 {
@@ -23,14 +23,51 @@ internal static class LitShader
         out vec3 fragLocal;
         out vec3 fragLocalNormal;
         out vec2 fragUv;
+        out vec4 fragTint;
         void main()
         {
+            fragTint = vec4(1.0);
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragLocal = vertexPosition;
             fragLocalNormal = vertexNormal;
             fragUv = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex stage for many small copies of one mesh in one draw (particles): each copy's matrix
+    /// carries its colour in the row an affine matrix leaves at (0, 0, 0, 1).
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        out vec2 fragUv;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = mat3(model) * vertexNormal;
+            fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -41,6 +78,7 @@ internal static class LitShader
         in vec3 fragLocal;
         in vec3 fragLocalNormal;
         in vec2 fragUv;
+        in vec4 fragTint;
         uniform vec4 uBody;
         uniform vec4 uAccent;
         uniform vec2 uMetal;
@@ -69,9 +107,10 @@ internal static class LitShader
             if (uMode == 2)
             {
                 float r = length(fragUv - vec2(0.5)) * 2.0;
-                float a = uBody.a * (1.0 - smoothstep(0.55, 1.0, r));
+                vec4 sprite = uBody * fragTint;
+                float a = sprite.a * (1.0 - smoothstep(0.55, 1.0, r));
                 if (a < 0.01) discard;
-                finalColor = vec4(applyFog(uBody.rgb), a);
+                finalColor = vec4(applyFog(sprite.rgb), a);
                 return;
             }
 
@@ -94,7 +133,7 @@ internal static class LitShader
                 if (!gl_FrontFacing) n = -n;
                 bool accent = uAccentInfo.x > 0.5 &&
                     (fragLocalNormal.y > 0.5 || fragLocal.y > uAccentInfo.y - uAccentInfo.z);
-                albedo = accent ? uAccent : uBody;
+                albedo = (accent ? uAccent : uBody) * fragTint;
                 metal = accent ? uMetal.y : uMetal.x;
             }
 

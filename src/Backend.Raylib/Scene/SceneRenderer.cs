@@ -1,12 +1,9 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wobble.Engine.Content;
 using Wobble.Engine.Drawing;
 using Wobble.Engine.Rendering;
-using EngineColor = Wobble.Engine.Mathematics.Color;
-using Material = Raylib_cs.Material;
 
 namespace Wobble.Backend.Scene;
 
@@ -17,73 +14,42 @@ namespace Wobble.Backend.Scene;
 /// </summary>
 public sealed class SceneRenderer : IDrawLayer
 {
-    // Blend equations and factors of OpenGL, for the shadows' minimum blend.
+    // Blend equation and factor of OpenGL, for the shadows' minimum blend.
     private const int GlOne = 1;
     private const int GlMin = 0x8007;
-
-    // Thickness in metres of the accent strip round the top edge of a two-material box.
-    private const float AccentStrip = 0.07f;
 
     // Height in metres of a shadow over its receiver, against depth fighting.
     private const float ShadowLift = 0.01f;
 
     private readonly Mesh[] _meshes = new Mesh[5];
-    private Shader _shader;
-    private Material _material;
-    private bool _loaded;
+
+    // Shadows are small and flat: coarser meshes give the same outline for a fraction of the triangles.
+    private readonly Mesh[] _shadowMeshes = new Mesh[5];
+
+    private LitProgram? _lit;
+    private LitProgram? _instanced;
     private SortKey[] _order = new SortKey[32];
     private Matrix4x4[] _inverse = new Matrix4x4[64];
+    private Matrix4x4[] _cubes = new Matrix4x4[64];
+    private Matrix4x4[] _sprites = new Matrix4x4[64];
 
-    private int _locBody;
-    private int _locAccent;
-    private int _locMetal;
-    private int _locAccentInfo;
-    private int _locMode;
-    private int _locReceiverInv;
-    private int _locLightDir;
-    private int _locLightColor;
-    private int _locAmbient;
-    private int _locSkyTop;
-    private int _locSkyBottom;
-    private int _locFogColor;
-    private int _locFogDensity;
-    private int _locShadowStrength;
-    private int _locViewPos;
-
-    /// <summary>Meshes drawn in the last frame, shadows and particles included (for the overlay and the benchmark).</summary>
+    /// <summary>Draw calls of the last frame, shadows and particles included (for the benchmark).</summary>
     public int LastDrawCalls { get; private set; }
 
     public void Load(AssetStore assets)
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("the scene's lighting shader did not compile (OpenGL 3.3 is needed)");
-        }
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locBody = Location("uBody");
-        _locAccent = Location("uAccent");
-        _locMetal = Location("uMetal");
-        _locAccentInfo = Location("uAccentInfo");
-        _locMode = Location("uMode");
-        _locReceiverInv = Location("uReceiverInv");
-        _locLightDir = Location("uLightDir");
-        _locLightColor = Location("uLightColor");
-        _locAmbient = Location("uAmbient");
-        _locSkyTop = Location("uSkyTop");
-        _locSkyBottom = Location("uSkyBottom");
-        _locFogColor = Location("uFogColor");
-        _locFogDensity = Location("uFogDensity");
-        _locShadowStrength = Location("uShadowStrength");
-        _locViewPos = Location("uViewPos");
-
+        _lit = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
+        _instanced = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
-        _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(32, 20);
-        _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, 28, 16);
+        _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(24, 16);
+        _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, 24, 14);
         _meshes[(int)MeshKind.Cylinder] = MeshFactory.Cylinder(0.5f, 1f, 32);
         _meshes[(int)MeshKind.Quad] = MeshFactory.Quad();
-        _loaded = true;
+        _shadowMeshes[(int)MeshKind.Box] = _meshes[(int)MeshKind.Box];
+        _shadowMeshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(16, 8);
+        _shadowMeshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, 16, 8);
+        _shadowMeshes[(int)MeshKind.Cylinder] = MeshFactory.Cylinder(0.5f, 1f, 16);
+        _shadowMeshes[(int)MeshKind.Quad] = _meshes[(int)MeshKind.Quad];
     }
 
     public void Draw(DrawList list, int windowWidth, int windowHeight)
@@ -94,7 +60,7 @@ public sealed class SceneRenderer : IDrawLayer
             Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
         }
         LastDrawCalls = 0;
-        if (!_loaded || list.Camera is not { } view)
+        if (_lit is null || _instanced is null || list.Camera is not { } view)
         {
             return;
         }
@@ -104,26 +70,31 @@ public sealed class SceneRenderer : IDrawLayer
         var far = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(camera);
-        SetFrameUniforms(light, view.Position);
+        _lit.SetFrame(light, view.Position);
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         var transparent = 0;
+        _lit.SetMode(0);
         for (var i = 0; i < meshes.Length; i++)
         {
-            ref readonly var mesh = ref meshes[i];
-            if (mesh.Alpha < 0.999f)
+            if (meshes[i].Alpha < 0.999f)
             {
                 transparent++;
                 continue;
             }
-            DrawLit(in mesh);
+            DrawLit(_lit, in meshes[i]);
         }
 
-        DrawShadows(meshes, light.LightDirection);
-        DrawParticles(list, view);
+        DrawShadows(_lit, meshes, light.LightDirection);
+        if (list.Particles.Count > 0)
+        {
+            _instanced.SetFrame(light, view.Position);
+            DrawParticles(_instanced, CollectionsMarshal.AsSpan(list.Particles), view);
+        }
         if (transparent > 0)
         {
-            DrawTransparent(meshes, transparent, view.Position);
+            _lit.SetMode(0);
+            DrawTransparent(_lit, meshes, transparent, view.Position);
         }
 
         Raylib.EndMode3D();
@@ -132,7 +103,7 @@ public sealed class SceneRenderer : IDrawLayer
 
     public void Unload()
     {
-        if (!_loaded)
+        if (_lit is null || _instanced is null)
         {
             return;
         }
@@ -140,35 +111,24 @@ public sealed class SceneRenderer : IDrawLayer
         {
             Raylib.UnloadMesh(mesh);
         }
-        // The material owns the shader and frees it with itself.
-        Raylib.UnloadMaterial(_material);
-        _loaded = false;
+        foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder])
+        {
+            Raylib.UnloadMesh(_shadowMeshes[(int)kind]);
+        }
+        _lit.Unload();
+        _instanced.Unload();
+        _lit = null;
+        _instanced = null;
     }
 
-    private int Location(string name) => Raylib.GetShaderLocation(_shader, name);
-
-    private void SetFrameUniforms(in LightingDraw light, Vector3 viewPosition)
+    private void DrawLit(LitProgram program, in MeshDraw mesh)
     {
-        SetVec3(_locLightDir, light.LightDirection);
-        SetVec3(_locLightColor, Rgb(light.LightColor));
-        SetVec3(_locAmbient, Rgb(light.AmbientColor));
-        SetVec3(_locSkyTop, Rgb(light.SkyTop));
-        SetVec3(_locSkyBottom, Rgb(light.SkyBottom));
-        SetVec3(_locFogColor, Rgb(light.FogColor));
-        Raylib.SetShaderValue(_shader, _locFogDensity, light.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locShadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
-        SetVec3(_locViewPos, viewPosition);
-    }
-
-    private void DrawLit(in MeshDraw mesh)
-    {
-        SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
+        program.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
             mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World);
-        SetMode(0);
-        Submit(mesh.Kind, mesh.World);
+        Submit(program, _meshes[(int)mesh.Kind], mesh.World);
     }
 
-    private void DrawTransparent(ReadOnlySpan<MeshDraw> meshes, int count, Vector3 eye)
+    private void DrawTransparent(LitProgram program, ReadOnlySpan<MeshDraw> meshes, int count, Vector3 eye)
     {
         if (_order.Length < count)
         {
@@ -187,7 +147,7 @@ public sealed class SceneRenderer : IDrawLayer
         Rlgl.DisableDepthMask();
         for (var k = 0; k < keys.Length; k++)
         {
-            DrawLit(in meshes[keys[k].Index]);
+            DrawLit(program, in meshes[keys[k].Index]);
         }
         Rlgl.EnableDepthMask();
     }
@@ -196,7 +156,7 @@ public sealed class SceneRenderer : IDrawLayer
     /// Each caster is flattened along the light onto the top of the highest box below it, and drawn
     /// there as that top without most of its direct light.
     /// </summary>
-    private void DrawShadows(ReadOnlySpan<MeshDraw> meshes, Vector3 lightDirection)
+    private void DrawShadows(LitProgram program, ReadOnlySpan<MeshDraw> meshes, Vector3 lightDirection)
     {
         if (_inverse.Length < meshes.Length)
         {
@@ -240,24 +200,25 @@ public sealed class SceneRenderer : IDrawLayer
             }
             if (!begun)
             {
+                // Minimum blending: where shadows overlap, the surface is not darkened twice.
                 begun = true;
                 Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
                 Raylib.BeginBlendMode(BlendMode.Custom);
                 Rlgl.DisableDepthMask();
-                SetMode(1);
+                program.SetMode(1);
             }
             ref readonly var top = ref meshes[receiver];
             var topColor = top.HasAccent ? top.AccentColor : top.Color;
             var topMetal = top.HasAccent ? top.AccentMetallic : top.Metallic;
-            SetSurface(topColor, topMetal, topColor, topMetal, false, caster.Kind, caster.World);
-            Raylib.SetShaderValueMatrix(_shader, _locReceiverInv, Matrix4x4.Transpose(_inverse[receiver]));
-            var flattened = caster.World * Flatten(d, top.Bounds.Max.Y + ShadowLift);
-            Submit(caster.Kind, in flattened);
+            program.SetSurface(topColor, topMetal, topColor, topMetal, false, caster.Kind, caster.World);
+            program.SetReceiver(in _inverse[receiver]);
+            Submit(program, _shadowMeshes[(int)caster.Kind], caster.World * Flatten(d, top.Bounds.Max.Y + ShadowLift));
         }
         if (begun)
         {
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
+            program.SetMode(0);
         }
     }
 
@@ -303,80 +264,76 @@ public sealed class SceneRenderer : IDrawLayer
             -sx * height, height * (1f - Keep), -sz * height, 1f);
     }
 
-    private void DrawParticles(DrawList list, in CameraDraw view)
+    /// <summary>All cubes in one draw and all sprites in another, each copy's colour packed into its matrix.</summary>
+    private void DrawParticles(LitProgram program, ReadOnlySpan<ParticleDraw> particles, in CameraDraw view)
     {
-        var particles = CollectionsMarshal.AsSpan(list.Particles);
-        if (particles.Length == 0)
+        if (_cubes.Length < particles.Length)
         {
-            return;
+            _cubes = new Matrix4x4[Math.Max(particles.Length, _cubes.Length * 2)];
+            _sprites = new Matrix4x4[_cubes.Length];
         }
-        Rlgl.DisableDepthMask();
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Cross(forward, view.Up);
         right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var up = Vector3.Cross(right, -forward);
+        int cubes = 0, sprites = 0;
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
             Matrix4x4 world;
             if (p.Shape == ParticleShape.Cube)
             {
-                world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-                SetSurface(p.Color, 0f, p.Color, 0f, false, MeshKind.Box, in world);
-                SetMode(0);
-                Submit(MeshKind.Box, in world);
+                world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation);
             }
             else
             {
                 // The quad's face (+y) turned to the camera.
-                var normal = -forward * p.Size;
-                var side = right * p.Size;
-                var up = Vector3.Cross(side, normal) / p.Size;
+                var s = p.Size;
                 world = new Matrix4x4(
-                    side.X, side.Y, side.Z, 0f,
-                    normal.X, normal.Y, normal.Z, 0f,
-                    up.X, up.Y, up.Z, 0f,
-                    p.Position.X, p.Position.Y, p.Position.Z, 1f);
-                SetSurface(p.Color, 0f, p.Color, 0f, false, MeshKind.Quad, in world);
-                SetMode(2);
-                Submit(MeshKind.Quad, in world);
+                    right.X * s, right.Y * s, right.Z * s, 0f,
+                    -forward.X * s, -forward.Y * s, -forward.Z * s, 0f,
+                    up.X * s, up.Y * s, up.Z * s, 0f,
+                    0f, 0f, 0f, 1f);
             }
+            world.M14 = p.Color.R;
+            world.M24 = p.Color.G;
+            world.M34 = p.Color.B;
+            world.M41 = p.Position.X;
+            world.M42 = p.Position.Y;
+            world.M43 = p.Position.Z;
+            world.M44 = p.Color.A;
+            if (p.Shape == ParticleShape.Cube)
+            {
+                _cubes[cubes++] = Matrix4x4.Transpose(world);
+            }
+            else
+            {
+                _sprites[sprites++] = Matrix4x4.Transpose(world);
+            }
+        }
+
+        Rlgl.DisableDepthMask();
+        program.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
+        if (cubes > 0)
+        {
+            program.SetMode(0);
+            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], program.Material, _cubes, cubes);
+            LastDrawCalls++;
+        }
+        if (sprites > 0)
+        {
+            program.SetMode(2);
+            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Quad], program.Material, _sprites, sprites);
+            LastDrawCalls++;
         }
         Rlgl.EnableDepthMask();
     }
 
-    private void SetSurface(EngineColor body, float bodyMetal, EngineColor accent, float accentMetal, bool hasAccent, MeshKind kind,
-        in Matrix4x4 world)
+    private void Submit(LitProgram program, Mesh mesh, in Matrix4x4 world)
     {
-        SetVec4(_locBody, body);
-        SetVec4(_locAccent, accent);
-        Raylib.SetShaderValue(_shader, _locMetal, new Vector2(Math.Clamp(bodyMetal, 0f, 1f), Math.Clamp(accentMetal, 0f, 1f)),
-            ShaderUniformDataType.Vec2);
-        var top = kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f;
-        var info = new Vector3(0f, top, 0f);
-        if (hasAccent)
-        {
-            // The strip is measured in metres, so it keeps its thickness on tall and flat boxes alike.
-            var height = new Vector3(world.M21, world.M22, world.M23).Length();
-            info = new Vector3(1f, top, height > 1e-6f ? AccentStrip / height : 0f);
-        }
-        Raylib.SetShaderValue(_shader, _locAccentInfo, info, ShaderUniformDataType.Vec3);
-    }
-
-    private void SetMode(int mode) => Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
-
-    private void Submit(MeshKind kind, in Matrix4x4 world)
-    {
-        Raylib.DrawMesh(_meshes[(int)kind], _material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
         LastDrawCalls++;
     }
-
-    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
-
-    private void SetVec4(int location, EngineColor color) =>
-        Raylib.SetShaderValue(_shader, location, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Rgb(EngineColor color) => new(color.R, color.G, color.B);
 
     private readonly record struct SortKey(float DistanceSquared, int Index) : IComparable<SortKey>
     {

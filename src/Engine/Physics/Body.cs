@@ -18,6 +18,8 @@ public sealed class Body : Component
     private FrozenAxes _frozen;
     private bool _ccd;
     private float _friction = PhysicsWorld.DefaultFriction;
+    private float _linearDamping = PhysicsWorld.DefaultLinearDamping;
+    private float _angularDamping = PhysicsWorld.DefaultAngularDamping;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -106,6 +108,33 @@ public sealed class Body : Component
         set
         {
             _friction = MathF.Max(0f, value);
+            World?.OnBodySettingsChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// Share of the velocity lost per second, 0 to 1 (applied a little at every step); about 0.095 by default.
+    /// </summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set
+        {
+            _linearDamping = Math.Clamp(value, 0f, 1f);
+            World?.OnBodySettingsChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// Share of the spin lost per second, 0 to 1; about 0.22 by default. Raise it for limp figures so
+    /// that rolling limbs come to rest.
+    /// </summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set
+        {
+            _angularDamping = Math.Clamp(value, 0f, 1f);
             World?.OnBodySettingsChanged(this);
         }
     }

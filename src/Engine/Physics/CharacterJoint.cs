@@ -14,9 +14,10 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
-    /// <summary>Swing bounds are kept inside (0°, 180°), which the solver needs.</summary>
+    /// <summary>The smallest swing bound used, in degrees: the solver needs bounds inside (0°, 180°).</summary>
     public const float MinSwing = 1f;
 
+    /// <summary>The largest swing bound used, in degrees.</summary>
     public const float MaxSwing = 177f;
 
     private Vector3 _swingAxis = Vector3.UnitY;

@@ -21,8 +21,4 @@ internal static class JitterConvert
 
     /// <summary>The rotation matrix of a unit quaternion, in the library's column convention.</summary>
     public static JMatrix ToJitterMatrix(this Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJitter());
-
-    public static Vector3 Min(this JBoundingBox box) => box.Min.ToNumerics();
-
-    public static Vector3 Max(this JBoundingBox box) => box.Max.ToNumerics();
 }

@@ -76,6 +76,17 @@ public sealed partial class PhysicsWorld
         _dirty = true;
     }
 
+    /// <summary>The filter reads layers as it goes; contacts made under the old layer must go.</summary>
+    internal void OnVolumeLayerChanged(Volume volume)
+    {
+        if (volume.Holder is { InWorld: true } holder)
+        {
+            WakeTouching(holder.Rb);
+            holder.Rb.ClearContactCache();
+            holder.Rb.SetActivationState(true);
+        }
+    }
+
     internal void OnJointLive(Joint joint)
     {
         if (!_joints.Contains(joint))
@@ -393,8 +404,12 @@ public sealed partial class PhysicsWorld
         rb.AffectedByGravity = body.UseGravity;
         rb.EnableCcd = body.UseContinuousCollision;
         rb.Friction = body.Friction;
+        rb.Damping = (PerStep(body.LinearDamping), PerStep(body.AngularDamping));
         rb.SetActivationState(true);
     }
+
+    /// <summary>The library damps by a share per step; ours is a share per second.</summary>
+    private static float PerStep(float perSecond) => 1f - MathF.Pow(1f - perSecond, Timing.GameTime.FixedStep);
 
     /// <summary>Puts the library body where the node is (a teleport: contacts are dropped).</summary>
     private static void PlaceFromNode(BodyHolder holder)

@@ -15,6 +15,7 @@ namespace Wobble.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
+    /// <summary>Physics layers are 0 to 31.</summary>
     public const int LayerCount = 32;
 
     /// <summary>The layer of new objects, where platforms live.</summary>
@@ -32,6 +33,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Friction of bodies and static volumes unless a body sets its own.</summary>
     public const float DefaultFriction = 0.6f;
 
+    /// <summary>Share of a body's velocity lost per second unless it sets its own (0.2 % a step).</summary>
+    public static readonly float DefaultLinearDamping = 1f - MathF.Pow(1f - 0.002f, 1f / Timing.GameTime.FixedStep);
+
+    /// <summary>Share of a body's spin lost per second unless it sets its own (0.5 % a step).</summary>
+    public static readonly float DefaultAngularDamping = 1f - MathF.Pow(1f - 0.005f, 1f / Timing.GameTime.FixedStep);
+
     /// <summary>Earth gravity, in metres per second squared.</summary>
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
@@ -41,6 +48,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _rayLayerMask;
     private bool _rayHitsTriggers;
 
+    /// <summary>An empty world; <see cref="Runtime.Physics"/> makes the runtime's own on first use.</summary>
     public PhysicsWorld()
     {
         _world = new World
@@ -50,6 +58,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             Gravity = DefaultGravity.ToJitter(),
             // No triangle meshes here, so the default edge filter is only cost.
             NarrowPhaseFilter = null,
+            // Swept collision only where it matters: below 1 m/s a part moves under 2 cm a step, less
+            // than the thinnest limb. Two passes stop a fast thin limb on a thin platform (one does not)
+            // and cost far less than the four by default when a figure hits the ground.
+            CcdVelocityThreshold = 1f,
+            CcdIterations = 2,
         };
         _world.BroadPhaseFilter = new CollisionFilter(this);
         Array.Fill(_layerMasks, uint.MaxValue);

@@ -22,5 +22,6 @@ public readonly struct RayHit
     /// <summary>Distance from the ray origin, in metres.</summary>
     public float Distance { get; }
 
+    /// <summary>The volume struck.</summary>
     public Volume Volume { get; }
 }

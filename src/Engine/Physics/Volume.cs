@@ -70,7 +70,7 @@ public abstract class Volume : Component
     protected internal sealed override void OnEnabled()
     {
         World = Runtime.Physics;
-        _layerChanged ??= _ => World?.OnVolumeChanged(this);
+        _layerChanged ??= _ => World?.OnVolumeLayerChanged(this);
         Owner.LayerChanged += _layerChanged;
         World.OnVolumeLive(this);
     }

@@ -30,6 +30,7 @@ public sealed class Material
         Metallic = metallic;
     }
 
+    /// <summary>A name for logs and tools; copies keep it.</summary>
     public string Name { get; set; }
 
     /// <summary>The "_Color" property.</summary>
@@ -46,11 +47,13 @@ public sealed class Material
         set => _floats[MetallicProperty] = value;
     }
 
+    /// <summary>Sets (or adds) a colour property.</summary>
     public void SetColor(string name, Color value) => _colors[name] = value;
 
     /// <summary>The colour property, or transparent black when the material has none of that name.</summary>
     public Color GetColor(string name) => _colors.TryGetValue(name, out var value) ? value : Mathematics.Color.Clear;
 
+    /// <summary>Sets (or adds) a float property.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
 
     /// <summary>The float property, or 0 when the material has none of that name.</summary>

@@ -47,6 +47,7 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <summary>What each particle looks like; cubes by default.</summary>
     public ParticleShape Shape { get; set; } = ParticleShape.Cube;
 
     /// <summary>Colour at birth; white by default.</summary>

@@ -37,6 +37,7 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Mesh visuals enabled on active objects, visible or not, in the order they were enabled.</summary>
     public IReadOnlyList<MeshVisual> Visuals => _visuals;
 
+    /// <summary>Particle effects enabled on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
     internal void Add(CameraView camera) => _cameras.Add(camera);

@@ -262,4 +262,27 @@ public class BodyTests
         Assert.Equal(1, rt.Physics.BodyCount);
         Assert.Equal(Vector3.Zero, body.Position);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ThinFastLimb_StopsOnAThinPlatform_OnlyWithSweptCollision(bool swept, bool stops)
+    {
+        using var t = new TestRuntime().WithEmptyScene();
+        var rt = t.Runtime;
+        PhysicsScene.StaticBox(rt, "Sheet", new Vector3(0f, -0.01f, 0f), new Vector3(2f, 0.02f, 2f));
+        var limb = rt.CreateObject("Limb");
+        limb.Node.Position = new Vector3(0f, 0.5f, 0f);
+        var capsule = limb.AddComponent<CapsuleVolume>();
+        capsule.Radius = 0.03f;
+        capsule.Height = 0.4f;
+        capsule.Direction = Axis.X;
+        var body = limb.AddComponent<Body>();
+        body.UseContinuousCollision = swept;
+        body.Velocity = new Vector3(0f, -15f, 0f);
+        rt.PhysicsSteps(20);
+
+        // 0.3 m a step against 8 cm of limb and sheet together.
+        Assert.Equal(stops, body.Position.Y > 0f);
+    }
 }

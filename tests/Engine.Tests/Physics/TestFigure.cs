@@ -6,9 +6,10 @@ namespace Wobble.Engine.Tests.Physics;
 
 /// <summary>
 /// A jointed humanoid about 1.7 m tall, standing with its feet on the ground at the given point and
-/// facing +z. Walking: the feet are kinematic and every other body is dynamic with gravity off, so
-/// the figure hangs on its joints and follows its feet. Limp: every body dynamic with gravity on,
-/// swept collision, on the fallen figure's layer.
+/// facing +z. Walking: the feet are kinematic and every other body is dynamic with gravity off and
+/// damped, the ankles stiff and the chest's rotation frozen, so the figure hangs on its joints and
+/// follows its feet. Limp: every body dynamic with gravity on, unfrozen, swept collision, damped
+/// spin, looser ankles, on the fallen figure's layer.
 /// </summary>
 public sealed class TestFigure
 {
@@ -17,6 +18,18 @@ public sealed class TestFigure
         "Hips", "Spine", "Head", "LeftUpLeg", "LeftLeg", "LeftFoot", "RightUpLeg", "RightLeg", "RightFoot",
         "LeftArm", "LeftForeArm", "RightArm", "RightForeArm",
     ];
+
+    /// <summary>Spin lost per second by a limp figure's parts, so that rolling limbs settle.</summary>
+    public const float LimpAngularDamping = 0.8f;
+
+    /// <summary>Motion lost per second by the walking figure's hanging parts.</summary>
+    public const float WalkingDamping = 0.95f;
+
+    /// <summary>Swing of the ankles while walking, in degrees (half of it sideways and in twist).</summary>
+    public const float WalkingAnkleSwing = 6f;
+
+    /// <summary>Swing of the ankles of a limp figure, in degrees.</summary>
+    public const float LimpAnkleSwing = 30f;
 
     private readonly Dictionary<string, Body> _bodies = new();
     private readonly List<Joint> _joints = new();
@@ -40,7 +53,7 @@ public sealed class TestFigure
             Character(upLeg, hips, -Vector3.UnitY, twist: 20f, swing1: 70f, swing2: 35f);
             // The shin folds back: a turn about +x takes a downward limb towards −z.
             Hinge(leg, upLeg, Vector3.UnitX, low: -5f, high: 130f);
-            Character(foot, leg, -Vector3.UnitY, twist: 10f, swing1: 30f, swing2: 15f);
+            Character(foot, leg, -Vector3.UnitY, twist: LimpAnkleSwing / 3f, swing1: LimpAnkleSwing, swing2: LimpAnkleSwing / 2f);
         }
         foreach (var (side, x) in new[] { ("Left", -0.22f), ("Right", 0.22f) })
         {
@@ -60,7 +73,13 @@ public sealed class TestFigure
             foreach (var body in _bodies.Values)
             {
                 body.UseGravity = false;
+                // Without gravity nothing else stops a part that the feet have set moving.
+                body.LinearDamping = WalkingDamping;
+                body.AngularDamping = WalkingDamping;
             }
+            // Stiff ankles keep the legs, and so the trunk, over the feet; the chest stays upright.
+            SetAnkles(WalkingAnkleSwing);
+            _bodies["Spine"].FrozenAxes = FrozenAxes.Rotation;
             LeftFoot.IsKinematic = true;
             RightFoot.IsKinematic = true;
         }
@@ -83,12 +102,15 @@ public sealed class TestFigure
     /// <summary>Turns the figure into a free ragdoll, as a fall does.</summary>
     public void GoLimp()
     {
+        SetAnkles(LimpAnkleSwing);
         foreach (var body in _bodies.Values)
         {
             body.IsKinematic = false;
             body.UseGravity = true;
             body.FrozenAxes = FrozenAxes.None;
             body.UseContinuousCollision = true;
+            body.LinearDamping = PhysicsWorld.DefaultLinearDamping;
+            body.AngularDamping = LimpAngularDamping;
             body.Owner.Layer = PhysicsWorld.FallenFigureLayer;
             body.Owner.Tag = "Ragdoll";
         }
@@ -108,18 +130,32 @@ public sealed class TestFigure
         var leftDone = step / 2;
         var rightMoving = step % 2 == 0;
         var lift = 0.1f * MathF.Sin(MathF.PI * phase);
+        // Eased along the way, as a foot starts and stops.
+        var along = phase * phase * (3f - 2f * phase);
         var right = start + new Vector3(0.09f, 0.06f, stride * rightDone);
         var left = start + new Vector3(-0.09f, 0.06f, stride * leftDone);
         if (rightMoving)
         {
-            right += new Vector3(0f, lift, stride * phase);
+            right += new Vector3(0f, lift, stride * along);
         }
         else
         {
-            left += new Vector3(0f, lift, stride * phase);
+            left += new Vector3(0f, lift, stride * along);
         }
         RightFoot.MovePosition(right);
         LeftFoot.MovePosition(left);
+    }
+
+    private void SetAnkles(float swing)
+    {
+        foreach (var name in new[] { "LeftFoot", "RightFoot" })
+        {
+            var ankle = _bodies[name].GetComponent<CharacterJoint>()!;
+            ankle.Swing1Limit = new JointLimit(swing);
+            ankle.Swing2Limit = new JointLimit(swing / 2f);
+            ankle.LowTwistLimit = new JointLimit(-swing / 3f);
+            ankle.HighTwistLimit = new JointLimit(swing / 3f);
+        }
     }
 
     private SceneObject Part(Runtime runtime, string name, SceneObject parent, Vector3 worldOffset, float mass, Action<SceneObject> volume)

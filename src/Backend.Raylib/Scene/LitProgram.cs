@@ -1,0 +1,115 @@
+using System.Numerics;
+using Raylib_cs;
+using Wobble.Engine.Rendering;
+using EngineColor = Wobble.Engine.Mathematics.Color;
+using Material = Raylib_cs.Material;
+
+namespace Wobble.Backend.Scene;
+
+/// <summary>One compiled variant of the lighting shader, its material for drawing, and its uniform locations.</summary>
+internal sealed class LitProgram
+{
+    // Thickness in metres of the accent strip round the top edge of a two-material shape.
+    private const float AccentStrip = 0.07f;
+
+    private readonly int _body;
+    private readonly int _accent;
+    private readonly int _metal;
+    private readonly int _accentInfo;
+    private readonly int _mode;
+    private readonly int _receiverInv;
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _skyTop;
+    private readonly int _skyBottom;
+    private readonly int _fogColor;
+    private readonly int _fogDensity;
+    private readonly int _shadowStrength;
+    private readonly int _viewPos;
+
+    public unsafe LitProgram(string vertex, string fragment, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("the scene's lighting shader did not compile (OpenGL 3.3 is needed)");
+        }
+        if (instanced)
+        {
+            // Raylib feeds the per-copy matrices to the attribute at the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = Shader;
+        Material = material;
+        _body = Location("uBody");
+        _accent = Location("uAccent");
+        _metal = Location("uMetal");
+        _accentInfo = Location("uAccentInfo");
+        _mode = Location("uMode");
+        _receiverInv = Location("uReceiverInv");
+        _lightDir = Location("uLightDir");
+        _lightColor = Location("uLightColor");
+        _ambient = Location("uAmbient");
+        _skyTop = Location("uSkyTop");
+        _skyBottom = Location("uSkyBottom");
+        _fogColor = Location("uFogColor");
+        _fogDensity = Location("uFogDensity");
+        _shadowStrength = Location("uShadowStrength");
+        _viewPos = Location("uViewPos");
+    }
+
+    public Shader Shader { get; }
+
+    public Material Material { get; }
+
+    /// <summary>Frees the material and with it the shader.</summary>
+    public void Unload() => Raylib.UnloadMaterial(Material);
+
+    public void SetFrame(in LightingDraw light, Vector3 viewPosition)
+    {
+        SetVec3(_lightDir, light.LightDirection);
+        SetVec3(_lightColor, Rgb(light.LightColor));
+        SetVec3(_ambient, Rgb(light.AmbientColor));
+        SetVec3(_skyTop, Rgb(light.SkyTop));
+        SetVec3(_skyBottom, Rgb(light.SkyBottom));
+        SetVec3(_fogColor, Rgb(light.FogColor));
+        Raylib.SetShaderValue(Shader, _fogDensity, light.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _shadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
+        SetVec3(_viewPos, viewPosition);
+    }
+
+    /// <summary>0 lit, 1 shadow, 2 soft sprite.</summary>
+    public void SetMode(int mode) => Raylib.SetShaderValue(Shader, _mode, mode, ShaderUniformDataType.Int);
+
+    public void SetSurface(EngineColor body, float bodyMetal, EngineColor accent, float accentMetal, bool hasAccent, MeshKind kind,
+        in Matrix4x4 world)
+    {
+        SetVec4(_body, body);
+        SetVec4(_accent, accent);
+        Raylib.SetShaderValue(Shader, _metal, new Vector2(Math.Clamp(bodyMetal, 0f, 1f), Math.Clamp(accentMetal, 0f, 1f)),
+            ShaderUniformDataType.Vec2);
+        var top = kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f;
+        var info = new Vector3(0f, top, 0f);
+        if (hasAccent)
+        {
+            // The strip is measured in metres, so it keeps its thickness on tall and flat shapes alike.
+            var height = new Vector3(world.M21, world.M22, world.M23).Length();
+            info = new Vector3(1f, top, height > 1e-6f ? AccentStrip / height : 0f);
+        }
+        Raylib.SetShaderValue(Shader, _accentInfo, info, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The inverse world matrix of the box a shadow falls on (its top face clips the shadow).</summary>
+    public void SetReceiver(in Matrix4x4 inverseWorld) => Raylib.SetShaderValueMatrix(Shader, _receiverInv, Matrix4x4.Transpose(inverseWorld));
+
+    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+
+    private void SetVec4(int location, EngineColor color) =>
+        Raylib.SetShaderValue(Shader, location, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+
+    private static Vector3 Rgb(EngineColor color) => new(color.R, color.G, color.B);
+}
