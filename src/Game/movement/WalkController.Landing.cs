@@ -103,6 +103,12 @@ public sealed partial class WalkController
                 goto FlagsLeft;
             }
         }
+        else
+        {
+            // Both feet ride: a track that moved on to the next platform must measure its foot's
+            // offset against that platform, or the riding foot would jump by the platforms' distance.
+            SetupFootPos();
+        }
         if (!Rides(level.GetCurrentPlatform(true)))
         {
             isRightMove = false;

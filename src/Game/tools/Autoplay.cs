@@ -198,9 +198,26 @@ public sealed class Autoplay : Component
                 continue;
             }
             var bounds = visual.WorldBounds;
-            var moving = platform.Owner.GetComponent<MoveOnLine>() is not null || platform.Owner.GetComponent<MoveOnLine2>() is not null;
-            _spans.Add(new StepPlanner.Span(bounds.Min.Z, bounds.Max.Z, moving));
+            var z = platform.Position.Z;
+            var (low, high) = TravelRange(platform.Owner, z);
+            // Only what a moving platform covers wherever it is holds a foot safely.
+            _spans.Add(new StepPlanner.Span(bounds.Min.Z + (high - z), bounds.Max.Z - (z - low), high - low));
         }
+    }
+
+    /// <summary>The lowest and highest z the platform's centre reaches on its travel.</summary>
+    private static (float Low, float High) TravelRange(SceneObject platform, float z)
+    {
+        if (platform.GetComponent<MoveOnLine>() is { } line)
+        {
+            return (MathF.Min(z, MathF.Min(line.pointA.Z, line.pointB.Z)), MathF.Max(z, MathF.Max(line.pointA.Z, line.pointB.Z)));
+        }
+        if (platform.GetComponent<MoveOnLine2>() is { } slide)
+        {
+            var start = slide.pointA.Z - slide.deltaA.Z;
+            return (MathF.Min(start, slide.pointA.Z), MathF.Max(start, slide.pointA.Z));
+        }
+        return (z, z);
     }
 
     private void OnFinish(LevelController level)

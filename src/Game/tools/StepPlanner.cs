@@ -6,12 +6,18 @@ namespace Wobble.Game.Tools;
 /// </summary>
 public static class StepPlanner
 {
-    /// <summary>A platform's extent along the course; moving ones get wider margins.</summary>
-    public readonly record struct Span(float Near, float Far, bool Moving);
+    /// <summary>
+    /// The part of a platform along the course that holds a foot wherever the platform is on its
+    /// travel; <paramref name="Travel"/> is how far it moves (0 for a still one).
+    /// </summary>
+    public readonly record struct Span(float Near, float Far, float Travel)
+    {
+        public bool Moving => Travel > 0;
+    }
 
     /// <summary>Margins from platform edges, metres.</summary>
     public const float EDGE_MARGIN = 0.08f;
-    public const float MOVING_MARGIN = 0.14f;
+    public const float MOVING_MARGIN = 0.08f;
 
     /// <summary>How much shorter than the long-step distance a planned step stays, metres.</summary>
     public const float REACH_MARGIN = 0.12f;
@@ -24,12 +30,13 @@ public static class StepPlanner
     /// </summary>
     public static float? Plan(float movingZ, float otherZ, float footWidth, float maxFootDistance, IReadOnlyList<Span> platforms)
     {
-        var reach = otherZ + maxFootDistance - REACH_MARGIN;
         var least = movingZ + MIN_STEP;
         float? best = null;
         foreach (var p in platforms)
         {
             var margin = p.Moving ? MOVING_MARGIN : EDGE_MARGIN;
+            // A foot that rides may be carried further from the other before the next step.
+            var reach = otherZ + maxFootDistance - REACH_MARGIN - p.Travel * 0.25f;
             var from = MathF.Max(p.Near + margin, least);
             var to = MathF.Min(p.Far - footWidth - margin, reach);
             if (to < from)
