@@ -28,19 +28,26 @@ public sealed partial class WalkController
         {
             yield break;
         }
-        if (zL < NearEdge(GetNextPlatformLeft()) && zL + footWidth > FarEdge(GetPlatformLeft()))
+        if (HangsOverGap(zL, footWidth, NearEdge(GetNextPlatformLeft()), FarEdge(GetPlatformLeft())))
         {
             isLose = true;
             leftFootFX?.SetActive(true);
             onLongStepCallback?.Invoke();
         }
-        if (zR < NearEdge(GetNextPlatform()) && zR + footWidth > FarEdge(GetPlatform()))
+        if (HangsOverGap(zR, footWidth, NearEdge(GetNextPlatform()), FarEdge(GetPlatform())))
         {
             isLose = true;
             rightFootFX?.SetActive(true);
             onLongStepCallback?.Invoke();
         }
     }
+
+    /// <summary>
+    /// The gap rule: a foot still short of the next platform's near edge whose front end sticks out
+    /// past the far edge of the platform it is on. Exactly at either edge is safe.
+    /// </summary>
+    public static bool HangsOverGap(float heelZ, float footWidth, float nextNear, float currentFar) =>
+        heelZ < nextNear && heelZ + footWidth > currentFar;
 
     public void CheckFootPlatform()
     {

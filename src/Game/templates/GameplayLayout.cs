@@ -35,9 +35,9 @@ internal static class GameplayLayout
         var next = NumberCircle(bar.Node, "Next", V(340, 0), 130, Color.White, Ink);
 
         var score = ShadowLabel(node, "Score", "0", Top, V(0, -330), V(700, 200), 180);
-        Label(node, "BestCaption", T("ui.bestshort"), Top, V(-70, -470), V(220, 70), 50, new Color(1, 1, 1, 0.85f))
+        Label(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.85f))
             .HorizontalAlignment = HorizontalAlignment.Right;
-        var record = Label(node, "Best", "0", Top, V(60, -470), V(220, 70), 56, Yellow);
+        var record = Label(node, "Best", "0", Top, V(120, -470), V(200, 70), 60, Yellow);
         record.HorizontalAlignment = HorizontalAlignment.Left;
 
         // The "+1" floats from beside the score; anchored at the centre so its local and anchored

@@ -54,9 +54,9 @@ internal static class LoseLayout
         continueText.Rect.Place(Bottom, Centre, V(0, 110), V(380, 100));
         var videoMark = UiFactory.CreateText(continueButton.Node, "VideoMark", "▶", 150, Color.White);
         videoMark.Rect.Place(Centre, Centre, V(10, 40), V(200, 200));
-        var videoMarkImage = Box(continueButton.Node, "VideoBadge", new(1f, 1f), V(-50, -50), V(110, 110), Red, 55);
+        var videoMarkImage = Box(continueButton.Node, "VideoBadge", new(1f, 1f), V(-50, -50), V(110, 110), Color.White, 55);
         videoMarkImage.RaycastTarget = false;
-        var plus = UiFactory.CreateText(videoMarkImage.Node, "Ad", "AD", 40, Color.White);
+        var plus = UiFactory.CreateText(videoMarkImage.Node, "Ad", "AD", 40, Ink);
         plus.Rect.Stretch();
 
         var restart = Button(node, "RestartButton", T("ui.restart"), Bottom, V(0, 330), V(600, 170), Blue, out _, 80);
