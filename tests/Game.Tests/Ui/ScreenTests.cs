@@ -1,0 +1,210 @@
+using System.Numerics;
+using Wobble.Engine.Analytics;
+using Wobble.Game.Core;
+using Wobble.Game.Tests.Walk;
+using Wobble.Game.Ui;
+
+namespace Wobble.Game.Tests.Ui;
+
+public sealed class ScreenTests
+{
+    private static readonly (float, float)[] Course = Enumerable.Range(0, 8).Select(i => (i * 2f - 1, i * 2f + 0.7f)).ToArray();
+
+    private static LevelFixture Make(bool development = false)
+    {
+        var f = new LevelFixture(LevelFixture.Course(Course), development);
+        f.Runtime.Analytics = new RecordingAnalytics();
+        return f;
+    }
+
+    private static RecordingAnalytics Events(LevelFixture f) => (RecordingAnalytics)f.Runtime.Analytics;
+
+    [Theory]
+    [InlineData(ScreenLayer.Main, 0, 2.0f)]
+    [InlineData(ScreenLayer.Main, -1, 1.99f)]
+    [InlineData(ScreenLayer.Popup, 0, 4.0f)]
+    [InlineData(ScreenLayer.Main, 99, 2.99f)]
+    [InlineData(ScreenLayer.Main, -99, 1.01f)]
+    public void SortKeys_StayInsideTheirLayersBand(ScreenLayer layer, int offset, float key)
+    {
+        Assert.Equal(key, GUIController.SortKey(layer, offset), 5);
+    }
+
+    [Fact]
+    public void SortKey_OffsetMinusHundred_MeetsTheLayerBelow()
+    {
+        Assert.Equal(GUIController.SortKey(ScreenLayer.Bottom, 0), GUIController.SortKey(ScreenLayer.Main, -100));
+    }
+
+    [Fact]
+    public void ShowWithHideAll_ClosesEveryOtherScreenOnce_ThenOpensTheTarget()
+    {
+        using var f = Make();
+        f.Runtime.Analytics = new RecordingAnalytics();
+        f.Gui.ShowScreen<ScreenLose>(true);
+        var names = Events(f).Events.Select(e => e.Name + ":" + e.Parameters["SCREEN_NAME"]).ToList();
+        Assert.Equal(["CLOSE_SCREEN:ScreenGameStart", "CLOSE_SCREEN:ScreenGameplay", "CLOSE_SCREEN:ScreenSettingsPopup(Clone)", "OPEN_SCREEN:ScreenLose"],
+            names.OrderBy(n => n.StartsWith("OPEN", StringComparison.Ordinal)).ThenBy(n => n, StringComparer.Ordinal));
+        Assert.Equal("OPEN_SCREEN:ScreenLose", names[^1]);
+        Assert.Null(f.Gui.FoundScreen<GUIScreen>());
+    }
+
+    [Fact]
+    public void PushedPopups_StackWithOffsets_AndPopShowsTheOneBelowAgain()
+    {
+        using var f = Make();
+        var popup = f.Gui.FoundScreen<ScreenSettingsPopup>()!;
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        f.Gui.PushScreen(lose, true);
+        f.Gui.PushScreen(popup, true);
+        Assert.Equal(0, popup.OffsetZ);
+        Assert.Equal(-1, lose.OffsetZ);
+        Assert.True(lose.IsShowed && popup.IsShowed);
+        f.Runtime.Analytics = new RecordingAnalytics();
+        f.Gui.PopScreen();
+        Assert.False(popup.IsShowed);
+        Assert.Equal(["CLOSE_SCREEN", "OPEN_SCREEN"], Events(f).Events.Select(e => e.Name));
+        Assert.Same(lose, f.Gui.GetTopPopupScreen());
+        f.Gui.PopScreen();
+        f.Gui.PopScreen();
+        Assert.Null(f.Gui.GetTopPopupScreen());
+    }
+
+    [Fact]
+    public void Effects_EndScaledToOne_OrInactive()
+    {
+        using var f = Make();
+        var popup = f.Gui.FoundScreen<ScreenSettingsPopup>()!;
+        popup.appearEffect = GUIScreen.EffectType.Scale;
+        popup.fadeEffect = GUIScreen.EffectType.Scale;
+        f.Gui.PushScreen(popup, true);
+        f.Runtime.StepSeconds(0.5f);
+        Assert.Equal(Vector3.One, popup.Node.LocalScale);
+        f.Gui.PopScreen();
+        f.Runtime.StepSeconds(0.5f);
+        Assert.False(popup.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void TwoQuickPoints_RestartTheFloatFromItsHeight_AndOnlyTheLastOneReturnsIt()
+    {
+        using var f = Make();
+        var screen = f.Gui.FoundScreen<ScreenGameplay>()!;
+        var start = screen.startAddScore;
+        GameManager.Instance.UpScore();
+        f.Runtime.StepSeconds(0.3f);
+        var midway = screen.scoreAdd!.Node.LocalPosition.Y;
+        Assert.True(midway > start.Y + 10, $"{start.Y} -> {midway}");
+        GameManager.Instance.UpScore();
+        f.Runtime.StepSeconds(0.5f);
+        Assert.True(screen.scoreAdd.Owner.ActiveSelf, "the first float's completion did not run");
+        // The second float climbs from where the first had got to.
+        Assert.True(screen.scoreAdd.Node.LocalPosition.Y > midway + 60);
+        f.Runtime.StepSeconds(0.5f);
+        Assert.False(screen.scoreAdd.Owner.ActiveSelf);
+        Assert.Equal(start, screen.scoreAdd.Node.LocalPosition);
+    }
+
+    [Fact]
+    public void NewRecordLabel_PlaysOncePerAttempt()
+    {
+        using var f = Make();
+        var screen = f.Gui.FoundScreen<ScreenGameplay>()!;
+        var manager = GameManager.Instance;
+        manager.record = 0;
+        manager.UpScore();
+        Assert.False(screen.isFirstNew);
+        Assert.True(screen.newRecord!.Owner.ActiveSelf);
+        f.Runtime.StepSeconds(2f);
+        screen.newRecord.Owner.SetActive(false);
+        manager.UpScore();
+        Assert.False(screen.newRecord.Owner.ActiveSelf);
+        // Hiding the lose screen starts a new attempt.
+        f.Gui.FoundScreen<ScreenLose>()!.OnHide();
+        Assert.True(screen.isFirstNew);
+    }
+
+    [Theory]
+    [InlineData(0, 10, 0f)]
+    [InlineData(4, 10, 0.5f)]
+    [InlineData(8, 10, 1f)]
+    public void LevelBar_TargetsTheLeadingTrack(int track, int count, float fill)
+    {
+        Assert.Equal(fill, ScreenGameplay.FillTarget(track, count), 5);
+    }
+
+    [Theory]
+    [InlineData(0, 10, 0, 0f)]
+    [InlineData(0, 10, 5, 0.5f)]
+    [InlineData(0, 10, 11, 1f)]
+    public void Progress_RunsFromStartToFinish(float s, float e, float p, float expected)
+    {
+        Assert.Equal(expected, ScreenGameplay.Progress(s, e, p), 5);
+    }
+
+    [Theory]
+    [InlineData(1920, 240)]
+    [InlineData(1001, 125)]
+    [InlineData(960, 120)]
+    public void StartPanel_IsLiftedByAnEighthOfTheScreenHeight(float height, int lift)
+    {
+        Assert.Equal(lift, ScreenGameStart.SliderLift(height));
+    }
+
+    [Fact]
+    public void LoseCountdowns_StandStillAtTimeScaleZero_AndTheLevelRestartsAfterSixSeconds()
+    {
+        using var f = Make();
+        f.Runtime.Scenes.Add("WK_level_01", r => Wobble.Game.Core.Levels.LevelBuilder.Build(r, LevelFixture.Course(Course)));
+        f.Level.LevelFailed();
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        f.Runtime.Step(2);
+        Assert.False(lose.continueButton!.Interactable);
+        f.Runtime.StepSeconds(1f);
+        var elapsed = lose.continueTime;
+        f.Runtime.Time.TimeScale = 0;
+        f.Runtime.StepSeconds(10f);
+        Assert.Equal(elapsed, lose.continueTime);
+        Assert.Equal("Test", f.Runtime.Scenes.ActiveScene);
+        f.Runtime.Time.TimeScale = 1;
+        f.Runtime.StepSeconds(1.2f);
+        Assert.True(lose.restartButton!.Owner.ActiveSelf);
+        var loads = f.Runtime.Scenes.LoadCount;
+        f.Runtime.StepSeconds(4f);
+        Assert.Equal(loads + 1, f.Runtime.Scenes.LoadCount);
+        Assert.Equal(0, Prefs.Score);
+    }
+
+    [Fact]
+    public void Continue_InADevelopmentBuild_ResumesWithTheScoreKept()
+    {
+        using var f = Make(development: true);
+        GameManager.Instance.UpScore();
+        f.Level.LevelFailed();
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        f.Runtime.Step(2);
+        Assert.True(lose.continueButton!.Interactable);
+        lose.OnContinueClick();
+        f.Runtime.Step(2);
+        Assert.True(f.Gui.FoundScreen<ScreenGameplay>()!.IsShowed);
+        Assert.Equal(1, Prefs.Score);
+        Assert.True(lose.isShowed);
+    }
+
+    [Fact]
+    public void SoundSwitch_MutesEverything_AndHoldsAcrossARestart()
+    {
+        using var f = Make();
+        var popup = f.Gui.FoundScreen<ScreenSettingsPopup>()!;
+        popup.ToggleSound();
+        Assert.False(Prefs.IsSound);
+        Assert.Equal(0f, f.Runtime.Sound.ListenerVolume);
+        Assert.Equal(0f, f.Runtime.Sound.SoundVolume);
+        Assert.Equal(0f, f.Runtime.Sound.MusicVolume);
+        f.Runtime.Sound.ListenerVolume = 1;
+        f.Level.StartGame();
+        Assert.Equal(0f, f.Runtime.Sound.ListenerVolume);
+        popup.ToggleSound();
+        Assert.Equal(1f, f.Runtime.Sound.MusicVolume);
+    }
+}
