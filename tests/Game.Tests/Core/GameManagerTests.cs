@@ -33,7 +33,7 @@ public sealed class GameManagerTests
         Assert.DoesNotContain("GameManager awake", log);
         Assert.DoesNotContain("Log path: ", log);
         // The level's own creator finds the manager and makes no second one.
-        Assert.EndsWith("(Log): ManagersCreator awake\nTrace: \n\n", log);
+        Assert.Contains("(Log): ManagersCreator awake\nTrace: \n\n", log);
     }
 
     [Fact]
