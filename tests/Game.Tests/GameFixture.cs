@@ -7,7 +7,7 @@ namespace Wobble.Game.Tests;
 /// <summary>A fresh headless runtime over temporary folders with the game's packaged assets.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(bool development = false, int seed = 1)
+    public GameFixture(bool development = false, int seed = 1, string? assets = null)
     {
         Root = Directory.CreateTempSubdirectory("wobble-game-").FullName;
         App = new AppInfo
@@ -18,7 +18,7 @@ public sealed class GameFixture : IDisposable
             IsDevelopmentBuild = development,
             DataDirectory = Path.Combine(Root, "data"),
             CacheDirectory = Path.Combine(Root, "cache"),
-            AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
+            AssetsDirectory = assets ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             Seed = seed,
             IsHeadless = true,
         };
