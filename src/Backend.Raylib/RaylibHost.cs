@@ -53,7 +53,7 @@ public sealed class RaylibHost
         }
         if (_settings.Fullscreen)
         {
-            Raylib.ToggleFullscreen();
+            ToggleBorderlessFullscreen();
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_settings.FixedFrameTime is null && _settings.VSync)
@@ -79,6 +79,8 @@ public sealed class RaylibHost
                 break;
             }
             FeedInput();
+            HandleWindowKeys();
+            FollowFocus();
             BeforeFrame?.Invoke(_runtime);
             _runtime.RunFrame(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
             frames++;
@@ -108,6 +110,66 @@ public sealed class RaylibHost
         }
         Raylib.CloseWindow();
     }
+
+    /// <summary>Pause game time and sound while the window is not focused (not in fixed-frame runs).</summary>
+    public bool PauseWhenUnfocused { get; set; } = true;
+
+    private bool _hadFocus;
+
+    private void FollowFocus()
+    {
+        if (!PauseWhenUnfocused || _settings.FixedFrameTime is not null)
+        {
+            return;
+        }
+        var focused = Raylib.IsWindowFocused();
+        // Some virtual screens never report focus: only pause once focus has been seen.
+        _hadFocus |= focused;
+        _runtime.Time.Paused = _hadFocus && !focused;
+    }
+
+    /// <summary>F11, and Alt+Enter, toggle fullscreen: a window matter, not a game one.</summary>
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleBorderlessFullscreen();
+        }
+    }
+
+    private (int X, int Y, int Width, int Height)? _windowed;
+
+    private void ToggleBorderlessFullscreen()
+    {
+        if (_windowed is { } w)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(w.Width, w.Height);
+            Raylib.SetWindowPosition(w.X, w.Y);
+            _windowed = null;
+            return;
+        }
+        var position = Raylib.GetWindowPosition();
+        _windowed = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's size and position when not fullscreen (what is kept between runs).</summary>
+    public (int X, int Y, int Width, int Height) WindowedPlacement
+    {
+        get
+        {
+            if (_windowed is { } w)
+            {
+                return w;
+            }
+            var position = Raylib.GetWindowPosition();
+            return ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    public bool IsFullscreen => _windowed is not null;
 
     /// <summary>Saves what is in the back buffer now as a PNG (call it from <see cref="AfterDraw"/>).</summary>
     public void SaveScreenshot(string path)

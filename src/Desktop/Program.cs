@@ -111,9 +111,15 @@ public static class Program
                 }
                 return 0;
             }
+            // Captures run at the default size so that they look the same everywhere.
+            var placement = options.CaptureDir is null ? WindowPlacement.Load(app.DataDirectory) : null;
             var settings = new WindowSettings
             {
                 Title = ProductName,
+                Width = placement?.Width ?? 540,
+                Height = placement?.Height ?? 960,
+                Position = placement is null ? null : (placement.X, placement.Y),
+                Fullscreen = placement?.Fullscreen ?? false,
                 // A fixed frame time puts the captures at the same game moments on every machine.
                 FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
             };
@@ -138,6 +144,14 @@ public static class Program
                 };
             }
             host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
+            if (options.CaptureDir is null)
+            {
+                host.Closing = h =>
+                {
+                    var (x, y, width, height) = h.WindowedPlacement;
+                    new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
+                };
+            }
             host.Layers.Add(new SceneRenderer());
             host.Layers.Add(new UiRenderer());
             host.Layers.Add(new GuiLabelLayer());

@@ -32,6 +32,7 @@ public static class GameScreens
         managerObject.SetActive(false);
         var click = managerObject.AddComponent<AudioSource>();
         click.Clip = GameSounds.Click;
+        managerObject.AddComponent<ScreenKeys>();
         var manager = managerObject.AddComponent<GUIController>();
         manager.screensRoot = root;
         manager.currentScreens = [start, gameplay, lose];

@@ -207,4 +207,23 @@ public sealed class ScreenTests
         popup.ToggleSound();
         Assert.Equal(1f, f.Runtime.Sound.MusicVolume);
     }
+
+    [Fact]
+    public void MKey_SwitchesSoundLikeThePopup_AndEscapeClosesThePopup()
+    {
+        using var f = Make();
+        f.Runtime.Input.QueueKey(Wobble.Engine.Input.Key.M, true);
+        f.Runtime.Step();
+        f.Runtime.Input.QueueKey(Wobble.Engine.Input.Key.M, false);
+        f.Runtime.Step();
+        Assert.False(Prefs.IsSound);
+        Assert.Equal(0f, f.Runtime.Sound.MusicVolume);
+
+        var popup = f.Gui.FoundScreen<ScreenSettingsPopup>()!;
+        f.Gui.PushScreen(popup, true);
+        f.Runtime.Step(2);
+        f.Runtime.Input.QueueKey(Wobble.Engine.Input.Key.Escape, true);
+        f.Runtime.Step(2);
+        Assert.False(popup.IsShowed);
+    }
 }
