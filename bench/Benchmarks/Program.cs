@@ -9,6 +9,7 @@ public static class Program
         ["sounds"] = ("synthesise every sound, print levels, write WAVs [FOLDER]", SoundBenchmark.Run),
         ["ui"] = ("interface frames: ms and bytes per frame [buttons] [frames]", UiBenchmark.Run),
         ["draw"] = ("frame cost of the drawing demo through the scene renderer beside Raylib's own shape calls [FRAMES]", DrawBenchmark.Run),
+        ["autoplay"] = ("game seconds simulated per wall second by a headless autoplay run, per level", AutoplayBenchmark.Run),
         ["physics"] = ("figure and 60 platforms: µs and bytes per physics step", _ => { PhysicsBenchmark.Run(); return 0; }
         ),
     };
