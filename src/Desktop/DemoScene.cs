@@ -68,6 +68,10 @@ public static class DemoScene
         var cube = Box(runtime, "Spinning cube", null, cubeAt.Center + new Vector3(0f, 1.3f, 0f), new Vector3(0.55f), 0f,
             new Material("Gold", Color.FromHex("#FFD23F"), 0.85f));
         cube.Owner.AddComponent<DemoSpinner>();
+        var bob = Box(runtime, "Tweened cube", null, tops[1].Center + new Vector3(1.2f, 0.9f, 0f), new Vector3(0.35f), 0f,
+            new Material("Berry", Color.FromHex("#FF4F79"), 0.6f));
+        runtime.Tweens.MoveAxis(bob, Wobble.Engine.Tweening.TweenAxis.Y, bob.Position.Y + 0.6f, 0.8f)
+            .SetEase(Wobble.Engine.Tweening.Ease.InOutSine).SetLoops(-1, Wobble.Engine.Tweening.LoopKind.PingPong);
 
         // A see-through beam, as a checkpoint would have, for the back-to-front pass.
         var beamAt = tops[4];
@@ -122,41 +126,16 @@ public static class DemoScene
         runtime.CreateObject("Director").AddComponent<DemoDirector>();
     }
 
-    /// <summary>A figure of about 1.7 m standing with its feet at <paramref name="feet"/>, facing +z.</summary>
+    /// <summary>
+    /// The game's jointed figure with its feet at <paramref name="feet"/>: kinematic feet walked by a
+    /// script, the body hanging between them, until it goes limp and falls.
+    /// </summary>
     private static void BuildFigure(Runtime runtime, Vector3 feet)
     {
-        var figure = runtime.CreateObject("Figure");
+        var figure = Wobble.Game.Templates.FigureTemplate.BuildWalking(runtime, 0);
         figure.Node.Position = feet;
-        var parent = figure.Node;
-        var skin = new Material("Skin", Color.FromHex("#F6F3EE"));
-        var joint = new Material("Joint", Color.FromHex("#FF7A3D"));
-        var dark = new Material("Eye", Color.FromHex("#2B2D42"));
-
-        Ball(runtime, parent, "Head", new Vector3(0f, 1.62f, 0f), new Vector3(0.36f), skin);
-        Ball(runtime, parent, "Eye L", new Vector3(-0.07f, 1.66f, 0.16f), new Vector3(0.06f), dark);
-        Ball(runtime, parent, "Eye R", new Vector3(0.07f, 1.66f, 0.16f), new Vector3(0.06f), dark);
-        Ball(runtime, parent, "Neck", new Vector3(0f, 1.4f, 0f), new Vector3(0.13f), joint);
-        Limb(runtime, parent, "Torso", new Vector3(0f, 0.95f, 0f), new Vector3(0f, 1.33f, 0f), 0.4f, skin);
-        Ball(runtime, parent, "Pelvis", new Vector3(0f, 0.88f, 0f), new Vector3(0.3f, 0.2f, 0.24f), joint);
-        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            var hip = new Vector3(0.11f * side, 0.84f, 0f);
-            var knee = new Vector3(0.13f * side, 0.47f, 0.05f);
-            var ankle = new Vector3(0.13f * side, 0.1f, 0f);
-            Limb(runtime, parent, "Thigh", hip, knee, 0.17f, skin);
-            Limb(runtime, parent, "Shin", knee, ankle, 0.15f, skin);
-            Ball(runtime, parent, "Knee", knee, new Vector3(0.15f), joint);
-            Ball(runtime, parent, "Foot", new Vector3(0.13f * side, 0.06f, 0.06f), new Vector3(0.16f, 0.12f, 0.3f), joint);
-
-            var shoulder = new Vector3(0.25f * side, 1.3f, 0f);
-            var elbow = new Vector3(0.38f * side, 1.02f, 0.06f);
-            var hand = new Vector3(0.42f * side, 0.76f, 0.1f);
-            Ball(runtime, parent, "Shoulder", shoulder, new Vector3(0.15f), joint);
-            Limb(runtime, parent, "Upper arm", shoulder, elbow, 0.13f, skin);
-            Limb(runtime, parent, "Forearm", elbow, hand, 0.12f, skin);
-            Ball(runtime, parent, "Elbow", elbow, new Vector3(0.12f), joint);
-            Ball(runtime, parent, "Hand", hand, new Vector3(0.13f), joint);
-        }
+        var ragdoll = Wobble.Game.Templates.FigureTemplate.BuildRagdoll(runtime);
+        figure.AddComponent<DemoWalker>().Ragdoll = ragdoll;
     }
 
     private static Node Box(Runtime runtime, string name, Node? parent, Vector3 position, Vector3 size, float yaw, params Material[] materials)
@@ -168,6 +147,7 @@ public static class DemoScene
         var visual = node.Owner.AddComponent<MeshVisual>();
         visual.Kind = MeshKind.Box;
         visual.Materials = materials;
+        node.Owner.AddComponent<Wobble.Engine.Physics.BoxVolume>().Size = Vector3.One;
         return node;
     }
 
