@@ -66,6 +66,7 @@ public sealed class RaylibHost
             layer.Load(_runtime.Assets);
         }
         Opened?.Invoke();
+        _runtime.Input.RumbleRequested += Rumble;
 
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
@@ -109,6 +110,14 @@ public sealed class RaylibHost
             layer.Unload();
         }
         Raylib.CloseWindow();
+    }
+
+    private static void Rumble(float seconds, float strength)
+    {
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            Raylib.SetGamepadVibration(0, strength, strength, seconds);
+        }
     }
 
     /// <summary>Pause game time and sound while the window is not focused (not in fixed-frame runs).</summary>
