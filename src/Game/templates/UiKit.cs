@@ -3,6 +3,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Services;
+using Wobble.Game.Ui;
 
 namespace Wobble.Game.Templates;
 
@@ -56,6 +57,9 @@ internal static class UiKit
         shadow.Rect.AnchoredPosition = new Vector2(6, -8);
         var label = UiFactory.CreateText(holder.Node, name, text, fontSize, color ?? Color.White);
         label.Rect.Stretch();
+        var sync = holder.AddComponent<TextShadow>();
+        sync.label = label;
+        sync.shadow = shadow;
         return label;
     }
 
