@@ -111,8 +111,7 @@ public static class Program
                 }
                 return 0;
             }
-            // Captures run at the default size so that they look the same everywhere.
-            var placement = options.CaptureDir is null ? WindowPlacement.Load(app.DataDirectory) : null;
+            var placement = WindowPlacement.Load(app.DataDirectory);
             var settings = new WindowSettings
             {
                 Title = ProductName,
