@@ -20,7 +20,7 @@ public static class HazardTemplates
 {
     /// <summary>The hammer's head: a drum lying along the swing, metres.</summary>
     public const float HEAD_LENGTH = 1.1f;
-    public const float HEAD_DIAMETER = 0.7f;
+    public const float HEAD_DIAMETER = 0.6f;
 
     /// <summary>Half the course's width plus half the head: within this x of the course's middle the head is over it.</summary>
     public const float COURSE_REACH = 1.6f;
@@ -28,7 +28,8 @@ public static class HazardTemplates
     /// <summary>Within this x of the middle the head meets the figure's body.</summary>
     public const float BODY_REACH = 0.9f;
 
-    public const float COLUMN_RADIUS = 0.3f;
+    /// <summary>The column's radius, metres: thin enough that a foot at a platform's edge beside the vent stays clear.</summary>
+    public const float COLUMN_RADIUS = 0.22f;
 
     private static readonly Color Steel = Color.FromHex("#3D4258");
     private static readonly Color Wood = Color.FromHex("#9C6A3A");
@@ -140,13 +141,13 @@ public static class HazardTemplates
         var height = data.Height;
         var phase = data.Phase % data.Period;
 
-        Part(runtime, geyser.Node, "Vent", MeshKind.Cylinder, Vector3.Zero, new Vector3(1.0f, 0.09f, 1.0f), Rock);
-        Part(runtime, geyser.Node, "Pool", MeshKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(0.72f, 0.05f, 0.72f), Magma).CastsShadow = false;
+        Part(runtime, geyser.Node, "Vent", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.09f, 0.8f), Rock);
+        Part(runtime, geyser.Node, "Pool", MeshKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(0.56f, 0.05f, 0.56f), Magma).CastsShadow = false;
         // The column's node scales along y from the vent; the shapes under it stand on it.
         var column = runtime.CreateObject("Column", geyser.Node);
         column.Node.LocalScale = new Vector3(1f, HazardClips.IDLE_HEIGHT * height / 2, 1f);
         Part(runtime, column.Node, "Lava", MeshKind.Cylinder, new Vector3(0, 1f, 0), new Vector3(COLUMN_RADIUS * 2, 1f, COLUMN_RADIUS * 2), Magma).CastsShadow = false;
-        Part(runtime, column.Node, "Core", MeshKind.Cylinder, new Vector3(0, 1.02f, 0), new Vector3(COLUMN_RADIUS * 1.3f, 1.02f, COLUMN_RADIUS * 1.3f), MagmaHot).CastsShadow = false;
+        Part(runtime, column.Node, "Core", MeshKind.Cylinder, new Vector3(0, 1.08f, 0), new Vector3(COLUMN_RADIUS * 1.3f, 1.08f, COLUMN_RADIUS * 1.3f), MagmaHot).CastsShadow = false;
 
         var spray = runtime.CreateObject("Spray", geyser.Node);
         spray.Node.LocalPosition = new Vector3(0, 0.1f, 0);
@@ -184,7 +185,8 @@ public static class HazardTemplates
         animator.AddClip(HazardClips.Erupt(data.Period, phase, height));
         animator.PlayOnEnable = true;
         animator.Play();
-        AddRhythm(geyser, animator, data, [(on, off)], COLUMN_RADIUS, reachesFeet: true);
+        // The feet stand 5 cm or more to the side of the course's middle, where the round column is a little shorter along z.
+        AddRhythm(geyser, animator, data, [(on, off)], MathF.Sqrt(COLUMN_RADIUS * COLUMN_RADIUS - 0.05f * 0.05f), reachesFeet: true);
         return component;
     }
 
