@@ -23,8 +23,8 @@ public static class HazardPlatforms
 
     public const string CRUMBLE_CLIP = "Crumble";
 
-    public static readonly Color LavaSide = Color.FromHex("#C2260E");
-    public static readonly Color LavaTop = Color.FromHex("#FF7A1A");
+    public static readonly Color LavaSide = Color.FromHex("#A8170A");
+    public static readonly Color LavaTop = Color.FromHex("#FF3A0A");
     public static readonly Color CrackedTop = Color.FromHex("#E0B780");
     private static readonly Color Crack = Color.FromHex("#5A3A22");
     private static readonly Color Dust = Color.FromHex("#C8A67C");
@@ -114,9 +114,9 @@ public static class HazardPlatforms
         fx.EmissionRate = 0f;
         fx.MaxParticles = 160;
         fx.Lifetime = 1.1f;
-        fx.StartSpeed = 1.2f;
+        fx.StartSpeed = 0.8f;
         fx.SpeedJitter = 0.6f;
-        fx.Spread = 85f;
+        fx.Spread = 70f;
         fx.EmitRadius = 0.55f;
         fx.StartSize = 0.11f;
         fx.EndSize = 0.05f;
