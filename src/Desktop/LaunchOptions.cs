@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     /// <summary>Scripted input at game-time moments.</summary>
     public Game.Tools.InputScript? Input { get; init; }
 
+    /// <summary>Open this level (1 for WK_level_01) in the level view for designers instead of playing.</summary>
+    public int? Edit { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -55,6 +58,8 @@ public sealed record LaunchOptions
                              or exits 1 with the reason when it cannot finish
           --input SCRIPT     scripted input at game-time seconds, for example
                              "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
+          --edit N           show level N without playing it: a free camera (WASD/QE, drag or
+                             arrows), the level file watched and shown again when saved
           --help             show this text
         """;
 
@@ -158,9 +163,20 @@ public sealed record LaunchOptions
                     }
                     options = options with { Input = script };
                     break;
+                case "--edit":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var edit) || edit < 1)
+                    {
+                        return (null, "--edit needs a level number from 1");
+                    }
+                    options = options with { Edit = edit };
+                    break;
                 default:
                     return (null, $"unknown option '{arg}'");
             }
+        }
+        if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null))
+        {
+            return (null, "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay, --input");
         }
         return (options, null);
     }

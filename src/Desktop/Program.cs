@@ -5,6 +5,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
 using Wobble.Game.Core;
+using Wobble.Game.Core.Levels;
 using Wobble.Game.Tools;
 
 namespace Wobble.Desktop;
@@ -60,6 +61,10 @@ public static class Program
     private static int Run(LaunchOptions options)
     {
         var app = CreateAppInfo(options);
+        if (options.Edit is int edit)
+        {
+            return RunLevelView(options, app, edit);
+        }
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;
@@ -111,51 +116,87 @@ public static class Program
                 }
                 return 0;
             }
-            var placement = WindowPlacement.Load(app.DataDirectory);
-            var settings = new WindowSettings
-            {
-                Title = ProductName,
-                Width = placement?.Width ?? 540,
-                Height = placement?.Height ?? 960,
-                Position = placement is null ? null : (placement.X, placement.Y),
-                Fullscreen = placement?.Fullscreen ?? false,
-                // A fixed frame time puts the captures at the same game moments on every machine.
-                FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
-            };
-            var host = new RaylibHost(runtime, settings);
-            if (options.CaptureDir is { } captureDir)
-            {
-                runtime.Captures.Enabled = true;
-                var folder = Path.GetFullPath(captureDir);
-                var names = new List<string>();
-                host.AfterDraw = (rt, h) =>
-                {
-                    if (rt.Captures.Pending.Count == 0)
-                    {
-                        return;
-                    }
-                    names.Clear();
-                    rt.Captures.TakePending(names);
-                    foreach (var name in names)
-                    {
-                        h.SaveScreenshot(Path.Combine(folder, name + ".png"));
-                    }
-                };
-            }
-            host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
-            if (options.CaptureDir is null)
-            {
-                host.Closing = h =>
-                {
-                    var (x, y, width, height) = h.WindowedPlacement;
-                    new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
-                };
-            }
-            host.Layers.Add(new SceneRenderer());
-            host.Layers.Add(new UiRenderer());
-            host.Layers.Add(new GuiLabelLayer());
-            host.Run(options.Frames, options.Seconds);
+            RunWindow(runtime, options, app);
             return 0;
         }
+    }
+
+    /// <summary>
+    /// The level view: the level file comes from the repository's own assets folder when the game runs
+    /// from a build inside it (./run.sh), so that saved edits show; otherwise from the packaged assets.
+    /// </summary>
+    private static int RunLevelView(LaunchOptions options, AppInfo app, int level)
+    {
+        var folder = LevelViewFiles.SourceLevelsFolder(AppContext.BaseDirectory) ?? Path.Combine(app.AssetsDirectory, GameScenes.LEVELS_FOLDER);
+        var path = Path.Combine(folder, GameManager.LevelSceneName(level - 1) + ".json");
+        if (!File.Exists(path))
+        {
+            // Checked before the runtime is made, so that nothing is written.
+            Console.Error.WriteLine($"wobble-walk: there is no level {level} ({Path.GetFileName(path)} is not in {folder})");
+            return 2;
+        }
+        var runtime = new Runtime(app);
+        _ = runtime.Ui;
+        LevelView.Register(runtime, path);
+        using (runtime)
+        {
+            Console.WriteLine($"Level view of {path}");
+            runtime.Scenes.LoadFirst();
+            if (options.Headless)
+            {
+                new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
+                return 0;
+            }
+            RunWindow(runtime, options, app);
+            return 0;
+        }
+    }
+
+    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app)
+    {
+        var placement = WindowPlacement.Load(app.DataDirectory);
+        var settings = new WindowSettings
+        {
+            Title = ProductName,
+            Width = placement?.Width ?? 540,
+            Height = placement?.Height ?? 960,
+            Position = placement is null ? null : (placement.X, placement.Y),
+            Fullscreen = placement?.Fullscreen ?? false,
+            // A fixed frame time puts the captures at the same game moments on every machine.
+            FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
+        };
+        var host = new RaylibHost(runtime, settings);
+        if (options.CaptureDir is { } captureDir)
+        {
+            runtime.Captures.Enabled = true;
+            var folder = Path.GetFullPath(captureDir);
+            var names = new List<string>();
+            host.AfterDraw = (rt, h) =>
+            {
+                if (rt.Captures.Pending.Count == 0)
+                {
+                    return;
+                }
+                names.Clear();
+                rt.Captures.TakePending(names);
+                foreach (var name in names)
+                {
+                    h.SaveScreenshot(Path.Combine(folder, name + ".png"));
+                }
+            };
+        }
+        host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
+        if (options.CaptureDir is null)
+        {
+            host.Closing = h =>
+            {
+                var (x, y, width, height) = h.WindowedPlacement;
+                new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
+            };
+        }
+        host.Layers.Add(new SceneRenderer());
+        host.Layers.Add(new UiRenderer());
+        host.Layers.Add(new GuiLabelLayer());
+        host.Run(options.Frames, options.Seconds);
     }
 }

@@ -96,6 +96,10 @@ public sealed class SceneRenderer : IDrawLayer
             _lit.SetMode(0);
             DrawTransparent(_lit, meshes, transparent, view.Position);
         }
+        foreach (var wire in list.WireSpheres)
+        {
+            Raylib.DrawSphereWires(wire.Center, wire.Radius, 8, 12, Convert.ToRaylib(wire.Color));
+        }
 
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(near, far);

@@ -17,6 +17,9 @@ internal enum HandlerSet
     Trigger = 16,
     Quit = 32,
     Gui = 64,
+
+    /// <summary>The class is marked <see cref="RunsWhileEditingAttribute"/>.</summary>
+    RunsWhileEditing = 128,
 }
 
 internal static class HandlerScan
@@ -56,6 +59,10 @@ internal static class HandlerScan
         if (Overrides(type, nameof(Component.OnGui), typeof(ImmediateGui)))
         {
             set |= HandlerSet.Gui;
+        }
+        if (type.GetCustomAttribute<RunsWhileEditingAttribute>(inherit: true) is not null)
+        {
+            set |= HandlerSet.RunsWhileEditing;
         }
         var order = type.GetCustomAttribute<FirstFrameOrderAttribute>(inherit: true)?.Order ?? 0;
         return (set, order);

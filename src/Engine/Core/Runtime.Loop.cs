@@ -36,9 +36,9 @@ public sealed partial class Runtime
             // 2
             RunFirstFrames();
 
-            // 3
+            // 3 (a scene being edited does not simulate)
             var steps = 0;
-            while (Time.TryTakeStep(steps))
+            while (IsPlaying && Time.TryTakeStep(steps))
             {
                 steps++;
                 Time.InFixedStep = true;
@@ -69,6 +69,10 @@ public sealed partial class Runtime
         foreach (var system in _systems)
         {
             try { system.OnCollectDraw(Draw); } catch (Exception ex) { Logger.Exception(ex); }
+        }
+        if (!IsPlaying)
+        {
+            CollectGizmos();
         }
         Gui.BeginPass();
         RunPass(_guiList, GuiHandler);
@@ -116,6 +120,12 @@ public sealed partial class Runtime
         _firstFrameQueue.Clear();
         foreach (var component in batch)
         {
+            if (!IsPlaying && !RunsWhileEditing(component))
+            {
+                // Waits for play to begin.
+                _firstFrameQueue.Add(component);
+                continue;
+            }
             component.FirstFrameQueued = false;
             if (component.HadFirstFrame || !component.IsActiveAndEnabled)
             {
@@ -138,7 +148,7 @@ public sealed partial class Runtime
         for (var i = 0; i < _scratch.Count; i++)
         {
             var component = _scratch[i];
-            if (!component.IsActiveAndEnabled)
+            if (!component.IsActiveAndEnabled || (!IsPlaying && !RunsWhileEditing(component)))
             {
                 continue;
             }
@@ -149,6 +159,29 @@ public sealed partial class Runtime
             catch (Exception ex)
             {
                 Logger.Exception(ex);
+            }
+        }
+        _scratch.Clear();
+    }
+
+    private static bool RunsWhileEditing(Component component) => (component.Handlers & HandlerSet.RunsWhileEditing) != 0;
+
+    private void CollectGizmos()
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_all);
+        foreach (var component in _scratch)
+        {
+            if (component is Rendering.IEditorGizmos gizmos && component.IsActiveAndEnabled)
+            {
+                try
+                {
+                    gizmos.DrawGizmos(Draw);
+                }
+                catch (Exception ex)
+                {
+                    Logger.Exception(ex);
+                }
             }
         }
         _scratch.Clear();

@@ -72,6 +72,14 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Every random draw of the game comes from here (seeded by the launch options).</summary>
     public Random Random { get; }
 
+    /// <summary>
+    /// True (the default) while the game plays. False in the level view for designers: scenes are built
+    /// and drawn, but only components of classes marked <see cref="RunsWhileEditingAttribute"/> get their
+    /// frame handlers, physics does not step (so no trigger events come), and live components that are
+    /// <see cref="Rendering.IEditorGizmos"/> add their gizmos to the draw list. Set it before the first frame.
+    /// </summary>
+    public bool IsPlaying { get; set; } = true;
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the frame.</summary>
     public bool QuitRequested { get; private set; }
 

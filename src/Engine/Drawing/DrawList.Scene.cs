@@ -1,3 +1,5 @@
+using System.Numerics;
+using Wobble.Engine.Mathematics;
 using Wobble.Engine.Rendering;
 
 namespace Wobble.Engine.Drawing;
@@ -16,10 +18,17 @@ public sealed partial class DrawList
     /// <summary>One record per live particle.</summary>
     public List<ParticleDraw> Particles { get; } = new();
 
+    /// <summary>Editor gizmos: wire spheres drawn over the scene, unlit and without shadows.</summary>
+    public List<WireSphereDraw> WireSpheres { get; } = new();
+
+    /// <summary>Adds a wire sphere of <paramref name="radius"/> metres round <paramref name="center"/> (world).</summary>
+    public void AddWireSphere(Vector3 center, float radius, Color color) => WireSpheres.Add(new WireSphereDraw(center, radius, color));
+
     partial void ClearScene()
     {
         Camera = null;
         Meshes.Clear();
         Particles.Clear();
+        WireSpheres.Clear();
     }
 }

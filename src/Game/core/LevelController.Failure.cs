@@ -79,6 +79,10 @@ public sealed partial class LevelController
 
     public void LevelFailed()
     {
+        foreach (var platform in sortedPlatforms)
+        {
+            platform.Owner.GetComponent<FracturedPlatform>()?.ResetState();
+        }
         GUIController.Instance.ShowScreen<ScreenLose>(true);
         CallLater(nameof(UpdDeath), 0.2f);
     }

@@ -1,11 +1,17 @@
 using Wobble.Engine.Core;
+using Wobble.Engine.Drawing;
+using Wobble.Engine.Mathematics;
 using Wobble.Engine.Physics;
+using Wobble.Engine.Rendering;
 using Wobble.Game.Core;
 
 namespace Wobble.Game.LevelObjects;
 
-/// <summary>The finish marker: whatever enters it first ends the level, unless the attempt is lost.</summary>
-public sealed class FinishPoint : Component
+/// <summary>
+/// The finish marker: whatever enters it first ends the level, unless the attempt is lost. In the
+/// level view it shows as a yellow wire sphere.
+/// </summary>
+public sealed class FinishPoint : Component, IEditorGizmos
 {
     public SceneObject? particle;
     public bool isActive;
@@ -21,4 +27,6 @@ public sealed class FinishPoint : Component
         particle?.SetActive(true);
         isActive = true;
     }
+
+    public void DrawGizmos(DrawList draw) => draw.AddWireSphere(Node.Position, RespawnPoint.GIZMO_RADIUS, Color.Yellow);
 }

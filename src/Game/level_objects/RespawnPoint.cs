@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Drawing;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
@@ -8,9 +9,14 @@ using Wobble.Game.Core;
 
 namespace Wobble.Game.LevelObjects;
 
-/// <summary>A checkpoint: the first figure part tagged "Player" to enter makes it the respawn point.</summary>
-public sealed class RespawnPoint : Component
+/// <summary>
+/// A checkpoint: the first figure part tagged "Player" to enter makes it the respawn point. In the
+/// level view it shows as a cyan wire sphere.
+/// </summary>
+public sealed class RespawnPoint : Component, IEditorGizmos
 {
+    public const float GIZMO_RADIUS = 0.3f;
+
     public SceneObject? flag;
     public MeshVisual? rend;
     public bool isActive;
@@ -38,4 +44,6 @@ public sealed class RespawnPoint : Component
             Runtime.Tweens.RotateLocal(flag.Node, new Vector3(-90, 0, 0), 0.5f).SetEase(Ease.Spring);
         }
     }
+
+    public void DrawGizmos(DrawList draw) => draw.AddWireSphere(Node.Position, GIZMO_RADIUS, Color.Cyan);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
+using Wobble.Game.LevelObjects;
 using Wobble.Game.Movement;
 using Wobble.Game.Ui;
 using static Wobble.Game.Templates.GameScreens;
@@ -54,6 +55,8 @@ internal static class GameplayLayout
         var hintText = UiFactory.CreateText(hint.Node, "Text", T("ui.hint"), 50, Color.White);
         hintText.Rect.Stretch(20, 0, 20, 0);
 
+        DevelopmentButtons(node);
+
         var fade = UiFactory.CreateImage(node, "Fade", new Color(0, 0, 0, 0));
         fade.Rect.Stretch();
         fade.RaycastTarget = false;
@@ -73,5 +76,23 @@ internal static class GameplayLayout
         screen.lvlProgress = fill;
         screen.fadeImage = fade;
         return screen;
+    }
+
+    /// <summary>Finish, jump-to-level and god-mode tools down the left edge; they hide themselves outside development builds.</summary>
+    private static void DevelopmentButtons(Node node)
+    {
+        var left = new Vector2(0f, 0.5f);
+        var finish = UiFactory.CreateButton(node, "CheatFinish", "FIN", out _, Panel, Color.White, 40, 20);
+        finish.GetComponent<UiRect>()!.Place(left, Centre, V(110, -260), V(170, 90));
+        var field = UiFactory.CreateTextInput(node, "CheatLevel", "LVL", 40);
+        field.GetComponent<UiRect>()!.Place(left, Centre, V(110, -370), V(170, 90));
+        field.IntegerOnly = true;
+        field.CharacterLimit = 3;
+        var cheat = finish.AddComponent<CheatFinish>();
+        cheat.cheat = field.Owner;
+        field.Submitted.AddListener(cheat.SetFinish);
+        var god = UiFactory.CreateButton(node, "CheatGodMode", "GOD", out _, Color.White, Ink, 40, 20);
+        god.GetComponent<UiRect>()!.Place(left, Centre, V(110, -480), V(170, 90));
+        god.AddComponent<CheatGodMode>();
     }
 }

@@ -16,10 +16,6 @@ namespace Wobble.Game.Templates;
 /// </summary>
 public static class PlatformTemplates
 {
-    private static readonly Color LavaSide = Color.FromHex("#5C1A12");
-    private static readonly Color LavaTop = Color.FromHex("#FF5A1F");
-    private static readonly Color CrackedTop = Color.FromHex("#C9A27A");
-
     /// <summary>The template path of a theme's intact crumbling platform.</summary>
     public static string FracturedPath(int theme) => $"platforms/fractured/{theme}";
 
@@ -32,14 +28,22 @@ public static class PlatformTemplates
         var colours = Themes.Get(theme);
         var (side, top) = data.Kind switch
         {
-            PlatformKind.Lava => (LavaSide, LavaTop),
-            PlatformKind.Crumbling => (colours.PlatformSide, CrackedTop),
+            PlatformKind.Lava => (HazardPlatforms.LavaSide, HazardPlatforms.LavaTop),
+            PlatformKind.Crumbling => (colours.PlatformSide, HazardPlatforms.CrackedTop),
             _ => (colours.PlatformSide, colours.PlatformTop),
         };
         var visual = platform.AddComponent<MeshVisual>();
         visual.Kind = MeshKind.Box;
         visual.Materials = [new Material("Side", side, 0f), new Material("Top", top, Themes.PLATFORM_METALLIC)];
         platform.AddComponent<BoxVolume>().Size = Vector3.One;
+        if (data.Kind == PlatformKind.Lava)
+        {
+            HazardPlatforms.AddLava(runtime, platform, visual);
+        }
+        else if (data.Kind == PlatformKind.Crumbling)
+        {
+            HazardPlatforms.AddCrumbling(runtime, platform);
+        }
 
         if (data.Move is { } move)
         {

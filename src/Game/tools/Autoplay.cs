@@ -163,6 +163,17 @@ public sealed class Autoplay : Component
                     _waitUntil = Runtime.Time.Time + 0.1;
                     return;
                 }
+                // A timed hazard ahead that will not stay clear: go only as far as is safe, or wait.
+                var cap = HazardSense.Cap(Runtime, moving.Position.Z, other.Position.Z, target.Value);
+                if (cap < target.Value)
+                {
+                    target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, cap - other.Position.Z + StepPlanner.REACH_MARGIN, _spans);
+                    if (target is null)
+                    {
+                        _waitUntil = Runtime.Time.Time + 0.05;
+                        return;
+                    }
+                }
                 _target = target.Value;
                 PointerDriver.Press(Runtime);
                 _phase = Phase.Holding;
@@ -193,7 +204,7 @@ public sealed class Autoplay : Component
         _spans.Clear();
         foreach (var platform in level.sortedPlatforms)
         {
-            if (!platform.Owner.ActiveInHierarchy || platform.Owner.GetComponent<MeshVisual>() is not { } visual)
+            if (!platform.Owner.ActiveInHierarchy || platform.Owner.GetComponent<MeshVisual>() is not { } visual || !HazardSense.HoldsAFoot(platform.Owner))
             {
                 continue;
             }

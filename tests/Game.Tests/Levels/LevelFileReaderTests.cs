@@ -84,4 +84,64 @@ public sealed class LevelFileReaderTests
         var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("a.json", text));
         Assert.StartsWith(message, error.Message);
     }
+
+    private const string WithHazards = """
+        {
+          "ambientCount": 0,
+          "spawn": [0, 0, 0],
+          "platforms": [
+            { "type": "plain", "position": [0, -0.25, 0], "size": [2, 0.5, 2] },
+            { "type": "crumbling", "position": [0, -0.25, 2.5], "size": [2, 0.5, 1] },
+            { "type": "plain", "position": [0, -0.25, 4], "size": [2, 0.5, 1] }
+          ],
+          "finish": { "position": [0, 0, 4] },
+          "hazards": [
+            { "type": "hammer", "mode": "trigger", "position": [0, 1, 2.5], "length": 2.5, "amplitude": 70 },
+            { "type": "geyser", "position": [0, -0.3, 3.3], "period": 4, "phase": 1, "height": 3 }
+          ],
+          "grids": [
+            { "position": [3, 0, 2], "spacing": [1, 0.5], "constraint": "FixedRowCount", "constraintCount": 0,
+              "adjustLocalScale": false, "items": [ { "shape": "box", "color": "#FF0000" }, { "shape": "sphere" } ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void HazardAndGridFields_AreRead_WithTheirDefaults()
+    {
+        var level = LevelFileReader.Read("WK_level_08.json", WithHazards);
+        var hammer = level.Hazards[0];
+        Assert.Equal(("trigger", 2.5f, 70f, 2f), (hammer.Mode, hammer.Length, hammer.Amplitude, hammer.Period));
+        var geyser = level.Hazards[1];
+        Assert.Equal((4f, 1f, 3f), (geyser.Period, geyser.Phase, geyser.Height));
+        var grid = Assert.Single(level.Grids);
+        Assert.Equal(("FixedRowCount", 0, false), (grid.Constraint, grid.ConstraintCount, grid.AdjustLocalScale));
+        Assert.Equal(new Vector2(1, 0.5f), grid.Spacing);
+        Assert.Equal(Vector3.One, grid.LocalScale);
+        Assert.Equal(["box", "sphere"], grid.Items.Select(i => i.Shape));
+        var plain = LevelFileReader.Read("a.json", WithHazards.Replace(", \"length\": 2.5, \"amplitude\": 70", ""));
+        Assert.Equal((3f, 60f), (plain.Hazards[0].Length, plain.Hazards[0].Amplitude));
+        Assert.Equal(2.5f, LevelFileReader.Read("a.json", WithHazards.Replace(", \"height\": 3", "")).Hazards[1].Height);
+    }
+
+    [Theory]
+    [InlineData("\"period\": 4, \"phase\": 1,", "\"mode\": \"swing\",", "WK_level_08.json: hazards[1]: 'mode' is not a field of a geyser")]
+    [InlineData("\"length\": 2.5,", "\"height\": 2,", "WK_level_08.json: hazards[0]: 'height' is not a field of a hammer")]
+    [InlineData("\"amplitude\": 70", "\"amplitude\": 120", "WK_level_08.json: hazards[0]: 'amplitude' must be from 5 to 85")]
+    [InlineData("\"length\": 2.5", "\"length\": 0.2", "WK_level_08.json: hazards[0]: 'length' must be from 0.5 to 10")]
+    [InlineData("\"height\": 3", "\"height\": \"tall\"", "WK_level_08.json: hazards[1]: 'height' must be a number")]
+    [InlineData("\"phase\": 1", "\"phase\": -1", "WK_level_08.json: hazards[1]: 'phase' must be at least 0")]
+    [InlineData("\"FixedRowCount\"", "\"FixedDiagonal\"", "WK_level_08.json: grids[0]: 'constraint' 'FixedDiagonal' is not a constraint")]
+    [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 0.5, 2]", "WK_level_08.json: grids[0]: 'spacing' must be a list of two numbers")]
+    [InlineData("\"constraintCount\": 0", "\"constraintCount\": 1.5", "WK_level_08.json: grids[0]: 'constraintCount' must be a whole number")]
+    [InlineData("\"adjustLocalScale\": false", "\"adjustLocalScale\": \"no\"", "WK_level_08.json: grids[0]: 'adjustLocalScale' must be true or false")]
+    [InlineData("{ \"shape\": \"sphere\" }", "{ \"shape\": \"sphere\", \"position\": [0, 0, 0] }", "WK_level_08.json: grids[0].items[1]: 'position' is set by the grid")]
+    [InlineData("{ \"shape\": \"sphere\" }", "{ \"shape\": \"cone\" }", "WK_level_08.json: grids[0].items[1]: 'shape' 'cone' is not a shape")]
+    [InlineData(", \"items\": [ { \"shape\": \"box\", \"color\": \"#FF0000\" }, { \"shape\": \"sphere\" } ]", "", "WK_level_08.json: grids[0]: 'items' is missing")]
+    public void BrokenHazardOrGrid_IsRefused_NamingFileEntryAndField(string replace, string with, string message)
+    {
+        Assert.Contains(replace, WithHazards);
+        var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("WK_level_08.json", WithHazards.Replace(replace, with)));
+        Assert.StartsWith(message, error.Message);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Logging;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Physics;
 using Wobble.Engine.Rendering;
@@ -41,18 +42,12 @@ public static class LevelBuilder
 
         GameScreens.Build(runtime);
 
-        var platforms = runtime.CreateObject("Platforms");
-        for (var i = 0; i < level.Platforms.Count; i++)
+        var platforms = BuildCourse(runtime, level);
+        // The grid tool lays its groups out only while a level is edited; the game plays the layout it shows.
+        foreach (var grid in runtime.FindAll<GridObjects>())
         {
-            PlatformTemplates.Build(runtime, level.Platforms[i], level.AmbientCount, platforms.Node, i);
+            grid.Layout();
         }
-        for (var i = 0; i < level.Checkpoints.Count; i++)
-        {
-            MarkerTemplates.BuildCheckpoint(runtime, level.Checkpoints[i], i);
-        }
-        MarkerTemplates.BuildFinish(runtime, level.Finish);
-        HazardTemplates.Build(runtime, level);
-        Decorate(runtime, level);
 
         var controllerObject = runtime.CreateObject("LevelController");
         var source = controllerObject.AddComponent<Engine.Audio.AudioSource>();
@@ -75,28 +70,85 @@ public static class LevelBuilder
         controller.fracturedPlatform = [PlatformTemplates.FracturedPath(0), PlatformTemplates.FracturedPath(1), PlatformTemplates.FracturedPath(2)];
     }
 
+    /// <summary>
+    /// The level as the designer's view shows it: the light, the course, its markers, hazards and
+    /// decoration, with no controller, figure or screens, so nothing of the game's play starts.
+    /// </summary>
+    public static void BuildView(Runtime runtime, LevelData level)
+    {
+        Themes.ApplyLighting(runtime.Rendering.Lighting, level.AmbientCount);
+        var spawn = runtime.CreateObject("PlayerSpawn");
+        spawn.Node.Position = level.Spawn;
+        BuildCourse(runtime, level);
+    }
+
+    /// <summary>Platforms under their parent, checkpoints, the finish, hazards and decoration; answers the platform parent.</summary>
+    private static SceneObject BuildCourse(Runtime runtime, LevelData level)
+    {
+        HazardPlatforms.RegisterTemplates(runtime);
+        var platforms = runtime.CreateObject("Platforms");
+        for (var i = 0; i < level.Platforms.Count; i++)
+        {
+            PlatformTemplates.Build(runtime, level.Platforms[i], level.AmbientCount, platforms.Node, i);
+        }
+        for (var i = 0; i < level.Checkpoints.Count; i++)
+        {
+            MarkerTemplates.BuildCheckpoint(runtime, level.Checkpoints[i], i);
+        }
+        MarkerTemplates.BuildFinish(runtime, level.Finish);
+        HazardTemplates.Build(runtime, level);
+        Decorate(runtime, level);
+        return platforms;
+    }
+
     private static void Decorate(Runtime runtime, LevelData level)
     {
         var root = runtime.CreateObject("Decoration");
         foreach (var item in level.Decoration)
         {
-            var shape = runtime.CreateObject(item.Shape, root.Node);
-            shape.Node.Position = item.Position;
-            shape.Node.LocalScale = item.Size;
-            var visual = shape.AddComponent<MeshVisual>();
-            visual.Kind = item.Shape switch
+            Shape(runtime, item, root.Node).Node.Position = item.Position;
+        }
+        for (var i = 0; i < level.Grids.Count; i++)
+        {
+            var data = level.Grids[i];
+            var group = runtime.CreateObject($"Grid{i:00}", root.Node);
+            group.Node.Position = data.Position;
+            foreach (var item in data.Items)
             {
-                "sphere" => MeshKind.Sphere,
-                "cylinder" => MeshKind.Cylinder,
-                "capsule" => MeshKind.Capsule,
-                _ => MeshKind.Box,
-            };
-            visual.Material = new Material("Decoration", item.Color, 0.3f);
-            if (item.Rotate)
+                Shape(runtime, item, group.Node);
+            }
+            var grid = group.AddComponent<GridObjects>();
+            grid.spacing = data.Spacing;
+            grid.constraint = Enum.Parse<Constraint>(data.Constraint);
+            grid.constraintCount = data.ConstraintCount;
+            grid.adjustLocalScale = data.AdjustLocalScale;
+            grid.localScale = data.LocalScale;
+            // Loading the file is the grid's edit: values out of range are put right now.
+            if (grid.Validate())
             {
-                shape.AddComponent<TestRotate>();
+                Log.Warning($"{level.FileName}: grids[{i}]: values out of range were corrected (constraintCount {grid.constraintCount}, spacing {grid.spacing}, localScale {grid.localScale})");
             }
         }
+    }
+
+    private static SceneObject Shape(Runtime runtime, DecorationData item, Node parent)
+    {
+        var shape = runtime.CreateObject(item.Shape, parent);
+        shape.Node.LocalScale = item.Size;
+        var visual = shape.AddComponent<MeshVisual>();
+        visual.Kind = item.Shape switch
+        {
+            "sphere" => MeshKind.Sphere,
+            "cylinder" => MeshKind.Cylinder,
+            "capsule" => MeshKind.Capsule,
+            _ => MeshKind.Box,
+        };
+        visual.Material = new Material("Decoration", item.Color, 0.3f);
+        if (item.Rotate)
+        {
+            shape.AddComponent<TestRotate>();
+        }
+        return shape;
     }
 
     /// <summary>A rotation whose forward (+z) looks along <paramref name="direction"/>, up kept near +y.</summary>

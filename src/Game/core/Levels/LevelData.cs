@@ -22,6 +22,9 @@ public sealed record LevelData
     public Vector3 Finish { get; init; }
 
     public required IReadOnlyList<DecorationData> Decoration { get; init; }
+
+    /// <summary>Groups of decoration laid out in a grid.</summary>
+    public IReadOnlyList<GridData> Grids { get; init; } = [];
 }
 
 /// <summary>What a platform is made of.</summary>
@@ -94,6 +97,41 @@ public sealed record HazardData
 
     /// <summary>Seconds into its cycle the hazard starts, so that neighbours do not move in step.</summary>
     public float Phase { get; init; }
+
+    /// <summary>Hammers: metres from the pivot down to the centre of the head; <see cref="Position"/> is where the head passes lowest.</summary>
+    public float Length { get; init; } = 3f;
+
+    /// <summary>Hammers: degrees the swing reaches to either side of straight down.</summary>
+    public float Amplitude { get; init; } = 60f;
+
+    /// <summary>Geysers: metres the column rises above <see cref="Position"/>, the vent.</summary>
+    public float Height { get; init; } = 2.5f;
+}
+
+/// <summary>
+/// Decoration laid out in a grid by the level's grid tool: columns along x, rows along z, centred on
+/// <see cref="Position"/>. Values out of range are corrected when the level is loaded.
+/// </summary>
+public sealed record GridData
+{
+    public Vector3 Position { get; init; }
+
+    /// <summary>Distance between columns (x) and between rows (z), metres.</summary>
+    public Vector2 Spacing { get; init; }
+
+    /// <summary>"FixedColumnCount" or "FixedRowCount".</summary>
+    public string Constraint { get; init; } = "FixedColumnCount";
+
+    /// <summary>The fixed number of columns or rows.</summary>
+    public int ConstraintCount { get; init; } = 2;
+
+    /// <summary>Whether the layout also gives every item <see cref="LocalScale"/>.</summary>
+    public bool AdjustLocalScale { get; init; } = true;
+
+    public Vector3 LocalScale { get; init; } = Vector3.One;
+
+    /// <summary>The items, in layout order; their positions come from the grid.</summary>
+    public required IReadOnlyList<DecorationData> Items { get; init; }
 }
 
 /// <summary>A shape that only decorates.</summary>

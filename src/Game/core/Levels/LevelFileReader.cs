@@ -13,10 +13,14 @@ public static class LevelFileReader
 {
     public const int MIN_PLATFORMS = 3;
 
-    private static readonly string[] TopFields = ["ambientCount", "spawn", "platforms", "hazards", "checkpoints", "finish", "decoration"];
+    private static readonly string[] TopFields = ["ambientCount", "spawn", "platforms", "hazards", "checkpoints", "finish", "decoration", "grids"];
     private static readonly string[] PlatformFields = ["type", "position", "size", "move"];
     private static readonly string[] MoveFields = ["kind", "deltaA", "deltaB", "speed", "loop", "ease", "delay"];
-    private static readonly string[] HazardFields = ["type", "position", "yaw", "mode", "period", "phase"];
+    private static readonly string[] HazardFields = ["type", "position", "yaw", "mode", "period", "phase", "length", "amplitude", "height"];
+    private static readonly string[] HammerOnlyFields = ["mode", "length", "amplitude"];
+    private static readonly string[] GeyserOnlyFields = ["height"];
+    private static readonly string[] GridFields = ["position", "spacing", "constraint", "constraintCount", "adjustLocalScale", "localScale", "items"];
+    private static readonly string[] Constraints = ["FixedColumnCount", "FixedRowCount"];
     private static readonly string[] DecorationFields = ["shape", "position", "size", "color", "rotate"];
     private static readonly string[] Loops = ["None", "Restart", "PingPong"];
     private static readonly string[] Shapes = ["box", "sphere", "cylinder", "capsule"];
@@ -70,6 +74,7 @@ public static class LevelFileReader
                 Checkpoints = List(root, "checkpoints", at, required: false).Select((e, i) => ReadPoint(e, at.Entry($"checkpoints[{i}]"))).ToList(),
                 Finish = ReadPoint(Field(root, "finish", at, required: true)!.Value, at.Entry("finish")),
                 Decoration = List(root, "decoration", at, required: false).Select((e, i) => ReadDecoration(e, at.Entry($"decoration[{i}]"))).ToList(),
+                Grids = List(root, "grids", at, required: false).Select((e, i) => ReadGrid(e, at.Entry($"grids[{i}]"))).ToList(),
             };
             if (level.Finish.Z <= level.Spawn.Z)
             {
@@ -149,6 +154,13 @@ public static class LevelFileReader
         {
             throw at.Fail("type", $"'{type}' is not a hazard type (hammer, geyser)");
         }
+        foreach (var field in type == "hammer" ? GeyserOnlyFields : HammerOnlyFields)
+        {
+            if (e.TryGetProperty(field, out _))
+            {
+                throw at.Fail(field, $"is not a field of a {type} (only {(type == "hammer" ? "geysers" : "hammers")} have it)");
+            }
+        }
         var mode = Str(e, "mode", at, required: false) ?? "swing";
         if (mode is not ("swing" or "trigger"))
         {
@@ -167,6 +179,46 @@ public static class LevelFileReader
             Mode = mode,
             Period = period,
             Phase = Float(e, "phase", at, required: false, min: 0) ?? 0f,
+            Length = Between(e, "length", at, 0.5f, 10f) ?? 3f,
+            Amplitude = Between(e, "amplitude", at, 5f, 85f) ?? 60f,
+            Height = Between(e, "height", at, 0.5f, 10f) ?? 2.5f,
+        };
+    }
+
+    private static GridData ReadGrid(JsonElement e, Place at)
+    {
+        Expect(e, JsonValueKind.Object, at, "a grid", "an object");
+        CheckFields(e, GridFields, at);
+        var constraint = Str(e, "constraint", at, required: false) ?? "FixedColumnCount";
+        if (!Constraints.Contains(constraint))
+        {
+            throw at.Fail("constraint", $"'{constraint}' is not a constraint ({string.Join(", ", Constraints)})");
+        }
+        var count = 2;
+        if (Field(e, "constraintCount", at, required: false) is not null)
+        {
+            // Any whole number: the grid tool corrects a count below 1 when the level is loaded.
+            count = Int(e, "constraintCount", at, required: true, min: int.MinValue, max: int.MaxValue);
+        }
+        var spacing = Vector2.Zero;
+        if (Field(e, "spacing", at, required: false) is { } s)
+        {
+            if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2 || s.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())))
+            {
+                throw at.Fail("spacing", "must be a list of two numbers [between columns (x), between rows (z)]");
+            }
+            spacing = new Vector2(s[0].GetSingle(), s[1].GetSingle());
+        }
+        var items = List(e, "items", at, required: true);
+        return new GridData
+        {
+            Position = Vec(e, "position", at, required: true)!.Value,
+            Spacing = spacing,
+            Constraint = constraint,
+            ConstraintCount = count,
+            AdjustLocalScale = Bool(e, "adjustLocalScale", at) ?? true,
+            LocalScale = Vec(e, "localScale", at, required: false) ?? Vector3.One,
+            Items = items.Select((item, i) => ReadDecoration(item, at.Entry($"items[{i}]"), inGrid: true)).ToList(),
         };
     }
 
@@ -177,10 +229,14 @@ public static class LevelFileReader
         return Vec(e, "position", at, required: true)!.Value;
     }
 
-    private static DecorationData ReadDecoration(JsonElement e, Place at)
+    private static DecorationData ReadDecoration(JsonElement e, Place at, bool inGrid = false)
     {
         Expect(e, JsonValueKind.Object, at, "a decoration", "an object");
         CheckFields(e, DecorationFields, at);
+        if (inGrid && e.TryGetProperty("position", out _))
+        {
+            throw at.Fail("position", "is set by the grid; leave it out of its items");
+        }
         var shape = Str(e, "shape", at, required: true)!;
         if (!Shapes.Contains(shape))
         {
@@ -198,22 +254,13 @@ public static class LevelFileReader
                 throw at.Fail("color", $"'{hex}' is not a colour of the form #RRGGBB");
             }
         }
-        var rotate = false;
-        if (Field(e, "rotate", at, required: false) is { } r)
-        {
-            if (r.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            {
-                throw at.Fail("rotate", "must be true or false");
-            }
-            rotate = r.GetBoolean();
-        }
         return new DecorationData
         {
             Shape = shape,
-            Position = Vec(e, "position", at, required: true)!.Value,
+            Position = inGrid ? Vector3.Zero : Vec(e, "position", at, required: true)!.Value,
             Size = Vec(e, "size", at, required: false) ?? Vector3.One,
             Color = color,
-            Rotate = rotate,
+            Rotate = Bool(e, "rotate", at) ?? false,
         };
     }
 
@@ -292,6 +339,21 @@ public static class LevelFileReader
         }
         var number = value.GetSingle();
         return number < min ? throw at.Fail(name, $"must be at least {Num(min)}") : number;
+    }
+
+    private static bool? Bool(JsonElement e, string name, Place at)
+    {
+        if (Field(e, name, at, required: false) is not { } value)
+        {
+            return null;
+        }
+        return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw at.Fail(name, "must be true or false");
+    }
+
+    private static float? Between(JsonElement e, string name, Place at, float min, float max)
+    {
+        var number = Float(e, name, at, required: false);
+        return number is { } n && (n < min || n > max) ? throw at.Fail(name, $"must be from {Num(min)} to {Num(max)}") : number;
     }
 
     private static int Int(JsonElement e, string name, Place at, bool required, int min, int max)

@@ -1,0 +1,100 @@
+using Wobble.Engine.Core;
+using Wobble.Game.LevelObjects;
+
+namespace Wobble.Game.Tools;
+
+/// <summary>
+/// What the bot knows of hazards: lava and crumbling platforms are no footing, and a timed hazard
+/// ahead is crossed only when it stays clear long enough for the steps that take the figure past it;
+/// until then the figure stops short of it.
+/// </summary>
+public static class HazardSense
+{
+    /// <summary>Seconds one step takes the bot, from the press to the next press, a little generously.</summary>
+    public const float STEP_SECONDS = 1.45f;
+
+    /// <summary>Clear time kept beyond the steps, seconds.</summary>
+    public const float SPARE_SECONDS = 0.35f;
+
+    /// <summary>How far the feet reach along z behind the rear heel and before the front heel (the toes), metres.</summary>
+    public const float HEEL_BACK = 0.05f;
+    public const float TOE_AHEAD = 0.28f;
+
+    /// <summary>How far the upper body (hips, chest, swinging arms) reaches behind and before the heels' middle, metres.</summary>
+    public const float BODY_BACK = 0.25f;
+    public const float BODY_AHEAD = 0.4f;
+
+    /// <summary>Room kept between a figure waiting for a hazard and its reach, metres.</summary>
+    public const float SAFETY = 0.15f;
+
+    /// <summary>The stride assumed for the steps after the planned one, metres.</summary>
+    public const float STRIDE = 0.9f;
+
+    private const int MAX_STEPS = 6;
+
+    /// <summary>A foot may be set on the platform: not lava, and not a platform already crumbling.</summary>
+    public static bool HoldsAFoot(SceneObject platform) =>
+        platform.GetComponent<LosePlatform>() is null && platform.GetComponent<FracturedPlatform>() is not { isActive: true };
+
+    /// <summary>
+    /// The furthest heel position the rear foot may step to, now that it would go to
+    /// <paramref name="target"/>: the target itself, or a place short of a timed hazard that will not
+    /// stay clear until the figure is past it. No limit while a foot is on a crumbling platform
+    /// (staying is sure to fail) or while the figure already stands within a hazard's reach.
+    /// </summary>
+    public static float Cap(Runtime runtime, float rear, float front, float target)
+    {
+        foreach (var platform in runtime.FindAll<FracturedPlatform>())
+        {
+            if (platform.isActive && platform.IsOccupied)
+            {
+                return target;
+            }
+        }
+        var cap = target;
+        foreach (var hazard in runtime.FindAll<HazardRhythm>())
+        {
+            // A figure already within reach goes on: waiting there is worse. The smaller margin here
+            // lets a figure that stopped short, and slid a little further, still wait.
+            if (Overlaps(hazard, rear, front, SAFETY / 2) || !Overlaps(hazard, front, target, SAFETY))
+            {
+                continue;
+            }
+            var (a, b) = (front, target);
+            var steps = 1;
+            while (!Past(hazard, a, b) && steps < MAX_STEPS)
+            {
+                (a, b) = (b, b + STRIDE);
+                steps++;
+            }
+            if (hazard.ClearFor() >= steps * STEP_SECONDS + SPARE_SECONDS)
+            {
+                continue;
+            }
+            var limit = hazard.reachesFeet
+                ? hazard.zoneNear - SAFETY - TOE_AHEAD
+                : 2 * (hazard.zoneNear - SAFETY - BODY_AHEAD) - front;
+            cap = MathF.Min(cap, limit);
+        }
+        return cap;
+    }
+
+    private static (float Near, float Far) Reach(HazardRhythm hazard, float rear, float front)
+    {
+        var (low, high) = rear < front ? (rear, front) : (front, rear);
+        if (hazard.reachesFeet)
+        {
+            return (low - HEEL_BACK, high + TOE_AHEAD);
+        }
+        var middle = (low + high) / 2;
+        return (middle - BODY_BACK, middle + BODY_AHEAD);
+    }
+
+    private static bool Overlaps(HazardRhythm hazard, float rear, float front, float margin)
+    {
+        var (near, far) = Reach(hazard, rear, front);
+        return near <= hazard.zoneFar + margin && far >= hazard.zoneNear - margin;
+    }
+
+    private static bool Past(HazardRhythm hazard, float rear, float front) => Reach(hazard, rear, front).Near > hazard.zoneFar;
+}

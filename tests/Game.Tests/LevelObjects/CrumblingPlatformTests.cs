@@ -1,0 +1,110 @@
+using System.Numerics;
+using Wobble.Engine.Animation;
+using Wobble.Engine.Physics;
+using Wobble.Game.Core.Levels;
+using Wobble.Game.LevelObjects;
+using Wobble.Game.Templates;
+using Wobble.Game.Tests.Walk;
+
+namespace Wobble.Game.Tests.LevelObjects;
+
+public sealed class CrumblingPlatformTests
+{
+    private static readonly Vector3 OnTopA = new(-0.5f, 0.08f, 3.5f);
+    private static readonly Vector3 OnTopB = new(0.5f, 0.08f, 3.5f);
+    private static readonly Vector3 Above = new(0f, 2f, 3.5f);
+
+    private static float BreakTime => HazardPlatforms.CRUMBLE_SECONDS - FracturedPlatform.BREAK_LEAD;
+
+    [Fact]
+    public void TwoFiguresParts_AreCounted_TheOtherTagsAreNot()
+    {
+        using var f = new LevelFixture(HazardLevels.WithPlatform(PlatformKind.Crumbling));
+        var platform = f.Runtime.FindFirst<FracturedPlatform>()!;
+        var a = new Probe(f.Runtime, "Player");
+        var b = new Probe(f.Runtime, "Player");
+        var ragdoll = new Probe(f.Runtime, "Ragdoll");
+
+        ragdoll.MoveTo(OnTopA);
+        Assert.False(platform.IsOccupied);
+        Assert.False(platform.isActive);
+
+        a.MoveTo(OnTopA);
+        b.MoveTo(OnTopB);
+        Assert.True(platform.isStay && platform.isStay2);
+        a.MoveTo(Above);
+        Assert.True(platform.IsOccupied, "one foot still on it");
+        b.MoveTo(Above);
+        Assert.False(platform.IsOccupied);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Crumble_StartsOnce_BreaksBeforeItsEnd_FailingAFigureStillOnIt_AndLeavesAnIntactCopyInTheList(bool stayOn, bool fails)
+    {
+        using var f = new LevelFixture(HazardLevels.WithPlatform(PlatformKind.Crumbling));
+        var platform = f.Runtime.FindFirst<FracturedPlatform>()!;
+        var level = f.Level;
+        var index = level.sortedPlatforms.IndexOf(platform.Node);
+        var place = (platform.Node.Position, platform.Node.LocalScale);
+        f.Sounds.ClearPlayed();
+
+        var foot = new Probe(f.Runtime, "Player");
+        foot.MoveTo(OnTopA);
+        var started = f.Runtime.Time.Time;
+        Assert.True(platform.isActive);
+        Assert.Equal(1, f.Sounds.CountPlayed("platform_crumble"));
+
+        // A second step on it does not start it again.
+        f.Runtime.StepSeconds(1f);
+        var second = new Probe(f.Runtime, "Player");
+        second.MoveTo(OnTopB);
+        second.MoveTo(Above);
+        Assert.Equal(1, f.Sounds.CountPlayed("platform_crumble"));
+        Assert.True(platform.anim!.Time > 0.9f);
+        if (!stayOn)
+        {
+            foot.MoveTo(Above);
+        }
+
+        f.Runtime.StepUntil(() => f.Sounds.CountPlayed("platform_break") > 0, 400);
+        Assert.Equal(BreakTime, f.Runtime.Time.Time - started, 0.06);
+        Assert.Equal(fails, level.isLose);
+        Assert.Equal(fails, !f.Walk.Enabled);
+        foreach (var volume in platform.Owner.GetComponentsInChildren<Volume>())
+        {
+            Assert.False(volume.Enabled);
+        }
+
+        var copy = level.sortedPlatforms[index];
+        Assert.NotSame(platform.Node, copy);
+        Assert.False(copy.Owner.ActiveSelf);
+        Assert.Same(level.platformParent, copy.Parent);
+        Assert.Equal(place.Position, copy.Position);
+        Assert.Equal(place.LocalScale, copy.LocalScale);
+        Assert.NotNull(copy.Owner.GetComponent<FracturedPlatform>());
+
+        f.Runtime.StepSeconds(FracturedPlatform.DESTROY_DELAY + 0.1f);
+        Assert.True(platform.Owner.IsDestroyed);
+        level.LevelResume();
+        Assert.True(copy.Owner.ActiveInHierarchy, "a continue brings it back, whole");
+        Assert.False(copy.Owner.GetComponent<FracturedPlatform>()!.isActive);
+    }
+
+    [Fact]
+    public void Failure_ClearsTheOccupancyOfCrumblingPlatforms_ButNotTheirCrumbling()
+    {
+        using var f = new LevelFixture(HazardLevels.WithPlatform(PlatformKind.Crumbling));
+        var platform = f.Runtime.FindFirst<FracturedPlatform>()!;
+        platform.GetComponent<Animator>()!.Speed = 0;
+        new Probe(f.Runtime, "Player").MoveTo(OnTopA);
+        platform.CancelCall(nameof(FracturedPlatform.EndDestroy));
+        Assert.True(platform.isStay);
+
+        f.Level.LoseHammer();
+        f.Runtime.StepSeconds(2.2f);
+        Assert.False(platform.IsOccupied);
+        Assert.True(platform.isActive);
+    }
+}
