@@ -134,7 +134,10 @@ public sealed class LevelViewTests
         Assert.StartsWith("WK_level_07.json: platforms[2]: 'type' 'jelly'", v.Viewer.Refusal);
         Assert.Single(rt.FindAll<Hammer>());
         rt.Step();
-        Assert.Contains(rt.Draw.GuiLabels, l => l.Text == v.Viewer.Refusal);
+        // The reason is on screen, broken into lines that fit the window.
+        var lines = rt.Draw.GuiLabels.Select(l => l.Text).SkipWhile(t => !t.StartsWith("The file is refused", StringComparison.Ordinal)).Skip(1).ToList();
+        Assert.True(lines.Count > 1);
+        Assert.Equal(v.Viewer.Refusal, string.Join(" ", lines));
 
         v.Save(Level);
         Assert.Equal(3, v.Viewer.Builds);

@@ -22,6 +22,13 @@ public sealed class LevelViewer : Component
     private DateTime _writeTime;
     private double _nextLook;
     private LevelData? _loaded;
+    private string _title = string.Empty;
+    private readonly List<string> _lines = new();
+    private string? _wrappedFor;
+    private int _wrappedAt;
+
+    /// <summary>A glyph's width as a share of the font size, near enough to break lines.</summary>
+    private const float GLYPH_WIDTH = 0.56f;
 
     /// <summary>The file shown, its full path.</summary>
     public string FilePath => _path;
@@ -41,6 +48,7 @@ public sealed class LevelViewer : Component
     {
         _path = path;
         _scene = scene;
+        _title = $"Level view: {Path.GetFileName(path)} (saving the file shows it again)";
         _writeTime = WriteTime();
         var camera = Owner.Runtime.CreateObject("ViewCamera", Node);
         camera.AddComponent<CameraView>().FieldOfView = 55f;
@@ -129,15 +137,50 @@ public sealed class LevelViewer : Component
         var width = Runtime.Input.WindowSize.X;
         gui.FontSize = 16;
         gui.Color = Color.White;
-        gui.Label(new RectF(10, 8, width - 20, 22), $"Level view: {Path.GetFileName(_path)} (saving the file shows it again)");
+        gui.Label(new RectF(10, 8, width - 20, 22), _title);
         gui.Color = new Color(1, 1, 1, 0.75f);
         gui.Label(new RectF(10, 30, width - 20, 22), "WASD move, Q/E down/up, drag or arrows look, Shift faster");
         if (Refusal is not { } refusal)
         {
             return;
         }
+        // Labels do not wrap: break the reason into lines that fit the window.
+        var perLine = Math.Max(20, (int)((width - 20) / (gui.FontSize * GLYPH_WIDTH)));
+        if (refusal != _wrappedFor || perLine != _wrappedAt)
+        {
+            Wrap(refusal, perLine, _lines);
+            _wrappedFor = refusal;
+            _wrappedAt = perLine;
+        }
         gui.Color = Color.FromHex("#FF3030");
-        gui.Label(new RectF(10, Runtime.Input.WindowSize.Y - 86, width - 20, 22), Level is null ? "The file is refused:" : "The file is refused; showing the last good version:");
-        gui.Label(new RectF(10, Runtime.Input.WindowSize.Y - 62, width - 20, 52), refusal);
+        var y = Runtime.Input.WindowSize.Y - 22f * (_lines.Count + 1) - 12f;
+        gui.Label(new RectF(10, y, width - 20, 22), Level is null ? "The file is refused:" : "The file is refused; showing the last good version:");
+        foreach (var line in _lines)
+        {
+            y += 22f;
+            gui.Label(new RectF(10, y, width - 20, 22), line);
+        }
+    }
+
+    /// <summary>Breaks <paramref name="text"/> at spaces into lines of at most <paramref name="perLine"/> characters.</summary>
+    public static void Wrap(string text, int perLine, List<string> into)
+    {
+        into.Clear();
+        var start = 0;
+        while (text.Length - start > perLine)
+        {
+            var cut = text.LastIndexOf(' ', start + perLine, perLine);
+            if (cut <= start)
+            {
+                cut = start + perLine;
+            }
+            into.Add(text[start..cut].TrimEnd());
+            start = cut;
+            while (start < text.Length && text[start] == ' ')
+            {
+                start++;
+            }
+        }
+        into.Add(text[start..]);
     }
 }
