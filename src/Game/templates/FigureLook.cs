@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Engine.Animation;
 using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Physics;
@@ -27,6 +28,13 @@ internal static class FigureLook
             if (name == "Spine")
             {
                 walk.mat = visual;
+                // Switched on by the lava: the scorched body shivers.
+                var shiver = new AnimationClip("Scorched", 0.3f, loop: true)
+                    .AnimateScale(string.Empty, KeyInterpolation.Smooth, (0f, scale), (0.15f, scale * new Vector3(1.08f, 0.94f, 1.08f)), (0.3f, scale));
+                var animator = visualObject.AddComponent<Animator>();
+                animator.AddClip(shiver);
+                animator.PlayOnEnable = true;
+                animator.Enabled = false;
             }
         }
         walk.matSetting = Themes.All.Select(t => new Material("Shirt " + t.Name, t.Shirt, 0.15f)).ToArray();

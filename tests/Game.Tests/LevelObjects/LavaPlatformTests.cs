@@ -24,6 +24,7 @@ public sealed class LavaPlatformTests
         Assert.False(lava.isActive);
         Assert.Equal(walk.matLava[0].Name, walk.mat!.Materials[0].Name);
         Assert.False(walk.mat.CastsShadow);
+        Assert.True(walk.mat.GetComponent<Wobble.Engine.Animation.Animator>()!.IsPlaying, "the scorched body shivers");
         Assert.True(walk.smokeFX!.ActiveSelf);
 
         // Touching again within the two seconds does nothing.
