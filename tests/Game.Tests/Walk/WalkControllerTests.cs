@@ -84,6 +84,21 @@ public sealed class WalkControllerTests
         Assert.True(f.Gui.FoundScreen<Wobble.Game.Ui.ScreenLose>()!.IsShowed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Fall_ShakesTheCameraAndAsksForARumble_OnlyWhenVibrationIsOn(bool vibrate)
+    {
+        using var f = new LevelFixture(LevelFixture.Course(LongCourse));
+        Prefs.IsVibrate = vibrate;
+        var rumbles = 0;
+        f.Runtime.Input.RumbleRequested += (_, _) => rumbles++;
+        PlayerInput.Press();
+        f.Runtime.StepUntil(() => f.Level.isLose, 400);
+        Assert.Equal(vibrate, f.Runtime.FindFirst<CameraFollow>()!.shakeTime > 0);
+        Assert.Equal(vibrate ? 1 : 0, rumbles);
+    }
+
     [Fact]
     public void GodMode_EndsALongStepWithoutAFall()
     {
