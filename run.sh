@@ -12,12 +12,13 @@ if [ "$headless" -eq 0 ]; then
 fi
 
 exe=src/Desktop/bin/Release/net10.0/wobble-walk
-dotnet build src/Desktop/Desktop.csproj -c Release --nologo -v quiet -clp:NoSummary -p:WarningLevel=0 >/tmp/wobble-build.$$.log 2>&1 || {
-  cat /tmp/wobble-build.$$.log >&2
-  rm -f /tmp/wobble-build.$$.log
+build_log=$(mktemp)
+dotnet build src/Desktop/Desktop.csproj -c Release --nologo -v quiet -clp:NoSummary -p:WarningLevel=0 >"$build_log" 2>&1 || {
+  cat "$build_log" >&2
+  rm -f "$build_log"
   exit 1
 }
-rm -f /tmp/wobble-build.$$.log
+rm -f "$build_log"
 
 # Without a display (a server, CI) the window opens on a virtual screen.
 if [ "$headless" -eq 0 ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
