@@ -1,12 +1,12 @@
+using System.Numerics;
+
 namespace Wobble.Engine.Animation;
 
 /// <summary>A float over time through keyframes; before the first key it holds the first value, after the last the last.</summary>
 public sealed class FloatCurve
 {
-    private readonly float[] _times;
-    private readonly float[] _values;
-    private readonly float[] _slopes;
-    private readonly KeyInterpolation[] _kinds;
+    // The same keys and interpolation as a vector curve, carried in x.
+    private readonly Vector3Curve _curve;
 
     public FloatCurve(ReadOnlySpan<Keyframe> keys)
     {
@@ -17,47 +17,19 @@ public sealed class FloatCurve
         var sorted = keys.ToArray();
         Array.Sort(sorted, static (a, b) => a.Time.CompareTo(b.Time));
         Keys = sorted;
-        _times = new float[sorted.Length];
-        _values = new float[sorted.Length];
-        _kinds = new KeyInterpolation[sorted.Length];
+        var vectors = new Vector3Keyframe[sorted.Length];
         for (var i = 0; i < sorted.Length; i++)
         {
-            _times[i] = sorted[i].Time;
-            _values[i] = sorted[i].Value;
-            _kinds[i] = sorted[i].Interpolation;
+            vectors[i] = new Vector3Keyframe(sorted[i].Time, new Vector3(sorted[i].Value, 0, 0), sorted[i].Interpolation);
         }
-        _slopes = new float[sorted.Length];
-        for (var i = 1; i < sorted.Length - 1; i++)
-        {
-            var span = _times[i + 1] - _times[i - 1];
-            _slopes[i] = span > 0 ? (_values[i + 1] - _values[i - 1]) / span : 0f;
-        }
+        _curve = new Vector3Curve(vectors);
     }
 
     /// <summary>The keyframes in time order.</summary>
     public IReadOnlyList<Keyframe> Keys { get; }
 
     /// <summary>The time of the last key, in seconds.</summary>
-    public float EndTime => _times[^1];
+    public float EndTime => _curve.EndTime;
 
-    public float Evaluate(float time)
-    {
-        var i = CurveMath.Segment(_times, time);
-        if (i < 0)
-        {
-            return _values[0];
-        }
-        if (i >= _times.Length - 1)
-        {
-            return _values[^1];
-        }
-        var dt = _times[i + 1] - _times[i];
-        var s = dt > 0 ? (time - _times[i]) / dt : 1f;
-        if (_kinds[i] == KeyInterpolation.Linear)
-        {
-            return _values[i] + (_values[i + 1] - _values[i]) * s;
-        }
-        var (h00, h10, h01, h11) = CurveMath.Hermite(s);
-        return h00 * _values[i] + h10 * dt * _slopes[i] + h01 * _values[i + 1] + h11 * dt * _slopes[i + 1];
-    }
+    public float Evaluate(float time) => _curve.Evaluate(time).X;
 }
