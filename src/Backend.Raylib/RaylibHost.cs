@@ -45,7 +45,8 @@ public sealed class RaylibHost
     public void Run(long? maxFrames, double? maxSeconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (_settings.VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
+            (_settings.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         if (_settings.Position is { } position)
         {
@@ -56,7 +57,11 @@ public sealed class RaylibHost
             ToggleBorderlessFullscreen();
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_settings.FixedFrameTime is null && _settings.VSync)
+        if (_settings.FixedFrameTime is null && _settings.FrameCap > 0)
+        {
+            Raylib.SetTargetFPS(_settings.FrameCap);
+        }
+        else if (_settings.FixedFrameTime is null && _settings.VSync)
         {
             var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(rate > 0 ? rate : 60);

@@ -36,6 +36,11 @@ public sealed class SceneRenderer : IDrawLayer
     /// <summary>Draw calls of the last frame, shadows and particles included (for the benchmark).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>When set and not yet complete, the next frame's library calls are written into it.</summary>
+    public FrameRecording? RecordNextFrame { get; set; }
+
+    private FrameRecording? _recording;
+
     public void Load(AssetStore assets)
     {
         _lit = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
@@ -54,6 +59,50 @@ public sealed class SceneRenderer : IDrawLayer
 
     public void Draw(DrawList list, int windowWidth, int windowHeight)
     {
+        _recording = RecordNextFrame is { Complete: false } recording && _lit is not null && _instanced is not null ? recording : null;
+        if (_recording is not null)
+        {
+            BeginRecording(_recording, list, windowWidth, windowHeight);
+        }
+        DrawScene(list, windowWidth, windowHeight);
+        if (_recording is not null)
+        {
+            _lit!.Recording = null;
+            _instanced!.Recording = null;
+            _recording.Complete = true;
+            _recording = null;
+        }
+    }
+
+    private void BeginRecording(FrameRecording recording, DrawList list, int windowWidth, int windowHeight)
+    {
+        recording.Line("window", windowWidth, windowHeight);
+        foreach (var program in (ReadOnlySpan<LitProgram>)[_lit!, _instanced!])
+        {
+            recording.Shader(program.Name + "-vs", program.Vertex);
+            recording.Shader(program.Name + "-fs", program.Fragment);
+            program.Recording = recording;
+        }
+        for (var k = 0; k < _meshes.Length; k++)
+        {
+            recording.Mesh(MeshName(false, (MeshKind)k), _meshes[k]);
+            recording.Mesh(MeshName(true, (MeshKind)k), _shadowMeshes[k]);
+        }
+        var light = list.Lighting;
+        var top = light.SkyTop;
+        var bottom = light.SkyBottom;
+        recording.Line("sky", top.R, top.G, top.B, top.A, bottom.R, bottom.G, bottom.B, bottom.A);
+        if (list.Camera is { } c)
+        {
+            recording.Line("camera", c.Position.X, c.Position.Y, c.Position.Z, c.Target.X, c.Target.Y, c.Target.Z, c.Up.X, c.Up.Y, c.Up.Z,
+                c.FieldOfView, c.NearClip, c.FarClip);
+        }
+    }
+
+    private static string MeshName(bool shadow, MeshKind kind) => (shadow ? "s" : "m") + (int)kind;
+
+    private void DrawScene(DrawList list, int windowWidth, int windowHeight)
+    {
         var light = list.Lighting;
         if (light.SkyTop.A > 0f || light.SkyBottom.A > 0f)
         {
@@ -70,6 +119,7 @@ public sealed class SceneRenderer : IDrawLayer
         var far = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(camera);
+        RecordState("begin3d", 0f);
         _lit.SetFrame(light, view.Position);
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
@@ -101,6 +151,7 @@ public sealed class SceneRenderer : IDrawLayer
             Raylib.DrawSphereWires(wire.Center, wire.Radius, 8, 12, Convert.ToRaylib(wire.Color));
         }
 
+        RecordState("end3d", 0f);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(near, far);
     }
@@ -129,7 +180,7 @@ public sealed class SceneRenderer : IDrawLayer
     {
         program.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
             mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World);
-        Submit(program, _meshes[(int)mesh.Kind], mesh.World);
+        Submit(program, false, mesh.Kind, mesh.World);
     }
 
     private void DrawTransparent(LitProgram program, ReadOnlySpan<MeshDraw> meshes, int count, Vector3 eye)
@@ -149,11 +200,13 @@ public sealed class SceneRenderer : IDrawLayer
         var keys = _order.AsSpan(0, n);
         keys.Sort();
         Rlgl.DisableDepthMask();
+        RecordState("depthmask", 0f);
         for (var k = 0; k < keys.Length; k++)
         {
             DrawLit(program, in meshes[keys[k].Index]);
         }
         Rlgl.EnableDepthMask();
+        RecordState("depthmask", 1f);
     }
 
     /// <summary>
@@ -209,6 +262,8 @@ public sealed class SceneRenderer : IDrawLayer
                 Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
                 Raylib.BeginBlendMode(BlendMode.Custom);
                 Rlgl.DisableDepthMask();
+                RecordState("blendmin", 1f);
+                RecordState("depthmask", 0f);
                 program.SetMode(1);
             }
             ref readonly var top = ref meshes[receiver];
@@ -216,12 +271,14 @@ public sealed class SceneRenderer : IDrawLayer
             var topMetal = top.HasAccent ? top.AccentMetallic : top.Metallic;
             program.SetSurface(topColor, topMetal, topColor, topMetal, false, caster.Kind, caster.World);
             program.SetReceiver(in _inverse[receiver]);
-            Submit(program, _shadowMeshes[(int)caster.Kind], caster.World * Flatten(d, top.Bounds.Max.Y + ShadowLift));
+            Submit(program, true, caster.Kind, caster.World * Flatten(d, top.Bounds.Max.Y + ShadowLift));
         }
         if (begun)
         {
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
+            RecordState("depthmask", 1f);
+            RecordState("blendmin", 0f);
             program.SetMode(0);
         }
     }
@@ -317,26 +374,47 @@ public sealed class SceneRenderer : IDrawLayer
         }
 
         Rlgl.DisableDepthMask();
+        RecordState("depthmask", 0f);
         program.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
         if (cubes > 0)
         {
             program.SetMode(0);
             Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], program.Material, _cubes, cubes);
             LastDrawCalls++;
+            RecordInstances(MeshKind.Box, _cubes, cubes);
         }
         if (sprites > 0)
         {
             program.SetMode(2);
             Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Quad], program.Material, _sprites, sprites);
             LastDrawCalls++;
+            RecordInstances(MeshKind.Quad, _sprites, sprites);
         }
         Rlgl.EnableDepthMask();
+        RecordState("depthmask", 1f);
     }
 
-    private void Submit(LitProgram program, Mesh mesh, in Matrix4x4 world)
+    private void Submit(LitProgram program, bool shadow, MeshKind kind, in Matrix4x4 world)
     {
-        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
+        var mesh = shadow ? _shadowMeshes[(int)kind] : _meshes[(int)kind];
+        var transposed = Matrix4x4.Transpose(world);
+        Raylib.DrawMesh(mesh, program.Material, transposed);
         LastDrawCalls++;
+        _recording?.Matrix($"draw {program.Name} {MeshName(shadow, kind)}", 0f, transposed);
+    }
+
+    private void RecordState(string state, float value) => _recording?.Line(state, value);
+
+    private void RecordInstances(MeshKind kind, Matrix4x4[] matrices, int count)
+    {
+        if (_recording is null)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            _recording.Matrix($"instance inst {MeshName(false, kind)}", i == count - 1 ? 1f : 0f, matrices[i]);
+        }
     }
 
     private readonly record struct SortKey(float DistanceSquared, int Index) : IComparable<SortKey>
