@@ -12,7 +12,7 @@ namespace Wobble.Backend.Scene;
 /// meshes, the shadows of the casters on the boxes below them, the particles and last the
 /// see-through meshes from back to front. Meshes are built once at load; nothing is allocated per frame.
 /// </summary>
-public sealed class SceneRenderer : IDrawLayer
+public sealed partial class SceneRenderer : IDrawLayer
 {
     // Blend equation and factor of OpenGL, for the shadows' minimum blend.
     private const int GlOne = 1;
@@ -123,10 +123,15 @@ public sealed class SceneRenderer : IDrawLayer
         _lit.SetFrame(light, view.Position);
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
+        MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
         var transparent = 0;
         _lit.SetMode(0);
         for (var i = 0; i < meshes.Length; i++)
         {
+            if (!_visible[i])
+            {
+                continue;
+            }
             if (meshes[i].Alpha < 0.999f)
             {
                 transparent++;
@@ -192,7 +197,7 @@ public sealed class SceneRenderer : IDrawLayer
         var n = 0;
         for (var i = 0; i < meshes.Length; i++)
         {
-            if (meshes[i].Alpha < 0.999f)
+            if (_visible[i] && meshes[i].Alpha < 0.999f)
             {
                 _order[n++] = new SortKey(Vector3.DistanceSquared(meshes[i].Bounds.Center, eye), i);
             }
@@ -207,122 +212,6 @@ public sealed class SceneRenderer : IDrawLayer
         }
         Rlgl.EnableDepthMask();
         RecordState("depthmask", 1f);
-    }
-
-    /// <summary>
-    /// Each caster is flattened along the light onto the top of the highest box below it, and drawn
-    /// there as that top without most of its direct light.
-    /// </summary>
-    private void DrawShadows(LitProgram program, ReadOnlySpan<MeshDraw> meshes, Vector3 lightDirection)
-    {
-        if (_inverse.Length < meshes.Length)
-        {
-            _inverse = new Matrix4x4[Math.Max(meshes.Length, _inverse.Length * 2)];
-        }
-        var boxes = 0;
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            if (meshes[i].Kind == MeshKind.Box && Matrix4x4.Invert(meshes[i].World, out _inverse[i]))
-            {
-                boxes++;
-            }
-            else
-            {
-                _inverse[i] = default;
-            }
-        }
-        if (boxes == 0)
-        {
-            return;
-        }
-
-        // A light skimming the horizon would throw shadows to infinity.
-        var d = lightDirection;
-        if (d.Y > -0.2f)
-        {
-            d = Vector3.Normalize(new Vector3(d.X, -0.2f, d.Z));
-        }
-        var begun = false;
-        for (var c = 0; c < meshes.Length; c++)
-        {
-            ref readonly var caster = ref meshes[c];
-            if (!caster.CastsShadow || caster.Alpha < 0.5f)
-            {
-                continue;
-            }
-            var receiver = FindReceiver(meshes, c, d);
-            if (receiver < 0)
-            {
-                continue;
-            }
-            if (!begun)
-            {
-                // Minimum blending: where shadows overlap, the surface is not darkened twice.
-                begun = true;
-                Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
-                Raylib.BeginBlendMode(BlendMode.Custom);
-                Rlgl.DisableDepthMask();
-                RecordState("blendmin", 1f);
-                RecordState("depthmask", 0f);
-                program.SetMode(1);
-            }
-            ref readonly var top = ref meshes[receiver];
-            var topColor = top.HasAccent ? top.AccentColor : top.Color;
-            var topMetal = top.HasAccent ? top.AccentMetallic : top.Metallic;
-            program.SetSurface(topColor, topMetal, topColor, topMetal, false, caster.Kind, caster.World);
-            program.SetReceiver(in _inverse[receiver]);
-            Submit(program, true, caster.Kind, caster.World * Flatten(d, top.Bounds.Max.Y + ShadowLift));
-        }
-        if (begun)
-        {
-            Rlgl.EnableDepthMask();
-            Raylib.EndBlendMode();
-            RecordState("depthmask", 1f);
-            RecordState("blendmin", 0f);
-            program.SetMode(0);
-        }
-    }
-
-    /// <summary>The highest box under the caster's centre along the light whose top is not above the caster's bottom; −1 for none.</summary>
-    private int FindReceiver(ReadOnlySpan<MeshDraw> meshes, int caster, Vector3 d)
-    {
-        var bounds = meshes[caster].Bounds;
-        var center = bounds.Center;
-        var best = -1;
-        var bestTop = float.NegativeInfinity;
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            if (i == caster || meshes[i].Kind != MeshKind.Box || _inverse[i].M44 == 0f)
-            {
-                continue;
-            }
-            var top = meshes[i].Bounds.Max.Y;
-            if (top > bounds.Min.Y + 0.1f || top <= bestTop)
-            {
-                continue;
-            }
-            var hit = center - d * ((center.Y - top) / d.Y);
-            var local = Vector3.Transform(hit, _inverse[i]);
-            if (MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f)
-            {
-                best = i;
-                bestTop = top;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>Projects points along <paramref name="d"/> onto the plane y = <paramref name="height"/> (nearly: a sliver of height keeps it invertible).</summary>
-    private static Matrix4x4 Flatten(Vector3 d, float height)
-    {
-        const float Keep = 0.001f;
-        var sx = -d.X / d.Y;
-        var sz = -d.Z / d.Y;
-        return new Matrix4x4(
-            1f, 0f, 0f, 0f,
-            sx, Keep, sz, 0f,
-            0f, 0f, 1f, 0f,
-            -sx * height, height * (1f - Keep), -sz * height, 1f);
     }
 
     /// <summary>All cubes in one draw and all sprites in another, each copy's colour packed into its matrix.</summary>
