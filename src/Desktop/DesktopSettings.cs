@@ -1,75 +1,92 @@
 using System.Text.Json;
-using Wobble.Engine.Logging;
 
 namespace Wobble.Desktop;
 
 /// <summary>
-/// The player's desktop settings, read from <c>settings.json</c> in the data folder when it is there:
-/// <c>"multisampling"</c> (true by default), <c>"vsync"</c> (true by default) and <c>"frameCap"</c>
-/// (frames a second, 0 for none, the default). A key that is missing keeps its default; a file or value
-/// that cannot be used is logged and the defaults stand. The command-line options win over the file.
+/// The player's own settings file, "settings.json" in the data folder, read once at start. Every key
+/// is optional; a file that cannot be read is reported and the defaults are used. Rendering keys:
+/// "multisampling" and "vsync" (true or false, both true by default) and "frameCap" (frames a second,
+/// 0 to 1000, 0 for no cap by default); the command-line options win over them.
 /// </summary>
 public sealed record DesktopSettings
 {
+    /// <summary>The file name in the data folder.</summary>
     public const string FileName = "settings.json";
 
-    /// <summary>4× multisampling of the window; true by default (it doubles the frame's cost on software GL).</summary>
+    /// <summary>"contentServer": the content server's base address; null serves the packaged content from inside the game.</summary>
+    public string? ContentServer { get; init; }
+
+    /// <summary>"multisampling": 4× multisampling of the window; true by default (it doubles the frame's cost on software GL).</summary>
     public bool Multisampling { get; init; } = true;
 
-    /// <summary>Wait for the display between frames; true by default.</summary>
+    /// <summary>"vsync": wait for the display between frames; true by default.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>The most frames a second, 0 to 1000; 0 (no cap) by default.</summary>
+    /// <summary>"frameCap": the most frames a second, 0 to 1000; 0 (no cap) by default.</summary>
     public int FrameCap { get; init; }
 
-    /// <summary>The settings in <paramref name="dataDirectory"/>, or the defaults.</summary>
-    public static DesktopSettings Load(string dataDirectory, Logger? log = null)
+    /// <summary>Reads the file in <paramref name="dataDirectory"/>; problems go to <paramref name="warn"/>.</summary>
+    public static DesktopSettings Load(string dataDirectory, Action<string> warn)
     {
         var path = Path.Combine(dataDirectory, FileName);
-        var settings = new DesktopSettings();
+        if (!File.Exists(path))
+        {
+            return new DesktopSettings();
+        }
         try
         {
-            if (!File.Exists(path))
-            {
-                return settings;
-            }
-            using var document = JsonDocument.Parse(File.ReadAllText(path),
-                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log?.Warning($"{FileName}: the settings must be an object {{ ... }}; using the defaults");
-                return settings;
+                warn($"{FileName}: expected an object of settings; the defaults are used");
+                return new DesktopSettings();
             }
-            var root = document.RootElement;
-            if (Flag(root, "multisampling", log) is bool msaa)
+            var settings = new DesktopSettings();
+            if (document.RootElement.TryGetProperty("contentServer", out var server))
             {
-                settings = settings with { Multisampling = msaa };
-            }
-            if (Flag(root, "vsync", log) is bool vsync)
-            {
-                settings = settings with { VSync = vsync };
-            }
-            if (root.TryGetProperty("frameCap", out var cap))
-            {
-                if (cap.ValueKind == JsonValueKind.Number && cap.TryGetInt32(out var fps) && fps is >= 0 and <= 1000)
+                if (server.ValueKind == JsonValueKind.String && IsWebAddress(server.GetString()))
                 {
-                    settings = settings with { FrameCap = fps };
+                    settings = settings with { ContentServer = server.GetString() };
                 }
                 else
                 {
-                    log?.Warning($"{FileName}: 'frameCap' must be a whole number of frames a second from 0 (no cap) to 1000");
+                    warn($"{FileName}: 'contentServer' must be an http or https address; the packaged content is served");
                 }
             }
-            return settings;
+            return ReadRendering(document.RootElement, settings, warn);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            log?.Warning($"{FileName}: could not be read ({ex.Message}); using the defaults");
-            return settings;
+            warn($"{FileName} could not be read ({ex.Message}); the defaults are used");
+            return new DesktopSettings();
         }
     }
 
-    private static bool? Flag(JsonElement root, string name, Logger? log)
+    private static DesktopSettings ReadRendering(JsonElement root, DesktopSettings settings, Action<string> warn)
+    {
+        if (Flag(root, "multisampling", warn) is bool msaa)
+        {
+            settings = settings with { Multisampling = msaa };
+        }
+        if (Flag(root, "vsync", warn) is bool vsync)
+        {
+            settings = settings with { VSync = vsync };
+        }
+        if (root.TryGetProperty("frameCap", out var cap))
+        {
+            if (cap.ValueKind == JsonValueKind.Number && cap.TryGetInt32(out var fps) && fps is >= 0 and <= 1000)
+            {
+                settings = settings with { FrameCap = fps };
+            }
+            else
+            {
+                warn($"{FileName}: 'frameCap' must be a whole number of frames a second from 0 (no cap) to 1000");
+            }
+        }
+        return settings;
+    }
+
+    private static bool? Flag(JsonElement root, string name, Action<string> warn)
     {
         if (!root.TryGetProperty(name, out var value))
         {
@@ -79,7 +96,11 @@ public sealed record DesktopSettings
         {
             return value.GetBoolean();
         }
-        log?.Warning($"{FileName}: '{name}' must be true or false");
+        warn($"{FileName}: '{name}' must be true or false");
         return null;
     }
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 }

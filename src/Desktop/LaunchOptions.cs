@@ -48,6 +48,12 @@ public sealed record LaunchOptions
     /// <summary>The most frames a second for this run (0 for none); null keeps the settings file's choice.</summary>
     public int? FrameCap { get; init; }
 
+    /// <summary>The content server's base address, in place of the one inside the game.</summary>
+    public string? ContentServer { get; init; }
+
+    /// <summary>Every web request fails as if there were no connection.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -72,6 +78,10 @@ public sealed record LaunchOptions
           --msaa on|off      4x multisampling (default from settings.json: on)
           --vsync on|off     wait for the display between frames (default from settings.json: on)
           --frame-cap N      at most N frames a second, 0 for no cap (default from settings.json: 0)
+          --content-server URL
+                             download the game's content from URL instead of the server
+                             inside the game (also "contentServer" in settings.json)
+          --offline          every download fails as if there were no connection
           --help             show this text
         """;
 
@@ -158,6 +168,17 @@ public sealed record LaunchOptions
                         return (null, "--level needs a level number from 1");
                     }
                     options = options with { Level = level };
+                    break;
+                case "--content-server":
+                    var server = Value();
+                    if (!DesktopSettings.IsWebAddress(server))
+                    {
+                        return (null, "--content-server needs an http or https address such as http://example.com/");
+                    }
+                    options = options with { ContentServer = server };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
