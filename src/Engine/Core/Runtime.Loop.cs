@@ -132,7 +132,7 @@ public sealed partial class Runtime
                 continue;
             }
             component.HadFirstFrame = true;
-            Guard(component, component.OnFirstFrame);
+            Guard(component, static c => c.OnFirstFrame());
         }
     }
 

@@ -284,7 +284,7 @@ public sealed partial class Runtime
         Scheduler.ForgetOwner(component);
         if (component.Created)
         {
-            Guard(component, component.OnDestroyed);
+            Guard(component, static c => c.OnDestroyed());
         }
         _all.Remove(component);
         component.Owner.RemoveComponent(component);
