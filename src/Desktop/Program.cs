@@ -200,6 +200,8 @@ public static class Program
             // A fixed frame time puts the captures at the same game moments on every machine.
             FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
         };
+        // The sounds are made on a worker while the window opens and the first frames run.
+        _ = Wobble.Engine.Audio.SoundLibrary.PrepareAllInBackground();
         var host = new RaylibHost(runtime, settings);
         if (options.CaptureDir is { } captureDir)
         {
