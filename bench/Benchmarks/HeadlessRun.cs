@@ -26,6 +26,8 @@ public static class HeadlessRun
         {
             using var runtime = GameRun.Make(root, GameRun.Assets(root, times), level, headless: true);
             runtime.Scenes.LoadFirst();
+            // As the executable does: the sounds are made on a worker.
+            _ = Wobble.Engine.Audio.SoundLibrary.PrepareAllInBackground();
             var bot = withBot ? Autoplay.Attach(runtime, stopAtFinish: true) : null;
             var clock = Stopwatch.StartNew();
             var frames = 0;

@@ -29,6 +29,7 @@ public static class WindowRun
         {
             using var runtime = GameRun.Make(root, GameRun.Assets(root, times), level, headless: false);
             runtime.Scenes.LoadFirst();
+            _ = Wobble.Engine.Audio.SoundLibrary.PrepareAllInBackground();
             Autoplay.Attach(runtime, stopAtFinish: false);
             var host = new RaylibHost(runtime, new WindowSettings
             {

@@ -110,6 +110,8 @@ public static class Program
             {
                 runtime.Scenes.LoadFirst();
             }
+            // The sounds are made on a worker while the window opens and the first frames run.
+            _ = Wobble.Engine.Audio.SoundLibrary.PrepareAllInBackground();
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
@@ -200,8 +202,6 @@ public static class Program
             // A fixed frame time puts the captures at the same game moments on every machine.
             FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
         };
-        // The sounds are made on a worker while the window opens and the first frames run.
-        _ = Wobble.Engine.Audio.SoundLibrary.PrepareAllInBackground();
         var host = new RaylibHost(runtime, settings);
         if (options.CaptureDir is { } captureDir)
         {
