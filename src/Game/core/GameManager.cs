@@ -8,6 +8,7 @@ using Wobble.Engine.Logging;
 using Wobble.Engine.Mathematics;
 using Wobble.Game.Audio;
 using Wobble.Game.Services;
+using Zell.Localization;
 using Wobble.Game.Ui;
 
 namespace Wobble.Game.Core;
@@ -81,7 +82,7 @@ public sealed class GameManager : Singleton<GameManager>
     private void RegisterMessagePush()
     {
         var id = Runtime.Random.Next(1, 4);
-        var message = LocalizationService.GetTextByKey("pushnotyfication.message" + id.ToString(CultureInfo.InvariantCulture));
+        var message = LocalizationService.Instance.GetTextByKey("pushnotyfication.message" + id.ToString(CultureInfo.InvariantCulture));
         LocalNotifications.Current.Schedule(
             new Notification
             {

@@ -3,6 +3,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Services;
+using Zell.Localization;
 using Wobble.Game.Ui;
 
 namespace Wobble.Game.Templates;
@@ -23,7 +24,7 @@ internal static class UiKit
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static string T(string key) => LocalizationService.GetTextByKey(key);
+    public static string T(string key) => LocalizationService.Instance.GetTextByKey(key);
 
     /// <summary>A full-screen root for a screen.</summary>
     public static UiRect ScreenRoot(Runtime runtime, string name, Node? parent)

@@ -6,6 +6,7 @@ using Wobble.Engine.Tweening;
 using Wobble.Engine.Ui;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
+using Zell.Localization;
 using Zellhub;
 
 namespace Wobble.Game.Ui;
@@ -41,7 +42,7 @@ public sealed class ScreenLose : GUIScreen
         tapToContinue!.Clicked.AddListener(OnRestartClick);
         continueButton!.Clicked.AddListener(OnContinueClick);
         restartButton!.Clicked.AddListener(OnRestartClick);
-        txtBestScore!.Text = string.Format(CultureInfo.InvariantCulture, "{1}{0}", Prefs.Record, LocalizationService.GetTextByKey("gameplay.bestscore"));
+        txtBestScore!.Text = string.Format(CultureInfo.InvariantCulture, "{1}{0}", Prefs.Record, LocalizationService.Instance.GetTextByKey("gameplay.bestscore"));
         ScorePanel.LocalScale = new Vector3(0, 1, 1);
     }
 

@@ -3,6 +3,7 @@ using Wobble.Engine.Logging;
 using Wobble.Game.Audio;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
+using Zell.Localization;
 
 namespace Wobble.Game.Tests.Core;
 
@@ -124,7 +125,7 @@ public sealed class GameManagerTests
         Assert.InRange(reminder.Id, 1, 3);
         Assert.Equal(21600000, reminder.RepeatMilliseconds);
         Assert.Equal("Wobble Walk", reminder.Title);
-        Assert.Equal(LocalizationService.GetTextByKey("pushnotyfication.message" + reminder.Id), reminder.Message);
+        Assert.Equal(LocalizationService.Instance.GetTextByKey("pushnotyfication.message" + reminder.Id), reminder.Message);
         Assert.Equal("app_icon", reminder.LargeIcon);
         Assert.Equal("default", reminder.Channel);
         Assert.Equal(Wobble.Engine.Mathematics.Color.FromBytes(255, 0, 0), reminder.BackgroundColor);
