@@ -8,6 +8,7 @@ using Wobble.Engine.Logging;
 using Wobble.Engine.Mathematics;
 using Wobble.Game.Audio;
 using Wobble.Game.Services;
+using Zellhub;
 using Zell.Localization;
 using Wobble.Game.Ui;
 

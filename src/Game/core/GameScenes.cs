@@ -2,7 +2,10 @@ using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
 using Wobble.Game.Core.Levels;
+using Wobble.Game.Templates;
 using Wobble.Game.Ui;
+using Wobble.Engine.Ui;
+using Zellhub;
 
 namespace Wobble.Game.Core;
 
@@ -18,6 +21,7 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void Register(Runtime runtime)
     {
+        KitTemplates.Register(runtime);
         runtime.Scenes.Add(STARTUP_SCENE, BuildStartup);
         var expected = 1;
         foreach (var file in LevelFiles(runtime))
@@ -57,6 +61,10 @@ public static class GameScenes
         var start = runtime.CreateObject("Startup");
         start.AddComponent<ManagersCreator>();
         start.AddComponent<InitializeGame>();
+        // The kit's long-lived pieces; both keep themselves across scene loads.
+        EventSystem.EnsureExists(runtime);
+        runtime.Templates.Instantiate(ZellAdsManager.TEMPLATE);
+        runtime.Templates.Instantiate(KitTemplates.RATE_US_TEMPLATE);
     }
 
     private static void BuildLevel(Runtime runtime, string file)

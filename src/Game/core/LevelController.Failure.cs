@@ -4,6 +4,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Deferred;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Services;
+using Zellhub;
 using Wobble.Game.Ui;
 
 namespace Wobble.Game.Core;
