@@ -9,7 +9,7 @@ namespace Zellhub;
 /// </summary>
 public sealed class AdCatalog
 {
-    public const string PATH = "ads/creatives.json";
+    public const string PATH = "/ads/creatives.json";
     public const string Rewarded = "rewarded";
     public const string Interstitial = "interstitial";
     public const string Banner = "banner";

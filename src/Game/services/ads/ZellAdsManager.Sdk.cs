@@ -10,7 +10,13 @@ public sealed partial class ZellAdsManager
     /// <summary>Subscribes, passes the build's key and starts the network.</summary>
     public void InitAdsSdk()
     {
-        sdk ??= AddComponent<ZellAdNetwork>();
+        if (sdk is null)
+        {
+            var network = AddComponent<ZellAdNetwork>();
+            network.content = new WebAdContent(Runtime.Web);
+            network.openLink = link => AddressOpener.Open(link);
+            sdk = network;
+        }
         sdk.InitializationFinished += OnSdkInitialized;
         sdk.SetSdkKey(BuildSdkKey);
         sdk.Initialize();
