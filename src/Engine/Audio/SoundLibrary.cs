@@ -24,6 +24,9 @@ public static class SoundLibrary
     public const string LavaSizzle = "lava_sizzle";
     public const string MusicSunny = "music_sunny";
     public const string MusicBounce = "music_bounce";
+    public const string MusicMeadow = "music_meadow";
+    public const string MusicSunset = "music_sunset";
+    public const string MusicIce = "music_ice";
 
     private static readonly (string Name, Func<SoundClip> Make)[] Makers =
     {
@@ -42,6 +45,9 @@ public static class SoundLibrary
         (LavaSizzle, SoundSynth.LavaSizzle),
         (MusicSunny, SoundSynth.MusicSunny),
         (MusicBounce, SoundSynth.MusicBounce),
+        (MusicMeadow, () => SynthThemes.Meadow().ToClip(MusicMeadow)),
+        (MusicSunset, () => SynthThemes.Sunset().ToClip(MusicSunset)),
+        (MusicIce, () => SynthThemes.Ice().ToClip(MusicIce)),
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new();
@@ -50,8 +56,8 @@ public static class SoundLibrary
     /// <summary>Every name the library answers, effects first, then the music loops.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Makers, m => m.Name);
 
-    /// <summary>The two music loops, for a playlist.</summary>
-    public static IReadOnlyList<string> MusicNames { get; } = new[] { MusicSunny, MusicBounce };
+    /// <summary>The music, for a playlist: the two short loops, then the three theme tracks.</summary>
+    public static IReadOnlyList<string> MusicNames { get; } = new[] { MusicSunny, MusicBounce, MusicMeadow, MusicSunset, MusicIce };
 
     /// <summary>The named clip; an unknown name throws <see cref="ArgumentException"/>.</summary>
     public static SoundClip Get(string name) =>

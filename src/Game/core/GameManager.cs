@@ -8,9 +8,9 @@ using Wobble.Engine.Logging;
 using Wobble.Engine.Mathematics;
 using Wobble.Game.Audio;
 using Wobble.Game.Services;
-using Zellhub;
-using Zell.Localization;
 using Wobble.Game.Ui;
+using Zell.Localization;
+using Zellhub;
 
 namespace Wobble.Game.Core;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
+using Wobble.Engine.Ui;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Templates;
 using Wobble.Game.Ui;
-using Wobble.Engine.Ui;
 using Zellhub;
 
 namespace Wobble.Game.Core;

@@ -4,8 +4,8 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Deferred;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Services;
-using Zellhub;
 using Wobble.Game.Ui;
+using Zellhub;
 
 namespace Wobble.Game.Core;
 

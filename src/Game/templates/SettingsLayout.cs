@@ -2,6 +2,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Ui;
+using Zell.Utilites;
 using static Wobble.Game.Templates.GameScreens;
 using static Wobble.Game.Templates.UiKit;
 
@@ -26,6 +27,9 @@ internal static class SettingsLayout
         var vibrate = Row(p, "Vibrate", T("ui.vibration"), 40, out var vibrateOn, out var vibrateOff);
         var rate = Button(p, "RateUsButton", "★ " + T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out _, 66);
         var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out _, 54);
+
+        // The privacy button opens our privacy page for this app; the popup itself leaves it alone.
+        root.AddComponent<ZellSocialButtons>().privacyButton = privacy;
 
         var screen = root.AddComponent<ScreenSettingsPopup>();
         screen.guiLayer = ScreenLayer.Popup;

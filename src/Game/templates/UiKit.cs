@@ -3,8 +3,8 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Services;
-using Zell.Localization;
 using Wobble.Game.Ui;
+using Zell.Localization;
 
 namespace Wobble.Game.Templates;
 

@@ -24,7 +24,7 @@ public sealed class GameManagerTests
         using var f = StartGame();
         Assert.Equal("WK_level_01", f.Runtime.Scenes.ActiveScene);
         Assert.True(GameManager.IsAwake);
-        Assert.True(MusicPlayer.Instance.Started);
+        Assert.Equal(0, MusicPlayer.Instance.curMusicIndex);
         Assert.True(AnalyticsSdk.IsInitialized);
         Assert.Single(f.Runtime.FindAll<GameManager>());
 

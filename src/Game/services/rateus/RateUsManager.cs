@@ -132,9 +132,12 @@ public sealed class RateUsManager : Component
         AddressOpener.Open(address);
     }
 
-    /// <summary>The mailto address, each part form-escaped with spaces as %20.</summary>
+    /// <summary>
+    /// The mailto address, each part form-escaped with spaces as %20. The address keeps its '@':
+    /// openers and the allow-list read "%40" as no address at all.
+    /// </summary>
     public static string MailAddress(string email, string subject, string body) =>
-        "mailto:" + Escape(email) + "?subject=" + Escape(subject) + "&body=" + Escape(body);
+        "mailto:" + Escape(email).Replace("%40", "@", StringComparison.Ordinal) + "?subject=" + Escape(subject) + "&body=" + Escape(body);
 
     private static string Escape(string text) => WebUtility.UrlEncode(text).Replace("+", "%20", StringComparison.Ordinal);
 

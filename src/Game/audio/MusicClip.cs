@@ -1,0 +1,16 @@
+using Wobble.Engine.Audio;
+
+namespace Wobble.Game.Audio;
+
+/// <summary>One playlist entry: a track and its volume (0 to 1).</summary>
+public struct MusicClip
+{
+    public SoundClip? musicClip;
+    public float musicVolume;
+
+    public MusicClip(SoundClip? clip, float volume)
+    {
+        musicClip = clip;
+        musicVolume = volume;
+    }
+}
