@@ -63,6 +63,23 @@ public static class SoundLibrary
     public static SoundClip Get(string name) =>
         TryGet(name, out var clip) ? clip : throw new ArgumentException($"the sound library has no sound named '{name}'", nameof(name));
 
+    /// <summary>
+    /// The named clip made on a worker thread (a library clip takes up to a second to make), or null for
+    /// a name the library does not have. Asking twice, or with <see cref="Get"/>, makes it once.
+    /// </summary>
+    public static Task<SoundClip>? GetInBackground(string name)
+    {
+        foreach (var (known, make) in Makers)
+        {
+            if (known == name)
+            {
+                var lazy = Cache.GetOrAdd(name, _ => new Lazy<SoundClip>(make));
+                return lazy.IsValueCreated ? Task.FromResult(lazy.Value) : Task.Run(() => lazy.Value);
+            }
+        }
+        return null;
+    }
+
     public static bool TryGet(string name, out SoundClip clip)
     {
         foreach (var (known, make) in Makers)

@@ -8,6 +8,9 @@ public struct MusicClip
     public SoundClip? musicClip;
     public float musicVolume;
 
+    /// <summary>A library track still being made on a worker thread; <see cref="musicClip"/> is set from it when done.</summary>
+    internal Task<SoundClip>? making;
+
     public MusicClip(SoundClip? clip, float volume)
     {
         musicClip = clip;

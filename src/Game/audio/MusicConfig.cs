@@ -45,14 +45,16 @@ public sealed class MusicConfig
                 {
                     var name = entry.TryGetProperty("musicClip", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
                     var volume = entry.TryGetProperty("musicVolume", out var v) && v.TryGetSingle(out var f) ? Math.Clamp(f, 0f, 1f) : 1f;
-                    var clip = string.IsNullOrEmpty(name) ? null : SoundLibrary.Resolve(assets, name);
-                    if (clip is null)
+                    // Library tracks are made off the main thread, so that starting the music never stalls a frame.
+                    var making = string.IsNullOrEmpty(name) ? null : SoundLibrary.GetInBackground(name);
+                    var clip = making is null && !string.IsNullOrEmpty(name) ? SoundLibrary.Resolve(assets, name) : null;
+                    if (making is null && clip is null)
                     {
                         Log.Error($"{ASSET}: musicTracks[{i}]: no sound named '{name}'; the track is left out");
                     }
                     else
                     {
-                        tracks.Add(new MusicClip(clip, volume));
+                        tracks.Add(new MusicClip(clip, volume) { making = making });
                     }
                     i++;
                 }

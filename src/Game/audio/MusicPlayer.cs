@@ -66,8 +66,28 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
 
     public void PlayMusic()
     {
-        var entry = musicConfig!.musicTracks[curMusicIndex];
+        ref var entry = ref musicConfig!.musicTracks[curMusicIndex];
+        if (entry.making is { } making)
+        {
+            if (!making.IsCompleted)
+            {
+                // Still being made: start it once it is there; the id stays -1 meanwhile.
+                StartRoutine(PlayWhenMade(making));
+                return;
+            }
+            entry.musicClip = making.IsCompletedSuccessfully ? making.Result : null;
+            entry.making = null;
+        }
         curMusicId = Runtime.Sound.PlayMusic(entry.musicClip, entry.musicVolume, loop: false, persist: true, fadeIn: 0f, fadeOut: 0f);
+    }
+
+    private IEnumerator PlayWhenMade(Task making)
+    {
+        while (!making.IsCompleted)
+        {
+            yield return null;
+        }
+        PlayMusic();
     }
 
     protected override void OnFrame()

@@ -59,11 +59,16 @@ public sealed class MusicPlayerTests
         var config = MusicConfig.Load(f.Runtime.Assets)!;
         Assert.Equal(2, config.countLoop);
         Assert.Equal(3, config.musicTracks.Length);
-        Assert.All(config.musicTracks, t => Assert.InRange(t.musicClip!.Length, 30f, 60f));
+        Assert.All(config.musicTracks, t => Assert.InRange((t.musicClip ?? t.making!.Result).Length, 30f, 60f));
         Assert.All(config.musicTracks, t => Assert.InRange(t.musicVolume, 0.2f, 0.6f));
 
         f.Runtime.Scenes.LoadFirst();
-        f.Runtime.Step(4);
+        // The tracks are made on worker threads; the frames go on meanwhile.
+        Assert.True(f.Runtime.StepUntil(() =>
+        {
+            Thread.Sleep(2);
+            return GameManager.IsAwake && MusicPlayer.Instance.curMusicId != -1;
+        }, maxFrames: 3000));
         var id = MusicPlayer.Instance.curMusicId;
         Assert.NotEqual(-1, id);
         f.Runtime.Scenes.LoadNow(f.Runtime.Scenes.ActiveScene);
