@@ -27,8 +27,8 @@ internal static class RateUsLayout
         // A ribbon over the window's top edge; it must not take the pointer from what it covers.
         var ribbon = Box(w, "Ribbon", Top, V(0, 0), V(520, 60), Yellow, 30);
         ribbon.AddComponent<GraphicIgnoreRaycast>();
-        Label(w, "Title", T("rate.title"), Top, V(0, -150), V(800, 130), 78, Ink);
-        Label(w, "Question", T("rate.question"), Top, V(0, -290), V(780, 130), 52, Ink);
+        Localized(Label(w, "Title", T("rate.title"), Top, V(0, -150), V(800, 130), 78, Ink), "rate.title");
+        Localized(Label(w, "Question", T("rate.question"), Top, V(0, -290), V(780, 130), 52, Ink), "rate.question");
 
         var row = UiFactory.CreateRect(w, "Stars");
         row.Place(Centre, Centre, V(0, 40), V(820, 170));
@@ -49,9 +49,11 @@ internal static class RateUsLayout
         starsManager.stars = stars;
         row.Owner.SetActive(true);
 
-        var rate = Button(w, "ButtonRateUs", T("rate.store"), Bottom, V(0, 230), V(700, 150), Green, out _, 60);
+        var rate = Button(w, "ButtonRateUs", T("rate.store"), Bottom, V(0, 230), V(700, 150), Green, out var rateLabel, 60);
+        Localized(rateLabel, "rate.store");
         rate.Clicked.AddListener(rate.AddComponent<ButtonRateUs>().OnClikedRateUs);
-        var mail = Button(w, "ButtonEmail", T("rate.email"), Bottom, V(0, 230), V(700, 150), Blue, out _, 56);
+        var mail = Button(w, "ButtonEmail", T("rate.email"), Bottom, V(0, 230), V(700, 150), Blue, out var mailLabel, 56);
+        Localized(mailLabel, "rate.email");
         mail.Clicked.AddListener(mail.AddComponent<ButtonSendEmail>().OnClikedSendEmail);
         var close = Button(w, "ButtonClose", "✕", new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
         close.Clicked.AddListener(close.AddComponent<ButtonClose>().OnClickedClose);

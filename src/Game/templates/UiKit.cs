@@ -26,6 +26,13 @@ internal static class UiKit
 
     public static string T(string key) => LocalizationService.Instance.GetTextByKey(key);
 
+    /// <summary>Makes the label follow the language: it shows the text of <paramref name="key"/> from now on.</summary>
+    public static UiText Localized(UiText label, string key)
+    {
+        label.AddComponent<UILocalization>()._key = key;
+        return label;
+    }
+
     /// <summary>A full-screen root for a screen.</summary>
     public static UiRect ScreenRoot(Runtime runtime, string name, Node? parent)
     {
