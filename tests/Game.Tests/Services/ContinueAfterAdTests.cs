@@ -44,10 +44,12 @@ public sealed class ContinueAfterAdTests
         Assert.False(lose.isShowed);
 
         runtime.StepSeconds(overlay.SecondsLeft + 0.1f);
+        Assert.False(lose.isShowed);
+        Assert.Equal(0f, runtime.Time.TimeScale);
+        overlay.Close();
         Assert.True(lose.isShowed);
         Assert.Equal(1f, runtime.Time.TimeScale);
         Assert.Equal(1f, runtime.Sound.ListenerVolume);
-        overlay.Close();
         runtime.Step(2);
         Assert.True(f.Gui.FoundScreen<ScreenGameplay>()!.IsShowed);
         Assert.Equal(1, Prefs.Score);

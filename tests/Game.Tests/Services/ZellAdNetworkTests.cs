@@ -114,7 +114,7 @@ public sealed class ZellAdNetworkTests
     }
 
     [Fact]
-    public void ARewardedAd_GrantsOnlyWhenItsCountdownHasRunOut_InUnscaledTime()
+    public void ARewardedAd_GrantsOnClose_OnlyWhenItsCountdownHasRunOut_InUnscaledTime()
     {
         using var n = new Network();
         var runtime = n.Game.Runtime;
@@ -127,12 +127,13 @@ public sealed class ZellAdNetworkTests
         Assert.True(overlay.IsRewarded);
         Assert.False(n.Ads.IsRewardedAdReady("rw"));
         runtime.StepSeconds(1.5f);
-        Assert.Equal(["init", "loaded rw", "displayed rw"], n.Events);
+        Assert.False(overlay.WasWatched);
         runtime.StepSeconds(0.6f);
-        Assert.Equal(["init", "loaded rw", "displayed rw", "reward rw 1"], n.Events);
+        Assert.True(overlay.WasWatched);
+        Assert.Equal(["init", "loaded rw", "displayed rw"], n.Events);
 
         overlay.Close();
-        Assert.Equal("hidden rw", n.Events[^1]);
+        Assert.Equal(["init", "loaded rw", "displayed rw", "reward rw 1", "hidden rw"], n.Events);
         Assert.Null(n.Ads.Showing);
         runtime.Step();
         Assert.True(overlay.IsDestroyed);

@@ -10,8 +10,8 @@ namespace Zellhub;
 
 /// <summary>
 /// A full-screen ad: the creative's picture, a countdown and a close button. It counts unscaled time,
-/// as the game stands still beneath it. A rewarded ad is watched when its countdown runs out; an
-/// interstitial can be closed only then.
+/// as the game stands still beneath it. A rewarded ad is watched when its countdown runs out (its
+/// reward goes with the close that follows); an interstitial can be closed only then.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -26,11 +26,11 @@ public sealed class AdOverlay : Component
     /// <summary>The player clicked the picture.</summary>
     public Action? Clicked { get; set; }
 
-    /// <summary>The countdown ran out.</summary>
-    public Action? Watched { get; set; }
-
     /// <summary>The player closed the ad; the overlay is gone.</summary>
     public Action? Closed { get; set; }
+
+    /// <summary>The countdown has run out: a rewarded ad has earned its reward.</summary>
+    public bool WasWatched => _watched;
 
     /// <summary>Seconds left on the countdown.</summary>
     public float SecondsLeft => MathF.Max(0f, _left);
@@ -120,7 +120,6 @@ public sealed class AdOverlay : Component
         _watched = true;
         _close!.Interactable = true;
         _countdown!.Text = _rewarded ? Text("ads.rewarded") : string.Empty;
-        Watched?.Invoke();
     }
 
     private void ShowCountdown()

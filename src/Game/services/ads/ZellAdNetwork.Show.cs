@@ -51,18 +51,17 @@ public sealed partial class ZellAdNetwork
                 openLink?.Invoke(ad.Creative.Link);
             }
         };
-        _overlay.Watched = () =>
-        {
-            if (rewarded)
-            {
-                RewardedRewardReceived?.Invoke(adUnitId, Reward);
-            }
-        };
+        var overlay = _overlay;
         _overlay.Closed = () =>
         {
             _overlay = null;
             if (rewarded)
             {
+                // The reward is reported as the watched ad closes, so the game does not run on beneath it.
+                if (overlay.WasWatched)
+                {
+                    RewardedRewardReceived?.Invoke(adUnitId, Reward);
+                }
                 RewardedHidden?.Invoke(adUnitId);
             }
             else

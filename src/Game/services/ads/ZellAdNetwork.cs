@@ -7,7 +7,7 @@ namespace Zellhub;
 /// <summary>
 /// Our ad network: it reads its creatives list and pictures from the content server, keeps at most one
 /// ad ready per ad unit, and shows ads as a full-screen overlay with a countdown and a close button. A
-/// rewarded ad grants its reward only when its countdown has run out. Every event is raised on the
+/// rewarded ad grants its reward only when its countdown has run out, as the player closes it. Every event is raised on the
 /// main thread; none is raised from inside the call that caused it.
 /// </summary>
 public sealed partial class ZellAdNetwork : Component, IAdsSdk
