@@ -6,6 +6,7 @@ using Wobble.Game.Core;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Movement;
 using Wobble.Game.Ui;
+using Zellhub;
 
 namespace Wobble.Game.Tools;
 
@@ -91,6 +92,15 @@ public sealed class Autoplay : Component
         if (StopAtFinish && Runtime.Time.Time - _levelStart > TIME_LIMIT)
         {
             Stop(1, $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls");
+            return;
+        }
+        // An ad holds the game at time scale 0: close it once it may be closed (a rewarded one once watched).
+        if (Runtime.FindFirst<AdOverlay>() is { } ad)
+        {
+            if (_clickToRelease is null && ad.CanClose && (ad.WasWatched || !ad.IsRewarded))
+            {
+                Click("CloseAdButton");
+            }
             return;
         }
         if (Runtime.Time.Time < _waitUntil)

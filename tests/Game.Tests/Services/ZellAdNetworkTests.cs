@@ -140,14 +140,16 @@ public sealed class ZellAdNetworkTests
     }
 
     [Fact]
-    public void ARewardedAdClosedEarly_IsHiddenWithoutAReward_AndAClickOpensItsLink()
+    public void ARewardedAdClosedEarly_IsHiddenWithoutAReward_AndTapsOpenItsLinkOnce()
     {
         using var n = new Network();
         n.Ads.LoadRewardedAd("rw");
         n.Game.Runtime.Step(2);
         n.Ads.ShowRewardedAd("rw");
         n.Game.Runtime.StepSeconds(1f);
-        n.Ads.Showing!.Clicked!();
+        var picture = n.Ads.Showing!.Owner.Node.Find("Picture")!.Owner.GetComponent<UiButton>()!;
+        picture.Click();
+        picture.Click();
         n.Ads.Showing.Close();
         n.Game.Runtime.StepSeconds(3f);
         Assert.Equal(["init", "loaded rw", "displayed rw", "clicked rw", "hidden rw"], n.Events);

@@ -75,7 +75,13 @@ public sealed class AdOverlay : Component
         overlay._left = MathF.Max(0.5f, creative.Seconds);
         overlay._prefix = Text(rewarded ? "ads.rewardin" : "ads.closein");
         close.Interactable = rewarded;
-        press.Clicked.AddListener(() => overlay.Clicked?.Invoke());
+        // One visit per show: repeated taps must not open the link again and again.
+        press.Clicked.AddListener(() =>
+        {
+            var clicked = overlay.Clicked;
+            overlay.Clicked = null;
+            clicked?.Invoke();
+        });
         close.Clicked.AddListener(overlay.Close);
         overlay.ShowCountdown();
         return overlay;
