@@ -65,6 +65,8 @@ public static class GameScenes
         EventSystem.EnsureExists(runtime);
         runtime.Templates.Instantiate(ZellAdsManager.TEMPLATE);
         runtime.Templates.Instantiate(KitTemplates.RATE_US_TEMPLATE);
+        // The rate prompt's pacing counts from here, the start of play.
+        _ = AdsChecker.Instance;
     }
 
     private static void BuildLevel(Runtime runtime, string file)

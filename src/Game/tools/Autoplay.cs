@@ -20,6 +20,9 @@ public sealed class Autoplay : Component
     /// <summary>Seconds of game time after which a level counts as not finishable.</summary>
     public const float TIME_LIMIT = 240f;
 
+    /// <summary>Seconds the bot leaves the rate dialog up before closing it.</summary>
+    public const float RATE_DIALOG_SECONDS = 3f;
+
     private const float PauseAfterLanding = 0.12f;
 
     private enum Phase
@@ -33,6 +36,7 @@ public sealed class Autoplay : Component
     private Phase _phase;
     private float _target;
     private double _waitUntil;
+    private double? _rateSeenAt;
     private string? _clickToRelease;
     private bool _wasLose;
     private bool _finished;
@@ -105,6 +109,17 @@ public sealed class Autoplay : Component
         }
         if (Runtime.Time.Time < _waitUntil)
         {
+            return;
+        }
+        // The rate prompt: left up a moment (so a capture can see it), then closed without an answer.
+        if (RateUsManager.RateUsIsVisible())
+        {
+            _rateSeenAt ??= Runtime.Time.Time;
+            if (Runtime.Time.Time - _rateSeenAt >= RATE_DIALOG_SECONDS)
+            {
+                Click("ButtonClose");
+                _rateSeenAt = null;
+            }
             return;
         }
         var gui = GUIController.Instance;

@@ -78,6 +78,20 @@ public sealed class AdsCheckerTests
     }
 
     [Fact]
+    public void TheStartupScene_StartsThePacingAndPlacesTheDialog_SoTheFirstPromptCountsFromTheStartOfPlay()
+    {
+        using var f = new GameFixture();
+        GameScenes.Register(f.Runtime);
+        f.Runtime.Scenes.LoadFirst();
+        f.Runtime.Step(3);
+        Assert.True(AdsChecker.IsAwake);
+        Assert.InRange(AdsChecker.Instance.lastTimeRateUs, 0f, 0.05f);
+        Assert.NotNull(RateUsManager.self);
+        Assert.True(RateUsManager.self!.Owner.SurvivesSceneLoads);
+        Assert.True(ZellAdsManager.Instance.Owner.SurvivesSceneLoads);
+    }
+
+    [Fact]
     public void TimeStandingStill_HoldsThePacing()
     {
         using var f = Start();
