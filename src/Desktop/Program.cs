@@ -80,10 +80,9 @@ public static class Program
             Console.Error.WriteLine($"wobble-walk: there is no scene '{scene}'");
             return 2;
         }
-        var levels = GameScenes.LevelFiles(runtime).Count;
-        if (options.Level is int wanted && wanted > levels)
+        if (options.Level is int wanted && !runtime.Scenes.Contains(GameManager.LevelSceneName(wanted - 1)))
         {
-            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {levels}");
+            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
         }
         using (runtime)

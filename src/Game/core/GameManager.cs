@@ -129,12 +129,24 @@ public sealed class GameManager : Singleton<GameManager>
     public static string LevelSceneName(int currentLevel) =>
         LEVEL_SCENE_PREFIX + (currentLevel + 1).ToString("00", CultureInfo.InvariantCulture);
 
-    /// <summary>Loads the scene of the stored current level.</summary>
+    /// <summary>
+    /// Loads the scene of the stored current level. A level the build does not hold (a removed file, a
+    /// stored number past the last level) is logged, and the next level of the build, wrapping to the
+    /// first, is stored and loaded instead: otherwise every start would stop on the start-up scene.
+    /// </summary>
     public static void LoadCurrentLevel()
     {
-        var name = LevelSceneName(Prefs.CurrentLevel);
+        var runtime = Runtime.Require();
+        var current = Prefs.CurrentLevel;
+        var name = LevelSceneName(current);
+        if (!runtime.Scenes.Contains(name) && GameScenes.NextLevelInBuild(runtime, current) is int next)
+        {
+            Log.Warning($"Levels: the stored level {name} is not in the build; going on with {LevelSceneName(next)}");
+            Prefs.CurrentLevel = next;
+            name = LevelSceneName(next);
+        }
         Log.Info("Load scene " + name);
-        Runtime.Require().Scenes.Load(name);
+        runtime.Scenes.Load(name);
     }
 
     /// <summary>Counts one point; a point past the best score is a new record.</summary>
