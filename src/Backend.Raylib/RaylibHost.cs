@@ -56,7 +56,13 @@ public sealed class RaylibHost
             ToggleBorderlessFullscreen();
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_settings.FixedFrameTime is null && _settings.VSync)
+        if (_settings.FixedFrameTime is float fixedTime && _settings.VSync)
+        {
+            // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
+            // for nothing, and what the window shows runs faster than the game's time.
+            Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
+        }
+        else if (_settings.VSync)
         {
             var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(rate > 0 ? rate : 60);

@@ -22,6 +22,9 @@ public sealed record WindowSettings
     /// </summary>
     public float? FixedFrameTime { get; init; }
 
-    /// <summary>Wait for the display between frames; true by default (benchmarks turn it off).</summary>
+    /// <summary>
+    /// Wait for the display between frames, or with a <see cref="FixedFrameTime"/> pace the frames at
+    /// it; true by default. False runs as fast as it can (benchmarks).
+    /// </summary>
     public bool VSync { get; init; } = true;
 }

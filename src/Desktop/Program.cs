@@ -86,6 +86,7 @@ public static class Program
             return 2;
         }
         using (runtime)
+        using (var signals = QuitSignals.Register(runtime))
         {
             if (options.Level is int number)
             {
@@ -95,7 +96,9 @@ public static class Program
             var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
             if (script is not null)
             {
-                ScriptedInput.Attach(runtime, script);
+                var input = ScriptedInput.Attach(runtime, script);
+                // The tour ends by itself once its last picture is taken.
+                input.QuitWhenDone = options.Input is null;
             }
             if (options.Scene is { } start)
             {
@@ -105,19 +108,39 @@ public static class Program
             {
                 runtime.Scenes.LoadFirst();
             }
+            var code = 0;
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
-                if (bot is not null)
+                if (bot is not null && signals.Received is null)
                 {
                     Console.WriteLine(bot.Outcome);
-                    return bot.ExitCode;
+                    code = bot.ExitCode;
                 }
-                return 0;
             }
-            RunWindow(runtime, options, app);
-            return 0;
+            else
+            {
+                RunWindow(runtime, options, app);
+            }
+            return ExitCode(runtime, signals, code);
         }
+    }
+
+    /// <summary>Exit code when progress could not be saved: the run did not do what it was for.</summary>
+    public const int EXIT_NOT_SAVED = 3;
+
+    private static int ExitCode(Runtime runtime, QuitSignals signals, int code)
+    {
+        if (signals.Received is { } signal)
+        {
+            Console.Error.WriteLine($"wobble-walk: {signal}: quit through the normal path");
+        }
+        if (runtime.Store.WriteError is { } error)
+        {
+            Console.Error.WriteLine($"wobble-walk: {error}");
+            return code == 0 ? EXIT_NOT_SAVED : code;
+        }
+        return code;
     }
 
     /// <summary>

@@ -35,6 +35,29 @@ public static class AtomicFile
         FlushFolder(folder);
     }
 
+    /// <summary>
+    /// Whether a file can be written at <paramref name="path"/> now: the folder is made if missing and
+    /// a temporary file is created there and removed again. Answers null, or why not; never throws.
+    /// </summary>
+    public static string? CheckWritable(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, TemporaryName(Path.GetFileName(full), Environment.ProcessId));
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return ex.Message;
+        }
+    }
+
     private static string TemporaryName(string fileName, int processId) => $".{fileName}.{processId}.tmp";
 
     /// <summary>

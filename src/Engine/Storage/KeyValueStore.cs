@@ -149,6 +149,29 @@ public sealed partial class KeyValueStore
         WriteFailed?.Invoke(WriteError);
     }
 
+    /// <summary>
+    /// Checks at once that the store's file can be written (the game calls it at start, so that the
+    /// player hears of an unwritable data folder before playing). A failure is reported like a failed
+    /// write. Answers true when writing works.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        EnsureLoaded();
+        if (!WritesEnabled)
+        {
+            return true;
+        }
+        var problem = _keptUnread is not null
+            ? $"{FilePath} could not be read and is kept as it is ({_keptUnread})"
+            : AtomicFile.CheckWritable(FilePath);
+        if (problem is null)
+        {
+            return true;
+        }
+        ReportWriteFailure(problem);
+        return false;
+    }
+
     /// <summary>Reads the file again, dropping what is in memory (tests of what reached the disk).</summary>
     public void Reload()
     {

@@ -37,7 +37,11 @@ public sealed class GameManager : Singleton<GameManager>
     {
         Log.Info("GameManager awake");
         Owner.KeepAcrossSceneLoads();
+        Runtime.Store.WriteFailed += TellProgressNotSaved;
     }
+
+    /// <summary>The store could not be written: the player hears of it once, on screen (the log has it already).</summary>
+    private void TellProgressNotSaved(string reason) => SaveFailureNotice.Show(Runtime, Runtime.Store.FilePath);
 
     /// <summary>Does nothing: reading <see cref="Singleton{T}.Instance"/> to call it creates the manager.</summary>
     public void Init() { }
@@ -54,6 +58,7 @@ public sealed class GameManager : Singleton<GameManager>
         Prefs.Score = 0;
         record = Prefs.Record;
         score = Prefs.Score;
+        Runtime.Store.CheckWritable();
         StartRoutine(DefferGameStart());
     }
 
@@ -174,6 +179,7 @@ public sealed class GameManager : Singleton<GameManager>
         {
             Prefs.Record = record;
         }
+        Runtime.Store.WriteFailed -= TellProgressNotSaved;
     }
 
     protected override void OnGui(ImmediateGui gui)
