@@ -86,6 +86,27 @@ public sealed class ScreenTests
     }
 
     [Fact]
+    public void AlphaEffects_FadeInFromNothing_AndOutToInactive()
+    {
+        using var f = Make();
+        var popup = f.Gui.FoundScreen<ScreenSettingsPopup>()!;
+        var rect = popup.GetComponent<Wobble.Engine.Ui.UiRect>()!;
+        popup.appearEffect = GUIScreen.EffectType.Alpha;
+        popup.fadeEffect = GUIScreen.EffectType.Alpha;
+        f.Gui.PushScreen(popup, true);
+        f.Runtime.StepSeconds(0.1f);
+        Assert.InRange(rect.Alpha, 0.2f, 0.8f);
+        f.Runtime.StepSeconds(0.3f);
+        Assert.Equal(1f, rect.Alpha);
+        f.Gui.PopScreen();
+        f.Runtime.StepSeconds(0.1f);
+        Assert.InRange(rect.Alpha, 0.2f, 0.8f);
+        Assert.True(popup.Owner.ActiveSelf);
+        f.Runtime.StepSeconds(0.3f);
+        Assert.False(popup.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void TwoQuickPoints_RestartTheFloatFromItsHeight_AndOnlyTheLastOneReturnsIt()
     {
         using var f = Make();
