@@ -173,6 +173,12 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void SetRecord() => Prefs.Record = record;
 
+    /// <summary>
+    /// The best score to show: the larger of the stored record and the running one. The running
+    /// record reaches the store only at a restart or at the end, but the labels must not lag behind it.
+    /// </summary>
+    public static int BestScore => Math.Max(Prefs.Record, IsAwake ? Instance.record : 0);
+
     protected override void OnDestroyed()
     {
         if (record > 0)
