@@ -174,6 +174,9 @@ public static class Program
         }
     }
 
+    /// <summary>A capture run draws every this many frames besides those it takes pictures of.</summary>
+    private const int CaptureDrawEvery = 4;
+
     private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app)
     {
         var placement = WindowPlacement.Load(app.DataDirectory);
@@ -186,6 +189,7 @@ public static class Program
             Fullscreen = placement?.Fullscreen ?? false,
             // A fixed frame time puts the captures at the same game moments on every machine.
             FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
+            DrawEvery = options.CaptureDir is null ? 1 : CaptureDrawEvery,
         };
         var host = new RaylibHost(runtime, settings);
         if (options.CaptureDir is { } captureDir)

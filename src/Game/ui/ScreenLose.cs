@@ -69,7 +69,7 @@ public sealed class ScreenLose : GUIScreen
     }
 
     /// <summary>Opacity of the whole continue disc while it cannot be pressed: grey text alone read as a fault.</summary>
-    public const float DISABLED_ALPHA = 0.4f;
+    public const float DISABLED_ALPHA = 0.5f;
 
     public void ActivateContinue()
     {
