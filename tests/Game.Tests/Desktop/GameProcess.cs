@@ -12,24 +12,51 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder _error = new();
 
     public GameProcess(params string[] args)
+        : this(window: false, args)
     {
-        var start = new ProcessStartInfo("dotnet")
+    }
+
+    private GameProcess(bool window, string[] args)
+    {
+        // A window needs a display: without one, a virtual screen is brought up for it.
+        var virtualScreen = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var start = new ProcessStartInfo(virtualScreen ? "xvfb-run" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (virtualScreen)
+        {
+            foreach (var arg in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet"])
+            {
+                start.ArgumentList.Add(arg);
+            }
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "wobble-walk.dll"));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
-        _process = Process.Start(start)!;
+        // A test run started in the background inherits Ctrl+C as ignored, and so would the game;
+        // the game is given the default so that an interrupt reaches it as from a terminal.
+        var interrupt = signal(SIGINT, IntPtr.Zero);
+        try
+        {
+            _process = Process.Start(start)!;
+        }
+        finally
+        {
+            signal(SIGINT, interrupt);
+        }
         _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_error, e.Data);
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    /// <summary>The game in its window (on a virtual screen when there is no display).</summary>
+    public static GameProcess InWindow(params string[] args) => new(window: true, args);
 
     public int Id => _process.Id;
 
@@ -91,6 +118,11 @@ public sealed class GameProcess : IDisposable
         _process.Dispose();
     }
 
+    private const int SIGINT = 2;
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
+
+    [DllImport("libc")]
+    private static extern IntPtr signal(int sig, IntPtr handler);
 }
