@@ -4,6 +4,7 @@ using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Services;
 using Wobble.Game.Ui;
+using Zell.Localization;
 
 namespace Wobble.Game.Templates;
 
@@ -23,7 +24,14 @@ internal static class UiKit
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static string T(string key) => LocalizationService.GetTextByKey(key);
+    public static string T(string key) => LocalizationService.Instance.GetTextByKey(key);
+
+    /// <summary>Makes the label follow the language: it shows the text of <paramref name="key"/> from now on.</summary>
+    public static UiText Localized(UiText label, string key)
+    {
+        label.AddComponent<UILocalization>()._key = key;
+        return label;
+    }
 
     /// <summary>A full-screen root for a screen.</summary>
     public static UiRect ScreenRoot(Runtime runtime, string name, Node? parent)
@@ -47,21 +55,9 @@ internal static class UiKit
         return label;
     }
 
-    /// <summary>A label with a soft drop shadow, so it reads over any sky.</summary>
-    public static UiText ShadowLabel(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null)
-    {
-        var holder = UiFactory.CreateRect(parent, name + "Holder");
-        holder.Place(anchor, Centre, position, size);
-        var shadow = UiFactory.CreateText(holder.Node, "Shadow", text, fontSize, new Color(0, 0, 0, 0.35f));
-        shadow.Rect.Stretch();
-        shadow.Rect.AnchoredPosition = new Vector2(6, -8);
-        var label = UiFactory.CreateText(holder.Node, name, text, fontSize, color ?? Color.White);
-        label.Rect.Stretch();
-        var sync = holder.AddComponent<TextShadow>();
-        sync.label = label;
-        sync.shadow = shadow;
-        return label;
-    }
+    /// <summary>A label with the game's dark outline and shadow (<see cref="TextShadow"/>), so it reads over any sky.</summary>
+    public static UiText ShadowLabel(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null) =>
+        TextShadow.Apply(Label(parent, name, text, anchor, position, size, fontSize, color));
 
     public static UiButton Button(Node parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, out UiText label, float fontSize = 72)
     {

@@ -6,6 +6,7 @@ using Wobble.Game.Core;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Movement;
 using Wobble.Game.Ui;
+using Zellhub;
 
 namespace Wobble.Game.Tools;
 
@@ -16,8 +17,11 @@ namespace Wobble.Game.Tools;
 /// </summary>
 public sealed class Autoplay : Component
 {
-    /// <summary>Seconds of game time after which a level counts as not finishable.</summary>
+    /// <summary>Seconds of game time, counted from the start of the run, after which the level counts as not finishable.</summary>
     public const float TIME_LIMIT = 240f;
+
+    /// <summary>Seconds the bot leaves the rate dialog up before closing it.</summary>
+    public const float RATE_DIALOG_SECONDS = 3f;
 
     private const float PauseAfterLanding = 0.12f;
 
@@ -32,10 +36,13 @@ public sealed class Autoplay : Component
     private Phase _phase;
     private float _target;
     private double _waitUntil;
+    private double? _rateSeenAt;
     private string? _clickToRelease;
     private bool _wasLose;
     private bool _finished;
     private double _levelStart;
+    private double _runStart;
+    private bool _sawLevel;
     private string _scene = string.Empty;
 
     /// <summary>Quit with <see cref="ExitCode"/> once the finish is reached (headless runs).</summary>
@@ -54,6 +61,7 @@ public sealed class Autoplay : Component
         host.KeepAcrossSceneLoads();
         var bot = host.AddComponent<Autoplay>();
         bot.StopAtFinish = stopAtFinish;
+        bot._runStart = runtime.Time.UnscaledTime;
         return bot;
     }
 
@@ -66,10 +74,20 @@ public sealed class Autoplay : Component
             return;
         }
         var level = LevelController.Instance;
+        // Unscaled and from the start of the run: a level that never starts, or a time scale
+        // left at 0, still ends the run.
+        if (StopAtFinish && !_finished && Runtime.Time.UnscaledTime - _runStart > TIME_LIMIT)
+        {
+            Stop(1, _sawLevel
+                ? $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls"
+                : $"no level started within {TIME_LIMIT:0} s (the scene is '{Runtime.Scenes.ActiveScene}'; see the log)");
+            return;
+        }
         if (level is null || !GUIController.IsAwake)
         {
             return;
         }
+        _sawLevel = true;
         if (_scene != Runtime.Scenes.ActiveScene)
         {
             _scene = Runtime.Scenes.ActiveScene;
@@ -88,13 +106,28 @@ public sealed class Autoplay : Component
             OnFinish(level);
             return;
         }
-        if (StopAtFinish && Runtime.Time.Time - _levelStart > TIME_LIMIT)
+        // An ad holds the game at time scale 0: close it once it may be closed (a rewarded one once watched).
+        if (Runtime.FindFirst<AdOverlay>() is { } ad)
         {
-            Stop(1, $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls");
+            if (_clickToRelease is null && ad.CanClose && (ad.WasWatched || !ad.IsRewarded))
+            {
+                Click("CloseAdButton");
+            }
             return;
         }
         if (Runtime.Time.Time < _waitUntil)
         {
+            return;
+        }
+        // The rate prompt: left up a moment (so a capture can see it), then closed without an answer.
+        if (RateUsManager.RateUsIsVisible())
+        {
+            _rateSeenAt ??= Runtime.Time.Time;
+            if (Runtime.Time.Time - _rateSeenAt >= RATE_DIALOG_SECONDS)
+            {
+                Click("ButtonClose");
+                _rateSeenAt = null;
+            }
             return;
         }
         var gui = GUIController.Instance;

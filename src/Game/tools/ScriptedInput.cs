@@ -21,6 +21,9 @@ public sealed class ScriptedInput : Component
 
     public bool Finished => _next >= _script.Actions.Count && _clickToRelease is null;
 
+    /// <summary>Quit once the last action has run; its capture is still taken, at the end of that frame.</summary>
+    public bool QuitWhenDone { get; set; }
+
     protected override void OnFrame()
     {
         if (_clickToRelease is not null)
@@ -28,7 +31,8 @@ public sealed class ScriptedInput : Component
             PointerDriver.ReleaseAt(Runtime, _clickToRelease);
             _clickToRelease = null;
         }
-        var time = Runtime.Time.Time;
+        // Unscaled, so that a script goes on while an ad holds the game at time scale 0.
+        var time = Runtime.Time.UnscaledTime;
         while (_next < _script.Actions.Count && _script.Actions[_next].Time <= time + 1e-6)
         {
             var action = _script.Actions[_next++];
@@ -54,6 +58,10 @@ public sealed class ScriptedInput : Component
                     Runtime.Captures.Request(action.Argument);
                     break;
             }
+        }
+        if (QuitWhenDone && Finished)
+        {
+            Runtime.Quit();
         }
     }
 }

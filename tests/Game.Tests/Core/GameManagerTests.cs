@@ -3,6 +3,7 @@ using Wobble.Engine.Logging;
 using Wobble.Game.Audio;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
+using Zell.Localization;
 
 namespace Wobble.Game.Tests.Core;
 
@@ -23,7 +24,7 @@ public sealed class GameManagerTests
         using var f = StartGame();
         Assert.Equal("WK_level_01", f.Runtime.Scenes.ActiveScene);
         Assert.True(GameManager.IsAwake);
-        Assert.True(MusicPlayer.Instance.Started);
+        Assert.Equal(0, MusicPlayer.Instance.curMusicIndex);
         Assert.True(AnalyticsSdk.IsInitialized);
         Assert.Single(f.Runtime.FindAll<GameManager>());
 
@@ -76,16 +77,69 @@ public sealed class GameManagerTests
         Assert.Equal(name, GameManager.LevelSceneName(currentLevel));
     }
 
-    [Fact]
-    public void LoadCurrentLevel_HandsAMissingSceneOnUnchanged()
+    /// <summary>A build of levels 01, 02 and 04 (03 removed), from the shipped files, with the other packaged data.</summary>
+    private static string LevelsWithAGap()
     {
-        using var f = StartGame();
-        Prefs.CurrentLevel = 41;
-        GameManager.LoadCurrentLevel();
-        f.Runtime.Step();
-        Assert.Equal("WK_level_01", f.Runtime.Scenes.ActiveScene);
-        Assert.Contains(f.Messages(LogKind.Log), m => m == "Load scene WK_level_42");
-        Assert.Contains(f.Messages(LogKind.Error), m => m.Contains("WK_level_42"));
+        var assets = Directory.CreateTempSubdirectory("wobble-assets-").FullName;
+        var levels = Directory.CreateDirectory(Path.Combine(assets, "levels")).FullName;
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+        foreach (var (from, to) in new[] { ("01", "01"), ("02", "02"), ("03", "04") })
+        {
+            File.Copy(Path.Combine(shipped, $"WK_level_{from}.json"), Path.Combine(levels, $"WK_level_{to}.json"));
+        }
+        // The rest of a build: language tables, the rate dialog's data and the playlist.
+        var packaged = Path.Combine(AppContext.BaseDirectory, "assets");
+        var tables = Directory.CreateDirectory(Path.Combine(assets, "Localization")).FullName;
+        foreach (var table in Directory.GetFiles(Path.Combine(packaged, "Localization")))
+        {
+            File.Copy(table, Path.Combine(tables, Path.GetFileName(table)));
+        }
+        foreach (var file in new[] { "RateUsData.json", "MusicConfig.json" })
+        {
+            File.Copy(Path.Combine(packaged, file), Path.Combine(assets, file));
+        }
+        return assets;
+    }
+
+    [Theory]
+    [InlineData(1, "WK_level_02", 1, null)]
+    [InlineData(2, "WK_level_04", 3, "WK_level_03")]
+    [InlineData(3, "WK_level_04", 3, null)]
+    [InlineData(6, "WK_level_01", 0, "WK_level_07")]
+    [InlineData(41, "WK_level_01", 0, "WK_level_42")]
+    [InlineData(-5, "WK_level_01", 0, "WK_level_-04")]
+    [InlineData(int.MaxValue, "WK_level_01", 0, "WK_level_-2147483648")]
+    public void StoredLevelNotInTheBuild_GoesOnWithTheNextLevel_AndStoresIt(int stored, string loaded, int storedAfter, string? missing)
+    {
+        var assets = LevelsWithAGap();
+        try
+        {
+            using (var f = new GameFixture(assets: assets))
+            {
+                GameScenes.Register(f.Runtime);
+                Prefs.CurrentLevel = stored;
+                f.Runtime.Scenes.LoadFirst();
+                f.Runtime.Step(3);
+                Assert.Equal(loaded, f.Runtime.Scenes.ActiveScene);
+                Assert.Equal(storedAfter, Prefs.CurrentLevel);
+                Assert.Contains(f.Messages(LogKind.Log), m => m == "Load scene " + loaded);
+                var warnings = f.Messages(LogKind.Warning).Where(m => m.Contains("is not in the build", StringComparison.Ordinal)).ToList();
+                if (missing is null)
+                {
+                    Assert.Empty(warnings);
+                }
+                else
+                {
+                    Assert.Contains(missing, Assert.Single(warnings));
+                }
+                Assert.Empty(f.Messages(LogKind.Error));
+                Assert.NotNull(LevelController.Instance);
+            }
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
     }
 
     [Theory]
@@ -124,7 +178,7 @@ public sealed class GameManagerTests
         Assert.InRange(reminder.Id, 1, 3);
         Assert.Equal(21600000, reminder.RepeatMilliseconds);
         Assert.Equal("Wobble Walk", reminder.Title);
-        Assert.Equal(LocalizationService.GetTextByKey("pushnotyfication.message" + reminder.Id), reminder.Message);
+        Assert.Equal(LocalizationService.Instance.GetTextByKey("pushnotyfication.message" + reminder.Id), reminder.Message);
         Assert.Equal("app_icon", reminder.LargeIcon);
         Assert.Equal("default", reminder.Channel);
         Assert.Equal(Wobble.Engine.Mathematics.Color.FromBytes(255, 0, 0), reminder.BackgroundColor);
