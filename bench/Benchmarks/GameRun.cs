@@ -7,8 +7,13 @@ namespace Wobble.Benchmarks;
 /// <summary>A runtime with the game's scenes at a level, as the executable makes it.</summary>
 public static class GameRun
 {
-    public static Runtime Make(string root, string assets, int level, bool headless)
+    /// <summary>
+    /// The runtime, and the packaged content served on this machine as the executable does (dispose it
+    /// after the runtime), so the services settle as in play instead of retrying downloads.
+    /// </summary>
+    public static (Runtime Runtime, ContentServer Content) Make(string root, string assets, int level, bool headless)
     {
+        var content = ContentServer.Start(Path.Combine(assets, "content"));
         var runtime = new Runtime(new AppInfo
         {
             ProductName = "Wobble Walk",
@@ -21,10 +26,11 @@ public static class GameRun
             IsHeadless = headless,
         });
         runtime.Logger.EchoToStandardError = false;
+        runtime.Web = new WebClient(content.BaseAddress);
         _ = runtime.Ui;
         GameScenes.Register(runtime);
         runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);
-        return runtime;
+        return (runtime, content);
     }
 
     /// <summary>The packaged assets, or a copy whose first level is <paramref name="times"/> as long.</summary>

@@ -8,11 +8,10 @@ namespace Wobble.Benchmarks;
 /// One headless run of a level, printed as "name value" lines: game seconds per wall second, the
 /// physics world's step, managed bytes per frame after frame 120, and optionally the physics world
 /// written out at frame 120 for the library-alone reference.
-/// Arguments: LEVEL TIMES BOT(0|1) [SNAPSHOT] [FRAMES]
+/// Arguments: LEVEL TIMES BOT(0|1) [SNAPSHOT] [FRAMES] [STEADY-FROM, 120 by default]
 /// </summary>
 public static class HeadlessRun
 {
-    private const int SteadyFrom = 120;
 
     public static int Run(string[] args)
     {
@@ -21,13 +20,14 @@ public static class HeadlessRun
         var withBot = args[2] == "1";
         var snapshot = args.Length > 3 && args[3] != "-" ? args[3] : null;
         var maxFrames = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 60 * 300;
+        var steadyFrom = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 120;
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
-            using var runtime = GameRun.Make(root, GameRun.Assets(root, times), level, headless: true);
+            var (runtime, content) = GameRun.Make(root, GameRun.Assets(root, times), level, headless: true);
+            using var contentLease = content;
+            using var runtimeLease = runtime;
             runtime.Scenes.LoadFirst();
-            // As the executable does: the sounds are made on a worker.
-            _ = Wobble.Engine.Audio.SoundLibrary.PrepareAllInBackground();
             var bot = withBot ? Autoplay.Attach(runtime, stopAtFinish: true) : null;
             var clock = Stopwatch.StartNew();
             var frames = 0;
@@ -37,7 +37,7 @@ public static class HeadlessRun
             var physics = runtime.Physics;
             while (!runtime.QuitRequested && frames < maxFrames)
             {
-                if (frames == SteadyFrom)
+                if (frames == steadyFrom)
                 {
                     if (snapshot is not null)
                     {
@@ -50,7 +50,7 @@ public static class HeadlessRun
                 }
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 runtime.RunFrame(1f / 60f);
-                if (frames >= SteadyFrom)
+                if (frames >= steadyFrom)
                 {
                     steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     steadyFrames++;

@@ -69,7 +69,8 @@ public static class Suite
         }
         foreach (var level in levels)
         {
-            var still = Self("headless", level.ToString(C), "1", "0", "-", "600");
+            // Steady: after the first ten seconds (the music is made, every hazard has been through its cycle).
+            var still = Self("headless", level.ToString(C), "1", "0", "-", "1800", "600");
             Report($"bytes per steady frame, bot off, L{level}", still["frame_bytes"], "B", 0, "B", "0 B");
         }
     }

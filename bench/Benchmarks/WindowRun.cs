@@ -27,9 +27,10 @@ public static class WindowRun
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
-            using var runtime = GameRun.Make(root, GameRun.Assets(root, times), level, headless: false);
+            var (runtime, content) = GameRun.Make(root, GameRun.Assets(root, times), level, headless: false);
+            using var contentLease = content;
+            using var runtimeLease = runtime;
             runtime.Scenes.LoadFirst();
-            _ = Wobble.Engine.Audio.SoundLibrary.PrepareAllInBackground();
             Autoplay.Attach(runtime, stopAtFinish: false);
             var host = new RaylibHost(runtime, new WindowSettings
             {

@@ -115,8 +115,6 @@ public static class Program
             {
                 runtime.Scenes.LoadFirst();
             }
-            // The sounds are made on a worker while the window opens and the first frames run.
-            _ = Wobble.Engine.Audio.SoundLibrary.PrepareAllInBackground();
             var code = 0;
             if (options.Headless)
             {

@@ -15,19 +15,16 @@ public sealed class SoundClip
     private float[]? _filled;
     private readonly int _sampleRate;
 
-    // A clip made later by another function: its samples are worked out off the main thread
-    // (see Prepare) or, at the latest, on first use.
+    // A clip made later by another function: its samples are worked out on first use, so a sound
+    // never played (every sound, headless) is never made.
     private SoundClip(string name, Func<SoundClip> make)
     {
         Name = name;
         _made = new Lazy<SoundClip>(make, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
-    /// <summary>A clip whose samples <paramref name="make"/> works out on first use, or earlier through <see cref="Prepare"/>.</summary>
+    /// <summary>A clip whose samples <paramref name="make"/> works out on first use (from any thread, once).</summary>
     internal static SoundClip Deferred(string name, Func<SoundClip> make) => new(name, make);
-
-    /// <summary>Works out a deferred clip's samples now, if they are not yet (safe from any thread).</summary>
-    internal void Prepare() => _ = _made?.Value;
 
     private float[] Data => _filled ??= _made!.Value.Data;
 

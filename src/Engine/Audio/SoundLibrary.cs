@@ -86,30 +86,18 @@ public static class SoundLibrary
         {
             if (known == name)
             {
-                clip = Cache.GetOrAdd(name, n => new Lazy<SoundClip>(() => SoundClip.Deferred(n, make))).Value;
+                // Looked up first: making the factory for a name already there would allocate at every play.
+                if (!Cache.TryGetValue(name, out var made))
+                {
+                    made = Cache.GetOrAdd(name, new Lazy<SoundClip>(() => SoundClip.Deferred(name, make)));
+                }
+                clip = made.Value;
                 return true;
             }
         }
         clip = null!;
         return false;
     }
-
-    /// <summary>
-    /// Works out every clip's samples on a worker thread, so that none is made on the main thread when it
-    /// is first played; a clip needed before its turn is made at once where it is asked for. Answers the task.
-    /// </summary>
-    public static Task PrepareAllInBackground() => Task.Run(static () =>
-    {
-        // The music first: it starts at the end of the first frame.
-        foreach (var name in MusicNames)
-        {
-            Get(name).Prepare();
-        }
-        foreach (var name in Names)
-        {
-            Get(name).Prepare();
-        }
-    });
 
     /// <summary>
     /// The clip a level or template names: a library name such as "step", or else the path of a packaged
