@@ -96,7 +96,8 @@ public static class Suite
         Report("window frame, bot on L1 (median)", game["frame_ms"], "ms", replay["frame_ms"], "ms", "≈ 1.1");
         Report("window frame, bot on L1 (p99)", game["frame_p99_ms"], "ms", replay["frame_p99_ms"], "ms", "—");
         Report("bytes per window frame, bot on L1", game["frame_bytes"], "B", 0, "B", "0 B (bot off)");
-        Report($"peak memory, {seconds:0} s in the window", game["peak_kib"] / 1024, "MiB", idle["peak_kib"] / 1024, "MiB", "≤ 1.15");
+        // The bare window stays open as long as the game's run took.
+        Report("peak memory in the window, bot on L1", game["peak_kib"] / 1024, "MiB", idle["peak_kib"] / 1024, "MiB", "≤ 1.15");
         _level1Window = game["frame_work_ms"];
     }
 

@@ -27,6 +27,20 @@ public sealed class RecordedFrame
     private sealed record Op(string Kind, string Program, string Name, float[] Values, string Text)
     {
         public int Location { get; set; } = -1;
+
+        // Resolved once at load, so the replay loop does no look-ups.
+        public Code Code { get; set; }
+
+        public Material Material { get; set; }
+
+        public Mesh Mesh { get; set; }
+
+        public Matrix4x4 Matrix { get; set; }
+    }
+
+    private enum Code
+    {
+        None, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, DepthMask, BlendMin, UiRect, UiText,
     }
 
     public static RecordedFrame Read(string path)
@@ -117,9 +131,40 @@ public sealed class RecordedFrame
         }
         foreach (var op in _ops)
         {
-            if (op.Program.Length > 0 && op.Kind is not ("draw" or "instance") && _materials.TryGetValue(op.Program, out var m))
+            op.Code = op.Kind switch
             {
-                op.Location = Raylib.GetShaderLocation(m.Shader, op.Name);
+                "sky" => Code.Sky,
+                "begin3d" => Code.Begin3d,
+                "end3d" => Code.End3d,
+                "int" => Code.Int,
+                "float" => Code.Float,
+                "vec2" => Code.Vec2,
+                "vec3" => Code.Vec3,
+                "vec4" => Code.Vec4,
+                "mat4" => Code.Mat4,
+                "draw" => Code.Draw,
+                "instance" => Code.Instance,
+                "depthmask" => Code.DepthMask,
+                "blendmin" => Code.BlendMin,
+                "uirect" => Code.UiRect,
+                "uitext" => Code.UiText,
+                _ => Code.None,
+            };
+            if (op.Program.Length > 0 && _materials.TryGetValue(op.Program, out var m))
+            {
+                op.Material = m;
+                if (op.Code is Code.Draw or Code.Instance)
+                {
+                    op.Mesh = _meshes[op.Name];
+                }
+                else
+                {
+                    op.Location = Raylib.GetShaderLocation(m.Shader, op.Name);
+                }
+            }
+            if (op.Code is Code.Draw or Code.Instance or Code.Mat4)
+            {
+                op.Matrix = ToMatrix(op.Values);
             }
         }
     }
@@ -131,54 +176,54 @@ public sealed class RecordedFrame
         foreach (var op in _ops)
         {
             var v = op.Values;
-            switch (op.Kind)
+            switch (op.Code)
             {
-                case "sky":
+                case Code.Sky:
                     Raylib.DrawRectangleGradientV(0, 0, Width, Height, ToColor(v, 0), ToColor(v, 4));
                     break;
-                case "begin3d":
+                case Code.Begin3d:
                     Rlgl.SetClipPlanes(_near, _far);
                     Raylib.BeginMode3D(_camera);
                     break;
-                case "end3d":
+                case Code.End3d:
                     Raylib.EndMode3D();
                     break;
-                case "int":
-                    Raylib.SetShaderValue(_materials[op.Program].Shader, op.Location, (int)v[0], ShaderUniformDataType.Int);
+                case Code.Int:
+                    Raylib.SetShaderValue(op.Material.Shader, op.Location, (int)v[0], ShaderUniformDataType.Int);
                     break;
-                case "float":
-                    Raylib.SetShaderValue(_materials[op.Program].Shader, op.Location, v[0], ShaderUniformDataType.Float);
+                case Code.Float:
+                    Raylib.SetShaderValue(op.Material.Shader, op.Location, v[0], ShaderUniformDataType.Float);
                     break;
-                case "vec2":
-                    Raylib.SetShaderValue(_materials[op.Program].Shader, op.Location, new Vector2(v[0], v[1]), ShaderUniformDataType.Vec2);
+                case Code.Vec2:
+                    Raylib.SetShaderValue(op.Material.Shader, op.Location, new Vector2(v[0], v[1]), ShaderUniformDataType.Vec2);
                     break;
-                case "vec3":
-                    Raylib.SetShaderValue(_materials[op.Program].Shader, op.Location, new Vector3(v[0], v[1], v[2]), ShaderUniformDataType.Vec3);
+                case Code.Vec3:
+                    Raylib.SetShaderValue(op.Material.Shader, op.Location, new Vector3(v[0], v[1], v[2]), ShaderUniformDataType.Vec3);
                     break;
-                case "vec4":
-                    Raylib.SetShaderValue(_materials[op.Program].Shader, op.Location, new Vector4(v[0], v[1], v[2], v[3]), ShaderUniformDataType.Vec4);
+                case Code.Vec4:
+                    Raylib.SetShaderValue(op.Material.Shader, op.Location, new Vector4(v[0], v[1], v[2], v[3]), ShaderUniformDataType.Vec4);
                     break;
-                case "mat4":
-                    Raylib.SetShaderValueMatrix(_materials[op.Program].Shader, op.Location, ToMatrix(v));
+                case Code.Mat4:
+                    Raylib.SetShaderValueMatrix(op.Material.Shader, op.Location, op.Matrix);
                     break;
-                case "draw":
-                    Raylib.DrawMesh(_meshes[op.Name], _materials[op.Program], ToMatrix(v));
+                case Code.Draw:
+                    Raylib.DrawMesh(op.Mesh, op.Material, op.Matrix);
                     draws++;
                     break;
-                case "instance":
+                case Code.Instance:
                     if (_instanceCount == _instances.Length)
                     {
                         Array.Resize(ref _instances, _instances.Length * 2);
                     }
-                    _instances[_instanceCount++] = ToMatrix(v);
+                    _instances[_instanceCount++] = op.Matrix;
                     if (v[0] == 1f)
                     {
-                        Raylib.DrawMeshInstanced(_meshes[op.Name], _materials[op.Program], _instances, _instanceCount);
+                        Raylib.DrawMeshInstanced(op.Mesh, op.Material, _instances, _instanceCount);
                         _instanceCount = 0;
                         draws++;
                     }
                     break;
-                case "depthmask":
+                case Code.DepthMask:
                     if (v[0] == 0f)
                     {
                         Rlgl.DisableDepthMask();
@@ -188,7 +233,7 @@ public sealed class RecordedFrame
                         Rlgl.EnableDepthMask();
                     }
                     break;
-                case "blendmin":
+                case Code.BlendMin:
                     if (v[0] == 1f)
                     {
                         // One, one, minimum: overlapping shadows do not darken twice.
@@ -200,7 +245,7 @@ public sealed class RecordedFrame
                         Raylib.EndBlendMode();
                     }
                     break;
-                case "uirect":
+                case Code.UiRect:
                     {
                         var rect = new Rectangle(v[0], v[1], v[2], v[3]);
                         var color = ToColor(v, 4);
@@ -214,7 +259,7 @@ public sealed class RecordedFrame
                         }
                         break;
                     }
-                case "uitext":
+                case Code.UiText:
                     Raylib.DrawText(op.Text, (int)v[0], (int)v[1], Math.Max(1, (int)v[2]), ToColor(v, 3));
                     break;
             }
