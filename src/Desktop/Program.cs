@@ -65,6 +65,11 @@ public static class Program
         {
             return RunLevelView(options, app, edit);
         }
+        if (options.CheckLevels)
+        {
+            // Its own runs keep their files in a temporary folder: nothing of the player's is touched.
+            return LevelCheckRun.Run(app with { Seed = app.Seed ?? 1 }, Console.Out, Console.Error, options.Level);
+        }
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;

@@ -34,10 +34,13 @@ public static class GameScenes
     }
 
     /// <summary>The level files, in level number order.</summary>
-    public static List<string> LevelFiles(Runtime runtime)
+    public static List<string> LevelFiles(Runtime runtime) => LevelFiles(runtime.Assets);
+
+    /// <summary>The level files of a packaged assets folder, in level number order.</summary>
+    public static List<string> LevelFiles(Engine.Content.AssetStore assets)
     {
         var files = new List<string>();
-        foreach (var file in runtime.Assets.List(LEVELS_FOLDER, GameManager.LEVEL_SCENE_PREFIX + "*.json"))
+        foreach (var file in assets.List(LEVELS_FOLDER, GameManager.LEVEL_SCENE_PREFIX + "*.json"))
         {
             var digits = Path.GetFileNameWithoutExtension(file)[GameManager.LEVEL_SCENE_PREFIX.Length..];
             if (digits.Length >= 2 && digits.All(char.IsAsciiDigit))

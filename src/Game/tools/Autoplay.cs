@@ -43,6 +43,15 @@ public sealed class Autoplay : Component
 
     public int Falls { get; private set; }
 
+    /// <summary>Seconds of game time since the present level began.</summary>
+    public double LevelSeconds => Runtime.Time.Time - _levelStart;
+
+    /// <summary>Seconds the last finished level took, null until one is finished.</summary>
+    public double? FinishSeconds { get; private set; }
+
+    /// <summary>Falls on the way through the last finished level.</summary>
+    public int FinishFalls { get; private set; }
+
     public int ExitCode { get; private set; } = 1;
 
     /// <summary>The last line of a headless run: how it ended.</summary>
@@ -239,6 +248,8 @@ public sealed class Autoplay : Component
         }
         _finished = true;
         var seconds = Runtime.Time.Time - _levelStart;
+        FinishSeconds = seconds;
+        FinishFalls = Falls;
         var score = GameManager.IsAwake ? GameManager.Instance.score : 0;
         var line = string.Format(CultureInfo.InvariantCulture, "finished {0} in {1:0.0} s, score {2}, falls {3}", _scene, seconds, score, Falls);
         Log.Info("Autoplay: " + line);
