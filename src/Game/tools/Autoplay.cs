@@ -21,6 +21,7 @@ public sealed class Autoplay : Component
 
     private const float PauseAfterLanding = 0.12f;
 
+
     private enum Phase
     {
         Idle,
@@ -37,6 +38,8 @@ public sealed class Autoplay : Component
     private bool _finished;
     private double _levelStart;
     private string _scene = string.Empty;
+    private Node? _ride;
+    private float _rideZ;
 
     /// <summary>Quit with <see cref="ExitCode"/> once the finish is reached (headless runs).</summary>
     public bool StopAtFinish { get; set; }
@@ -89,6 +92,7 @@ public sealed class Autoplay : Component
         if (level.isLose && !_wasLose)
         {
             Falls++;
+            if (Environment.GetEnvironmentVariable("BOTDBG") is not null) Console.WriteLine($"FALL t={Runtime.Time.Time:0.00} L={level.CurrentPlayer?.leftFoot?.Position.Z:0.000} R={level.CurrentPlayer?.rightFoot?.Position.Z:0.000} target={_target:0.000}");
             _phase = Phase.Idle;
         }
         _wasLose = level.isLose;
@@ -164,6 +168,11 @@ public sealed class Autoplay : Component
                 // The next press moves the foot that did not make the last step.
                 var moving = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
                 var other = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
+                if (RideGoesBack(level.GetCurrentPlatform(!walk.leftFootStep)))
+                {
+                    _waitUntil = Runtime.Time.Time + 0.05;
+                    return;
+                }
                 CollectSpans(level);
                 var target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, walk.maxFootDistance, _spans);
                 if (target is null)
@@ -173,7 +182,7 @@ public sealed class Autoplay : Component
                     return;
                 }
                 // A timed hazard ahead that will not stay clear: go only as far as is safe, or wait.
-                var cap = HazardSense.Cap(Runtime, moving.Position.Z, other.Position.Z, target.Value);
+                var cap = HazardSense.Cap(Runtime, walk, moving.Position.Z, other.Position.Z, target.Value);
                 if (cap < target.Value)
                 {
                     target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, cap - other.Position.Z + StepPlanner.REACH_MARGIN, _spans);
@@ -184,6 +193,7 @@ public sealed class Autoplay : Component
                     }
                 }
                 _target = target.Value;
+                _ride = null;
                 PointerDriver.Press(Runtime);
                 _phase = Phase.Holding;
                 return;
@@ -206,6 +216,29 @@ public sealed class Autoplay : Component
                 }
                 return;
         }
+    }
+
+    /// <summary>
+    /// The platform the standing foot rides is moving back, or its way is not known yet: a step taken
+    /// now could end with the feet drawn a long step apart after the landing. Looked at a frame or
+    /// two apart.
+    /// </summary>
+    private bool RideGoesBack(Node platform)
+    {
+        if (platform.Owner.GetComponent<MoveOnLine>() is null)
+        {
+            _ride = null;
+            return false;
+        }
+        var z = platform.Position.Z;
+        if (_ride != platform)
+        {
+            (_ride, _rideZ) = (platform, z);
+            return true;
+        }
+        var back = z < _rideZ - 1e-4f;
+        _rideZ = z;
+        return back;
     }
 
     private void CollectSpans(LevelController level)

@@ -1,5 +1,6 @@
 using Wobble.Engine.Core;
 using Wobble.Game.LevelObjects;
+using Wobble.Game.Movement;
 
 namespace Wobble.Game.Tools;
 
@@ -10,8 +11,14 @@ namespace Wobble.Game.Tools;
 /// </summary>
 public static class HazardSense
 {
-    /// <summary>Seconds one step takes the bot, from the press to the next press, a little generously.</summary>
-    public const float STEP_SECONDS = 1.45f;
+    /// <summary>
+    /// Seconds a step takes the bot beyond the foot's travel: the landing check, the pause after
+    /// landing and the frames between release, landing and the next press.
+    /// </summary>
+    public const float STEP_OVERHEAD = 0.2f;
+
+    /// <summary>How much longer than its estimate a step is allowed to take.</summary>
+    public const float STEP_SLACK = 1.3f;
 
     /// <summary>Clear time kept beyond the steps, seconds.</summary>
     public const float SPARE_SECONDS = 0.35f;
@@ -42,7 +49,7 @@ public static class HazardSense
     /// stay clear until the figure is past it. No limit while a foot is on a crumbling platform
     /// (staying is sure to fail) or while the figure already stands within a hazard's reach.
     /// </summary>
-    public static float Cap(Runtime runtime, float rear, float front, float target)
+    public static float Cap(Runtime runtime, WalkController walk, float rear, float front, float target)
     {
         foreach (var platform in runtime.FindAll<FracturedPlatform>())
         {
@@ -60,14 +67,18 @@ public static class HazardSense
             {
                 continue;
             }
+            // The rear foot goes to the target; then each step carries the foot behind a stride past the other.
             var (a, b) = (front, target);
+            var seconds = StepSeconds(walk, target - rear);
             var steps = 1;
             while (!Past(hazard, a, b) && steps < MAX_STEPS)
             {
+                seconds += StepSeconds(walk, b + STRIDE - a);
                 (a, b) = (b, b + STRIDE);
                 steps++;
             }
-            if (hazard.ClearFor() >= steps * STEP_SECONDS + SPARE_SECONDS)
+            if (Environment.GetEnvironmentVariable("BOTDBG") is not null) Console.WriteLine($"DBG t={runtime.Time.Time:0.00} rear={rear:0.000} front={front:0.000} target={target:0.000} steps={steps} need={seconds + SPARE_SECONDS:0.00} clear={hazard.ClearFor():0.00} at={hazard.animator?.Time:0.00} win={string.Join(";", hazard.windows)} zone={hazard.zoneNear:0.00}");
+            if (hazard.ClearFor() >= seconds + SPARE_SECONDS)
             {
                 continue;
             }
@@ -77,6 +88,17 @@ public static class HazardSense
             cap = MathF.Min(cap, limit);
         }
         return cap;
+    }
+
+    /// <summary>
+    /// Seconds from the press to the next press for a step that carries the foot <paramref name="travel"/>
+    /// metres: it moves at the walk's speed while held and a little further while it comes down.
+    /// </summary>
+    public static float StepSeconds(WalkController walk, float travel)
+    {
+        var down = walk.upMaxDistance / walk.downSpeed;
+        var held = MathF.Max(0f, travel - down * walk.moveSpeedDown) / walk.moveSpeed;
+        return (held + down + STEP_OVERHEAD) * STEP_SLACK;
     }
 
     private static (float Near, float Far) Reach(HazardRhythm hazard, float rear, float front)

@@ -45,7 +45,7 @@ public static partial class LevelRules
     public const float HALF_TRACK = 0.3f;
 
     /// <summary>A good player's pace on plain ground, metres a second.</summary>
-    public const float PACE = 0.75f;
+    public const float PACE = 0.7f;
 
     /// <summary>The longest walk between checkpoints, seconds at <see cref="PACE"/>.</summary>
     public const float MAX_STRETCH_SECONDS = 30f;
