@@ -92,7 +92,6 @@ public sealed class Autoplay : Component
         if (level.isLose && !_wasLose)
         {
             Falls++;
-            if (Environment.GetEnvironmentVariable("BOTDBG") is not null) Console.WriteLine($"FALL t={Runtime.Time.Time:0.00} L={level.CurrentPlayer?.leftFoot?.Position.Z:0.000} R={level.CurrentPlayer?.rightFoot?.Position.Z:0.000} target={_target:0.000}");
             _phase = Phase.Idle;
         }
         _wasLose = level.isLose;

@@ -77,7 +77,6 @@ public static class HazardSense
                 (a, b) = (b, b + STRIDE);
                 steps++;
             }
-            if (Environment.GetEnvironmentVariable("BOTDBG") is not null) Console.WriteLine($"DBG t={runtime.Time.Time:0.00} rear={rear:0.000} front={front:0.000} target={target:0.000} steps={steps} need={seconds + SPARE_SECONDS:0.00} clear={hazard.ClearFor():0.00} at={hazard.animator?.Time:0.00} win={string.Join(";", hazard.windows)} zone={hazard.zoneNear:0.00}");
             if (hazard.ClearFor() >= seconds + SPARE_SECONDS)
             {
                 continue;
