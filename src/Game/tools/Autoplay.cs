@@ -181,11 +181,13 @@ public sealed class Autoplay : Component
                     return;
                 }
                 // A timed hazard ahead that will not stay clear: go only as far as is safe, or wait.
-                var cap = HazardSense.Cap(Runtime, walk, moving.Position.Z, other.Position.Z, target.Value);
+                var cap = HazardSense.Cap(Runtime, walk, _spans, moving.Position.Z, other.Position.Z, target.Value);
                 if (cap < target.Value)
                 {
                     target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, cap - other.Position.Z + StepPlanner.REACH_MARGIN, _spans);
-                    if (target is null)
+                    // A short step that stays behind the other foot would leave the front foot to move
+                    // next, too close to the hazard to reach over it: better to wait as it stands.
+                    if (target is null || target < other.Position.Z)
                     {
                         _waitUntil = Runtime.Time.Time + 0.05;
                         return;

@@ -18,7 +18,7 @@ public static class HazardSense
     public const float STEP_OVERHEAD = 0.2f;
 
     /// <summary>How much longer than its estimate a step is allowed to take.</summary>
-    public const float STEP_SLACK = 1.3f;
+    public const float STEP_SLACK = 1.1f;
 
     /// <summary>Clear time kept beyond the steps, seconds.</summary>
     public const float SPARE_SECONDS = 0.35f;
@@ -29,7 +29,7 @@ public static class HazardSense
 
     /// <summary>How far the upper body (hips, chest, swinging arms) reaches behind and before the heels' middle, metres.</summary>
     public const float BODY_BACK = 0.25f;
-    public const float BODY_AHEAD = 0.4f;
+    public const float BODY_AHEAD = 0.7f;
 
     /// <summary>Room kept between a figure waiting for a hazard and its reach, metres.</summary>
     public const float SAFETY = 0.15f;
@@ -49,7 +49,7 @@ public static class HazardSense
     /// stay clear until the figure is past it. No limit while a foot is on a crumbling platform
     /// (staying is sure to fail) or while the figure already stands within a hazard's reach.
     /// </summary>
-    public static float Cap(Runtime runtime, WalkController walk, float rear, float front, float target)
+    public static float Cap(Runtime runtime, WalkController walk, IReadOnlyList<StepPlanner.Span> spans, float rear, float front, float target)
     {
         foreach (var platform in runtime.FindAll<FracturedPlatform>())
         {
@@ -67,23 +67,29 @@ public static class HazardSense
             {
                 continue;
             }
-            // The rear foot goes to the target; then each step carries the foot behind a stride past the other.
+            // The rear foot goes to the target; then each step carries the foot behind as far past the
+            // other as the platforms ahead let it.
             var (a, b) = (front, target);
             var seconds = StepSeconds(walk, target - rear);
             var steps = 1;
             while (!Past(hazard, a, b) && steps < MAX_STEPS)
             {
-                seconds += StepSeconds(walk, b + STRIDE - a);
-                (a, b) = (b, b + STRIDE);
+                var next = StepPlanner.Plan(a, b, walk.footWidth, walk.maxFootDistance, spans) ?? b + STRIDE;
+                seconds += StepSeconds(walk, next - a);
+                (a, b) = (b, next);
                 steps++;
             }
             if (hazard.ClearFor() >= seconds + SPARE_SECONDS)
             {
                 continue;
             }
-            var limit = hazard.reachesFeet
-                ? hazard.zoneNear - SAFETY - TOE_AHEAD
-                : 2 * (hazard.zoneNear - SAFETY - BODY_AHEAD) - front;
+            // Stop short so that the body, swinging arms and all, stays clear; a geyser's column also
+            // reaches the toes.
+            var limit = 2 * (hazard.zoneNear - SAFETY - BODY_AHEAD) - front;
+            if (hazard.reachesFeet)
+            {
+                limit = MathF.Min(limit, hazard.zoneNear - SAFETY - TOE_AHEAD);
+            }
             cap = MathF.Min(cap, limit);
         }
         return cap;
@@ -103,12 +109,10 @@ public static class HazardSense
     private static (float Near, float Far) Reach(HazardRhythm hazard, float rear, float front)
     {
         var (low, high) = rear < front ? (rear, front) : (front, rear);
-        if (hazard.reachesFeet)
-        {
-            return (low - HEEL_BACK, high + TOE_AHEAD);
-        }
         var middle = (low + high) / 2;
-        return (middle - BODY_BACK, middle + BODY_AHEAD);
+        var (near, far) = (middle - BODY_BACK, middle + BODY_AHEAD);
+        // A geyser's column stands from the ground up: it catches the feet as well as the body.
+        return hazard.reachesFeet ? (MathF.Min(near, low - HEEL_BACK), MathF.Max(far, high + TOE_AHEAD)) : (near, far);
     }
 
     private static bool Overlaps(HazardRhythm hazard, float rear, float front, float margin)

@@ -83,9 +83,13 @@ public static partial class LevelRules
             }
         }
         var runUp = MathF.Max(0f, to - from);
-        if (runUp < RUN_UP - TOLERANCE)
+        var position = reaches.IndexOf(p);
+        var afterCrumbling = position > 0 && reaches[position - 1].Kind == PlatformKind.Crumbling && from <= p.Near;
+        var least = afterCrumbling ? RUN_UP + STEP_OFF : RUN_UP;
+        if (runUp < least - TOLERANCE)
         {
-            problems.Add($"{at}: {M(runUp)} m of plain, still platform before it (platforms[{p.Index}]), clear of other hazards (at least {M(RUN_UP)} m to stop and wait on)");
+            var why = afterCrumbling ? $"; a crumbling platform comes just before it, so the figure arrives with a full step" : string.Empty;
+            problems.Add($"{at}: {M(runUp)} m of plain, still platform before it (platforms[{p.Index}]), clear of other hazards (at least {M(least)} m to stop and wait on{why})");
         }
         return runUp;
     }

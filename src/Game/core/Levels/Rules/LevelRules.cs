@@ -23,6 +23,12 @@ public static partial class LevelRules
     public const float RUN_UP = 1.2f;
 
     /// <summary>
+    /// More run-up when a crumbling platform comes just before it: a figure cannot wait there, so it
+    /// comes off with a full step before it can stop, metres.
+    /// </summary>
+    public const float STEP_OFF = 0.9f;
+
+    /// <summary>
     /// Room between a checkpoint and the reach of a hazard ahead of it, and of one behind it, so that a
     /// figure that comes back there stands out of reach (its toes and swinging arms go further forward), metres.
     /// </summary>
