@@ -34,6 +34,9 @@ public sealed class CommandLineTests
     [InlineData("--scene")]
     [InlineData("--scene", "no-such-scene")]
     [InlineData("--capture")]
+    [InlineData("--check-levels", "--autoplay")]
+    [InlineData("--check-levels", "--frames", "10")]
+    [InlineData("--check-levels", "--level", "99")]
     public void BadOptions_ExitWithCodeTwo_AndWriteNothing(params string[] bad)
     {
         var root = Directory.CreateTempSubdirectory("wobble-cli-").FullName;
