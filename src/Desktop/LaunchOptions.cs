@@ -42,6 +42,12 @@ public sealed record LaunchOptions
     /// <summary>Open this level (1 for WK_level_01) in the level view for designers instead of playing.</summary>
     public int? Edit { get; init; }
 
+    /// <summary>The content server's base address, in place of the one inside the game.</summary>
+    public string? ContentServer { get; init; }
+
+    /// <summary>Every web request fails as if there were no connection.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -53,8 +59,9 @@ public sealed record LaunchOptions
           --dev              development build (cheats and overlays)
           --seed N           seed every random draw with N
           --scene NAME       start the scene NAME instead of the start-up scene ("demo": the drawing demo)
-          --capture DIR      write the screenshots the scene asks for into DIR as PNG files
-                             (a level without --input plays a short scripted tour)
+          --capture DIR      write the screenshots the scene asks for into DIR as PNG files;
+                             frames run at a fixed 1/60 s, paced at 60 a second (a level
+                             without --input plays a short scripted tour, then quits)
           --level N          start at level N (it becomes the stored current level)
           --autoplay         the bot plays; with --headless it plays one level, prints
                              "finished WK_level_NN in S s, score X, falls F" and exits 0,
@@ -63,11 +70,19 @@ public sealed record LaunchOptions
                              "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
           --edit N           show level N without playing it: a free camera (WASD/QE, drag or
                              arrows), the level file watched and shown again when saved
+          --content-server URL
+                             download the game's content from URL instead of the server
+                             inside the game (also "contentServer" in settings.json)
+          --offline          every download fails as if there were no connection
           --check-levels     report each level's gaps, hazard clearances, broken layout rules and
                              the bot's headless play (with --level N only that level, --seed S
                              the bot's seed, 1 by default); exits 1 when a rule is broken or
                              the bot fails
           --help             show this text
+
+        Ctrl+C, SIGTERM and SIGHUP quit through the normal path (best score, store and window
+        placement kept; exit 0). Exit codes: 0 done, 1 the bot could not finish or a level broke a
+        rule, 2 a bad option, 3 progress could not be saved.
         """;
 
     /// <summary>Parses the arguments; on a bad one, answers null and the message to print.</summary>
@@ -153,6 +168,17 @@ public sealed record LaunchOptions
                         return (null, "--level needs a level number from 1");
                     }
                     options = options with { Level = level };
+                    break;
+                case "--content-server":
+                    var server = Value();
+                    if (!DesktopSettings.IsWebAddress(server))
+                    {
+                        return (null, "--content-server needs an http or https address such as http://example.com/");
+                    }
+                    options = options with { ContentServer = server };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
