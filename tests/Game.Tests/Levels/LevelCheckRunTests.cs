@@ -25,15 +25,18 @@ public sealed class LevelCheckRunTests : IDisposable
 
     private AppInfo App()
     {
+        // Everything the game ships but its levels.
         var assets = Path.Combine(_root, "assets");
         var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (var folder in new[] { "fonts", "lang" })
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            foreach (var file in Directory.GetFiles(Path.Combine(shipped, folder)))
+            var relative = Path.GetRelativePath(shipped, file);
+            if (relative.StartsWith("levels", StringComparison.Ordinal))
             {
-                Directory.CreateDirectory(Path.Combine(assets, folder));
-                File.Copy(file, Path.Combine(assets, folder, Path.GetFileName(file)));
+                continue;
             }
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(assets, relative))!);
+            File.Copy(file, Path.Combine(assets, relative));
         }
         var levels = Directory.CreateDirectory(Path.Combine(assets, "levels")).FullName;
         File.WriteAllText(Path.Combine(levels, "WK_level_01.json"), Fair);
