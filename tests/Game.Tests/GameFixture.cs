@@ -25,7 +25,13 @@ public sealed class GameFixture : IDisposable
         Runtime = new Runtime(App);
         Runtime.Logger.EchoToStandardError = false;
         Runtime.Logger.KeepHistory = true;
+        // As in the game: the packaged content is served on the loopback address.
+        Content = ContentServer.Start(Path.Combine(App.AssetsDirectory, "content"));
+        Runtime.Web = new WebClient(Content.BaseAddress);
     }
+
+    /// <summary>The fixture's server of the packaged content folder.</summary>
+    public ContentServer Content { get; }
 
     public string Root { get; }
 
@@ -47,6 +53,7 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        Content.Dispose();
         try
         {
             Directory.Delete(Root, recursive: true);

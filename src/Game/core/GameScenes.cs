@@ -2,7 +2,9 @@ using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
 using Wobble.Game.Core.Levels;
+using Wobble.Game.Templates;
 using Wobble.Game.Ui;
+using Zellhub;
 
 namespace Wobble.Game.Core;
 
@@ -57,6 +59,15 @@ public static class GameScenes
         var start = runtime.CreateObject("Startup");
         start.AddComponent<ManagersCreator>();
         start.AddComponent<InitializeGame>();
+        ZellhubTemplates.Register(runtime);
+        // The creator reads its settings when it wakes, so they are filled in first.
+        var kitObject = runtime.CreateObject("ZellhubCreator");
+        kitObject.SetActive(false);
+        var kit = kitObject.AddComponent<ZellhubCreator>();
+        kit.noInternetPrefab = ZellhubTemplates.NO_INTERNET;
+        kit.gdprPrefab = ZellhubTemplates.GDPR;
+        kit.zellhqPrefab = ZellhubTemplates.INTRO;
+        kitObject.SetActive(true);
     }
 
     private static void BuildLevel(Runtime runtime, string file)

@@ -74,6 +74,22 @@ public sealed class LocalNotifications : EngineSystem
         Save();
     }
 
+    /// <summary>Ids given to notifications sent without one start here, clear of the game's own.</summary>
+    public const int FIRST_FREE_ID = 1000;
+
+    /// <summary>Schedules a one-off notification after <paramref name="delay"/> under an id of its own.</summary>
+    public int SendNotification(TimeSpan delay, Notification notification)
+    {
+        EnsureLoaded();
+        var id = FIRST_FREE_ID;
+        foreach (var scheduled in _scheduled)
+        {
+            id = Math.Max(id, scheduled.Id + 1);
+        }
+        Schedule(notification with { Id = id }, (long)delay.TotalMilliseconds, 0);
+        return id;
+    }
+
     protected override void OnDeferred(float scaledDelta, float unscaledDelta)
     {
         _sinceCheck += unscaledDelta;

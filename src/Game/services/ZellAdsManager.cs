@@ -14,7 +14,13 @@ public sealed class ZellAdsManager : Singleton<ZellAdsManager>
 
     public bool IsAvailableRewarded => false;
 
-    public void HideBanner() { }
+    public void HideBanner() => Log.Info("Zellhub: hide banner");
+
+    public void ShowBanner() => Log.Info("Zellhub: show banner");
+
+    /// <summary>Shows an interstitial when one is loaded; no ad network is wired in yet, so it only logs.</summary>
+    public void ShowInterstitial(Action? interstitialCompleted, Action? interstitialClicked) =>
+        Log.Info("Zellhub: no interstitial ready");
 
     /// <summary>Shows a rewarded video: <paramref name="rewardCompleted"/> when it grants its reward, <paramref name="rewardUnCompleted"/> when it closes without one or cannot be shown.</summary>
     public void ShowRewarded(Action? rewardCompleted, Action? rewardUnCompleted, Action? rewardClicked)

@@ -97,6 +97,17 @@ public sealed class Autoplay : Component
         {
             return;
         }
+        // The kit's popups come first, as they would for a player: agree to the consent text once it is there.
+        if (Runtime.FindFirst<Zellhub.GDPRPopup>() is { buttonAgree.IsInteractable: true })
+        {
+            Click("GDPRAgreeButton");
+            return;
+        }
+        if (Runtime.FindFirst<Zellhub.InternetConnectionPopup>() is not null)
+        {
+            Click("RetryButton");
+            return;
+        }
         var gui = GUIController.Instance;
         if (Shown(gui.FoundScreen<ScreenSettingsPopup>()))
         {
