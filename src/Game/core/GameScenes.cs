@@ -60,6 +60,7 @@ public static class GameScenes
         start.AddComponent<ManagersCreator>();
         start.AddComponent<InitializeGame>();
         ZellhubTemplates.Register(runtime);
+        CrossPromoTemplates.Register(runtime);
         // The creator reads its settings when it wakes, so they are filled in first.
         var kitObject = runtime.CreateObject("ZellhubCreator");
         kitObject.SetActive(false);
@@ -67,6 +68,7 @@ public static class GameScenes
         kit.noInternetPrefab = ZellhubTemplates.NO_INTERNET;
         kit.gdprPrefab = ZellhubTemplates.GDPR;
         kit.zellhqPrefab = ZellhubTemplates.INTRO;
+        kit.crossPromoCanvas = CrossPromoTemplates.CANVAS;
         kitObject.SetActive(true);
     }
 
