@@ -70,6 +70,11 @@ public static class GameScenes
         kit.zellhqPrefab = ZellhubTemplates.INTRO;
         kit.crossPromoCanvas = CrossPromoTemplates.CANVAS;
         kitObject.SetActive(true);
+        if (runtime.App.IsDevelopmentBuild)
+        {
+            DevTestPanelTemplate.Register(runtime);
+            runtime.Templates.Instantiate(DevTestPanelTemplate.PATH)?.KeepAcrossSceneLoads();
+        }
     }
 
     private static void BuildLevel(Runtime runtime, string file)
