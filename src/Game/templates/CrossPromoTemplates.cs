@@ -49,6 +49,7 @@ public static class CrossPromoTemplates
         banner.loadingAnimation = loading.Owner;
         tap.Clicked.AddListener(banner.BtnBanner);
         close.Clicked.AddListener(() => canvas.Enabled = false);
+        canvas.AddComponent<CrossPromoStartScreenOnly>().canvas = canvas;
         return canvas.Owner;
     }
 

@@ -155,6 +155,34 @@ public sealed class CrossPromoBannerTests
         Assert.Single(banner.tempBase);
     }
 
+    [Fact]
+    public void TheShippedBanner_ShowsOnTheStartScreen_AndClosesWhenPlayBegins()
+    {
+        using var f = new GameFixture();
+        f.Runtime.Scenes.Add("Level", r => Wobble.Game.Core.Levels.LevelBuilder.Build(r, Wobble.Game.Tests.Walk.LevelFixture.Course((-1, 1), (1.3f, 3), (3.3f, 5))));
+        f.Runtime.Scenes.LoadNow("Level");
+        var start = Wobble.Game.Ui.GUIController.Instance.FoundScreen<Wobble.Game.Ui.ScreenGameStart>()!;
+        Assert.True(f.Runtime.StepUntil(() => start.IsShowed, 120));
+        CrossPromoTemplates.Register(f.Runtime);
+        var root = f.Runtime.Templates.Instantiate(CrossPromoTemplates.CANVAS)!;
+        var banner = root.GetComponentInChildren<CrossPromoBanner>(includeInactive: true)!;
+        var canvas = root.GetComponent<Canvas>()!;
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (!banner.loadFinihsed && DateTime.UtcNow < limit)
+        {
+            f.Runtime.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(banner.loadFinihsed);
+        Assert.True(canvas.Enabled);
+        Assert.StartsWith("market://details?id=com.zellhb.", banner.bannerAppURL);
+        Assert.NotEqual("market://details?id=com.zellhb.wobblewalk", banner.bannerAppURL);
+
+        start.startButton!.Click();
+        f.Runtime.StepSeconds(0.5f);
+        Assert.False(canvas.Enabled);
+    }
+
     [Theory]
     [InlineData("com.zellhb.wobblewalk", "zellhb")]
     [InlineData("org.other.game.extra", "other")]
