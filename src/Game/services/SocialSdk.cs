@@ -7,7 +7,7 @@ namespace Wobble.Game.Services;
 
 /// <summary>
 /// The game's own social SDK: it initialises from its settings file (assets "social/settings.json",
-/// with the "appId" it reports under), reports the app's activation and app events to the analytics
+/// with the "appId" it reports under; without the file, the app's identifier), reports the app's activation and app events to the analytics
 /// sink, and can cover the game with its share overlay, telling the game to pause meanwhile.
 /// </summary>
 public static class SocialSdk
@@ -119,7 +119,7 @@ public static class SocialSdk
         var text = runtime.Assets.LoadText(SETTINGS_ASSET);
         if (text is null)
         {
-            return string.Empty;
+            return runtime.App.Identifier;
         }
         try
         {

@@ -50,6 +50,23 @@ public sealed class AnalyticsAndSocialTests
     }
 
     [Fact]
+    public void SocialSdk_WithoutASettingsFile_ReportsUnderTheAppsIdentifier()
+    {
+        var assets = Directory.CreateTempSubdirectory("wobble-assets-").FullName;
+        try
+        {
+            using var f = new GameFixture(assets: assets).WithEmptyScene();
+            SocialSdkManager.Activate(null);
+            Assert.True(SocialSdk.IsInitialized);
+            Assert.Equal("com.zellhb.wobblewalk", SocialSdk.AppId);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
+    [Fact]
     public void SocialSdkManager_InitialisesOnce_AndReportsTheActivation()
     {
         using var f = new GameFixture().WithEmptyScene();
@@ -68,12 +85,18 @@ public sealed class AnalyticsAndSocialTests
         Assert.Equal([SocialSdk.ACTIVATE_EVENT, SocialSdk.ACTIVATE_EVENT], events.Names());
     }
 
-    [Fact]
-    public void SocialSdk_WithoutItsSettings_FailsToInitialise_AndTheGameRunsOn()
+    [Theory]
+    [InlineData("{ \"appId\": \"\" }")]
+    [InlineData("{ \"appId\": 5 }")]
+    [InlineData("[]")]
+    [InlineData("{ broken")]
+    public void SocialSdk_WithBrokenSettings_FailsToInitialise_AndTheGameRunsOn(string settings)
     {
         var assets = Directory.CreateTempSubdirectory("wobble-assets-").FullName;
         try
         {
+            Directory.CreateDirectory(Path.Combine(assets, "social"));
+            File.WriteAllText(Path.Combine(assets, SocialSdk.SETTINGS_ASSET), settings);
             using var f = new GameFixture(assets: assets).WithEmptyScene();
             var events = new RecordingAnalytics();
             f.Runtime.Analytics = events;
