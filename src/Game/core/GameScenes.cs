@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
+using Wobble.Engine.Ui;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Templates;
 using Wobble.Game.Ui;
@@ -20,6 +21,7 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void Register(Runtime runtime)
     {
+        KitTemplates.Register(runtime);
         runtime.Scenes.Add(STARTUP_SCENE, BuildStartup);
         var expected = 1L;
         foreach (var (file, number) in NumberedLevelFiles(runtime, report: true))
@@ -112,15 +114,22 @@ public static class GameScenes
         var start = runtime.CreateObject("Startup");
         start.AddComponent<ManagersCreator>();
         start.AddComponent<InitializeGame>();
+        // The kit's long-lived pieces; both keep themselves across scene loads.
+        EventSystem.EnsureExists(runtime);
+        runtime.Templates.Instantiate(ZellAdsManager.TEMPLATE);
+        // The rate prompt's pacing counts from here, the start of play.
+        _ = AdsChecker.Instance;
         ZellhubTemplates.Register(runtime);
         CrossPromoTemplates.Register(runtime);
-        // The creator reads its settings when it wakes, so they are filled in first.
+        // The creator reads its settings when it wakes, so they are filled in first. The control then
+        // makes the intro, the rate dialog and the cross-promotion canvas as its children.
         var kitObject = runtime.CreateObject("ZellhubCreator");
         kitObject.SetActive(false);
         var kit = kitObject.AddComponent<ZellhubCreator>();
         kit.noInternetPrefab = ZellhubTemplates.NO_INTERNET;
         kit.gdprPrefab = ZellhubTemplates.GDPR;
         kit.zellhqPrefab = ZellhubTemplates.INTRO;
+        kit.rateManagerPrefab = KitTemplates.RATE_US_TEMPLATE;
         kit.crossPromoCanvas = CrossPromoTemplates.CANVAS;
         kitObject.SetActive(true);
         if (runtime.App.IsDevelopmentBuild)

@@ -1,7 +1,7 @@
 using System.Collections;
 using Wobble.Engine.Core;
 using Wobble.Engine.Ui;
-using Wobble.Game.Services;
+using Zell.Localization;
 
 namespace Zellhub;
 
@@ -35,7 +35,7 @@ public sealed class GDPRPopup : Component
     {
         if (titleText is not null)
         {
-            titleText.Text = LocalizationService.GetTextByKey(titleKey);
+            titleText.Text = LocalizationService.Instance.GetTextByKey(titleKey);
         }
         SetCaption(buttonAgree, buttonAgreeKey);
         SetCaption(buttonDisagree, buttonDisagreeKey);
@@ -54,7 +54,7 @@ public sealed class GDPRPopup : Component
     {
         if (button?.Owner.GetComponentInChildren<UiText>(includeInactive: true) is { } caption)
         {
-            caption.Text = LocalizationService.GetTextByKey(key);
+            caption.Text = LocalizationService.Instance.GetTextByKey(key);
         }
     }
 

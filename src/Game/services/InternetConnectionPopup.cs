@@ -1,6 +1,6 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Ui;
-using Wobble.Game.Services;
+using Zell.Localization;
 
 namespace Zellhub;
 
@@ -27,7 +27,7 @@ public sealed class InternetConnectionPopup : Component
     {
         if (label is not null)
         {
-            label.Text = LocalizationService.GetTextByKey(key);
+            label.Text = LocalizationService.Instance.GetTextByKey(key);
         }
     }
 

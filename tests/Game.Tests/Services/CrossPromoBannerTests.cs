@@ -48,14 +48,14 @@ public sealed class CrossPromoBannerTests
         return (banner, root.GetComponent<Canvas>()!);
     }
 
-    /// <summary>Frames of 1/60 s of game time until <paramref name="seconds"/> have passed since now, letting downloads finish between frames.</summary>
+    /// <summary>Frames of 1/60 s of game time until <paramref name="seconds"/> have passed since now; downloads end between frames.</summary>
     private static void RunFor(KitFixture kit, double seconds)
     {
         var until = kit.Runtime.Time.Time + seconds;
         while (kit.Runtime.Time.Time < until)
         {
+            kit.Runtime.Web.WaitForRequests();
             kit.Runtime.Step();
-            Thread.Sleep(1);
         }
     }
 
@@ -158,7 +158,7 @@ public sealed class CrossPromoBannerTests
     [Fact]
     public void TheShippedBanner_ShowsOnTheStartScreen_AndClosesWhenPlayBegins()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(serveContent: true);
         f.Runtime.Scenes.Add("Level", r => Wobble.Game.Core.Levels.LevelBuilder.Build(r, Wobble.Game.Tests.Walk.LevelFixture.Course((-1, 1), (1.3f, 3), (3.3f, 5))));
         f.Runtime.Scenes.LoadNow("Level");
         var start = Wobble.Game.Ui.GUIController.Instance.FoundScreen<Wobble.Game.Ui.ScreenGameStart>()!;
@@ -170,8 +170,8 @@ public sealed class CrossPromoBannerTests
         var limit = DateTime.UtcNow.AddSeconds(20);
         while (!banner.loadFinihsed && DateTime.UtcNow < limit)
         {
+            f.Runtime.Web.WaitForRequests();
             f.Runtime.Step();
-            Thread.Sleep(1);
         }
         Assert.True(banner.loadFinihsed);
         Assert.True(canvas.Enabled);

@@ -56,7 +56,10 @@ internal sealed class KitFixture : IDisposable
         return creator!;
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; downloads run on other threads, so frames wait a little.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds. Before each frame the downloads under way are
+    /// waited for, as the headless host does, so a download ends at the same frame however busy the machine.
+    /// </summary>
     public bool Pump(Func<bool> condition, double seconds = 20)
     {
         var limit = DateTime.UtcNow.AddSeconds(seconds);
@@ -66,6 +69,7 @@ internal sealed class KitFixture : IDisposable
             {
                 return false;
             }
+            Runtime.Web.WaitForRequests();
             Runtime.Step();
             Thread.Sleep(1);
         }
