@@ -153,6 +153,22 @@ public sealed class ZellhubStartupTests
     }
 
     [Fact]
+    public void TheGamesStartUp_PutsTheIntroTheRateDialogAndTheCrossPromotionUnderTheControl_AcrossLevelLoads()
+    {
+        using var f = new GameFixture(serveContent: true);
+        Wobble.Game.Core.GameScenes.Register(f.Runtime);
+        f.Runtime.Scenes.LoadFirst();
+        f.Runtime.Step(3);
+        Assert.Equal("WK_level_01", f.Runtime.Scenes.ActiveScene);
+        var control = ZellhubControl.Instance.Node;
+        var rate = Assert.Single(f.Runtime.FindAll<RateUsManager>());
+        Assert.Same(control, rate.Owner.Node.Root);
+        Assert.Same(control, f.Runtime.FindObject("CrossPromoCanvas(Clone)")!.Node.Parent);
+        Assert.Same(control, Assert.Single(f.Runtime.FindAll<ZellhqIntro>()).Owner.Node.Parent);
+        Assert.True(control.Owner.SurvivesSceneLoads);
+    }
+
+    [Fact]
     public void MissingTemplates_SkipTheirStepsSilently()
     {
         using var kit = new KitFixture();
