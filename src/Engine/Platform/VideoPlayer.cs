@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Ui;
 
@@ -154,6 +153,4 @@ public sealed class VideoPlayer : Component
         _decoder?.Dispose();
         _decoder = null;
     }
-
-    internal static string Describe(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 }
