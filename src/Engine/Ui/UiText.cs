@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wobble.Engine.Mathematics;
 
 namespace Wobble.Engine.Ui;
@@ -41,6 +42,12 @@ public sealed class UiText : UiGraphic
 
     /// <summary>Multiplies the font's line height; 1 by default.</summary>
     public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>The colour of a rim drawn around every glyph (text over a busy scene); clear (none) by default.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>The rim's thickness in canvas units; 0 (none) by default.</summary>
+    public float OutlineWidth { get; set; }
 
     /// <summary>The rectangle's height follows the text (content of a scroll view); false by default.</summary>
     public bool FitHeight { get; set; }
@@ -164,6 +171,10 @@ public sealed class UiText : UiGraphic
             }
             var width = _lines[i].Width;
             var window = rect.LocalToWindow(new RectF(LineX(width, size.X), y, width, glyphHeight));
+            if (OutlineWidth > 0 && OutlineColor.A > 0)
+            {
+                EmitOutline(context, window, text, font, color.A);
+            }
             context.Add(new UiDrawCommand
             {
                 Kind = UiDrawKind.Text,
@@ -171,6 +182,37 @@ public sealed class UiText : UiGraphic
                 Color = color,
                 Rotation = rect.WindowRotation,
                 Origin = rect.WindowPivot,
+                Text = text,
+                FontSize = FontSize * rect.WindowScaleY,
+                GlyphScaleX = rect.WindowScaleX / rect.WindowScaleY,
+                Font = font,
+                Uv = new RectF(0, 0, 1, 1),
+                Source = this,
+            });
+        }
+    }
+
+    // Eight copies pushed out around the glyph: a rim without a font of its own.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private void EmitOutline(UiDrawContext context, RectF window, string text, UiFont font, float alpha)
+    {
+        var rect = Rect;
+        var reach = OutlineWidth * rect.WindowScaleY;
+        var color = OutlineColor.WithAlpha(OutlineColor.A * alpha);
+        foreach (var direction in OutlineDirections)
+        {
+            context.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Rect = new RectF(window.X + direction.X * reach, window.Y + direction.Y * reach, window.Width, window.Height),
+                Color = color,
+                Rotation = rect.WindowRotation,
+                Origin = rect.WindowPivot + direction * reach,
                 Text = text,
                 FontSize = FontSize * rect.WindowScaleY,
                 GlyphScaleX = rect.WindowScaleX / rect.WindowScaleY,

@@ -192,4 +192,37 @@ public sealed class TextTests
         scene.Runtime.Step();
         Assert.Empty(scene.Commands);
     }
+
+    [Fact]
+    public void Outline_DrawsARimBehindEachLine_ThatFadesWithTheLabel()
+    {
+        using var scene = new UiScene(540, 960);
+        var label = UiFactory.CreateText(scene.Root, "Score", "12\n34", 80, Color.White);
+        label.Rect.SizeDelta = new Vector2(300, 300);
+        label.OutlineColor = new Color(0, 0, 0, 0.8f);
+        label.OutlineWidth = 6;
+        scene.Runtime.Step();
+
+        Assert.Equal(18, scene.Commands.Count);
+        var body = scene.Commands[8];
+        Assert.Equal(Color.White, body.Color);
+        var reach = 6 * scene.Canvas.Scale;
+        for (var i = 0; i < 8; i++)
+        {
+            var rim = scene.Commands[i];
+            Assert.Equal(body.Text, rim.Text);
+            Assert.Equal(0.8f, rim.Color.A, 4);
+            var shift = new Vector2(rim.Rect.X - body.Rect.X, rim.Rect.Y - body.Rect.Y);
+            Assert.Equal(reach, shift.Length(), 3);
+        }
+        Assert.Equal("34", scene.Commands[17].Text);
+
+        label.Color = new Color(1, 1, 1, 0.5f);
+        scene.Runtime.Step();
+        Assert.Equal(0.4f, scene.Commands[0].Color.A, 4);
+
+        label.OutlineWidth = 0;
+        scene.Runtime.Step();
+        Assert.Equal(2, scene.Commands.Count);
+    }
 }
