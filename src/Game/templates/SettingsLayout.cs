@@ -7,25 +7,26 @@ using static Wobble.Game.Templates.UiKit;
 
 namespace Wobble.Game.Templates;
 
-/// <summary>The settings popup: a white panel with the sound and vibration switches.</summary>
+/// <summary>The settings popup: a white panel with the sound and vibration switches, and a way to the second page.</summary>
 internal static class SettingsLayout
 {
     public static SceneObject Build(Runtime runtime)
     {
         var root = ScreenRoot(runtime, "ScreenSettingsPopup", null);
         var node = root.Node;
-        var dim = UiFactory.CreateImage(node, "Dim", Dim);
-        dim.Rect.Stretch();
+        FillWindow(UiFactory.CreateImage(node, "Dim", Dim));
 
         var panel = Box(node, "BackPanel", Centre, V(0, 0), V(860, 1120), Color.White, 70);
         var p = panel.Node;
-        Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink);
+        Display(Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink));
         var close = Button(p, "CloseButton", "✕", new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
 
         var sound = Row(p, "Sound", T("ui.sound"), 220, out var soundOn, out var soundOff);
         var vibrate = Row(p, "Vibrate", T("ui.vibration"), 40, out var vibrateOn, out var vibrateOff);
         var rate = Button(p, "RateUsButton", "★ " + T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out _, 66);
         var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out _, 54);
+        var more = Button(p, "MoreButton", T("ui.more") + " ›", Centre, V(0, -490), V(540, 90), Ink, out _, 44);
+        SettingsMoreLayout.Build(root, panel);
 
         var screen = root.AddComponent<ScreenSettingsPopup>();
         screen.guiLayer = ScreenLayer.Popup;
@@ -41,11 +42,12 @@ internal static class SettingsLayout
         screen.vibrateOnImage = vibrateOn;
         screen.vibrateOffImage = vibrateOff;
         screen.backPanel = panel.Owner;
+        root.GetComponent<SettingsMorePage>()!.moreButton = more;
         return root.Owner;
     }
 
     /// <summary>A caption on the left and an on/off switch on the right.</summary>
-    private static UiButton Row(Node panel, string name, string caption, float y, out SceneObject on, out SceneObject off)
+    internal static UiButton Row(Node panel, string name, string caption, float y, out SceneObject on, out SceneObject off)
     {
         var label = Label(panel, name + "Caption", caption, Centre, V(-150, y), V(420, 110), 66, Ink);
         label.HorizontalAlignment = HorizontalAlignment.Left;

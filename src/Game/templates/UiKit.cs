@@ -23,7 +23,59 @@ internal static class UiKit
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The rounded bold face of titles, scores and big buttons.</summary>
+    public const string DISPLAY_FONT = "fonts/Comfortaa-Bold.ttf";
+
+    /// <summary>The dark rim of text drawn straight over the scene.</summary>
+    public static readonly Color Outline = new(0.08f, 0.09f, 0.16f, 0.9f);
+
+    /// <summary>Corner radii: small chips, buttons and panels, big panels.</summary>
+    public const float RADIUS_SMALL = 24;
+    public const float RADIUS_PANEL = 56;
+
     public static string T(string key) => LocalizationService.GetTextByKey(key);
+
+    /// <summary>
+    /// Sets the display face on a label whose text it can draw (a language whose letters the face
+    /// lacks keeps the body face).
+    /// </summary>
+    public static UiText Display(UiText label)
+    {
+        var font = UiFont.Load(label.Runtime.Assets, DISPLAY_FONT, label.Runtime.Logger);
+        if (font.Face is { } face && Covers(face, label.Text))
+        {
+            label.Font = font;
+        }
+        return label;
+    }
+
+    /// <summary>A dark rim of <paramref name="width"/> canvas units, for text over the scene.</summary>
+    public static UiText OverScene(UiText label, float width = 6)
+    {
+        label.OutlineColor = Outline;
+        label.OutlineWidth = width;
+        return label;
+    }
+
+    /// <summary>Makes a backdrop or press area cover the whole window, past the interface's column.</summary>
+    public static T FillWindow<T>(T graphic) where T : UiGraphic
+    {
+        graphic.Rect.Stretch();
+        graphic.Rect.FillsWindow = true;
+        return graphic;
+    }
+
+    private static bool Covers(FontFace face, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value > ' ' && !face.HasGlyph(rune.Value))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     /// <summary>A full-screen root for a screen.</summary>
     public static UiRect ScreenRoot(Runtime runtime, string name, Node? parent)
@@ -47,15 +99,15 @@ internal static class UiKit
         return label;
     }
 
-    /// <summary>A label with a soft drop shadow, so it reads over any sky.</summary>
+    /// <summary>A display-face label with a dark rim and a soft drop shadow, so it reads over any sky.</summary>
     public static UiText ShadowLabel(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null)
     {
         var holder = UiFactory.CreateRect(parent, name + "Holder");
         holder.Place(anchor, Centre, position, size);
-        var shadow = UiFactory.CreateText(holder.Node, "Shadow", text, fontSize, new Color(0, 0, 0, 0.35f));
+        var shadow = Display(UiFactory.CreateText(holder.Node, "Shadow", text, fontSize, new Color(0, 0, 0, 0.3f)));
         shadow.Rect.Stretch();
-        shadow.Rect.AnchoredPosition = new Vector2(6, -8);
-        var label = UiFactory.CreateText(holder.Node, name, text, fontSize, color ?? Color.White);
+        shadow.Rect.AnchoredPosition = new Vector2(0, -fontSize * 0.07f);
+        var label = OverScene(Display(UiFactory.CreateText(holder.Node, name, text, fontSize, color ?? Color.White)), fontSize * 0.045f);
         label.Rect.Stretch();
         var sync = holder.AddComponent<TextShadow>();
         sync.label = label;
@@ -74,6 +126,7 @@ internal static class UiKit
         face.Node.SetAsFirstSibling();
         button.TargetGraphic = face;
         label.Rect.Stretch(0, 0, 0, 12);
+        Display(label);
         return button;
     }
 
@@ -85,7 +138,7 @@ internal static class UiKit
         var disc = UiFactory.CreateImage(rim.Node, "Disc", fill, diameter / 2);
         disc.Rect.Stretch(8, 8, 8, 8);
         disc.RaycastTarget = false;
-        var label = UiFactory.CreateText(rim.Node, "Number", "1", diameter * 0.5f, text);
+        var label = Display(UiFactory.CreateText(rim.Node, "Number", "1", diameter * 0.45f, text));
         label.Rect.Stretch();
         return label;
     }

@@ -1,5 +1,6 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
+using Wobble.Game.Core;
 
 namespace Wobble.Game.Ui;
 
@@ -18,7 +19,12 @@ public sealed class ScreenKeys : Component
         {
             return;
         }
-        if (input.WentDown(Key.M))
+        // While the settings wait for a new step key, every key is the player's answer to that.
+        if (popup.GetComponent<SettingsMorePage>() is { OwnsKeys: true })
+        {
+            return;
+        }
+        if (input.WentDown(Key.M) && Prefs.StepKey != Key.M)
         {
             popup.ToggleSound();
         }
