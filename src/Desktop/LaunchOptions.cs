@@ -39,6 +39,12 @@ public sealed record LaunchOptions
     /// <summary>Open this level (1 for WK_level_01) in the level view for designers instead of playing.</summary>
     public int? Edit { get; init; }
 
+    /// <summary>The content server's base address, in place of the one inside the game.</summary>
+    public string? ContentServer { get; init; }
+
+    /// <summary>Every web request fails as if there were no connection.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -60,6 +66,10 @@ public sealed record LaunchOptions
                              "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
           --edit N           show level N without playing it: a free camera (WASD/QE, drag or
                              arrows), the level file watched and shown again when saved
+          --content-server URL
+                             download the game's content from URL instead of the server
+                             inside the game (also "contentServer" in settings.json)
+          --offline          every download fails as if there were no connection
           --help             show this text
         """;
 
@@ -146,6 +156,17 @@ public sealed record LaunchOptions
                         return (null, "--level needs a level number from 1");
                     }
                     options = options with { Level = level };
+                    break;
+                case "--content-server":
+                    var server = Value();
+                    if (!DesktopSettings.IsWebAddress(server))
+                    {
+                        return (null, "--content-server needs an http or https address such as http://example.com/");
+                    }
+                    options = options with { ContentServer = server };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
