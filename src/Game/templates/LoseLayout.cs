@@ -51,16 +51,14 @@ internal static class LoseLayout
         var continueButton = Button(node, "ContinueButton", string.Empty, Centre, V(0, -190), V(370, 370), Green, out var continueText, 60);
         continueText.Text = T("ui.continue");
         continueText.Rect.Place(Bottom, Centre, V(0, 100), V(360, 90));
-        var videoMark = UiFactory.CreateText(continueButton.Node, "VideoMark", "▶", 140, Color.White);
-        videoMark.Rect.Place(Centre, Centre, V(10, 40), V(200, 200));
+        UiIcons.Add(continueButton.Node, UiIcons.Icon.Play, V(8, 46), 140, Color.White).Owner.Name = "VideoMark";
         var videoMarkImage = Box(continueButton.Node, "VideoBadge", new(1f, 1f), V(-50, -50), V(110, 110), Color.White, 55);
         videoMarkImage.RaycastTarget = false;
         var plus = UiFactory.CreateText(videoMarkImage.Node, "Ad", "AD", 40, Ink);
         plus.Rect.Stretch();
 
         var restart = Button(node, "RestartButton", T("ui.restart"), Bottom, V(0, 230), V(600, 160), Blue, out _, 72);
-        var restartIcon = UiFactory.CreateText(restart.Node, "Icon", "↻", 80, Color.White);
-        restartIcon.Rect.Place(new(0f, 0.5f), Centre, V(80, 6), V(100, 100));
+        UiIcons.Add(restart.Node, UiIcons.Icon.Restart, V(-220, 6), 84, Color.White).Owner.Name = "Icon";
 
         var screen = root.AddComponent<ScreenLose>();
         screen.guiLayer = ScreenLayer.Top;

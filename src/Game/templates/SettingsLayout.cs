@@ -19,13 +19,16 @@ internal static class SettingsLayout
         var panel = Box(node, "BackPanel", Centre, V(0, 0), V(860, 1120), Color.White, 70);
         var p = panel.Node;
         Display(Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink));
-        var close = Button(p, "CloseButton", "✕", new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
+        var close = Button(p, "CloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
+        UiIcons.Add(close.Node, UiIcons.Icon.Close, V(0, 6), 72, Color.White);
 
         var sound = Row(p, "Sound", T("ui.sound"), 220, out var soundOn, out var soundOff);
         var vibrate = Row(p, "Vibrate", T("ui.vibration"), 40, out var vibrateOn, out var vibrateOff);
-        var rate = Button(p, "RateUsButton", "★ " + T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out _, 66);
+        var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out _, 66);
+        UiIcons.Add(rate.Node, UiIcons.Icon.Star, V(-230, 6), 84, Color.White);
         var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out _, 54);
-        var more = Button(p, "MoreButton", T("ui.more") + " ›", Centre, V(0, -490), V(540, 90), Ink, out _, 44);
+        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -490), V(540, 90), Ink, out _, 44);
+        UiIcons.Add(more.Node, UiIcons.Icon.Forward, V(225, 6), 44, Color.White);
         SettingsMoreLayout.Build(root, panel);
 
         var screen = root.AddComponent<ScreenSettingsPopup>();

@@ -17,7 +17,8 @@ internal static class SettingsMoreLayout
         var panel = Box(root.Node, "MorePanel", Centre, V(0, 0), V(860, 1120), Color.White, 70);
         var p = panel.Node;
         Display(Label(p, "Title", T("ui.more"), Top, V(0, -110), V(700, 120), 76, Ink));
-        var close = Button(p, "MoreCloseButton", "✕", new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
+        var close = Button(p, "MoreCloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
+        UiIcons.Add(close.Node, UiIcons.Icon.Close, V(0, 6), 72, Color.White);
 
         var sound = Slider(p, "SoundVolume", T("ui.soundvolume"), 290);
         var music = Slider(p, "MusicVolume", T("ui.musicvolume"), 90);
@@ -26,7 +27,8 @@ internal static class SettingsMoreLayout
         keyCaption.HorizontalAlignment = HorizontalAlignment.Left;
         var key = UiFactory.CreateButton(p, "StepKeyButton", "SPACE", out var keyText, Ink, Color.White, 46, 55);
         key.GetComponent<UiRect>()!.Place(Centre, Centre, V(230, -290), V(300, 110));
-        var back = Button(p, "BackButton", "‹ " + T("ui.back"), Centre, V(0, -450), V(480, 120), Blue, out _, 58);
+        var back = Button(p, "BackButton", T("ui.back"), Centre, V(0, -450), V(480, 120), Blue, out _, 58);
+        UiIcons.Add(back.Node, UiIcons.Icon.Back, V(-170, 6), 56, Color.White);
 
         var page = root.AddComponent<SettingsMorePage>();
         page.firstPage = firstPage.Owner;
