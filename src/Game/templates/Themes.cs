@@ -32,7 +32,7 @@ public static class Themes
         new("Sunset", Color.FromHex("#8A4FD8"), Color.FromHex("#FFC44D"), Color.FromHex("#2EC4B6"),
             Color.FromHex("#FF7E6B"), Color.FromHex("#FFE0A8"), Color.FromHex("#FFC99A"), Color.FromHex("#A0768A"),
             Color.FromHex("#FFD0A0"), Vector3.Normalize(new Vector3(0.65f, -0.55f, 0.45f)), 0.021f, Color.FromHex("#3B2F6B")),
-        new("Ice", Color.FromHex("#3F7FB5"), Color.FromHex("#CFF1FF"), Color.FromHex("#E63D6B"),
+        new("Ice", Color.FromHex("#3F7FB5"), Color.FromHex("#9EDCF7"), Color.FromHex("#E63D6B"),
             Color.FromHex("#5C8FD0"), Color.FromHex("#EAF6FF"), Color.FromHex("#D7EAF7"), Color.FromHex("#8FA3C6"),
             Color.FromHex("#F4FAFF"), Vector3.Normalize(new Vector3(-0.2f, -1f, 0.7f)), 0.026f, Color.FromHex("#2D3550")),
     ];
