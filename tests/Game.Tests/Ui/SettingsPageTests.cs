@@ -146,7 +146,7 @@ public sealed class SettingsPageTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void ReducedMotion_StopsTheCameraShake_ButNotTheRumble(bool reduced, bool shakes)
+    public void ReducedMotion_StopsTheCameraShakeAndTheRecordPulse_ButNotTheRumble(bool reduced, bool shakes)
     {
         var (f, _, page) = OpenSecondPage();
         using var _f = f;
@@ -163,6 +163,12 @@ public sealed class SettingsPageTests
 
         Assert.Equal(shakes, f.Runtime.FindFirst<CameraFollow>()!.shakeTime > 0);
         Assert.Equal(1, rumbles);
+
+        f.Gui.FoundScreen<ScreenGameplay>()!.UpdScore(isNewRecord: true);
+        f.Runtime.StepSeconds(2f);
+        var badge = f.Gui.FoundScreen<ScreenLose>()!.newRecord!;
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(shakes, f.Runtime.Tweens.IsTweening(badge.Node));
     }
 
     [Fact]
