@@ -16,7 +16,7 @@ internal static class SettingsLayout
         var node = root.Node;
         FillWindow(UiFactory.CreateImage(node, "Dim", Dim));
 
-        var panel = Box(node, "BackPanel", Centre, V(0, 0), V(860, 1120), Color.White, 70);
+        var panel = Box(node, "BackPanel", Centre, V(0, 0), V(860, 1120), Color.White, RADIUS_PANEL);
         var p = panel.Node;
         Display(Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink));
         var close = Button(p, "CloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);

@@ -14,7 +14,7 @@ internal static class SettingsMoreLayout
 
     public static void Build(UiRect root, UiImage firstPage)
     {
-        var panel = Box(root.Node, "MorePanel", Centre, V(0, 0), V(860, 1120), Color.White, 70);
+        var panel = Box(root.Node, "MorePanel", Centre, V(0, 0), V(860, 1120), Color.White, RADIUS_PANEL);
         var p = panel.Node;
         Display(Label(p, "Title", T("ui.more"), Top, V(0, -110), V(700, 120), 76, Ink));
         var close = Button(p, "MoreCloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);

@@ -29,9 +29,8 @@ internal static class UiKit
     /// <summary>The dark rim of text drawn straight over the scene.</summary>
     public static readonly Color Outline = new(0.08f, 0.09f, 0.16f, 0.9f);
 
-    /// <summary>Corner radii: small chips, buttons and panels, big panels.</summary>
-    public const float RADIUS_SMALL = 24;
-    public const float RADIUS_PANEL = 56;
+    /// <summary>The corner radius of every panel; buttons and chips are pills (half their height).</summary>
+    public const float RADIUS_PANEL = 60;
 
     public static string T(string key) => LocalizationService.GetTextByKey(key);
 
