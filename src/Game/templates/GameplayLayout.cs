@@ -35,20 +35,20 @@ internal static class GameplayLayout
         var next = NumberCircle(bar.Node, "Next", V(340, 0), 130, Color.White, Ink);
 
         var score = ShadowLabel(node, "Score", "0", Top, V(0, -330), V(700, 200), 180);
-        OverScene(Label(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.9f)), 4)
+        TextShadow.Apply(Label(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.9f)))
             .HorizontalAlignment = HorizontalAlignment.Right;
-        var record = OverScene(Display(Label(node, "Best", "0", Top, V(120, -470), V(200, 70), 60, Yellow)), 4);
+        var record = TextShadow.Apply(Display(Label(node, "Best", "0", Top, V(120, -470), V(200, 70), 60, Yellow)));
         record.HorizontalAlignment = HorizontalAlignment.Left;
 
         // Feedback hangs from points near the top, so it stays by the score in a short landscape
         // canvas. The "+1" sits in a holder of no size: its local and anchored positions are the same.
         var addHolder = UiFactory.CreateRect(node, "ScoreAddHolder");
         addHolder.Place(Top, Centre, V(0, -330), V(0, 0));
-        var add = OverScene(Display(Label(addHolder.Node, "ScoreAdd", "+1", Centre, V(260, 0), V(240, 130), 100, Color.White)));
+        var add = TextShadow.Apply(Display(Label(addHolder.Node, "ScoreAdd", "+1", Centre, V(260, 0), V(240, 130), 100, Color.White)));
         add.Owner.SetActive(false);
-        var newRecord = OverScene(Display(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, Yellow)));
+        var newRecord = TextShadow.Apply(Display(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, Yellow)));
         newRecord.Owner.SetActive(false);
-        var checkpoint = OverScene(Display(Label(node, "CheckPoint", T("ui.checkpoint"), Top, V(0, -760), V(900, 150), 96, Green)));
+        var checkpoint = TextShadow.Apply(Display(Label(node, "CheckPoint", T("ui.checkpoint"), Top, V(0, -760), V(900, 150), 96, Green)));
         checkpoint.Owner.SetActive(false);
 
         var hint = Box(node, LONG_STEP_HINT, Bottom, V(0, 240), V(900, 130), Panel, 65);

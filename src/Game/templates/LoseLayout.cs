@@ -20,7 +20,7 @@ internal static class LoseLayout
 
         var tap = FillWindow(UiFactory.CreateImage(node, "TapToContinue", Color.Clear));
         var tapButton = tap.AddComponent<UiButton>();
-        var tapText = OverScene(UiFactory.CreateText(tap.Node, "Text", T("ui.taptorestart"), 56, new Color(1, 1, 1, 0.9f)), 4);
+        var tapText = TextShadow.Apply(UiFactory.CreateText(tap.Node, "Text", T("ui.taptorestart"), 56, new Color(1, 1, 1, 0.9f)));
         tapText.Rect.Place(Bottom, Centre, V(0, 110), V(900, 90));
         tap.Owner.SetActive(false);
 
@@ -33,7 +33,7 @@ internal static class LoseLayout
         var score = Display(UiFactory.CreateText(panel.Node, "Score", "0", 120, Color.White));
         score.Rect.Place(Bottom, Centre, V(0, 80), V(560, 140));
 
-        var best = OverScene(Label(node, "BestScore", string.Empty, Top, V(0, -625), V(800, 90), 56, Color.White), 4);
+        var best = TextShadow.Apply(Label(node, "BestScore", string.Empty, Top, V(0, -625), V(800, 90), 56, Color.White));
 
         var badge = Box(node, "NewRecordBadge", Top, V(250, -330), V(380, 100), Yellow, 50);
         badge.Node.LocalEulerAngles = new Vector3(0, 0, -8);

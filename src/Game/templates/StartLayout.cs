@@ -32,7 +32,7 @@ internal static class StartLayout
         best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
 
         var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 440), V(680, 210), Green, out _, 110);
-        var hint = OverScene(Label(node, "Hint", T("ui.hint"), Bottom, V(0, 270), V(900, 80), 46, Color.White), 4);
+        var hint = TextShadow.Apply(Label(node, "Hint", T("ui.hint"), Bottom, V(0, 270), V(900, 80), 46, Color.White));
         hint.Owner.Name = "StartHint";
 
         var settings = Button(node, "SettingsButton", string.Empty, new(1f, 1f), V(-120, -330), V(150, 150), Color.White, out _);

@@ -26,9 +26,6 @@ internal static class UiKit
     /// <summary>The rounded bold face of titles, scores and big buttons.</summary>
     public const string DISPLAY_FONT = "fonts/Comfortaa-Bold.ttf";
 
-    /// <summary>The dark rim of text drawn straight over the scene.</summary>
-    public static readonly Color Outline = new(0.08f, 0.09f, 0.16f, 0.9f);
-
     /// <summary>The corner radius of every panel; buttons and chips are pills (half their height).</summary>
     public const float RADIUS_PANEL = 60;
 
@@ -45,14 +42,6 @@ internal static class UiKit
         {
             label.Font = font;
         }
-        return label;
-    }
-
-    /// <summary>A dark rim of <paramref name="width"/> canvas units, for text over the scene.</summary>
-    public static UiText OverScene(UiText label, float width = 6)
-    {
-        label.OutlineColor = Outline;
-        label.OutlineWidth = width;
         return label;
     }
 
@@ -98,21 +87,9 @@ internal static class UiKit
         return label;
     }
 
-    /// <summary>A display-face label with a dark rim and a soft drop shadow, so it reads over any sky.</summary>
-    public static UiText ShadowLabel(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null)
-    {
-        var holder = UiFactory.CreateRect(parent, name + "Holder");
-        holder.Place(anchor, Centre, position, size);
-        var shadow = Display(UiFactory.CreateText(holder.Node, "Shadow", text, fontSize, new Color(0, 0, 0, 0.3f)));
-        shadow.Rect.Stretch();
-        shadow.Rect.AnchoredPosition = new Vector2(0, -fontSize * 0.07f);
-        var label = OverScene(Display(UiFactory.CreateText(holder.Node, name, text, fontSize, color ?? Color.White)), fontSize * 0.045f);
-        label.Rect.Stretch();
-        var sync = holder.AddComponent<TextShadow>();
-        sync.label = label;
-        sync.shadow = shadow;
-        return label;
-    }
+    /// <summary>A display-face label with the game's dark outline and shadow (<see cref="TextShadow"/>), so it reads over any sky.</summary>
+    public static UiText ShadowLabel(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null) =>
+        Display(TextShadow.Apply(Label(parent, name, text, anchor, position, size, fontSize, color)));
 
     public static UiButton Button(Node parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, out UiText label, float fontSize = 72)
     {

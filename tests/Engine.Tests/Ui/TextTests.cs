@@ -199,15 +199,15 @@ public sealed class TextTests
         using var scene = new UiScene(540, 960);
         var label = UiFactory.CreateText(scene.Root, "Score", "12\n34", 80, Color.White);
         label.Rect.SizeDelta = new Vector2(300, 300);
-        label.OutlineColor = new Color(0, 0, 0, 0.8f);
+        label.ShadowColor = new Color(0, 0, 0, 0.8f);
         label.OutlineWidth = 6;
         scene.Runtime.Step();
 
-        Assert.Equal(18, scene.Commands.Count);
-        var body = scene.Commands[8];
+        Assert.Equal(10, scene.Commands.Count);
+        var body = scene.Commands[4];
         Assert.Equal(Color.White, body.Color);
-        var reach = 6 * scene.Canvas.Scale;
-        for (var i = 0; i < 8; i++)
+        var reach = 6 * scene.Canvas.Scale * MathF.Sqrt(2);
+        for (var i = 0; i < 4; i++)
         {
             var rim = scene.Commands[i];
             Assert.Equal(body.Text, rim.Text);
@@ -215,7 +215,7 @@ public sealed class TextTests
             var shift = new Vector2(rim.Rect.X - body.Rect.X, rim.Rect.Y - body.Rect.Y);
             Assert.Equal(reach, shift.Length(), 3);
         }
-        Assert.Equal("34", scene.Commands[17].Text);
+        Assert.Equal("34", scene.Commands[9].Text);
 
         label.Color = new Color(1, 1, 1, 0.5f);
         scene.Runtime.Step();
