@@ -10,7 +10,7 @@ namespace Wobble.Benchmarks;
 /// <summary>
 /// Frames of a busy interface (buttons with labels, a wrapped text, a scroll view) with the pointer
 /// held and moving: milliseconds and bytes allocated per frame in steady state, with plain labels and
-/// again with every label rimmed by an outline (eight more text commands each), as a ratio in one run.
+/// again with every label rimmed by an outline (four more text commands each), as a ratio in one run.
 /// </summary>
 internal static class UiBenchmark
 {
@@ -73,7 +73,7 @@ internal static class UiBenchmark
             var button = UiFactory.CreateButton(canvas.Node, $"Button{i}", $"Button {i}", out var label);
             if (outlined)
             {
-                label.OutlineColor = Color.Black;
+                label.ShadowColor = Color.Black;
                 label.OutlineWidth = 3;
             }
             button.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(0, 1),
