@@ -56,8 +56,9 @@ public sealed record LaunchOptions
           --dev              development build (cheats and overlays)
           --seed N           seed every random draw with N
           --scene NAME       start the scene NAME instead of the start-up scene ("demo": the drawing demo)
-          --capture DIR      write the screenshots the scene asks for into DIR as PNG files
-                             (a level without --input plays a short scripted tour)
+          --capture DIR      write the screenshots the scene asks for into DIR as PNG files;
+                             frames run at a fixed 1/60 s, paced at 60 a second (a level
+                             without --input plays a short scripted tour, then quits)
           --level N          start at level N (it becomes the stored current level)
           --autoplay         the bot plays; with --headless it plays one level, prints
                              "finished WK_level_NN in S s, score X, falls F" and exits 0,
@@ -71,6 +72,10 @@ public sealed record LaunchOptions
                              inside the game (also "contentServer" in settings.json)
           --offline          every download fails as if there were no connection
           --help             show this text
+
+        Ctrl+C, SIGTERM and SIGHUP quit through the normal path (best score, store and window
+        placement kept; exit 0). Exit codes: 0 done, 1 the bot could not finish, 2 a bad option,
+        3 progress could not be saved.
         """;
 
     /// <summary>Parses the arguments; on a bad one, answers null and the message to print.</summary>

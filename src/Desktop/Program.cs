@@ -83,14 +83,14 @@ public static class Program
             Console.Error.WriteLine($"wobble-walk: there is no scene '{scene}'");
             return 2;
         }
-        var levels = GameScenes.LevelFiles(runtime).Count;
-        if (options.Level is int wanted && wanted > levels)
+        if (options.Level is int wanted && !runtime.Scenes.Contains(GameManager.LevelSceneName(wanted - 1)))
         {
-            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {levels}");
+            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
         }
         using var contentServer = ConnectWeb(runtime, options, app);
         using (runtime)
+        using (var signals = QuitSignals.Register(runtime))
         {
             if (options.Level is int number)
             {
@@ -100,7 +100,9 @@ public static class Program
             var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
             if (script is not null)
             {
-                ScriptedInput.Attach(runtime, script);
+                var input = ScriptedInput.Attach(runtime, script);
+                // The tour ends by itself once its last picture is taken.
+                input.QuitWhenDone = options.Input is null;
             }
             if (options.Scene is { } start)
             {
@@ -110,19 +112,39 @@ public static class Program
             {
                 runtime.Scenes.LoadFirst();
             }
+            var code = 0;
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
-                if (bot is not null)
+                if (bot is not null && signals.Received is null)
                 {
                     Console.WriteLine(bot.Outcome);
-                    return bot.ExitCode;
+                    code = bot.ExitCode;
                 }
-                return 0;
             }
-            RunWindow(runtime, options, app);
-            return 0;
+            else
+            {
+                RunWindow(runtime, options, app);
+            }
+            return ExitCode(runtime, signals, code);
         }
+    }
+
+    /// <summary>Exit code when progress could not be saved: the run did not do what it was for.</summary>
+    public const int EXIT_NOT_SAVED = 3;
+
+    private static int ExitCode(Runtime runtime, QuitSignals signals, int code)
+    {
+        if (signals.Received is { } signal)
+        {
+            Console.Error.WriteLine($"wobble-walk: {signal}: quit through the normal path");
+        }
+        if (runtime.Store.WriteError is { } error)
+        {
+            Console.Error.WriteLine($"wobble-walk: {error}");
+            return code == 0 ? EXIT_NOT_SAVED : code;
+        }
+        return code;
     }
 
     /// <summary>
@@ -183,6 +205,9 @@ public static class Program
         }
     }
 
+    /// <summary>A capture run draws every this many frames besides those it takes pictures of.</summary>
+    private const int CaptureDrawEvery = 4;
+
     private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app)
     {
         var placement = WindowPlacement.Load(app.DataDirectory);
@@ -195,6 +220,7 @@ public static class Program
             Fullscreen = placement?.Fullscreen ?? false,
             // A fixed frame time puts the captures at the same game moments on every machine.
             FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
+            DrawEvery = options.CaptureDir is null ? 1 : CaptureDrawEvery,
         };
         var host = new RaylibHost(runtime, settings);
         if (options.CaptureDir is { } captureDir)

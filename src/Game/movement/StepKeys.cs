@@ -8,6 +8,8 @@ namespace Wobble.Game.Movement;
 public sealed class StepKeys : Component
 {
     private PlayerInput? _input;
+    private long _liveFrame = -2;
+    private bool _pressed;
     private Key _held = Key.None;
 
     /// <summary>Keys that keep their own job and cannot step: Escape closes and cancels, F11 turns fullscreen.</summary>
@@ -35,18 +37,23 @@ public sealed class StepKeys : Component
         {
             return;
         }
+        // The press that played or continued (the screens' main key) shows this element in the
+        // same frame: it is not also a step. Only a press made while the element was live is.
+        var frame = Runtime.Time.FrameCount;
+        var wasLive = _liveFrame == frame - 1;
+        _liveFrame = frame;
         var input = Runtime.Input;
         var key = Prefs.StepKey;
-        if (input.WentDown(key) || input.WentDown(PadButton.A))
+        if (wasLive && (input.WentDown(key) || input.WentDown(PadButton.A)))
         {
+            _pressed = true;
             _held = key;
             PlayerInput.Press();
         }
         // The release of the key that pressed, even when the setting changed in between.
-        var released = _held != Key.None && input.WentUp(_held);
-        if (released || input.WentUp(PadButton.A))
+        if (_pressed && (input.WentUp(_held) || input.WentUp(PadButton.A)))
         {
-            _held = Key.None;
+            _pressed = false;
             PlayerInput.Release();
         }
     }

@@ -24,7 +24,7 @@ internal static class GameplayLayout
         area.AddComponent<StepKeys>();
 
         var bar = UiFactory.CreateRect(node, "LevelBar");
-        bar.Place(Top, Centre, V(0, -130), V(820, 150));
+        PlaceLevelPanel(bar);
         Box(bar.Node, "Track", Centre, V(0, 0), V(560, 44), Panel, 22);
         var fill = Box(bar.Node, "Fill", Centre, V(0, 0), V(560, 44), Yellow, 22);
         fill.FillMethod = UiFillMethod.Horizontal;
@@ -53,7 +53,6 @@ internal static class GameplayLayout
 
         var hint = Box(node, LONG_STEP_HINT, Bottom, V(0, 240), V(900, 130), Panel, 65);
         hint.RaycastTarget = false;
-        hint.AddComponent<FadeWhenFlat>();
         var hintText = UiFactory.CreateText(hint.Node, "Text", T("ui.hint"), 50, Color.White);
         hintText.Rect.Stretch(20, 0, 20, 0);
 

@@ -194,35 +194,34 @@ public sealed class TextTests
     }
 
     [Fact]
-    public void Outline_DrawsARimBehindEachLine_ThatFadesWithTheLabel()
+    public void ShadowAndOutline_AreDrawnUnderTheText_FollowingItsOpacity()
     {
-        using var scene = new UiScene(540, 960);
-        var label = UiFactory.CreateText(scene.Root, "Score", "12\n34", 80, Color.White);
-        label.Rect.SizeDelta = new Vector2(300, 300);
+        using var scene = new UiScene();
+        var label = UiFactory.CreateText(scene.Root, "Label", "+1", 100, new Color(1, 1, 0, 0.5f));
+        UiScene.At(label.Rect, 300, 300, 400, 150);
         label.ShadowColor = new Color(0, 0, 0, 0.8f);
-        label.OutlineWidth = 6;
+        label.ShadowOffset = new Vector2(4, -6);
+        label.OutlineWidth = 3;
         scene.Runtime.Step();
 
-        Assert.Equal(10, scene.Commands.Count);
-        var body = scene.Commands[4];
-        Assert.Equal(Color.White, body.Color);
-        var reach = 6 * scene.Canvas.Scale * MathF.Sqrt(2);
-        for (var i = 0; i < 4; i++)
+        var commands = scene.Commands.Where(c => c.Kind == UiDrawKind.Text).ToList();
+        Assert.Equal(6, commands.Count);
+        var text = commands[^1];
+        Assert.Equal(new Color(1, 1, 0, 0.5f), text.Color);
+        foreach (var shade in commands.Take(5))
         {
-            var rim = scene.Commands[i];
-            Assert.Equal(body.Text, rim.Text);
-            Assert.Equal(0.8f, rim.Color.A, 4);
-            var shift = new Vector2(rim.Rect.X - body.Rect.X, rim.Rect.Y - body.Rect.Y);
-            Assert.Equal(reach, shift.Length(), 3);
+            Assert.Equal(new Color(0, 0, 0, 0.4f), shade.Color);
+            Assert.Equal(text.Text, shade.Text);
+            Assert.NotEqual((text.Rect.X, text.Rect.Y), (shade.Rect.X, shade.Rect.Y));
         }
-        Assert.Equal("34", scene.Commands[9].Text);
+        // The drop falls right and down on the window (canvas y is up), scaled like the text.
+        var scale = label.Rect.WindowScaleX;
+        var drop = new Vector2(commands[4].Rect.X - text.Rect.X, commands[4].Rect.Y - text.Rect.Y);
+        Assert.Equal(4 * scale, drop.X, 3);
+        Assert.Equal(6 * scale, drop.Y, 3);
 
-        label.Color = new Color(1, 1, 1, 0.5f);
+        label.Rect.Alpha = 0;
         scene.Runtime.Step();
-        Assert.Equal(0.4f, scene.Commands[0].Color.A, 4);
-
-        label.OutlineWidth = 0;
-        scene.Runtime.Step();
-        Assert.Equal(2, scene.Commands.Count);
+        Assert.DoesNotContain(scene.Commands, c => c.Kind == UiDrawKind.Text);
     }
 }
