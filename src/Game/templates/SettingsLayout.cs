@@ -2,6 +2,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Ui;
+using Zell.Utilites;
 using static Wobble.Game.Templates.GameScreens;
 using static Wobble.Game.Templates.UiKit;
 
@@ -18,18 +19,24 @@ internal static class SettingsLayout
 
         var panel = Box(node, "BackPanel", Centre, V(0, 0), V(860, 1120), Color.White, RADIUS_PANEL);
         var p = panel.Node;
-        Display(Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink));
+        Display(Localized(Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink), "ui.settings"));
         var close = Button(p, "CloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
         UiIcons.Add(close.Node, UiIcons.Icon.Close, V(0, 6), 72, Color.White);
 
-        var sound = Row(p, "Sound", T("ui.sound"), 220, out var soundOn, out var soundOff);
-        var vibrate = Row(p, "Vibrate", T("ui.vibration"), 40, out var vibrateOn, out var vibrateOff);
-        var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out _, 66);
+        var sound = Row(p, "Sound", "ui.sound", 220, out var soundOn, out var soundOff);
+        var vibrate = Row(p, "Vibrate", "ui.vibration", 40, out var vibrateOn, out var vibrateOff);
+        var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out var rateLabel, 66);
+        Localized(rateLabel, "ui.rateus");
         UiIcons.Add(rate.Node, UiIcons.Icon.Star, V(-230, 6), 84, Color.White);
-        var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out _, 54);
-        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -490), V(540, 90), Ink, out _, 44);
+        var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out var privacyLabel, 54);
+        Localized(privacyLabel, "ui.privacy");
+        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -490), V(540, 90), Ink, out var moreLabel, 44);
+        Localized(moreLabel, "ui.more");
         UiIcons.Add(more.Node, UiIcons.Icon.Forward, V(225, 6), 44, Color.White);
         SettingsMoreLayout.Build(root, panel);
+
+        // The privacy button opens our privacy page for this app; the popup itself leaves it alone.
+        root.AddComponent<ZellSocialButtons>().privacyButton = privacy;
 
         var screen = root.AddComponent<ScreenSettingsPopup>();
         screen.guiLayer = ScreenLayer.Popup;
@@ -50,9 +57,9 @@ internal static class SettingsLayout
     }
 
     /// <summary>A caption on the left and an on/off switch on the right.</summary>
-    internal static UiButton Row(Node panel, string name, string caption, float y, out SceneObject on, out SceneObject off)
+    internal static UiButton Row(Node panel, string name, string captionKey, float y, out SceneObject on, out SceneObject off)
     {
-        var label = Label(panel, name + "Caption", caption, Centre, V(-150, y), V(420, 110), 66, Ink);
+        var label = Localized(Label(panel, name + "Caption", T(captionKey), Centre, V(-150, y), V(420, 110), 66, Ink), captionKey);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         var button = UiFactory.CreateButton(panel, name + "Button", string.Empty, out _, Color.FromHex("#E4E7EE"), Ink, 50, 55);
         button.GetComponent<UiRect>()!.Place(Centre, Centre, V(230, y), V(260, 110));

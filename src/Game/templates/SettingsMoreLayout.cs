@@ -16,18 +16,19 @@ internal static class SettingsMoreLayout
     {
         var panel = Box(root.Node, "MorePanel", Centre, V(0, 0), V(860, 1120), Color.White, RADIUS_PANEL);
         var p = panel.Node;
-        Display(Label(p, "Title", T("ui.more"), Top, V(0, -110), V(700, 120), 76, Ink));
+        Display(Localized(Label(p, "Title", T("ui.more"), Top, V(0, -110), V(700, 120), 76, Ink), "ui.more"));
         var close = Button(p, "MoreCloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
         UiIcons.Add(close.Node, UiIcons.Icon.Close, V(0, 6), 72, Color.White);
 
-        var sound = Slider(p, "SoundVolume", T("ui.soundvolume"), 290);
-        var music = Slider(p, "MusicVolume", T("ui.musicvolume"), 90);
-        var motion = SettingsLayout.Row(p, "ReducedMotion", T("ui.reducedmotion"), -120, out var motionOn, out var motionOff);
-        var keyCaption = Label(p, "StepKeyCaption", T("ui.stepkey"), Centre, V(-150, -290), V(420, 110), 60, Ink);
+        var sound = Slider(p, "SoundVolume", "ui.soundvolume", 290);
+        var music = Slider(p, "MusicVolume", "ui.musicvolume", 90);
+        var motion = SettingsLayout.Row(p, "ReducedMotion", "ui.reducedmotion", -120, out var motionOn, out var motionOff);
+        var keyCaption = Localized(Label(p, "StepKeyCaption", T("ui.stepkey"), Centre, V(-150, -290), V(420, 110), 60, Ink), "ui.stepkey");
         keyCaption.HorizontalAlignment = HorizontalAlignment.Left;
         var key = UiFactory.CreateButton(p, "StepKeyButton", "SPACE", out var keyText, Ink, Color.White, 46, 55);
         key.GetComponent<UiRect>()!.Place(Centre, Centre, V(230, -290), V(300, 110));
-        var back = Button(p, "BackButton", T("ui.back"), Centre, V(0, -450), V(480, 120), Blue, out _, 58);
+        var back = Button(p, "BackButton", T("ui.back"), Centre, V(0, -450), V(480, 120), Blue, out var backLabel, 58);
+        Localized(backLabel, "ui.back");
         UiIcons.Add(back.Node, UiIcons.Icon.Back, V(-170, 6), 56, Color.White);
 
         var page = root.AddComponent<SettingsMorePage>();
@@ -46,9 +47,9 @@ internal static class SettingsMoreLayout
     }
 
     /// <summary>A caption with the value at its right, over a track with a fill and a round knob.</summary>
-    private static VolumeSlider Slider(Node panel, string name, string caption, float y)
+    private static VolumeSlider Slider(Node panel, string name, string captionKey, float y)
     {
-        var label = Label(panel, name + "Caption", caption, Centre, V(-60, y + 50), V(600, 90), 56, Ink);
+        var label = Localized(Label(panel, name + "Caption", T(captionKey), Centre, V(-60, y + 50), V(600, 90), 56, Ink), captionKey);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         var value = Label(panel, name + "Value", "100 %", Centre, V(260, y + 50), V(200, 90), 52, Ink);
         value.HorizontalAlignment = HorizontalAlignment.Right;

@@ -4,6 +4,7 @@ using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Services;
 using Wobble.Game.Ui;
+using Zell.Localization;
 
 namespace Wobble.Game.Templates;
 
@@ -29,19 +30,25 @@ internal static class UiKit
     /// <summary>The corner radius of every panel; buttons and chips are pills (half their height).</summary>
     public const float RADIUS_PANEL = 60;
 
-    public static string T(string key) => LocalizationService.GetTextByKey(key);
+    public static string T(string key) => LocalizationService.Instance.GetTextByKey(key);
+
+    /// <summary>Makes the label follow the language: it shows the text of <paramref name="key"/> from now on.</summary>
+    public static UiText Localized(UiText label, string key)
+    {
+        label.AddComponent<UILocalization>()._key = key;
+        return label;
+    }
 
     /// <summary>
-    /// Sets the display face on a label whose text it can draw (a language whose letters the face
-    /// lacks keeps the body face).
+    /// Gives a label the display face while its text is in letters the face has (a language it lacks
+    /// keeps the body face); <see cref="DisplayFace"/> follows the text as it changes.
     /// </summary>
     public static UiText Display(UiText label)
     {
-        var font = UiFont.Load(label.Runtime.Assets, DISPLAY_FONT, label.Runtime.Logger);
-        if (font.Face is { } face && Covers(face, label.Text))
-        {
-            label.Font = font;
-        }
+        var face = label.AddComponent<DisplayFace>();
+        face.label = label;
+        face.display = UiFont.Load(label.Runtime.Assets, DISPLAY_FONT, label.Runtime.Logger);
+        face.Apply();
         return label;
     }
 
@@ -51,18 +58,6 @@ internal static class UiKit
         graphic.Rect.Stretch();
         graphic.Rect.FillsWindow = true;
         return graphic;
-    }
-
-    private static bool Covers(FontFace face, string text)
-    {
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value > ' ' && !face.HasGlyph(rune.Value))
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     /// <summary>A full-screen root for a screen.</summary>

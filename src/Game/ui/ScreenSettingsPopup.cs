@@ -5,6 +5,7 @@ using Wobble.Engine.Ui;
 using Wobble.Game.Audio;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
+using Zellhub;
 
 namespace Wobble.Game.Ui;
 

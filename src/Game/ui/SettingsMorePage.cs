@@ -5,6 +5,7 @@ using Wobble.Game.Audio;
 using Wobble.Game.Core;
 using Wobble.Game.Movement;
 using Wobble.Game.Services;
+using Zell.Localization;
 
 namespace Wobble.Game.Ui;
 
@@ -95,7 +96,7 @@ public sealed class SettingsMorePage : Component
     public void WaitForKey()
     {
         IsWaitingForKey = true;
-        keyText!.Text = LocalizationService.GetTextByKey("ui.presskey");
+        keyText!.Text = LocalizationService.Instance.GetTextByKey("ui.presskey");
     }
 
     protected override void OnFrame()
