@@ -8,6 +8,7 @@ mkdir -p "$out"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
+# A fresh data folder each run, so the consent text asks first; every script agrees at 0.9 s.
 # shot WIDTH HEIGHT LEVEL SECONDS SCRIPT: one run in a window of that size; the script's captures land in $work/png.
 shot() {
   local width=$1 height=$2 level=$3 seconds=$4 script=$5
@@ -24,14 +25,14 @@ shot() {
 steps="press@2.2 release@2.5 press@3.0 release@3.3 press@3.8 release@4.1"
 
 # Meadow: the start screen, a step, a long step that ends in a fall, and the lose screen.
-shot 540 960 1 12.5 "capture:start@1.2 click:StartButton@1.6 $steps capture:meadow@4.4 press@4.6 capture:walk@4.8 \
+shot 540 960 1 12.5 "click:GDPRAgreeButton@0.9 capture:start@1.2 click:StartButton@1.6 $steps capture:meadow@4.4 press@4.6 capture:walk@4.8 \
   release@4.95 press@5.5 capture:fall@6.8 release@7.0 capture:lose@12.0"
-# Sunset and ice after a few steps; the fourth level for its hammers, lava and geyser.
-shot 540 960 2 5 "click:StartButton@1.0 $steps capture:sunset@4.6"
-shot 540 960 3 4 "click:StartButton@1.0 press@2.2 release@2.5 press@3.0 release@3.3 capture:ice@3.7"
-shot 540 960 4 5 "click:StartButton@1.0 $steps capture:hazard@4.6"
+# Sunset (its first pushing hammer ahead) and ice after a few steps; level 12 for its failing hammer, lava and geyser.
+shot 540 960 8 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps capture:sunset@4.6"
+shot 540 960 11 4 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 press@2.2 release@2.5 press@3.0 release@3.3 capture:ice@3.7"
+shot 540 960 12 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps capture:hazard@4.6"
 # A landscape window: the interface keeps its size in a centred column; then the second settings page.
-shot 1280 720 1 4 "capture:landscape@1.2 click:SettingsButton@1.6 click:MoreButton@2.6 capture:settings@3.6"
+shot 1280 720 1 4 "click:GDPRAgreeButton@0.9 capture:landscape@1.2 click:SettingsButton@1.6 click:MoreButton@2.6 capture:settings@3.6"
 
 for name in start walk fall lose meadow sunset ice hazard landscape settings; do
   if [ ! -s "$work/png/$name.png" ]; then
