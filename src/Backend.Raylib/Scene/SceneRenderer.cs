@@ -184,7 +184,8 @@ public sealed partial class SceneRenderer : IDrawLayer
     private void DrawLit(LitProgram program, in MeshDraw mesh)
     {
         program.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
-            mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World);
+            mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
+            mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
         Submit(program, false, mesh.Kind, mesh.World);
     }
 

@@ -96,7 +96,7 @@ public sealed class RenderSystem : EngineSystem
             var hasAccent = materials.Count > 1;
             var accent = hasAccent ? materials[1] : body;
             draw.Meshes.Add(new MeshDraw(visual.Kind, world, MeshVisual.ComputeBounds(visual.Kind, world), color, body.Metallic,
-                hasAccent, accent.Color, accent.Metallic, color.A, visual.CastsShadow));
+                hasAccent, accent.Color, accent.Metallic, color.A, visual.CastsShadow, body.Glow, accent.Glow));
         }
 
         // Room for every particle the effects may hold, made once, so a burst does not grow the list mid-play.
