@@ -120,9 +120,26 @@ public static class GameScenes
         // The kit's long-lived pieces; both keep themselves across scene loads.
         EventSystem.EnsureExists(runtime);
         runtime.Templates.Instantiate(ZellAdsManager.TEMPLATE);
-        runtime.Templates.Instantiate(KitTemplates.RATE_US_TEMPLATE);
         // The rate prompt's pacing counts from here, the start of play.
         _ = AdsChecker.Instance;
+        ZellhubTemplates.Register(runtime);
+        CrossPromoTemplates.Register(runtime);
+        // The creator reads its settings when it wakes, so they are filled in first. The control then
+        // makes the intro, the rate dialog and the cross-promotion canvas as its children.
+        var kitObject = runtime.CreateObject("ZellhubCreator");
+        kitObject.SetActive(false);
+        var kit = kitObject.AddComponent<ZellhubCreator>();
+        kit.noInternetPrefab = ZellhubTemplates.NO_INTERNET;
+        kit.gdprPrefab = ZellhubTemplates.GDPR;
+        kit.zellhqPrefab = ZellhubTemplates.INTRO;
+        kit.rateManagerPrefab = KitTemplates.RATE_US_TEMPLATE;
+        kit.crossPromoCanvas = CrossPromoTemplates.CANVAS;
+        kitObject.SetActive(true);
+        if (runtime.App.IsDevelopmentBuild)
+        {
+            DevTestPanelTemplate.Register(runtime);
+            runtime.Templates.Instantiate(DevTestPanelTemplate.PATH)?.KeepAcrossSceneLoads();
+        }
     }
 
     private static void BuildLevel(Runtime runtime, string file)

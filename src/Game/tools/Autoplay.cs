@@ -131,6 +131,17 @@ public sealed partial class Autoplay : Component
         {
             return;
         }
+        // The kit's popups come first, as they would for a player: agree to the consent text once it is there.
+        if (Runtime.FindFirst<Zellhub.GDPRPopup>() is { buttonAgree.IsInteractable: true })
+        {
+            Click("GDPRAgreeButton");
+            return;
+        }
+        if (Runtime.FindFirst<Zellhub.InternetConnectionPopup>() is not null)
+        {
+            Click("RetryButton");
+            return;
+        }
         // The rate prompt: left up a moment (so a capture can see it), then closed without an answer.
         if (RateUsManager.RateUsIsVisible())
         {

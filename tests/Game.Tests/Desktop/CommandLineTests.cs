@@ -77,6 +77,27 @@ public sealed class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData(false, "success")]
+    [InlineData(true, "fail")]
+    public void HeadlessRun_TestsTheConnectionTwice_OnlineAndOffline(bool offline, string outcome)
+    {
+        var root = Directory.CreateTempSubdirectory("wobble-cli-").FullName;
+        try
+        {
+            string[] args = ["--headless", "--seconds", "1", "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c")];
+            var (code, _, error) = RunGame(offline ? [.. args, "--offline"] : args);
+            Assert.Equal(0, code);
+            var lines = error.Split('\n');
+            Assert.Equal(2, lines.Count(l => l == "Zellhub: Try internet connection.."));
+            Assert.Equal(2, lines.Count(l => l == "Zellhub: connection is " + outcome));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void Help_PrintsTheOptions()
     {
