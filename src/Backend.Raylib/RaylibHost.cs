@@ -45,7 +45,8 @@ public sealed class RaylibHost
     public void Run(long? maxFrames, double? maxSeconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (_settings.VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
+            (_settings.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         var monitor = Raylib.GetCurrentMonitor();
         var corner = Raylib.GetMonitorPosition(monitor);
@@ -69,6 +70,10 @@ public sealed class RaylibHost
             // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
             // for nothing, and what the window shows runs faster than the game's time.
             Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
+        }
+        else if (_settings.FixedFrameTime is null && _settings.FrameCap > 0)
+        {
+            Raylib.SetTargetFPS(_settings.FrameCap);
         }
         else if (_settings.VSync)
         {
