@@ -48,7 +48,15 @@ public sealed class RaylibHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
             (_settings.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
-        if (_settings.Position is { } position)
+        var monitor = Raylib.GetCurrentMonitor();
+        var corner = Raylib.GetMonitorPosition(monitor);
+        var (fitWidth, fitHeight, place) = WindowFit.Fit(_settings.Width, _settings.Height, _settings.Position,
+            (int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitWidth != _settings.Width || fitHeight != _settings.Height)
+        {
+            Raylib.SetWindowSize(fitWidth, fitHeight);
+        }
+        if (place is { } position)
         {
             Raylib.SetWindowPosition(position.X, position.Y);
         }
