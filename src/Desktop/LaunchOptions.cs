@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Open this level (1 for WK_level_01) in the level view for designers instead of playing.</summary>
     public int? Edit { get; init; }
 
+    /// <summary>Wall-clock minutes of a long watched run: the bot plays on, stumbling now and then.</summary>
+    public double? Soak { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -60,6 +63,9 @@ public sealed record LaunchOptions
                              "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
           --edit N           show level N without playing it: a free camera (WASD/QE, drag or
                              arrows), the level file watched and shown again when saved
+          --soak MINUTES     a long run: the bot plays level after level and falls now and
+                             then; memory, errors and file sizes are logged each minute and
+                             the run ends after MINUTES of wall time
           --help             show this text
         """;
 
@@ -163,6 +169,14 @@ public sealed record LaunchOptions
                     }
                     options = options with { Input = script };
                     break;
+                case "--soak":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var soak) ||
+                        !(soak > 0) || double.IsInfinity(soak))
+                    {
+                        return (null, "--soak needs a number of minutes greater than 0");
+                    }
+                    options = options with { Soak = soak, Autoplay = true };
+                    break;
                 case "--edit":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var edit) || edit < 1)
                     {
@@ -174,7 +188,7 @@ public sealed record LaunchOptions
                     return (null, $"unknown option '{arg}'");
             }
         }
-        if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null))
+        if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null || options.Soak is not null))
         {
             return (null, "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay, --input");
         }

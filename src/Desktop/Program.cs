@@ -51,6 +51,9 @@ public static class Program
         };
     }
 
+    /// <summary>About one step in so many the soak bot falls on purpose: a fall every other level or so.</summary>
+    private const int SoakStumbleEvery = 30;
+
     private static bool IsDebugBuild =>
 #if DEBUG
         true;
@@ -92,7 +95,12 @@ public static class Program
             {
                 runtime.Store.SetInt(Prefs.CURRENT_LEVEL, number - 1);
             }
-            var bot = options.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: options.Headless) : null;
+            var bot = options.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: options.Headless && options.Soak is null) : null;
+            if (options.Soak is double minutes && bot is not null)
+            {
+                bot.StumbleEvery = SoakStumbleEvery;
+                SoakMonitor.Attach(runtime, minutes);
+            }
             var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
             if (script is not null)
             {
@@ -109,7 +117,7 @@ public static class Program
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
-                if (bot is not null)
+                if (bot is not null && options.Soak is null)
                 {
                     Console.WriteLine(bot.Outcome);
                     return bot.ExitCode;

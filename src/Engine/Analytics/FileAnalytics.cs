@@ -14,6 +14,12 @@ public sealed class FileAnalytics : IAnalytics
     /// <summary>The file name in the data folder.</summary>
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>
+    /// Bytes the file may hold (default 4 MiB); past it the file becomes <c>FILE.1</c>, replacing the
+    /// older one, and a new file starts, so that years of play never fill the disk.
+    /// </summary>
+    public long SizeLimit { get; init; } = 4L * 1024 * 1024;
+
     private readonly Logger? _logger;
     private readonly Func<DateTimeOffset> _clock;
     private readonly MemoryStream _buffer = new();
@@ -42,11 +48,21 @@ public sealed class FileAnalytics : IAnalytics
             {
                 Directory.CreateDirectory(folder);
             }
+            RollOverWhenFull();
             File.AppendAllText(Path, line + "\n", new UTF8Encoding(false));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _logger?.Warning($"analytics: could not write '{name}': {ex.Message}");
+        }
+    }
+
+    private void RollOverWhenFull()
+    {
+        var file = new FileInfo(Path);
+        if (file.Exists && file.Length >= SizeLimit)
+        {
+            File.Move(Path, Path + ".1", overwrite: true);
         }
     }
 

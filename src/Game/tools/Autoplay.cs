@@ -41,6 +41,15 @@ public sealed class Autoplay : Component
     /// <summary>Quit with <see cref="ExitCode"/> once the finish is reached (headless runs).</summary>
     public bool StopAtFinish { get; set; }
 
+    /// <summary>
+    /// When above 0, about one step in so many the bot holds on until the figure topples (long runs).
+    /// The draw has its own generator, so the game's random draws stay as they would be.
+    /// </summary>
+    public int StumbleEvery { get; set; }
+
+    private Random? _stumbleDraw;
+    private bool _stumbling;
+
     public int Falls { get; private set; }
 
     public int ExitCode { get; private set; } = 1;
@@ -80,6 +89,14 @@ public sealed class Autoplay : Component
         if (level.isLose && !_wasLose)
         {
             Falls++;
+            if (_phase == Phase.Holding)
+            {
+                // A fall mid-step leaves the pointer down; lift it before anything else is pressed.
+                PointerDriver.Release(Runtime);
+                _wasLose = true;
+                _phase = Phase.Idle;
+                return;
+            }
             _phase = Phase.Idle;
         }
         _wasLose = level.isLose;
@@ -175,6 +192,11 @@ public sealed class Autoplay : Component
                     }
                 }
                 _target = target.Value;
+                if (StumbleEvery > 0)
+                {
+                    _stumbleDraw ??= new Random(Runtime.App.Seed ?? 0);
+                    _stumbling = _stumbleDraw.Next(StumbleEvery) == 0;
+                }
                 PointerDriver.Press(Runtime);
                 _phase = Phase.Holding;
                 return;
@@ -183,6 +205,10 @@ public sealed class Autoplay : Component
                 var still = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
                 var landing = StepPlanner.LandingIfReleased(active.Position.Z, walk.curFootHeight, walk.downSpeed, walk.moveSpeedDown);
                 var apart = MathF.Abs(landing - still.Position.Z);
+                if (_stumbling && walk.curStepState != StepState.None)
+                {
+                    return;
+                }
                 if (landing >= _target || apart >= walk.maxFootDistance - 0.08f || walk.curStepState == StepState.None)
                 {
                     PointerDriver.Release(Runtime);
@@ -193,7 +219,9 @@ public sealed class Autoplay : Component
                 if (walk.curStepState == StepState.None)
                 {
                     _phase = Phase.Idle;
-                    _waitUntil = Runtime.Time.Time + PauseAfterLanding;
+                    // A long run hesitates now and then, so that no life repeats the last one exactly.
+                    var hesitation = _stumbleDraw is null ? 0 : _stumbleDraw.NextDouble() * 0.4;
+                    _waitUntil = Runtime.Time.Time + PauseAfterLanding + hesitation;
                 }
                 return;
         }
