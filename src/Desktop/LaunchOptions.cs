@@ -42,6 +42,12 @@ public sealed record LaunchOptions
     /// <summary>Wall-clock minutes of a long watched run: the bot plays on, stumbling now and then.</summary>
     public double? Soak { get; init; }
 
+    /// <summary>Write the run's seed, options and every input event to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play a recorded run back headless instead of playing.</summary>
+    public string? Replay { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -66,6 +72,11 @@ public sealed record LaunchOptions
           --soak MINUTES     a long run: the bot plays level after level and falls now and
                              then; memory, errors and file sizes are logged each minute and
                              the run ends after MINUTES of wall time
+          --record FILE      write the run's seed, options and every input event with its
+                             frame number to FILE
+          --replay FILE      play FILE back headless from the files the recorded run started
+                             with; it ends as the recorded run did (exit 3 when the store
+                             differs from the recorded one)
           --help             show this text
         """;
 
@@ -177,6 +188,14 @@ public sealed record LaunchOptions
                     }
                     options = options with { Soak = soak, Autoplay = true };
                     break;
+                case "--record" or "--replay":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        return (null, $"{arg} needs a file");
+                    }
+                    options = arg == "--record" ? options with { Record = file } : options with { Replay = file };
+                    break;
                 case "--edit":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var edit) || edit < 1)
                     {
@@ -191,6 +210,10 @@ public sealed record LaunchOptions
         if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null || options.Soak is not null))
         {
             return (null, "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay, --input");
+        }
+        if (options.Replay is not null && options.Record is not null)
+        {
+            return (null, "--replay plays a recording back; it goes without --record");
         }
         return (options, null);
     }

@@ -11,7 +11,7 @@ using Wobble.Game.Tools;
 namespace Wobble.Desktop;
 
 /// <summary>The composition root: options, folders, the runtime, the game, and the host.</summary>
-public static class Program
+public static partial class Program
 {
     public const string ProductName = "Wobble Walk";
     public const string Identifier = "com.zellhb.wobblewalk";
@@ -30,7 +30,16 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        return Run(options);
+        if (options.Replay is not null)
+        {
+            return Replay(options);
+        }
+        if (options.Record is not null)
+        {
+            // A recording must be replayable: its random draws need a seed.
+            options = options with { Seed = options.Seed ?? Random.Shared.Next() };
+        }
+        return Run(options, RecordedArguments(args));
     }
 
     public static AppInfo CreateAppInfo(LaunchOptions options)
@@ -61,8 +70,13 @@ public static class Program
         false;
 #endif
 
-    private static int Run(LaunchOptions options)
+    /// <summary>
+    /// Runs the game. <paramref name="arguments"/> are the options a recording keeps; a replay passes
+    /// <paramref name="replay"/> and the options the recorded run had in <paramref name="recorded"/>.
+    /// </summary>
+    private static int Run(LaunchOptions options, IReadOnlyList<string> arguments, InputRecording? replay = null, LaunchOptions? recorded = null)
     {
+        var played = recorded ?? options;
         var app = CreateAppInfo(options);
         if (options.Edit is int edit)
         {
@@ -95,7 +109,11 @@ public static class Program
             {
                 runtime.Store.SetInt(Prefs.CURRENT_LEVEL, number - 1);
             }
-            var bot = options.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: options.Headless && options.Soak is null) : null;
+            var bot = played.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: played.Headless && played.Soak is null) : null;
+            if (bot is not null && replay is not null)
+            {
+                bot.WatchOnly = true;
+            }
             if (options.Soak is double minutes && bot is not null)
             {
                 bot.StumbleEvery = SoakStumbleEvery;
@@ -106,6 +124,8 @@ public static class Program
             {
                 ScriptedInput.Attach(runtime, script);
             }
+            using var recorder = options.Record is { } recordPath ? new InputRecorder(recordPath, options.Seed ?? 0, arguments, app.DataDirectory) : null;
+            recorder?.Attach(runtime);
             if (options.Scene is { } start)
             {
                 runtime.Scenes.LoadNow(start);
@@ -114,17 +134,25 @@ public static class Program
             {
                 runtime.Scenes.LoadFirst();
             }
+            if (replay is not null)
+            {
+                InputReplayer.Run(runtime, replay);
+                return EndReplay(runtime, replay, played.Headless && played.Soak is null ? bot : null);
+            }
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
-                if (bot is not null && options.Soak is null)
+                var last = bot is not null && options.Soak is null ? bot.Outcome : null;
+                recorder?.Finish(last, runtime.Store.FilePath);
+                if (last is not null)
                 {
-                    Console.WriteLine(bot.Outcome);
-                    return bot.ExitCode;
+                    Console.WriteLine(last);
+                    return bot!.ExitCode;
                 }
                 return 0;
             }
             RunWindow(runtime, options, app);
+            recorder?.Finish(null, runtime.Store.FilePath);
             return 0;
         }
     }

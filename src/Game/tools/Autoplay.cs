@@ -42,6 +42,12 @@ public sealed class Autoplay : Component
     public bool StopAtFinish { get; set; }
 
     /// <summary>
+    /// Watch without playing: the bot counts falls, notices the finish and the time limit and ends the
+    /// run as it would, but sends no input (a replay brings the recorded input instead).
+    /// </summary>
+    public bool WatchOnly { get; set; }
+
+    /// <summary>
     /// When above 0, about one step in so many the bot holds on until the figure topples (long runs).
     /// The draw has its own generator, so the game's random draws stay as they would be.
     /// </summary>
@@ -110,7 +116,7 @@ public sealed class Autoplay : Component
             Stop(1, $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls");
             return;
         }
-        if (Runtime.Time.Time < _waitUntil)
+        if (WatchOnly || Runtime.Time.Time < _waitUntil)
         {
             return;
         }
