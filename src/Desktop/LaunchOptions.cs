@@ -48,6 +48,12 @@ public sealed record LaunchOptions
     /// <summary>Play a recorded run back headless instead of playing.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>The content server's base address, in place of the one inside the game.</summary>
+    public string? ContentServer { get; init; }
+
+    /// <summary>Every web request fails as if there were no connection.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage = """
         Usage: wobble-walk [options]
 
@@ -77,6 +83,10 @@ public sealed record LaunchOptions
           --replay FILE      play FILE back headless from the files the recorded run started
                              with; it ends as the recorded run did (exit 3 when the store
                              differs from the recorded one)
+          --content-server URL
+                             download the game's content from URL instead of the server
+                             inside the game (also "contentServer" in settings.json)
+          --offline          every download fails as if there were no connection
           --help             show this text
         """;
 
@@ -163,6 +173,17 @@ public sealed record LaunchOptions
                         return (null, "--level needs a level number from 1");
                     }
                     options = options with { Level = level };
+                    break;
+                case "--content-server":
+                    var server = Value();
+                    if (!DesktopSettings.IsWebAddress(server))
+                    {
+                        return (null, "--content-server needs an http or https address such as http://example.com/");
+                    }
+                    options = options with { ContentServer = server };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };

@@ -16,6 +16,9 @@ public static partial class Program
     public const string ProductName = "Wobble Walk";
     public const string Identifier = "com.zellhb.wobblewalk";
 
+    /// <summary>The packaged folder the content server inside the game serves.</summary>
+    public const string ContentFolder = "content";
+
     public static int Main(string[] args)
     {
         var (options, error) = LaunchOptions.Parse(args);
@@ -103,6 +106,7 @@ public static partial class Program
             Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {levels}");
             return 2;
         }
+        using var contentServer = ConnectWeb(runtime, options, app);
         using (runtime)
         {
             if (options.Level is int number)
@@ -155,6 +159,33 @@ public static partial class Program
             recorder?.Finish(null, runtime.Store.FilePath);
             return 0;
         }
+    }
+
+    /// <summary>
+    /// The web layer: the content server from the option, else from settings.json, else one inside the
+    /// game serving the packaged content; offline, none is started. Addresses open through the
+    /// system's opener in a window and are only logged headless.
+    /// </summary>
+    private static ContentServer? ConnectWeb(Runtime runtime, LaunchOptions options, AppInfo app)
+    {
+        var settings = DesktopSettings.Load(app.DataDirectory, runtime.Logger.Warning);
+        ContentServer? local = null;
+        var address = options.ContentServer ?? settings.ContentServer;
+        if (address is null && !options.Offline)
+        {
+            try
+            {
+                local = ContentServer.Start(Path.Combine(app.AssetsDirectory, ContentFolder));
+                address = local.BaseAddress.ToString();
+            }
+            catch (System.Net.Sockets.SocketException ex)
+            {
+                runtime.Logger.Warning($"Content: the local content server could not start ({ex.Message}); downloads will fail");
+            }
+        }
+        runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
+        runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
+        return local;
     }
 
     /// <summary>

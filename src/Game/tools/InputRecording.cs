@@ -17,7 +17,7 @@ public sealed class InputRecording
     public const int FORMAT = 1;
 
     /// <summary>The data-folder files a run starts from and a replay puts back first.</summary>
-    public static readonly string[] StartFileNames = ["store.json", "notifications.json"];
+    public static readonly string[] StartFileNames = ["store.json", "notifications.json", "settings.json"];
 
     public int Seed { get; set; }
 

@@ -34,6 +34,9 @@ public sealed class CommandLineTests
     [InlineData("--scene")]
     [InlineData("--scene", "no-such-scene")]
     [InlineData("--capture")]
+    [InlineData("--content-server")]
+    [InlineData("--content-server", "file:///etc")]
+    [InlineData("--content-server", "127.0.0.1:8080")]
     public void BadOptions_ExitWithCodeTwo_AndWriteNothing(params string[] bad)
     {
         var root = Directory.CreateTempSubdirectory("wobble-cli-").FullName;

@@ -1,0 +1,8 @@
+namespace Wobble.Engine.Platform;
+
+/// <summary>A request the web client polls on the main thread until it is done.</summary>
+internal interface IWebDelivery
+{
+    /// <summary>Runs the request's callback when it is done; true when it no longer needs polling.</summary>
+    bool Deliver();
+}

@@ -1,0 +1,79 @@
+using Wobble.Engine.Deferred;
+
+namespace Wobble.Engine.Platform;
+
+/// <summary>
+/// A download under way. The work runs off the main thread; what it found becomes visible only on the
+/// main thread, on the first read of <see cref="IsDone"/> after it ended, so a routine can yield the
+/// request and read <see cref="Result"/> and <see cref="Error"/> when it resumes. A request never
+/// throws: every failure (no connection, status, time-out, reset, truncation, oversize, garbage) ends
+/// it with a non-empty <see cref="Error"/> and no result.
+/// </summary>
+/// <typeparam name="T">The text, the bytes, or the picture.</typeparam>
+public sealed class WebRequest<T> : IAwaitable, IWebDelivery where T : class
+{
+    private readonly Task<(T? Result, string Error)> _work;
+    private Action<WebRequest<T>>? _onDone;
+    private bool _done;
+    private T? _result;
+    private string _error = string.Empty;
+
+    internal WebRequest(string url, Task<(T? Result, string Error)> work)
+    {
+        Url = url;
+        _work = work;
+    }
+
+    /// <summary>The full address asked for (after the content server's address was put in front).</summary>
+    public string Url { get; }
+
+    /// <summary>True once the download ended, well or not. Read it on the main thread.</summary>
+    public bool IsDone
+    {
+        get
+        {
+            if (!_done && _work.IsCompleted)
+            {
+                (_result, _error) = _work.IsCompletedSuccessfully ? _work.Result : (null, "the request failed");
+                if (_result is null && _error.Length == 0)
+                {
+                    _error = "no content";
+                }
+                _done = true;
+            }
+            return _done;
+        }
+    }
+
+    /// <summary>What was downloaded; null until done, and after a failure.</summary>
+    public T? Result => IsDone ? _result : null;
+
+    /// <summary>Empty while under way and on success; otherwise why the download failed, for the log.</summary>
+    public string Error => IsDone ? _error : string.Empty;
+
+    /// <summary>True when done without an error.</summary>
+    public bool Succeeded => IsDone && _error.Length == 0;
+
+    /// <summary>
+    /// Calls <paramref name="onDone"/> on the main thread once the request is done, in the deferred stage
+    /// of the frame that first sees it done. One callback per request; a second replaces the first.
+    /// </summary>
+    public WebRequest<T> OnDone(Action<WebRequest<T>> onDone)
+    {
+        _onDone = onDone;
+        return this;
+    }
+
+    /// <summary>Runs the callback when done; true when the request no longer needs polling.</summary>
+    bool IWebDelivery.Deliver()
+    {
+        if (!IsDone)
+        {
+            return false;
+        }
+        var callback = _onDone;
+        _onDone = null;
+        callback?.Invoke(this);
+        return true;
+    }
+}
