@@ -17,7 +17,7 @@ bash scripts/ensure-deps.sh || { echo "0 passed, 1 failed"; exit 1; }
 
 log=$(mktemp)
 counts=$(mktemp)
-long_dir=$(mktemp -d -t wobble-long-XXXXXX)
+long_dir=""
 trap 'rm -f "$log" "$counts"' EXIT
 export WOBBLE_HARNESS_COUNTS="$counts"
 
@@ -37,6 +37,8 @@ fi
 soak_pids=()
 if [ "$long" -eq 1 ]; then
   export WOBBLE_LONG=1
+  # Kept after the run: the soaks' logs and the fuzzer's findings.
+  long_dir=$(mktemp -d -t wobble-long-XXXXXX)
   # The soaks take longest: they run beside everything else, each in a folder of its own.
   minutes=${WOBBLE_SOAK_MINUTES:-60}
   for mode in window headless; do
