@@ -10,7 +10,7 @@ namespace Wobble.Proof.Tests;
 public sealed class CrashSafetyTests
 {
     private const int Workers = 4;
-    private const int Levels = 5;
+    private static readonly int Levels = Directory.GetFiles(Path.Combine(FileChecks.Assets, "levels"), "WK_level_*.json").Length;
 
     private sealed record Tally(int Tried, int Crashes, int Hangs, List<string> Lost);
 
