@@ -121,7 +121,7 @@ public sealed class CrashSafetyTests
                 {
                     lost.Add($"kill {kill}: the level count went down from {levelCount} to {nowCount}");
                 }
-                if (current is < 0 or >= Levels)
+                if (current < 0 || current >= Levels)
                 {
                     lost.Add($"kill {kill}: the current level {current} is not a level of the game");
                 }
