@@ -3,7 +3,7 @@
 # The bot plays level after level, falling now and then; the game logs its memory, errors and file
 # sizes each minute and ends itself after MINUTES. Prints one line of counts and ends non-zero when
 # an exception was logged, memory at the end is more than 10 % above memory at five minutes, or a
-# file in the data folder grew between the two.
+# file in the data folder without a size limit grew between the two.
 set -uo pipefail
 mode=$1; minutes=$2; out=$3
 game=${4:-"$(cd "$(dirname "$0")/.." && pwd)/src/Desktop/bin/Release/net10.0/wobble-walk"}
@@ -27,8 +27,9 @@ summary=$(grep -h "Soak done:" "$out/stderr.txt" | tail -1)
 exceptions=$(sed -nE 's/.*exceptions ([0-9]+).*/\1/p' <<<"$summary")
 growth=$(sed -nE 's/.*\(([-+][0-9.]+) %\).*/\1/p' <<<"$summary")
 growing=$(sed -nE 's/.*growing files: (.*)$/\1/p' <<<"$summary")
-# The run's own log (replaced at every start) grows with what it logs; every other file must not.
-data_growing=$(tr ',' '\n' <<<"$growing" | grep -c "data/" || true)
+# The run's own log (replaced at every start) grows with what it logs, and the analytics file grows
+# up to its limit and then rolls over; every other file of the data folder must not grow.
+data_growing=$(tr ',' '\n' <<<"$growing" | grep "data/" | grep -vc "data/analytics.jsonl" || true)
 lost=0
 awk -v g="${growth:-0}" 'BEGIN { exit !(g > 10) }' && lost=1
 [ "${exceptions:-0}" -gt 0 ] && crashes=$((crashes + exceptions))
