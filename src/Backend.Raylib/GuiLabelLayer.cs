@@ -4,7 +4,7 @@ using Wobble.Engine.Drawing;
 
 namespace Wobble.Backend;
 
-/// <summary>Draws the immediate-mode GUI labels over everything else.</summary>
+/// <summary>Draws the immediate-mode GUI labels over everything else, each with a dark drop shadow.</summary>
 public sealed class GuiLabelLayer : IDrawLayer
 {
     public void Load(AssetStore assets) { }
@@ -13,7 +13,13 @@ public sealed class GuiLabelLayer : IDrawLayer
     {
         foreach (var label in list.GuiLabels)
         {
-            Raylib.DrawText(label.Text, (int)label.Rect.X, (int)label.Rect.Y, label.FontSize, Convert.ToRaylib(label.Color));
+            // A dark drop under each label: these sit over the scene, often over bright sky.
+            var x = (int)label.Rect.X;
+            var y = (int)label.Rect.Y;
+            var drop = Math.Max(1, label.FontSize / 10);
+            var shade = new Wobble.Engine.Mathematics.Color(0, 0, 0, 0.75f * label.Color.A);
+            Raylib.DrawText(label.Text, x + drop, y + drop, label.FontSize, Convert.ToRaylib(shade));
+            Raylib.DrawText(label.Text, x, y, label.FontSize, Convert.ToRaylib(label.Color));
         }
     }
 

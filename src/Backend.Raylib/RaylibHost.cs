@@ -56,7 +56,13 @@ public sealed class RaylibHost
             ToggleBorderlessFullscreen();
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_settings.FixedFrameTime is null && _settings.VSync)
+        if (_settings.FixedFrameTime is float fixedTime && _settings.VSync)
+        {
+            // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
+            // for nothing, and what the window shows runs faster than the game's time.
+            Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
+        }
+        else if (_settings.VSync)
         {
             var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(rate > 0 ? rate : 60);
@@ -85,6 +91,13 @@ public sealed class RaylibHost
             BeforeFrame?.Invoke(_runtime);
             _runtime.RunFrame(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
             frames++;
+            if (_settings.DrawEvery > 1 && frames % _settings.DrawEvery != 0 && _runtime.Captures.Pending.Count == 0)
+            {
+                // A frame that is not drawn still takes its time, so the run stays paced.
+                Raylib.PollInputEvents();
+                PaceUndrawnFrame();
+                continue;
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
@@ -101,6 +114,7 @@ public sealed class RaylibHost
                 AfterDraw(_runtime, this);
             }
             Raylib.EndDrawing();
+            _undrawn.Restart();
         }
 
         Closing?.Invoke(this);
@@ -110,6 +124,21 @@ public sealed class RaylibHost
             layer.Unload();
         }
         Raylib.CloseWindow();
+    }
+
+    private readonly System.Diagnostics.Stopwatch _undrawn = System.Diagnostics.Stopwatch.StartNew();
+
+    private void PaceUndrawnFrame()
+    {
+        if (_settings.FixedFrameTime is float frameTime && _settings.VSync)
+        {
+            var left = frameTime - _undrawn.Elapsed.TotalSeconds;
+            if (left > 0)
+            {
+                Raylib.WaitTime(left);
+            }
+        }
+        _undrawn.Restart();
     }
 
     private static void Rumble(float seconds, float strength)

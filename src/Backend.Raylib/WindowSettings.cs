@@ -22,6 +22,16 @@ public sealed record WindowSettings
     /// </summary>
     public float? FixedFrameTime { get; init; }
 
-    /// <summary>Wait for the display between frames; true by default (benchmarks turn it off).</summary>
+    /// <summary>
+    /// Draw only every this many frames (and every frame that takes a screenshot); 1, every frame, by
+    /// default. Capture runs raise it: on a software-rendered virtual screen drawing is most of a
+    /// frame's cost, and their pictures are all that matters.
+    /// </summary>
+    public int DrawEvery { get; init; } = 1;
+
+    /// <summary>
+    /// Wait for the display between frames, or with a <see cref="FixedFrameTime"/> pace the frames at
+    /// it; true by default. False runs as fast as it can (benchmarks).
+    /// </summary>
     public bool VSync { get; init; } = true;
 }

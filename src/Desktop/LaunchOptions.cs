@@ -65,8 +65,9 @@ public sealed record LaunchOptions
           --dev              development build (cheats and overlays)
           --seed N           seed every random draw with N
           --scene NAME       start the scene NAME instead of the start-up scene ("demo": the drawing demo)
-          --capture DIR      write the screenshots the scene asks for into DIR as PNG files
-                             (a level without --input plays a short scripted tour)
+          --capture DIR      write the screenshots the scene asks for into DIR as PNG files;
+                             frames run at a fixed 1/60 s, paced at 60 a second (a level
+                             without --input plays a short scripted tour, then quits)
           --level N          start at level N (it becomes the stored current level)
           --autoplay         the bot plays; with --headless it plays one level, prints
                              "finished WK_level_NN in S s, score X, falls F" and exits 0,
@@ -81,13 +82,17 @@ public sealed record LaunchOptions
           --record FILE      write the run's seed, options and every input event with its
                              frame number to FILE
           --replay FILE      play FILE back headless from the files the recorded run started
-                             with; it ends as the recorded run did (exit 3 when the store
+                             with; it ends as the recorded run did (exit 4 when the store
                              differs from the recorded one)
           --content-server URL
                              download the game's content from URL instead of the server
                              inside the game (also "contentServer" in settings.json)
           --offline          every download fails as if there were no connection
           --help             show this text
+
+        Ctrl+C, SIGTERM and SIGHUP quit through the normal path (best score, store and window
+        placement kept; exit 0). Exit codes: 0 done, 1 the bot could not finish, 2 a bad option,
+        3 progress could not be saved.
         """;
 
     /// <summary>Parses the arguments; on a bad one, answers null and the message to print.</summary>

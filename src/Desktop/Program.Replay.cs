@@ -6,7 +6,7 @@ namespace Wobble.Desktop;
 public static partial class Program
 {
     /// <summary>Exit code of a replay whose store differs from the one the recorded run left.</summary>
-    public const int ReplayDiffers = 3;
+    public const int ReplayDiffers = 4;
 
     /// <summary>The options a recording keeps: all but <c>--record FILE</c>.</summary>
     private static List<string> RecordedArguments(IReadOnlyList<string> args)

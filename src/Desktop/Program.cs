@@ -100,14 +100,14 @@ public static partial class Program
             Console.Error.WriteLine($"wobble-walk: there is no scene '{scene}'");
             return 2;
         }
-        var levels = GameScenes.LevelFiles(runtime).Count;
-        if (options.Level is int wanted && wanted > levels)
+        if (options.Level is int wanted && !runtime.Scenes.Contains(GameManager.LevelSceneName(wanted - 1)))
         {
-            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {levels}");
+            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
         }
         using var contentServer = ConnectWeb(runtime, options, app);
         using (runtime)
+        using (var signals = QuitSignals.Register(runtime))
         {
             if (options.Level is int number)
             {
@@ -126,7 +126,9 @@ public static partial class Program
             var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
             if (script is not null)
             {
-                ScriptedInput.Attach(runtime, script);
+                var input = ScriptedInput.Attach(runtime, script);
+                // The tour ends by itself once its last picture is taken.
+                input.QuitWhenDone = options.Input is null;
             }
             using var recorder = options.Record is { } recordPath ? new InputRecorder(recordPath, options.Seed ?? 0, arguments, app.DataDirectory) : null;
             recorder?.Attach(runtime);
@@ -143,22 +145,42 @@ public static partial class Program
                 InputReplayer.Run(runtime, replay);
                 return EndReplay(runtime, replay, played.Headless && played.Soak is null ? bot : null);
             }
+            var code = 0;
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
-                var last = bot is not null && options.Soak is null ? bot.Outcome : null;
+                var last = bot is not null && options.Soak is null && signals.Received is null ? bot.Outcome : null;
                 recorder?.Finish(last, runtime.Store.FilePath);
                 if (last is not null)
                 {
                     Console.WriteLine(last);
-                    return bot!.ExitCode;
+                    code = bot!.ExitCode;
                 }
-                return 0;
             }
-            RunWindow(runtime, options, app);
-            recorder?.Finish(null, runtime.Store.FilePath);
-            return 0;
+            else
+            {
+                RunWindow(runtime, options, app);
+                recorder?.Finish(null, runtime.Store.FilePath);
+            }
+            return ExitCode(runtime, signals, code);
         }
+    }
+
+    /// <summary>Exit code when progress could not be saved: the run did not do what it was for.</summary>
+    public const int EXIT_NOT_SAVED = 3;
+
+    private static int ExitCode(Runtime runtime, QuitSignals signals, int code)
+    {
+        if (signals.Received is { } signal)
+        {
+            Console.Error.WriteLine($"wobble-walk: {signal}: quit through the normal path");
+        }
+        if (runtime.Store.WriteError is { } error)
+        {
+            Console.Error.WriteLine($"wobble-walk: {error}");
+            return code == 0 ? EXIT_NOT_SAVED : code;
+        }
+        return code;
     }
 
     /// <summary>
@@ -219,6 +241,9 @@ public static partial class Program
         }
     }
 
+    /// <summary>A capture run draws every this many frames besides those it takes pictures of.</summary>
+    private const int CaptureDrawEvery = 4;
+
     private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app)
     {
         var placement = WindowPlacement.Load(app.DataDirectory);
@@ -231,6 +256,7 @@ public static partial class Program
             Fullscreen = placement?.Fullscreen ?? false,
             // A fixed frame time puts the captures at the same game moments on every machine.
             FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
+            DrawEvery = options.CaptureDir is null ? 1 : CaptureDrawEvery,
         };
         var host = new RaylibHost(runtime, settings);
         if (options.CaptureDir is { } captureDir)

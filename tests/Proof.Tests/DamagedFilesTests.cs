@@ -22,37 +22,22 @@ public sealed class DamagedFilesTests
         _ => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "levels", file)), (root, bytes) => FileChecks.Level(root, file, bytes)),
     };
 
-    /// <summary>Damage that meets a fault another change is mending: repeated keys in the store, numbers out of range in levels.</summary>
-    private static bool Waiting(string file, string kind) =>
-        (file == "store.json" && kind == "repeated keys") || (file.StartsWith("WK_", StringComparison.Ordinal) && kind == "absurd numbers");
-
-    private static TheoryData<string, string> Pairs(bool waiting)
+    public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
         foreach (var file in new[] { "store.json", "window.json", "notifications.json" }.Concat(LevelFiles))
         {
             foreach (var kind in Damage.Kinds)
             {
-                if (Waiting(file, kind) == waiting)
-                {
-                    cases.Add(file, kind);
-                }
+                cases.Add(file, kind);
             }
         }
         return cases;
     }
 
-    public static TheoryData<string, string> Cases() => Pairs(waiting: false);
-
-    public static TheoryData<string, string> WaitingCases() => Pairs(waiting: true);
-
     [Theory]
     [MemberData(nameof(Cases))]
     public Task DamagedFile_NeitherCrashesNorHangs_NorLosesData(string file, string kind) => Check(file, kind);
-
-    [Theory(Skip = "waits for the refusal of repeated store keys and of level numbers out of range (issue 9)")]
-    [MemberData(nameof(WaitingCases))]
-    public Task DamagedFile_WaitingForTheStoreAndLevelFixes(string file, string kind) => Check(file, kind);
 
     /// <summary>Faults the harness found, kept as the files that showed them.</summary>
     [Theory]

@@ -80,16 +80,21 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public bool IsPlaying { get; set; } = true;
 
+    private volatile bool _quitRequested;
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the frame.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     public bool IsShutDown { get; private set; }
 
     /// <summary>Makes this runtime the current one on the calling thread (hosts that hop threads).</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Asks the host to stop after this frame; quit handlers run in <see cref="Shutdown"/>.</summary>
-    public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// Asks the host to stop after this frame; quit handlers run in <see cref="Shutdown"/>. The one
+    /// member that may be called from another thread (a signal handler).
+    /// </summary>
+    public void Quit() => _quitRequested = true;
 
     /// <summary>Adds an engine system; its stage hooks run in the order systems were added.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem

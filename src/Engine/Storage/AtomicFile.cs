@@ -17,7 +17,7 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        var temporary = Path.Combine(folder, TemporaryName(Path.GetFileName(full), Environment.ProcessId));
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -35,17 +35,104 @@ public static class AtomicFile
         FlushFolder(folder);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Whether a file can be written at <paramref name="path"/> now: the folder is made if missing and
+    /// a temporary file is created there and removed again. Answers null, or why not; never throws.
+    /// </summary>
+    public static string? CheckWritable(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, TemporaryName(Path.GetFileName(full), Environment.ProcessId));
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return ex.Message;
+        }
+    }
+
+    private static string TemporaryName(string fileName, int processId) => $".{fileName}.{processId}.tmp";
+
+    /// <summary>
+    /// Removes the temporary files that writers killed mid-write left in <paramref name="folder"/>
+    /// (".NAME.PID.tmp" of a process that no longer runs). Answers how many were removed; never throws.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        string[] candidates;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return 0;
+            }
+            candidates = Directory.GetFiles(folder, ".*.tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        var removed = 0;
+        foreach (var path in candidates)
+        {
+            if (WriterOf(Path.GetFileName(path)) is int pid && pid != Environment.ProcessId && !IsRunning(pid) && TryDelete(path))
+            {
+                removed++;
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>The process id in a temporary file's name, or null when the name is not one of ours.</summary>
+    private static int? WriterOf(string name)
+    {
+        if (!name.StartsWith('.') || !name.EndsWith(".tmp", StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var core = name[1..^4];
+        var dot = core.LastIndexOf('.');
+        if (dot <= 0 || !int.TryParse(core.AsSpan(dot + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) || pid <= 0)
+        {
+            return null;
+        }
+        return pid;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Wobble.Engine.Logging;
@@ -9,9 +8,10 @@ namespace Wobble.Engine.Storage;
 /// The persistent store of 32-bit integers and strings by key. Values live in memory and reach one
 /// JSON file in the data folder by <see cref="Persist"/>, by the store itself every
 /// <see cref="AutoPersistSeconds"/> while something changed, and at quit. Every write is atomic.
-/// A file that cannot be read is moved aside, logged, and the store starts empty.
+/// A file that cannot be read is moved aside, logged, and the store starts empty; when it cannot
+/// be moved aside either, it is never written over. The first write that fails is reported once.
 /// </summary>
-public sealed class KeyValueStore
+public sealed partial class KeyValueStore
 {
     /// <summary>The store's file name in the data folder.</summary>
     public const string FileName = "store.json";
@@ -21,6 +21,7 @@ public sealed class KeyValueStore
     private readonly Logger _log;
     private float _sinceChange;
     private bool _loaded;
+    private string? _keptUnread;
 
     public KeyValueStore(string path, Logger log)
     {
@@ -41,6 +42,12 @@ public sealed class KeyValueStore
 
     /// <summary>When false, nothing is written to disk (tools that must not touch the player's data).</summary>
     public bool WritesEnabled { get; set; } = true;
+
+    /// <summary>Why the store could not be written, from the first write that failed; null while all went well.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>Raised once, at the first write that fails, with the reason (the player should be told).</summary>
+    public event Action<string>? WriteFailed;
 
     public bool HasKey(string key)
     {
@@ -110,6 +117,12 @@ public sealed class KeyValueStore
             IsDirty = false;
             return;
         }
+        if (_keptUnread is not null)
+        {
+            // What is there could not be read nor moved aside: writing would destroy it.
+            ReportWriteFailure($"{FilePath} could not be read and is kept as it is ({_keptUnread})");
+            return;
+        }
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize());
@@ -117,10 +130,46 @@ public sealed class KeyValueStore
             IsDirty = false;
             _sinceChange = 0;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Error($"Store: could not write {FilePath}: {ex.Message}");
+            ReportWriteFailure(ex.Message);
         }
+    }
+
+    private void ReportWriteFailure(string reason)
+    {
+        // Keep trying at the store's interval, but tell the player only once.
+        _sinceChange = 0;
+        if (WriteError is not null)
+        {
+            return;
+        }
+        WriteError = $"progress cannot be saved to {FilePath}: {reason}";
+        _log.Error("Store: " + WriteError);
+        WriteFailed?.Invoke(WriteError);
+    }
+
+    /// <summary>
+    /// Checks at once that the store's file can be written (the game calls it at start, so that the
+    /// player hears of an unwritable data folder before playing). A failure is reported like a failed
+    /// write. Answers true when writing works.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        EnsureLoaded();
+        if (!WritesEnabled)
+        {
+            return true;
+        }
+        var problem = _keptUnread is not null
+            ? $"{FilePath} could not be read and is kept as it is ({_keptUnread})"
+            : AtomicFile.CheckWritable(FilePath);
+        if (problem is null)
+        {
+            return true;
+        }
+        ReportWriteFailure(problem);
+        return false;
     }
 
     /// <summary>Reads the file again, dropping what is in memory (tests of what reached the disk).</summary>
@@ -169,63 +218,5 @@ public sealed class KeyValueStore
         root["ints"] = ints;
         root["strings"] = strings;
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-    }
-
-    private void EnsureLoaded()
-    {
-        if (_loaded)
-        {
-            return;
-        }
-        _loaded = true;
-        _ints.Clear();
-        _strings.Clear();
-        if (!File.Exists(FilePath))
-        {
-            return;
-        }
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject ??
-                       throw new JsonException("the top level is not an object");
-            if (root["ints"] is JsonObject ints)
-            {
-                foreach (var (key, value) in ints)
-                {
-                    _ints[key] = value?.GetValue<int>() ?? throw new JsonException($"'{key}' has no value");
-                }
-            }
-            if (root["strings"] is JsonObject strings)
-            {
-                foreach (var (key, value) in strings)
-                {
-                    _strings[key] = value?.GetValue<string>() ?? throw new JsonException($"'{key}' has no value");
-                }
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException)
-        {
-            _ints.Clear();
-            _strings.Clear();
-            MoveAside(ex.Message);
-        }
-    }
-
-    private void MoveAside(string reason)
-    {
-        var backup = $"{FilePath}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (var i = 1; File.Exists(backup); i++)
-        {
-            backup = $"{FilePath}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{i}";
-        }
-        try
-        {
-            File.Move(FilePath, backup);
-            _log.Error($"Store: {FilePath} could not be read ({reason}); it was moved to {backup} and the game starts with defaults");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Store: {FilePath} could not be read ({reason}) nor moved to {backup} ({ex.Message}); the game starts with defaults");
-        }
     }
 }

@@ -21,6 +21,9 @@ internal sealed class TweenState
     public Vector3 From;
     public Vector3 To;
     public bool FromGiven;
+
+    /// <summary>When set, reads the start value of a float tween at its start instead of at its making.</summary>
+    public Func<float>? FromRead;
     public bool Started;
     public float Duration;
     public float Speed;
@@ -50,6 +53,7 @@ internal sealed class TweenState
         Loop = LoopKind.None;
         Passes = 1;
         PassIndex = 0;
+        FromRead = null;
         FloatUpdate = null;
         VectorUpdate = null;
         Update = null;

@@ -90,6 +90,21 @@ public sealed class TweenSystem : EngineSystem
         return new Tween(state);
     }
 
+    /// <summary>
+    /// Runs a number from the value <paramref name="from"/> reads when the tween starts (after its
+    /// delay, and after tweens made earlier in the same frame have set it) to <paramref name="to"/>;
+    /// otherwise as the overload with a fixed start value. Toolkits tween their own properties this way.
+    /// </summary>
+    public Tween Value(object target, Func<float> from, float to, float duration, Action<float> onUpdate)
+    {
+        var state = Make(target, TweenKind.FloatValue, duration);
+        state.FromRead = from;
+        state.To = new Vector3(to);
+        state.FromGiven = true;
+        state.FloatUpdate = onUpdate;
+        return new Tween(state);
+    }
+
     /// <summary>Runs a vector from <paramref name="from"/> to <paramref name="to"/>; see the float overload.</summary>
     public Tween Value(object target, Vector3 from, Vector3 to, float duration, Action<Vector3> onUpdate)
     {
@@ -244,6 +259,10 @@ public sealed class TweenSystem : EngineSystem
     private void Start(TweenState state)
     {
         state.Started = true;
+        if (state.FromRead is { } read)
+        {
+            state.From = new Vector3(read());
+        }
         var node = state.Node;
         if (node is not null && !state.FromGiven)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wobble.Engine.Mathematics;
 
 namespace Wobble.Engine.Ui;
@@ -41,6 +42,18 @@ public sealed class UiText : UiGraphic
 
     /// <summary>Multiplies the font's line height; 1 by default.</summary>
     public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>
+    /// The colour of the text's shadow and outline, drawn under it so it reads over any background;
+    /// its alpha is multiplied by the text's own. Clear (none) by default.
+    /// </summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Where the shadow falls from the text, in canvas units (y up); (0, 0) draws none.</summary>
+    public Vector2 ShadowOffset { get; set; }
+
+    /// <summary>Width of the outline around the glyphs in canvas units; 0 (none) by default.</summary>
+    public float OutlineWidth { get; set; }
 
     /// <summary>The rectangle's height follows the text (content of a scroll view); false by default.</summary>
     public bool FitHeight { get; set; }
@@ -164,20 +177,43 @@ public sealed class UiText : UiGraphic
             }
             var width = _lines[i].Width;
             var window = rect.LocalToWindow(new RectF(LineX(width, size.X), y, width, glyphHeight));
-            context.Add(new UiDrawCommand
+            if (ShadowColor.A > 0)
             {
-                Kind = UiDrawKind.Text,
-                Rect = window,
-                Color = color,
-                Rotation = rect.WindowRotation,
-                Origin = rect.WindowPivot,
-                Text = text,
-                FontSize = FontSize * rect.WindowScaleY,
-                GlyphScaleX = rect.WindowScaleX / rect.WindowScaleY,
-                Font = font,
-                Uv = new RectF(0, 0, 1, 1),
-                Source = this,
-            });
+                var shade = ShadowColor with { A = ShadowColor.A * color.A };
+                var scale = new Vector2(rect.WindowScaleX, -rect.WindowScaleY);
+                if (OutlineWidth > 0)
+                {
+                    // Four diagonal copies read as an outline at the sizes the game uses.
+                    var w = OutlineWidth;
+                    AddLine(context, rect, font, text, Shifted(window, new Vector2(-w, -w) * scale), shade);
+                    AddLine(context, rect, font, text, Shifted(window, new Vector2(w, -w) * scale), shade);
+                    AddLine(context, rect, font, text, Shifted(window, new Vector2(-w, w) * scale), shade);
+                    AddLine(context, rect, font, text, Shifted(window, new Vector2(w, w) * scale), shade);
+                }
+                if (ShadowOffset != Vector2.Zero)
+                {
+                    AddLine(context, rect, font, text, Shifted(window, ShadowOffset * scale), shade);
+                }
+            }
+            AddLine(context, rect, font, text, window, color);
         }
     }
+
+    private static RectF Shifted(RectF r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    private void AddLine(UiDrawContext context, UiRect rect, UiFont font, string text, RectF window, Color color) =>
+        context.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Rect = window,
+            Color = color,
+            Rotation = rect.WindowRotation,
+            Origin = rect.WindowPivot,
+            Text = text,
+            FontSize = FontSize * rect.WindowScaleY,
+            GlyphScaleX = rect.WindowScaleX / rect.WindowScaleY,
+            Font = font,
+            Uv = new RectF(0, 0, 1, 1),
+            Source = this,
+        });
 }

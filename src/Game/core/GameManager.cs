@@ -37,7 +37,11 @@ public sealed class GameManager : Singleton<GameManager>
     {
         Log.Info("GameManager awake");
         Owner.KeepAcrossSceneLoads();
+        Runtime.Store.WriteFailed += TellProgressNotSaved;
     }
+
+    /// <summary>The store could not be written: the player hears of it once, on screen (the log has it already).</summary>
+    private void TellProgressNotSaved(string reason) => SaveFailureNotice.Show(Runtime, Runtime.Store.FilePath);
 
     /// <summary>Does nothing: reading <see cref="Singleton{T}.Instance"/> to call it creates the manager.</summary>
     public void Init() { }
@@ -54,6 +58,7 @@ public sealed class GameManager : Singleton<GameManager>
         Prefs.Score = 0;
         record = Prefs.Record;
         score = Prefs.Score;
+        Runtime.Store.CheckWritable();
         StartRoutine(DefferGameStart());
     }
 
@@ -129,12 +134,24 @@ public sealed class GameManager : Singleton<GameManager>
     public static string LevelSceneName(int currentLevel) =>
         LEVEL_SCENE_PREFIX + (currentLevel + 1).ToString("00", CultureInfo.InvariantCulture);
 
-    /// <summary>Loads the scene of the stored current level.</summary>
+    /// <summary>
+    /// Loads the scene of the stored current level. A level the build does not hold (a removed file, a
+    /// stored number past the last level) is logged, and the next level of the build, wrapping to the
+    /// first, is stored and loaded instead: otherwise every start would stop on the start-up scene.
+    /// </summary>
     public static void LoadCurrentLevel()
     {
-        var name = LevelSceneName(Prefs.CurrentLevel);
+        var runtime = Runtime.Require();
+        var current = Prefs.CurrentLevel;
+        var name = LevelSceneName(current);
+        if (!runtime.Scenes.Contains(name) && GameScenes.NextLevelInBuild(runtime, current) is int next)
+        {
+            Log.Warning($"Levels: the stored level {name} is not in the build; going on with {LevelSceneName(next)}");
+            Prefs.CurrentLevel = next;
+            name = LevelSceneName(next);
+        }
         Log.Info("Load scene " + name);
-        Runtime.Require().Scenes.Load(name);
+        runtime.Scenes.Load(name);
     }
 
     /// <summary>Counts one point; a point past the best score is a new record.</summary>
@@ -156,12 +173,19 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void SetRecord() => Prefs.Record = record;
 
+    /// <summary>
+    /// The best score to show: the larger of the stored record and the running one. The running
+    /// record reaches the store only at a restart or at the end, but the labels must not lag behind it.
+    /// </summary>
+    public static int BestScore => Math.Max(Prefs.Record, IsAwake ? Instance.record : 0);
+
     protected override void OnDestroyed()
     {
         if (record > 0)
         {
             Prefs.Record = record;
         }
+        Runtime.Store.WriteFailed -= TellProgressNotSaved;
     }
 
     protected override void OnGui(ImmediateGui gui)

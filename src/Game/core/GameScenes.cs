@@ -19,38 +19,91 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Add(STARTUP_SCENE, BuildStartup);
-        var expected = 1;
-        foreach (var file in LevelFiles(runtime))
+        var expected = 1L;
+        foreach (var (file, number) in NumberedLevelFiles(runtime, report: true))
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            var number = int.Parse(name.AsSpan(GameManager.LEVEL_SCENE_PREFIX.Length), CultureInfo.InvariantCulture);
             if (number != expected)
             {
-                Log.Warning($"Levels: {GameManager.LevelSceneName(expected - 1)} is missing; the build goes on with {name}");
+                Log.Warning($"Levels: {GameManager.LevelSceneName((int)expected - 1)} is missing; the build goes on with {name}");
             }
-            expected = number + 1;
+            expected = number + 1L;
             runtime.Scenes.Add(name, r => BuildLevel(r, file));
         }
     }
 
     /// <summary>The level files, in level number order.</summary>
-    public static List<string> LevelFiles(Runtime runtime)
+    public static List<string> LevelFiles(Runtime runtime) => NumberedLevelFiles(runtime, report: false).ConvertAll(f => f.File);
+
+    /// <summary>
+    /// The level files with their numbers, in number order. A name that cannot be a level's scene name
+    /// (a number that does not fit, 0, or more leading zeros than the two digits) is left out, and said
+    /// so when <paramref name="report"/> is set.
+    /// </summary>
+    private static List<(string File, int Number)> NumberedLevelFiles(Runtime runtime, bool report)
     {
-        var files = new List<string>();
+        var files = new List<(string File, int Number)>();
         foreach (var file in runtime.Assets.List(LEVELS_FOLDER, GameManager.LEVEL_SCENE_PREFIX + "*.json"))
         {
-            var digits = Path.GetFileNameWithoutExtension(file)[GameManager.LEVEL_SCENE_PREFIX.Length..];
-            if (digits.Length >= 2 && digits.All(char.IsAsciiDigit))
+            var name = Path.GetFileNameWithoutExtension(file);
+            var digits = name[GameManager.LEVEL_SCENE_PREFIX.Length..];
+            if (digits.Length < 2 || !digits.All(char.IsAsciiDigit))
             {
-                files.Add(file);
+                continue;
             }
+            if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1 ||
+                GameManager.LevelSceneName(number - 1) != name)
+            {
+                if (report)
+                {
+                    Log.Error($"Level refused: {Path.GetFileName(file)}: '{digits}' is not a level number (from 01 to {int.MaxValue}, two digits at least and no more leading zeros); the file is left out");
+                }
+                continue;
+            }
+            files.Add((file, number));
         }
-        files.Sort((a, b) => LevelNumber(a).CompareTo(LevelNumber(b)));
+        files.Sort((a, b) => a.Number.CompareTo(b.Number));
         return files;
     }
 
-    private static int LevelNumber(string file) =>
-        int.Parse(Path.GetFileNameWithoutExtension(file).AsSpan(GameManager.LEVEL_SCENE_PREFIX.Length), CultureInfo.InvariantCulture);
+    /// <summary>The level number of a scene of the build, or null for a scene that is not a level.</summary>
+    public static int? LevelNumber(string sceneName)
+    {
+        if (!sceneName.StartsWith(GameManager.LEVEL_SCENE_PREFIX, StringComparison.Ordinal) ||
+            !int.TryParse(sceneName.AsSpan(GameManager.LEVEL_SCENE_PREFIX.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number) ||
+            number < 1 || GameManager.LevelSceneName(number - 1) != sceneName)
+        {
+            return null;
+        }
+        return number;
+    }
+
+    /// <summary>
+    /// The level index (number − 1) that follows <paramref name="currentLevel"/> in the build, wrapping
+    /// to the first level; null when the build holds no level.
+    /// </summary>
+    public static int? NextLevelInBuild(Runtime runtime, int currentLevel)
+    {
+        int? first = null;
+        int? next = null;
+        for (var i = 0; i < runtime.Scenes.SceneCount; i++)
+        {
+            if (LevelNumber(runtime.Scenes.NameAt(i)) is not int number)
+            {
+                continue;
+            }
+            var index = number - 1;
+            if (first is null || index < first)
+            {
+                first = index;
+            }
+            if (index > currentLevel && (next is null || index < next))
+            {
+                next = index;
+            }
+        }
+        return next ?? first;
+    }
 
     private static void BuildStartup(Runtime runtime)
     {

@@ -3,6 +3,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
 using Wobble.Engine.Rendering;
 using Wobble.Engine.Tweening;
+using Wobble.Engine.Ui;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Movement;
 using Wobble.Game.Ui;
@@ -209,6 +210,12 @@ public sealed partial class LevelController : Component
         if (longStepTxt is not null)
         {
             Runtime.Tweens.ScaleAxis(longStepTxt.Node, TweenAxis.Y, 0.1f, 0.5f).SetDelay(0.2f).SetEase(Ease.Spring);
+            // Shrunk alone it stays as a smeared strip: it fades out as it shrinks, then is gone.
+            if (longStepTxt.GetComponent<UiRect>() is { } rect)
+            {
+                var hint = longStepTxt;
+                Runtime.Tweens.Fade(rect, 0f, 0.5f).SetDelay(0.2f).OnComplete(() => hint.SetActive(false));
+            }
         }
         isShowedLongStep = true;
     }

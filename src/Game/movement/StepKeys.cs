@@ -7,6 +7,8 @@ namespace Wobble.Game.Movement;
 public sealed class StepKeys : Component
 {
     private PlayerInput? _input;
+    private long _liveFrame = -2;
+    private bool _pressed;
 
     protected override void OnFirstFrame() => _input = GetComponent<PlayerInput>();
 
@@ -17,13 +19,20 @@ public sealed class StepKeys : Component
         {
             return;
         }
+        // The press that played or continued (the screens' main key) shows this element in the
+        // same frame: it is not also a step. Only a press made while the element was live is.
+        var frame = Runtime.Time.FrameCount;
+        var wasLive = _liveFrame == frame - 1;
+        _liveFrame = frame;
         var input = Runtime.Input;
-        if (input.WentDown(Key.Space) || input.WentDown(PadButton.A))
+        if (wasLive && (input.WentDown(Key.Space) || input.WentDown(PadButton.A)))
         {
+            _pressed = true;
             PlayerInput.Press();
         }
-        if (input.WentUp(Key.Space) || input.WentUp(PadButton.A))
+        if (_pressed && (input.WentUp(Key.Space) || input.WentUp(PadButton.A)))
         {
+            _pressed = false;
             PlayerInput.Release();
         }
     }

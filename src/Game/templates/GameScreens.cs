@@ -43,4 +43,11 @@ public static class GameScreens
     }
 
     internal static Vector2 V(float x, float y) => new(x, y);
+
+    /// <summary>
+    /// The one place of the level panel (the two level circles), shared by the start screen, where it
+    /// drops in to it, and the gameplay screen, so the circles do not jump between the two.
+    /// </summary>
+    internal static void PlaceLevelPanel(UiRect panel) =>
+        panel.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), V(0, ScreenGameStart.SLIDER_Y), V(820, 150));
 }

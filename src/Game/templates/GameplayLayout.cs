@@ -25,7 +25,7 @@ internal static class GameplayLayout
         area.AddComponent<StepKeys>();
 
         var bar = UiFactory.CreateRect(node, "LevelBar");
-        bar.Place(Top, Centre, V(0, -130), V(820, 150));
+        PlaceLevelPanel(bar);
         Box(bar.Node, "Track", Centre, V(0, 0), V(560, 44), Panel, 22);
         var fill = Box(bar.Node, "Fill", Centre, V(0, 0), V(560, 44), Yellow, 22);
         fill.FillMethod = UiFillMethod.Horizontal;
@@ -36,18 +36,18 @@ internal static class GameplayLayout
         var next = NumberCircle(bar.Node, "Next", V(340, 0), 130, Color.White, Ink);
 
         var score = ShadowLabel(node, "Score", "0", Top, V(0, -330), V(700, 200), 180);
-        Label(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.85f))
+        ShadowLabel(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.85f))
             .HorizontalAlignment = HorizontalAlignment.Right;
-        var record = Label(node, "Best", "0", Top, V(120, -470), V(200, 70), 60, Yellow);
+        var record = ShadowLabel(node, "Best", "0", Top, V(120, -470), V(200, 70), 60, Yellow);
         record.HorizontalAlignment = HorizontalAlignment.Left;
 
         // The "+1" floats from beside the score; anchored at the centre so its local and anchored
         // positions are the same.
-        var add = Label(node, "ScoreAdd", "+1", Centre, V(230, 630), V(240, 130), 100, Color.White);
+        var add = ShadowLabel(node, "ScoreAdd", "+1", Centre, V(230, 630), V(240, 130), 100, Color.White);
         add.Owner.SetActive(false);
-        var newRecord = Label(node, "NewRecord", T("ui.newrecord"), Centre, V(0, 380), V(900, 130), 96, Yellow);
+        var newRecord = ShadowLabel(node, "NewRecord", T("ui.newrecord"), Centre, V(0, 380), V(900, 130), 96, Yellow);
         newRecord.Owner.SetActive(false);
-        var checkpoint = Label(node, "CheckPoint", T("ui.checkpoint"), Centre, V(0, 120), V(900, 150), 110, new Color(0, 1, 0, 1));
+        var checkpoint = ShadowLabel(node, "CheckPoint", T("ui.checkpoint"), Centre, V(0, 120), V(900, 150), 110, new Color(0, 1, 0, 1));
         checkpoint.Owner.SetActive(false);
 
         var hint = Box(node, LONG_STEP_HINT, Bottom, V(0, 300), V(900, 130), Panel, 65);

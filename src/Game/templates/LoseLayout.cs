@@ -22,7 +22,7 @@ internal static class LoseLayout
         var tap = UiFactory.CreateImage(node, "TapToContinue", Color.Clear);
         tap.Rect.Stretch();
         var tapButton = tap.AddComponent<UiButton>();
-        var tapText = UiFactory.CreateText(tap.Node, "Text", T("ui.taptorestart"), 56, new Color(1, 1, 1, 0.85f));
+        var tapText = TextShadow.Apply(UiFactory.CreateText(tap.Node, "Text", T("ui.taptorestart"), 56, new Color(1, 1, 1, 0.85f)));
         tapText.Rect.Place(Bottom, Centre, V(0, 160), V(900, 90));
         tap.Owner.SetActive(false);
 
@@ -34,7 +34,7 @@ internal static class LoseLayout
         var score = UiFactory.CreateText(panel.Node, "Score", "0", 130, Color.White);
         score.Rect.Place(Bottom, Centre, V(0, 90), V(560, 150));
 
-        var best = Label(node, "BestScore", string.Empty, Centre, V(0, 270), V(800, 90), 60, Color.White);
+        var best = ShadowLabel(node, "BestScore", string.Empty, Centre, V(0, 270), V(800, 90), 60, Color.White);
 
         var badge = Box(node, "NewRecordBadge", Centre, V(230, 610), V(380, 100), Yellow, 50);
         badge.Node.LocalEulerAngles = new Vector3(0, 0, -8);

@@ -16,7 +16,7 @@ internal static class StartLayout
         var node = root.Node;
 
         var slider = UiFactory.CreateRect(node, "LevelPanel");
-        slider.Place(Top, new(0.5f, 1f), V(0, -80), V(820, 150));
+        PlaceLevelPanel(slider);
         Box(slider.Node, "Track", Centre, V(0, 0), V(560, 44), Panel, 22);
         var current = NumberCircle(slider.Node, "Current", V(-340, 0), 130, Orange, Color.White);
         var next = NumberCircle(slider.Node, "Next", V(340, 0), 130, Color.White, Ink);
@@ -31,7 +31,7 @@ internal static class StartLayout
         best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
 
         var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 460), V(680, 210), Green, out _, 110);
-        var hint = Label(node, "Hint", T("ui.hint"), Bottom, V(0, 300), V(900, 80), 46, new Color(1, 1, 1, 0.9f));
+        var hint = ShadowLabel(node, "Hint", T("ui.starthint"), Bottom, V(0, 300), V(940, 130), 44, new Color(1, 1, 1, 0.9f));
         hint.Owner.Name = "StartHint";
 
         var settings = Button(node, "SettingsButton", string.Empty, new(1f, 1f), V(-120, -330), V(150, 150), Color.White, out _);

@@ -47,21 +47,9 @@ internal static class UiKit
         return label;
     }
 
-    /// <summary>A label with a soft drop shadow, so it reads over any sky.</summary>
-    public static UiText ShadowLabel(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null)
-    {
-        var holder = UiFactory.CreateRect(parent, name + "Holder");
-        holder.Place(anchor, Centre, position, size);
-        var shadow = UiFactory.CreateText(holder.Node, "Shadow", text, fontSize, new Color(0, 0, 0, 0.35f));
-        shadow.Rect.Stretch();
-        shadow.Rect.AnchoredPosition = new Vector2(6, -8);
-        var label = UiFactory.CreateText(holder.Node, name, text, fontSize, color ?? Color.White);
-        label.Rect.Stretch();
-        var sync = holder.AddComponent<TextShadow>();
-        sync.label = label;
-        sync.shadow = shadow;
-        return label;
-    }
+    /// <summary>A label with the game's dark outline and shadow (<see cref="TextShadow"/>), so it reads over any sky.</summary>
+    public static UiText ShadowLabel(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null) =>
+        TextShadow.Apply(Label(parent, name, text, anchor, position, size, fontSize, color));
 
     public static UiButton Button(Node parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, out UiText label, float fontSize = 72)
     {

@@ -16,7 +16,7 @@ namespace Wobble.Game.Tools;
 /// </summary>
 public sealed class Autoplay : Component
 {
-    /// <summary>Seconds of game time after which a level counts as not finishable.</summary>
+    /// <summary>Seconds of game time, counted from the start of the run, after which the level counts as not finishable.</summary>
     public const float TIME_LIMIT = 240f;
 
     private const float PauseAfterLanding = 0.12f;
@@ -36,6 +36,8 @@ public sealed class Autoplay : Component
     private bool _wasLose;
     private bool _finished;
     private double _levelStart;
+    private double _runStart;
+    private bool _sawLevel;
     private string _scene = string.Empty;
 
     /// <summary>Quit with <see cref="ExitCode"/> once the finish is reached (headless runs).</summary>
@@ -69,6 +71,7 @@ public sealed class Autoplay : Component
         host.KeepAcrossSceneLoads();
         var bot = host.AddComponent<Autoplay>();
         bot.StopAtFinish = stopAtFinish;
+        bot._runStart = runtime.Time.UnscaledTime;
         return bot;
     }
 
@@ -81,10 +84,20 @@ public sealed class Autoplay : Component
             return;
         }
         var level = LevelController.Instance;
+        // Unscaled and from the start of the run: a level that never starts, or a time scale
+        // left at 0, still ends the run.
+        if (StopAtFinish && !_finished && Runtime.Time.UnscaledTime - _runStart > TIME_LIMIT)
+        {
+            Stop(1, _sawLevel
+                ? $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls"
+                : $"no level started within {TIME_LIMIT:0} s (the scene is '{Runtime.Scenes.ActiveScene}'; see the log)");
+            return;
+        }
         if (level is null || !GUIController.IsAwake)
         {
             return;
         }
+        _sawLevel = true;
         if (_scene != Runtime.Scenes.ActiveScene)
         {
             _scene = Runtime.Scenes.ActiveScene;
@@ -109,11 +122,6 @@ public sealed class Autoplay : Component
         if (level.isFinish)
         {
             OnFinish(level);
-            return;
-        }
-        if (StopAtFinish && Runtime.Time.Time - _levelStart > TIME_LIMIT)
-        {
-            Stop(1, $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls");
             return;
         }
         if (WatchOnly || Runtime.Time.Time < _waitUntil)

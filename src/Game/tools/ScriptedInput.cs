@@ -21,6 +21,9 @@ public sealed class ScriptedInput : Component
 
     public bool Finished => _next >= _script.Actions.Count && _clickToRelease is null;
 
+    /// <summary>Quit once the last action has run; its capture is still taken, at the end of that frame.</summary>
+    public bool QuitWhenDone { get; set; }
+
     protected override void OnFrame()
     {
         if (_clickToRelease is not null)
@@ -54,6 +57,10 @@ public sealed class ScriptedInput : Component
                     Runtime.Captures.Request(action.Argument);
                     break;
             }
+        }
+        if (QuitWhenDone && Finished)
+        {
+            Runtime.Quit();
         }
     }
 }

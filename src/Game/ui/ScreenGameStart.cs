@@ -19,6 +19,9 @@ public sealed class ScreenGameStart : GUIScreen
     public UiText? nextLevel;
     public SceneObject? crossPromoPanel;
 
+    /// <summary>Where the level panel drops in to: its vertical anchored position, canvas units.</summary>
+    public const float SLIDER_Y = -80f;
+
     /// <summary>How far the level panel is lifted before it drops in: an eighth of the screen height.</summary>
     public static int SliderLift(float screenHeightPixels) => (int)screenHeightPixels / 8;
 
@@ -44,11 +47,11 @@ public sealed class ScreenGameStart : GUIScreen
         var tweens = Runtime.Tweens;
         tweens.Scale(settingsButton!.Node, Vector3.One, 0.5f).SetDelay(0.2f).SetEase(Ease.Spring);
         tweens.Scale(txtBestScore!.Node.Parent!, Vector3.One, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear);
-        txtBestScore.Text = Prefs.Record.ToString(CultureInfo.InvariantCulture);
+        txtBestScore.Text = GameManager.BestScore.ToString(CultureInfo.InvariantCulture);
         curLevel!.Text = Prefs.LevelCount.ToString(CultureInfo.InvariantCulture);
         nextLevel!.Text = (Prefs.LevelCount + 1).ToString(CultureInfo.InvariantCulture);
         var sliderRect = slider!.GetComponent<UiRect>()!;
-        tweens.MoveAnchoredY(sliderRect, -80f, 0.6f).SetEase(Ease.Spring);
+        tweens.MoveAnchoredY(sliderRect, SLIDER_Y, 0.6f).SetEase(Ease.Spring);
     }
 
     public override void OnHide() => Tuck();

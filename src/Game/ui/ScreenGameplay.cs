@@ -40,7 +40,7 @@ public sealed class ScreenGameplay : GUIScreen
         UpdLevelBar();
     }
 
-    public void UpdRecord() => record!.Text = Number(Prefs.Record);
+    public void UpdRecord() => record!.Text = Number(GameManager.BestScore);
 
     public void UpdLevelBar()
     {
@@ -88,6 +88,7 @@ public sealed class ScreenGameplay : GUIScreen
     public void UpdScore(bool isNewRecord)
     {
         scoreTxt!.Text = Number(Prefs.Score);
+        UpdRecord();
         scoreAdd!.Text = "+1";
         scoreAdd.Owner.SetActive(true);
         scoreAdd.Node.LocalScale = Vector3.One;

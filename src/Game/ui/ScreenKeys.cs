@@ -1,9 +1,14 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
+using Wobble.Engine.Ui;
 
 namespace Wobble.Game.Ui;
 
-/// <summary>Desktop keys for the screens: M switches sound as the settings popup does; Esc closes the popup.</summary>
+/// <summary>
+/// Desktop keys for the screens: M switches sound as the settings popup does; Esc closes the popup;
+/// Space, Enter and the gamepad's A press the main button of the start and lose screens, so neither
+/// needs the mouse.
+/// </summary>
 public sealed class ScreenKeys : Component
 {
     protected override void OnFrame()
@@ -13,18 +18,52 @@ public sealed class ScreenKeys : Component
         {
             return;
         }
-        var popup = GUIController.Instance.FoundScreen<ScreenSettingsPopup>();
-        if (popup is null)
-        {
-            return;
-        }
-        if (input.WentDown(Key.M))
+        var gui = GUIController.Instance;
+        var popup = gui.FoundScreen<ScreenSettingsPopup>();
+        if (popup is not null && input.WentDown(Key.M))
         {
             popup.ToggleSound();
         }
-        if (input.WentDown(Key.Escape) && popup.IsShowed)
+        if (popup is { IsShowed: true })
         {
-            popup.CloseButtonClick();
+            if (input.WentDown(Key.Escape))
+            {
+                popup.CloseButtonClick();
+            }
+            return;
+        }
+        // Alt+Enter is the window's fullscreen switch, not a press.
+        var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
+        if (input.WentDown(Key.Space) || (input.WentDown(Key.Enter) && !alt) || input.WentDown(PadButton.A))
+        {
+            MainButton(gui)?.Click();
         }
     }
+
+    /// <summary>
+    /// The button the main key presses now: play on the start screen; on the lose screen continue
+    /// while it can be pressed, otherwise restart once it shows, or the tap area after a continue.
+    /// </summary>
+    public static UiButton? MainButton(GUIController gui)
+    {
+        if (gui.FoundScreen<ScreenLose>() is { } lose && Live(lose))
+        {
+            if (lose.continueButton is { IsInteractable: true } continueButton)
+            {
+                return continueButton;
+            }
+            if (lose.restartButton is { IsInteractable: true } restart)
+            {
+                return restart;
+            }
+            return lose.tapToContinue is { IsInteractable: true } tap ? tap : null;
+        }
+        if (gui.FoundScreen<ScreenGameStart>() is { } start && Live(start) && start.startButton is { IsInteractable: true } play)
+        {
+            return play;
+        }
+        return null;
+    }
+
+    private static bool Live(GUIScreen screen) => screen.IsShowed && screen.Owner.ActiveInHierarchy;
 }

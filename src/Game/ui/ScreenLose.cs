@@ -41,14 +41,19 @@ public sealed class ScreenLose : GUIScreen
         tapToContinue!.Clicked.AddListener(OnRestartClick);
         continueButton!.Clicked.AddListener(OnContinueClick);
         restartButton!.Clicked.AddListener(OnRestartClick);
-        txtBestScore!.Text = string.Format(CultureInfo.InvariantCulture, "{1}{0}", Prefs.Record, LocalizationService.GetTextByKey("gameplay.bestscore"));
+        UpdBestScore();
         ScorePanel.LocalScale = new Vector3(0, 1, 1);
     }
+
+    /// <summary>The best score with its caption; refreshed at every show, as a continue can raise it in the same scene.</summary>
+    private void UpdBestScore() =>
+        txtBestScore!.Text = string.Format(CultureInfo.InvariantCulture, "{1}{0}", GameManager.BestScore, LocalizationService.GetTextByKey("gameplay.bestscore"));
 
     public override void OnShow()
     {
         Runtime.Tweens.ScaleAxis(ScorePanel, TweenAxis.X, 1f, 0.4f).SetDelay(0.3f).SetEase(Ease.Linear);
         scoreTxt!.Text = Prefs.Score.ToString(CultureInfo.InvariantCulture);
+        UpdBestScore();
         continueTime = 0;
         restartTime = 0;
         if (ZellAdsManager.Instance.IsAvailableRewarded || Runtime.App.IsDevelopmentBuild)
@@ -63,11 +68,15 @@ public sealed class ScreenLose : GUIScreen
         LevelController.Instance?.CurrentPlayer?.CheckFootPlatform();
     }
 
+    /// <summary>Opacity of the whole continue disc while it cannot be pressed: grey text alone read as a fault.</summary>
+    public const float DISABLED_ALPHA = 0.5f;
+
     public void ActivateContinue()
     {
         continueButton!.Interactable = true;
         continueButtonText!.Color = WhiteColor;
         continueButtonAddImage!.Color = WhiteColor;
+        SetContinueAlpha(1f);
     }
 
     public void DeactivateContinue()
@@ -75,6 +84,15 @@ public sealed class ScreenLose : GUIScreen
         continueButton!.Interactable = false;
         continueButtonText!.Color = GreyColor;
         continueButtonAddImage!.Color = GreyColor;
+        SetContinueAlpha(DISABLED_ALPHA);
+    }
+
+    private void SetContinueAlpha(float alpha)
+    {
+        if (continueButton!.GetComponent<UiRect>() is { } rect)
+        {
+            rect.Alpha = alpha;
+        }
     }
 
     protected override void OnFrame()

@@ -65,6 +65,127 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Contains(backup, error.Message);
     }
 
+    /// <summary>Stores that cannot be read, by how they are broken; each is made in the folder by name.</summary>
+    public static TheoryData<string> DamagedStores =>
+    [
+        "repeated int key", "repeated section", "repeated string key", "repeated version",
+        "ints not an object", "fraction", "past 32 bits", "string not text", "key in both sections",
+        "unknown section", "version not a number", "invalid utf-8", "a folder", "a dangling link",
+    ];
+
+    private void MakeDamaged(string kind)
+    {
+        void Text(string json) => File.WriteAllText(StorePath, json);
+        switch (kind)
+        {
+            case "repeated int key": Text("""{"ints": {"record": 9, "record": 9, "current_level": 2}}"""); break;
+            case "repeated section": Text("""{"ints": {"record": 9}, "ints": {"level_count": 4}}"""); break;
+            case "repeated string key": Text("""{"ints": {"record": 9}, "strings": {"localization": "en", "localization": "ru"}}"""); break;
+            case "repeated version": Text("""{"version": 1, "ints": {"record": 9}, "strings": {}, "version": 1}"""); break;
+            case "ints not an object": Text("""{"ints": 5}"""); break;
+            case "fraction": Text("""{"ints": {"record": 9.5}}"""); break;
+            case "past 32 bits": Text("""{"ints": {"record": 10000000000}}"""); break;
+            case "string not text": Text("""{"strings": {"localization": 3}}"""); break;
+            case "key in both sections": Text("""{"ints": {"record": 9}, "strings": {"record": "9"}}"""); break;
+            case "unknown section": Text("""{"ints": {"record": 9}, "floats": {"volume": 0.5}}"""); break;
+            case "version not a number": Text("""{"version": "one", "ints": {"record": 9}}"""); break;
+            case "invalid utf-8": File.WriteAllBytes(StorePath, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']); break;
+            case "a folder":
+                Directory.CreateDirectory(StorePath);
+                File.WriteAllText(Path.Combine(StorePath, "inside.txt"), "kept");
+                break;
+            case "a dangling link": File.CreateSymbolicLink(StorePath, Path.Combine(_folder, "gone.json")); break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    /// <summary>What was at the store's place, read back wherever it now is: bytes, a folder's file, or a link's target.</summary>
+    private static string Fingerprint(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target)
+        {
+            return "link to " + target;
+        }
+        if (Directory.Exists(path))
+        {
+            return "folder holding " + File.ReadAllText(Path.Combine(path, "inside.txt"));
+        }
+        return Convert.ToHexString(File.ReadAllBytes(path));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void DamagedStore_IsMovedAsideWhole_AndTheNewStoreIsWrittenBesideIt(string kind)
+    {
+        MakeDamaged(kind);
+        var original = Fingerprint(StorePath);
+
+        var store = new KeyValueStore(StorePath, _log);
+        Assert.Equal(0, store.GetInt("record"));
+        Assert.Equal(1, store.GetInt("level_count", 1));
+        var error = Assert.Single(_log.History, h => h.Kind == LogKind.Error);
+        Assert.Contains("moved to", error.Message);
+
+        store.SetInt("record", 3);
+        store.Persist();
+        Assert.Null(store.WriteError);
+
+        var backup = Assert.Single(Directory.GetFileSystemEntries(_folder, KeyValueStore.FileName + ".broken-*"));
+        Assert.Contains(backup, error.Message);
+        Assert.Equal(original, Fingerprint(backup));
+        Assert.Equal(3, new KeyValueStore(StorePath, _log).GetInt("record"));
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("a file's child")]
+    public void UnwritableFolder_IsReportedOnce_AndEveryValueStaysInMemory(string where)
+    {
+        var blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var path = where == "a file" ? Path.Combine(blocker, KeyValueStore.FileName) : Path.Combine(blocker, "deeper", KeyValueStore.FileName);
+        var store = new KeyValueStore(path, _log);
+        var reports = new List<string>();
+        store.WriteFailed += reports.Add;
+
+        store.SetInt("record", 7);
+        store.Persist();
+        store.SetInt("record", 8);
+        store.Persist();
+
+        var report = Assert.Single(reports);
+        Assert.Contains(path, report);
+        Assert.Equal(report, store.WriteError);
+        Assert.Single(_log.History, h => h.Kind == LogKind.Error && h.Message.Contains("progress cannot be saved"));
+        Assert.Equal(8, store.GetInt("record"));
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+    }
+
+    [Fact]
+    public void StaleTemporaryFiles_OfDeadWriters_AreRemovedAtTheFirstRead()
+    {
+        // A process id that is surely not running: the highest the kernel can hand out is far below it.
+        const int deadPid = int.MaxValue - 1;
+        string[] stale = [$".store.json.{deadPid}.tmp", $".notifications.json.{deadPid}.tmp"];
+        string[] kept = [$".store.json.{Environment.ProcessId}.tmp", ".store.json.tmp", "notes.1.tmp", ".hidden.txt"];
+        foreach (var name in stale.Concat(kept))
+        {
+            File.WriteAllText(Path.Combine(_folder, name), "x");
+        }
+
+        _ = new KeyValueStore(StorePath, _log).GetInt("record");
+
+        foreach (var name in stale)
+        {
+            Assert.False(File.Exists(Path.Combine(_folder, name)), name);
+        }
+        foreach (var name in kept)
+        {
+            Assert.True(File.Exists(Path.Combine(_folder, name)), name);
+        }
+    }
+
     [Fact]
     public void KillingTheWriterAtRandomMoments_NeverLeavesATornFile()
     {

@@ -192,4 +192,36 @@ public sealed class TextTests
         scene.Runtime.Step();
         Assert.Empty(scene.Commands);
     }
+
+    [Fact]
+    public void ShadowAndOutline_AreDrawnUnderTheText_FollowingItsOpacity()
+    {
+        using var scene = new UiScene();
+        var label = UiFactory.CreateText(scene.Root, "Label", "+1", 100, new Color(1, 1, 0, 0.5f));
+        UiScene.At(label.Rect, 300, 300, 400, 150);
+        label.ShadowColor = new Color(0, 0, 0, 0.8f);
+        label.ShadowOffset = new Vector2(4, -6);
+        label.OutlineWidth = 3;
+        scene.Runtime.Step();
+
+        var commands = scene.Commands.Where(c => c.Kind == UiDrawKind.Text).ToList();
+        Assert.Equal(6, commands.Count);
+        var text = commands[^1];
+        Assert.Equal(new Color(1, 1, 0, 0.5f), text.Color);
+        foreach (var shade in commands.Take(5))
+        {
+            Assert.Equal(new Color(0, 0, 0, 0.4f), shade.Color);
+            Assert.Equal(text.Text, shade.Text);
+            Assert.NotEqual((text.Rect.X, text.Rect.Y), (shade.Rect.X, shade.Rect.Y));
+        }
+        // The drop falls right and down on the window (canvas y is up), scaled like the text.
+        var scale = label.Rect.WindowScaleX;
+        var drop = new Vector2(commands[4].Rect.X - text.Rect.X, commands[4].Rect.Y - text.Rect.Y);
+        Assert.Equal(4 * scale, drop.X, 3);
+        Assert.Equal(6 * scale, drop.Y, 3);
+
+        label.Rect.Alpha = 0;
+        scene.Runtime.Step();
+        Assert.DoesNotContain(scene.Commands, c => c.Kind == UiDrawKind.Text);
+    }
 }

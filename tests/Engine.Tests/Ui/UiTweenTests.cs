@@ -30,4 +30,25 @@ public sealed class UiTweenTests
         Assert.Equal(stopped, slider.AnchoredPosition.Y);
         Assert.False(tweens.IsTweening(slider));
     }
+
+    [Fact]
+    public void Fade_StartsFromTheOpacityTheRectHasWhenItStarts_NotWhenItWasMade()
+    {
+        using var scene = new UiScene();
+        var screen = UiFactory.CreateImage(scene.Root, "Screen", Color.White).Rect;
+        var tweens = scene.Runtime.Tweens;
+
+        // Made one after the other in one frame: the second starts from what the first set.
+        tweens.Fade(screen, 0f, 0f);
+        tweens.Fade(screen, 1f, 0.2f);
+        scene.Runtime.StepSeconds(0.1f);
+        Assert.InRange(screen.Alpha, 0.3f, 0.7f);
+
+        // A delayed move starts from where the rect stands once its delay is over.
+        screen.AnchoredPosition = new Vector2(0, 100);
+        tweens.MoveAnchoredY(screen, 0f, 0.2f).SetDelay(0.2f);
+        screen.AnchoredPosition = new Vector2(0, 300);
+        scene.Runtime.StepSeconds(0.3f);
+        Assert.InRange(screen.AnchoredPosition.Y, 100f, 200f);
+    }
 }

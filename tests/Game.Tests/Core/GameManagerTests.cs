@@ -76,16 +76,58 @@ public sealed class GameManagerTests
         Assert.Equal(name, GameManager.LevelSceneName(currentLevel));
     }
 
-    [Fact]
-    public void LoadCurrentLevel_HandsAMissingSceneOnUnchanged()
+    /// <summary>A build of levels 01, 02 and 04 (03 removed), from the shipped files.</summary>
+    private static string LevelsWithAGap()
     {
-        using var f = StartGame();
-        Prefs.CurrentLevel = 41;
-        GameManager.LoadCurrentLevel();
-        f.Runtime.Step();
-        Assert.Equal("WK_level_01", f.Runtime.Scenes.ActiveScene);
-        Assert.Contains(f.Messages(LogKind.Log), m => m == "Load scene WK_level_42");
-        Assert.Contains(f.Messages(LogKind.Error), m => m.Contains("WK_level_42"));
+        var assets = Directory.CreateTempSubdirectory("wobble-assets-").FullName;
+        var levels = Directory.CreateDirectory(Path.Combine(assets, "levels")).FullName;
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+        foreach (var (from, to) in new[] { ("01", "01"), ("02", "02"), ("03", "04") })
+        {
+            File.Copy(Path.Combine(shipped, $"WK_level_{from}.json"), Path.Combine(levels, $"WK_level_{to}.json"));
+        }
+        return assets;
+    }
+
+    [Theory]
+    [InlineData(1, "WK_level_02", 1, null)]
+    [InlineData(2, "WK_level_04", 3, "WK_level_03")]
+    [InlineData(3, "WK_level_04", 3, null)]
+    [InlineData(6, "WK_level_01", 0, "WK_level_07")]
+    [InlineData(41, "WK_level_01", 0, "WK_level_42")]
+    [InlineData(-5, "WK_level_01", 0, "WK_level_-04")]
+    [InlineData(int.MaxValue, "WK_level_01", 0, "WK_level_-2147483648")]
+    public void StoredLevelNotInTheBuild_GoesOnWithTheNextLevel_AndStoresIt(int stored, string loaded, int storedAfter, string? missing)
+    {
+        var assets = LevelsWithAGap();
+        try
+        {
+            using (var f = new GameFixture(assets: assets))
+            {
+                GameScenes.Register(f.Runtime);
+                Prefs.CurrentLevel = stored;
+                f.Runtime.Scenes.LoadFirst();
+                f.Runtime.Step(3);
+                Assert.Equal(loaded, f.Runtime.Scenes.ActiveScene);
+                Assert.Equal(storedAfter, Prefs.CurrentLevel);
+                Assert.Contains(f.Messages(LogKind.Log), m => m == "Load scene " + loaded);
+                var warnings = f.Messages(LogKind.Warning).Where(m => m.Contains("is not in the build", StringComparison.Ordinal)).ToList();
+                if (missing is null)
+                {
+                    Assert.Empty(warnings);
+                }
+                else
+                {
+                    Assert.Contains(missing, Assert.Single(warnings));
+                }
+                Assert.Empty(f.Messages(LogKind.Error));
+                Assert.NotNull(LevelController.Instance);
+            }
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
     }
 
     [Theory]

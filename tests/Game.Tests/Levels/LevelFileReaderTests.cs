@@ -56,6 +56,26 @@ public sealed class LevelFileReaderTests
     [InlineData("\"type\": \"hammer\"", "\"type\": \"cannon\"", "WK_level_07.json: hazards[0]: 'type' 'cannon' is not a hazard type")]
     [InlineData("\"color\": \"#FF8800\"", "\"color\": \"orange\"", "WK_level_07.json: decoration[0]: 'color' 'orange' is not a colour")]
     [InlineData("\"rotate\": true", "\"rotate\": 1", "WK_level_07.json: decoration[0]: 'rotate' must be true or false")]
+    // Finite but absurd numbers break the physics or the tweens later, far from the file.
+    [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0.5, 3e38] },", "WK_level_07.json: platforms[1]: 'size' every number must be from -1000 to 1000")]
+    [InlineData("\"position\": [0, -0.25, 2.5]", "\"position\": [0, -1e30, 2.5]", "WK_level_07.json: platforms[1]: 'position' every number must be from -10000 to 10000")]
+    [InlineData("\"spawn\": [0, 0, 0]", "\"spawn\": [0, 0, -2e5]", "WK_level_07.json: level: 'spawn' every number must be from -10000 to 10000")]
+    [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, 4e12] }", "WK_level_07.json: finish: 'position' every number must be from -10000 to 10000")]
+    [InlineData("\"checkpoints\": [ { \"position\": [0, 0, 2.5] } ]", "\"checkpoints\": [ { \"position\": [1e6, 0, 2.5] } ]", "WK_level_07.json: checkpoints[0]: 'position' every number must be from -10000 to 10000")]
+    [InlineData("\"speed\": 1.5", "\"speed\": 3e38", "WK_level_07.json: platforms[2].move: 'speed' must be at most 1000")]
+    [InlineData("\"deltaB\": [0, 0, 1]", "\"deltaB\": [0, 0, 1e9]", "WK_level_07.json: platforms[2].move: 'deltaB' every number must be from -1000 to 1000")]
+    [InlineData("\"ease\": \"Linear\"", "\"ease\": \"Linear\", \"delay\": 1e20", "WK_level_07.json: platforms[2].move: 'delay' must be from 0 to 3600")]
+    [InlineData("\"period\": 3", "\"period\": 3e38", "WK_level_07.json: hazards[0]: 'period' must be from 0.1 to 600 seconds")]
+    [InlineData("\"period\": 3", "\"period\": 0.001", "WK_level_07.json: hazards[0]: 'period' must be from 0.1 to 600 seconds")]
+    [InlineData("\"period\": 3", "\"period\": 3, \"phase\": 1e10", "WK_level_07.json: hazards[0]: 'phase' must be from 0 to 3600")]
+    [InlineData("\"period\": 3", "\"period\": 3, \"yaw\": 1e7", "WK_level_07.json: hazards[0]: 'yaw' must be from -360 to 360")]
+    [InlineData("\"position\": [3, 1, 1]", "\"position\": [3, 1, 1], \"size\": [1, 2e9, 1]", "WK_level_07.json: decoration[0]: 'size' every number must be from -1000 to 1000")]
+    // A key given twice: which one wins depends on the reader, so neither does.
+    [InlineData("\"type\": \"lava\"", "\"type\": \"plain\", \"type\": \"lava\"", "WK_level_07.json: platforms[1]: 'type' is given twice")]
+    [InlineData("\"speed\": 1.5", "\"speed\": 1.5, \"speed\": 0.2", "WK_level_07.json: platforms[2].move: 'speed' is given twice")]
+    [InlineData("\"finish\": { \"position\": [0, 0, 4] },", "\"finish\": { \"position\": [0, 0, 4] }, \"platforms\": [],", "WK_level_07.json: level: 'platforms' is given twice")]
+    [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, 4], \"position\": [0, 0, 9] }", "WK_level_07.json: finish: 'position' is given twice")]
+    [InlineData("\"rotate\": true", "\"rotate\": true, \"color\": \"#000000\"", "WK_level_07.json: decoration[0]: 'color' is given twice")]
     public void BrokenFile_IsRefused_NamingFileEntryAndField(string replace, string with, string message)
     {
         Assert.Contains(replace, Good);
@@ -134,6 +154,11 @@ public sealed class LevelFileReaderTests
     [InlineData("\"FixedRowCount\"", "\"FixedDiagonal\"", "WK_level_08.json: grids[0]: 'constraint' 'FixedDiagonal' is not a constraint")]
     [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 0.5, 2]", "WK_level_08.json: grids[0]: 'spacing' must be a list of two numbers")]
     [InlineData("\"constraintCount\": 0", "\"constraintCount\": 1.5", "WK_level_08.json: grids[0]: 'constraintCount' must be a whole number")]
+    [InlineData("\"constraintCount\": 0", "\"constraintCount\": 2000000000", "WK_level_08.json: grids[0]: 'constraintCount' must be from -10000 to 10000")]
+    [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 3e38]", "WK_level_08.json: grids[0]: 'spacing' every number must be from -1000 to 1000")]
+    [InlineData("\"adjustLocalScale\": false", "\"adjustLocalScale\": false, \"localScale\": [1, 1, 1e30]", "WK_level_08.json: grids[0]: 'localScale' every number must be from -1000 to 1000")]
+    [InlineData("\"height\": 3", "\"height\": 3, \"height\": 4", "WK_level_08.json: hazards[1]: 'height' is given twice")]
+    [InlineData("{ \"shape\": \"sphere\" }", "{ \"shape\": \"sphere\", \"shape\": \"box\" }", "WK_level_08.json: grids[0].items[1]: 'shape' is given twice")]
     [InlineData("\"adjustLocalScale\": false", "\"adjustLocalScale\": \"no\"", "WK_level_08.json: grids[0]: 'adjustLocalScale' must be true or false")]
     [InlineData("{ \"shape\": \"sphere\" }", "{ \"shape\": \"sphere\", \"position\": [0, 0, 0] }", "WK_level_08.json: grids[0].items[1]: 'position' is set by the grid")]
     [InlineData("{ \"shape\": \"sphere\" }", "{ \"shape\": \"cone\" }", "WK_level_08.json: grids[0].items[1]: 'shape' 'cone' is not a shape")]

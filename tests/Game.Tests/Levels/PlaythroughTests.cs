@@ -60,4 +60,27 @@ public sealed class PlaythroughTests
             Directory.Delete(assets, recursive: true);
         }
     }
+
+    [Fact]
+    public void Bot_GivesUp_WhenNoLevelEverStarts()
+    {
+        var assets = Directory.CreateTempSubdirectory("wobble-assets-").FullName;
+        try
+        {
+            var levels = Directory.CreateDirectory(Path.Combine(assets, "levels")).FullName;
+            File.WriteAllText(Path.Combine(levels, "WK_level_01.json"), "{ \"ambientCount\": 0 }");
+            using var f = new GameFixture(assets: assets);
+            GameScenes.Register(f.Runtime);
+            f.Runtime.Scenes.LoadFirst();
+            var bot = Autoplay.Attach(f.Runtime, stopAtFinish: true);
+            f.Runtime.StepUntil(() => f.Runtime.QuitRequested, maxFrames: (int)(60 * (Autoplay.TIME_LIMIT + 10)));
+            Assert.True(f.Runtime.QuitRequested, "the bot never gave up");
+            Assert.Equal(1, bot.ExitCode);
+            Assert.StartsWith("no level started within 240 s", bot.Outcome);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
 }

@@ -86,6 +86,27 @@ public sealed class ScreenTests
     }
 
     [Fact]
+    public void AlphaEffects_FadeInFromNothing_AndOutToInactive()
+    {
+        using var f = Make();
+        var popup = f.Gui.FoundScreen<ScreenSettingsPopup>()!;
+        var rect = popup.GetComponent<Wobble.Engine.Ui.UiRect>()!;
+        popup.appearEffect = GUIScreen.EffectType.Alpha;
+        popup.fadeEffect = GUIScreen.EffectType.Alpha;
+        f.Gui.PushScreen(popup, true);
+        f.Runtime.StepSeconds(0.1f);
+        Assert.InRange(rect.Alpha, 0.2f, 0.8f);
+        f.Runtime.StepSeconds(0.3f);
+        Assert.Equal(1f, rect.Alpha);
+        f.Gui.PopScreen();
+        f.Runtime.StepSeconds(0.1f);
+        Assert.InRange(rect.Alpha, 0.2f, 0.8f);
+        Assert.True(popup.Owner.ActiveSelf);
+        f.Runtime.StepSeconds(0.3f);
+        Assert.False(popup.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void TwoQuickPoints_RestartTheFloatFromItsHeight_AndOnlyTheLastOneReturnsIt()
     {
         using var f = Make();
@@ -225,5 +246,103 @@ public sealed class ScreenTests
         f.Runtime.Input.QueueKey(Wobble.Engine.Input.Key.Escape, true);
         f.Runtime.Step(2);
         Assert.False(popup.IsShowed);
+    }
+
+    [Theory]
+    [InlineData(2, 5, 5)]
+    [InlineData(9, 5, 9)]
+    [InlineData(0, 0, 0)]
+    public void BestLabels_ShowTheLargerOfTheStoredAndTheRunningRecord(int stored, int points, int best)
+    {
+        using var f = Make();
+        Prefs.Record = stored;
+        var manager = GameManager.Instance;
+        manager.record = stored;
+        manager.score = 0;
+        var gameplay = f.Gui.FoundScreen<ScreenGameplay>()!;
+        for (var i = 0; i < points; i++)
+        {
+            manager.UpScore();
+        }
+        Assert.Equal(best.ToString(), gameplay.record!.Text);
+        // What is stored, and when, stays as it was: the running record is not written yet.
+        Assert.Equal(stored, Prefs.Record);
+
+        f.Level.LevelFailed();
+        f.Runtime.StepSeconds(0.5f);
+        Assert.EndsWith(" " + best, f.Gui.FoundScreen<ScreenLose>()!.txtBestScore!.Text);
+
+        var start = f.Gui.FoundScreen<ScreenGameStart>()!;
+        f.Gui.ShowScreen(start, true);
+        f.Runtime.Step(2);
+        Assert.Equal(best.ToString(), start.txtBestScore!.Text);
+    }
+
+    [Fact]
+    public void LevelCircles_StandInTheSamePlace_OnTheStartAndGameplayScreens()
+    {
+        using var f = Make();
+        f.Runtime.StepSeconds(0.5f);
+        var start = f.Gui.FoundScreen<ScreenGameStart>()!;
+        f.Gui.ShowScreen(start, true);
+        f.Runtime.StepSeconds(1.5f);
+        var onStart = start.curLevel!.Rect.WindowRect;
+        f.Gui.ShowScreen<ScreenGameplay>(true);
+        f.Runtime.StepSeconds(0.5f);
+        var onGameplay = f.Gui.FoundScreen<ScreenGameplay>()!.curLevel!.Rect.WindowRect;
+        Assert.Equal(onStart.X, onGameplay.X, 0.5f);
+        Assert.Equal(onStart.Y, onGameplay.Y, 0.5f);
+        Assert.Equal(onStart.Width, onGameplay.Width, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(false, ScreenLose.DISABLED_ALPHA)]
+    [InlineData(true, 1f)]
+    public void ContinueDisc_IsDimmedWhole_WhileItCannotBePressed(bool development, float alpha)
+    {
+        using var f = Make(development);
+        f.Level.LevelFailed();
+        f.Runtime.StepSeconds(0.6f);
+        var button = f.Gui.FoundScreen<ScreenLose>()!.continueButton!;
+        bool Under(Wobble.Engine.Core.Node? node) => node is not null && (node == button.Node || Under(node.Parent));
+        var disc = f.Runtime.Draw.UiCommands.Where(c => c.Source is { } g && Under(g.Node)).ToList();
+        Assert.NotEmpty(disc);
+        Assert.All(disc, c => Assert.True(c.Color.A <= alpha + 0.001f, $"{c.Source!.Owner.Name} drawn at {c.Color.A}"));
+        Assert.Contains(disc, c => c.Color.A >= alpha * 0.9f);
+    }
+
+    [Theory]
+    [InlineData("ScreenGameplay", "Score")]
+    [InlineData("ScreenGameplay", "Best")]
+    [InlineData("ScreenGameplay", "BestCaption")]
+    [InlineData("ScreenGameplay", "ScoreAdd")]
+    [InlineData("ScreenGameplay", "NewRecord")]
+    [InlineData("ScreenGameplay", "CheckPoint")]
+    [InlineData("ScreenGameStart", "Title")]
+    [InlineData("ScreenGameStart", "StartHint")]
+    [InlineData("ScreenLose", "Title")]
+    [InlineData("ScreenLose", "BestScore")]
+    public void TextOverTheScene_HasTheDarkOutlineAndShadow(string screen, string label)
+    {
+        using var f = Make();
+        GUIScreen owner = screen switch
+        {
+            "ScreenGameplay" => f.Gui.FoundScreen<ScreenGameplay>()!,
+            "ScreenGameStart" => f.Gui.FoundScreen<ScreenGameStart>()!,
+            _ => f.Gui.FoundScreen<ScreenLose>()!,
+        };
+        var root = owner.Node;
+        Wobble.Engine.Ui.UiText? Find(Wobble.Engine.Core.Node node)
+        {
+            if (node.Owner.Name == label && node.Owner.GetComponent<Wobble.Engine.Ui.UiText>() is { } text)
+            {
+                return text;
+            }
+            return node.Children.Select(Find).FirstOrDefault(t => t is not null);
+        }
+        var found = Find(root);
+        Assert.NotNull(found);
+        Assert.Equal(TextShadow.Shade, found.ShadowColor);
+        Assert.True(found.OutlineWidth > 0 && found.ShadowOffset != Vector2.Zero);
     }
 }

@@ -96,9 +96,14 @@ public sealed class LevelControllerTests
         f.Level.ShowLongStep();
         f.Level.ShowLongStep();
         Assert.True(f.Runtime.Tweens.IsTweening(hint));
+        bool Under(Wobble.Engine.Core.Node? node) => node is not null && (node == hint.Node || Under(node.Parent));
+        bool Drawn() => f.Runtime.Draw.UiCommands.Any(c => c.Source is { } g && Under(g.Node));
+        Assert.True(Drawn());
         f.Runtime.StepSeconds(1f);
         Assert.Equal(0.1f, hint.Node.LocalScale.Y, 2);
         Assert.True(f.Level.isShowedLongStep);
+        // Shrunk and faded away: nothing of it is left on screen.
+        Assert.False(Drawn());
     }
 
     [Fact]

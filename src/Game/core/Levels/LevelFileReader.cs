@@ -28,6 +28,32 @@ public static class LevelFileReader
     /// <summary>Theme count: <c>ambientCount</c> must be below it.</summary>
     public const int THEMES = 3;
 
+    // Sane ranges: a finite number far outside them breaks the physics or the tweens deep in the
+    // build, with no word of which file did it.
+
+    /// <summary>Largest distance from the origin of any position, in metres.</summary>
+    public const float MAX_POSITION = 10000f;
+
+    /// <summary>Largest side of a box, and largest travel of a mover, in metres.</summary>
+    public const float MAX_SIZE = 1000f;
+
+    /// <summary>Largest speed (m/s) or leg time (s) of a mover.</summary>
+    public const float MAX_SPEED = 1000f;
+
+    /// <summary>Shortest and longest hazard period, in seconds.</summary>
+    public const float MIN_PERIOD = 0.1f;
+
+    public const float MAX_PERIOD = 600f;
+
+    /// <summary>Longest delay or phase, in seconds.</summary>
+    public const float MAX_DELAY = 3600f;
+
+    /// <summary>Largest grid spacing and scale.</summary>
+    public const float MAX_GRID = 1000f;
+
+    /// <summary>Largest constraint count of a grid, either sign.</summary>
+    public const int MAX_GRID_COUNT = 10000;
+
     /// <summary>Ease names a mover may use; the tweening library's names.</summary>
     public static readonly string[] Eases =
     [
@@ -81,7 +107,7 @@ public static class LevelFileReader
             {
                 FileName = fileName,
                 AmbientCount = Int(root, "ambientCount", at, required: true, min: 0, max: THEMES - 1),
-                Spawn = Vec(root, "spawn", at, required: true)!.Value,
+                Spawn = Vec(root, "spawn", at, required: true, MAX_POSITION)!.Value,
                 Platforms = platforms,
                 Hazards = List(root, "hazards", at, required: false).Select((e, i) => ReadHazard(e, at.Entry($"hazards[{i}]"))).ToList(),
                 Checkpoints = List(root, "checkpoints", at, required: false).Select((e, i) => ReadPoint(e, at.Entry($"checkpoints[{i}]"))).ToList(),
@@ -108,7 +134,7 @@ public static class LevelFileReader
             "crumbling" => PlatformKind.Crumbling,
             var other => throw at.Fail("type", $"'{other}' is not a platform type (plain, lava, crumbling)"),
         };
-        var size = Vec(e, "size", at, required: true)!.Value;
+        var size = Vec(e, "size", at, required: true, MAX_SIZE)!.Value;
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0)
         {
             throw at.Fail("size", "every side must be greater than 0");
@@ -118,7 +144,7 @@ public static class LevelFileReader
         {
             move = ReadMove(m, at.Entry("move"));
         }
-        return new PlatformData { Kind = kind, Position = Vec(e, "position", at, required: true)!.Value, Size = size, Move = move };
+        return new PlatformData { Kind = kind, Position = Vec(e, "position", at, required: true, MAX_POSITION)!.Value, Size = size, Move = move };
     }
 
     private static MoveData ReadMove(JsonElement e, Place at)
@@ -131,7 +157,7 @@ public static class LevelFileReader
             "MoveOnLine2" => MoverKind.MoveOnLine2,
             var other => throw at.Fail("kind", $"'{other}' is not a mover (MoveOnLine, MoveOnLine2)"),
         };
-        var speed = Float(e, "speed", at, required: false) ?? 2f;
+        var speed = Float(e, "speed", at, required: false, max: MAX_SPEED) ?? 2f;
         if (speed <= 0)
         {
             throw at.Fail("speed", "must be greater than 0");
@@ -149,12 +175,12 @@ public static class LevelFileReader
         return new MoveData
         {
             Kind = kind,
-            DeltaA = Vec(e, "deltaA", at, required: false) ?? Vector3.Zero,
-            DeltaB = Vec(e, "deltaB", at, required: false) ?? Vector3.Zero,
+            DeltaA = Vec(e, "deltaA", at, required: false, MAX_SIZE) ?? Vector3.Zero,
+            DeltaB = Vec(e, "deltaB", at, required: false, MAX_SIZE) ?? Vector3.Zero,
             Speed = speed,
             Loop = loop,
             Ease = ease,
-            Delay = Float(e, "delay", at, required: false, min: 0) ?? 0f,
+            Delay = Float(e, "delay", at, required: false, min: 0, max: MAX_DELAY) ?? 0f,
         };
     }
 
@@ -184,14 +210,18 @@ public static class LevelFileReader
         {
             throw at.Fail("period", "must be greater than 0");
         }
+        if (period < MIN_PERIOD || period > MAX_PERIOD)
+        {
+            throw at.Fail("period", $"must be from {Num(MIN_PERIOD)} to {Num(MAX_PERIOD)} seconds");
+        }
         return new HazardData
         {
             Type = type,
-            Position = Vec(e, "position", at, required: true)!.Value,
-            Yaw = Float(e, "yaw", at, required: false) ?? 0f,
+            Position = Vec(e, "position", at, required: true, MAX_POSITION)!.Value,
+            Yaw = Float(e, "yaw", at, required: false, min: -360f, max: 360f) ?? 0f,
             Mode = mode,
             Period = period,
-            Phase = Float(e, "phase", at, required: false, min: 0) ?? 0f,
+            Phase = Float(e, "phase", at, required: false, min: 0, max: MAX_DELAY) ?? 0f,
             Length = Between(e, "length", at, 0.5f, 10f) ?? 3f,
             Amplitude = Between(e, "amplitude", at, 5f, 85f) ?? 60f,
             Height = Between(e, "height", at, 0.5f, 10f) ?? 2.5f,
@@ -211,7 +241,7 @@ public static class LevelFileReader
         if (Field(e, "constraintCount", at, required: false) is not null)
         {
             // Any whole number: the grid tool corrects a count below 1 when the level is loaded.
-            count = Int(e, "constraintCount", at, required: true, min: int.MinValue, max: int.MaxValue);
+            count = Int(e, "constraintCount", at, required: true, min: -MAX_GRID_COUNT, max: MAX_GRID_COUNT);
         }
         var spacing = Vector2.Zero;
         if (Field(e, "spacing", at, required: false) is { } s)
@@ -220,17 +250,21 @@ public static class LevelFileReader
             {
                 throw at.Fail("spacing", "must be a list of two numbers [between columns (x), between rows (z)]");
             }
+            if (s.EnumerateArray().Any(v => MathF.Abs(v.GetSingle()) > MAX_GRID))
+            {
+                throw at.Fail("spacing", $"every number must be from {Num(-MAX_GRID)} to {Num(MAX_GRID)}");
+            }
             spacing = new Vector2(s[0].GetSingle(), s[1].GetSingle());
         }
         var items = List(e, "items", at, required: true);
         return new GridData
         {
-            Position = Vec(e, "position", at, required: true)!.Value,
+            Position = Vec(e, "position", at, required: true, MAX_POSITION)!.Value,
             Spacing = spacing,
             Constraint = constraint,
             ConstraintCount = count,
             AdjustLocalScale = Bool(e, "adjustLocalScale", at) ?? true,
-            LocalScale = Vec(e, "localScale", at, required: false) ?? Vector3.One,
+            LocalScale = Vec(e, "localScale", at, required: false, MAX_GRID) ?? Vector3.One,
             Items = items.Select((item, i) => ReadDecoration(item, at.Entry($"items[{i}]"), inGrid: true)).ToList(),
         };
     }
@@ -239,7 +273,7 @@ public static class LevelFileReader
     {
         Expect(e, JsonValueKind.Object, at, "a marker", "an object");
         CheckFields(e, ["position"], at);
-        return Vec(e, "position", at, required: true)!.Value;
+        return Vec(e, "position", at, required: true, MAX_POSITION)!.Value;
     }
 
     private static DecorationData ReadDecoration(JsonElement e, Place at, bool inGrid = false)
@@ -270,8 +304,8 @@ public static class LevelFileReader
         return new DecorationData
         {
             Shape = shape,
-            Position = inGrid ? Vector3.Zero : Vec(e, "position", at, required: true)!.Value,
-            Size = Vec(e, "size", at, required: false) ?? Vector3.One,
+            Position = inGrid ? Vector3.Zero : Vec(e, "position", at, required: true, MAX_POSITION)!.Value,
+            Size = Vec(e, "size", at, required: false, MAX_SIZE) ?? Vector3.One,
             Color = color,
             Rotate = Bool(e, "rotate", at) ?? false,
         };
@@ -294,13 +328,19 @@ public static class LevelFileReader
         }
     }
 
+    /// <summary>Every field known, and none twice: JSON readers differ on which of two would win.</summary>
     private static void CheckFields(JsonElement e, string[] known, Place at)
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in e.EnumerateObject())
         {
             if (!known.Contains(property.Name))
             {
                 throw at.Fail(property.Name, $"is not a known field (known: {string.Join(", ", known)})");
+            }
+            if (!seen.Add(property.Name))
+            {
+                throw at.Fail(property.Name, "is given twice; keep one");
             }
         }
     }
@@ -340,7 +380,7 @@ public static class LevelFileReader
         return value.ValueKind == JsonValueKind.String ? value.GetString() : throw at.Fail(name, "must be text");
     }
 
-    private static float? Float(JsonElement e, string name, Place at, bool required, float min = float.NegativeInfinity)
+    private static float? Float(JsonElement e, string name, Place at, bool required, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
     {
         if (Field(e, name, at, required) is not { } value)
         {
@@ -351,6 +391,10 @@ public static class LevelFileReader
             throw at.Fail(name, "must be a number");
         }
         var number = value.GetSingle();
+        if (number > max)
+        {
+            throw at.Fail(name, float.IsNegativeInfinity(min) ? $"must be at most {Num(max)}" : $"must be from {Num(min)} to {Num(max)}");
+        }
         return number < min ? throw at.Fail(name, $"must be at least {Num(min)}") : number;
     }
 
@@ -379,7 +423,7 @@ public static class LevelFileReader
         return number < min || number > max ? throw at.Fail(name, $"must be from {min} to {max}") : number;
     }
 
-    private static Vector3? Vec(JsonElement e, string name, Place at, bool required)
+    private static Vector3? Vec(JsonElement e, string name, Place at, bool required, float limit)
     {
         if (Field(e, name, at, required) is not { } value)
         {
@@ -390,7 +434,12 @@ public static class LevelFileReader
         {
             throw at.Fail(name, "must be a list of three numbers [x, y, z]");
         }
-        return new Vector3(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle());
+        var vector = new Vector3(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle());
+        if (MathF.Abs(vector.X) > limit || MathF.Abs(vector.Y) > limit || MathF.Abs(vector.Z) > limit)
+        {
+            throw at.Fail(name, $"every number must be from {Num(-limit)} to {Num(limit)}");
+        }
+        return vector;
     }
 
     private static string Num(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
