@@ -52,6 +52,7 @@ public sealed class CrashSafetyTests
         var lost = new List<string>();
         int crashes = 0, hangs = 0, record = 0, levelCount = 1;
         var leftovers = new HashSet<string>();
+        var reported = new HashSet<string>();
         for (var i = 0; i < kills; i++)
         {
             // From the start-up to several levels in: headless play runs about fifteen times real time.
@@ -66,10 +67,13 @@ public sealed class CrashSafetyTests
                 }
                 game.Kill();
             }
-            // Temporary files of earlier kills must be gone once a later run has started.
+            // Temporary files of earlier kills must be gone once a later run has started (each told once).
             foreach (var stale in leftovers.Where(File.Exists))
             {
-                lost.Add($"kill {i}: {Path.GetFileName(stale)} of an earlier run is still there");
+                if (reported.Add(stale))
+                {
+                    lost.Add($"kill {i}: {Path.GetFileName(stale)} of an earlier run is still there");
+                }
             }
             leftovers.Clear();
             foreach (var temporary in Directory.Exists(data) ? Directory.GetFiles(data, ".*.tmp") : [])
@@ -88,7 +92,7 @@ public sealed class CrashSafetyTests
         {
             crashes++;
         }
-        foreach (var stale in leftovers.Where(File.Exists))
+        foreach (var stale in leftovers.Where(File.Exists).Where(reported.Add))
         {
             lost.Add($"after a clean start: {Path.GetFileName(stale)} is still there");
         }
