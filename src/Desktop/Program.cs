@@ -49,6 +49,7 @@ public static partial class Program
     {
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
         var plus = version.IndexOf('+');
+        var (language, culture) = SystemLocale.Detect();
         return new AppInfo
         {
             ProductName = ProductName,
@@ -60,6 +61,8 @@ public static partial class Program
             AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
             Seed = options.Seed,
             IsHeadless = options.Headless,
+            SystemLanguage = language,
+            SystemCulture = culture,
         };
     }
 

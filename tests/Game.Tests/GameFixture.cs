@@ -7,7 +7,7 @@ namespace Wobble.Game.Tests;
 /// <summary>A fresh headless runtime over temporary folders with the game's packaged assets.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(bool development = false, int seed = 1, string? assets = null)
+    public GameFixture(bool development = false, int seed = 1, string? assets = null, Func<AppInfo, AppInfo>? configure = null)
     {
         Root = Directory.CreateTempSubdirectory("wobble-game-").FullName;
         App = new AppInfo
@@ -22,10 +22,16 @@ public sealed class GameFixture : IDisposable
             Seed = seed,
             IsHeadless = true,
         };
+        if (configure is not null)
+        {
+            App = configure(App);
+        }
         Runtime = new Runtime(App);
         Runtime.Logger.EchoToStandardError = false;
         Runtime.Logger.KeepHistory = true;
     }
+
+    private readonly List<string> _extraFolders = new();
 
     public string Root { get; }
 
@@ -44,15 +50,21 @@ public sealed class GameFixture : IDisposable
     public List<string> Messages(LogKind kind) =>
         Runtime.Logger.History.Where(h => h.Kind == kind).Select(h => h.Message).ToList();
 
+    /// <summary>Removes <paramref name="folder"/> too when the fixture is disposed.</summary>
+    public void AlsoDelete(string folder) => _extraFolders.Add(folder);
+
     public void Dispose()
     {
         Runtime.Dispose();
-        try
+        foreach (var folder in _extraFolders.Append(Root))
         {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 }

@@ -24,6 +24,9 @@ public static class SoundLibrary
     public const string LavaSizzle = "lava_sizzle";
     public const string MusicSunny = "music_sunny";
     public const string MusicBounce = "music_bounce";
+    public const string MusicMeadow = "music_meadow";
+    public const string MusicSunset = "music_sunset";
+    public const string MusicIce = "music_ice";
 
     private static readonly (string Name, Func<SoundClip> Make)[] Makers =
     {
@@ -42,6 +45,9 @@ public static class SoundLibrary
         (LavaSizzle, SoundSynth.LavaSizzle),
         (MusicSunny, SoundSynth.MusicSunny),
         (MusicBounce, SoundSynth.MusicBounce),
+        (MusicMeadow, () => SynthThemes.Meadow().ToClip(MusicMeadow)),
+        (MusicSunset, () => SynthThemes.Sunset().ToClip(MusicSunset)),
+        (MusicIce, () => SynthThemes.Ice().ToClip(MusicIce)),
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new();
@@ -50,12 +56,29 @@ public static class SoundLibrary
     /// <summary>Every name the library answers, effects first, then the music loops.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Makers, m => m.Name);
 
-    /// <summary>The two music loops, for a playlist.</summary>
-    public static IReadOnlyList<string> MusicNames { get; } = new[] { MusicSunny, MusicBounce };
+    /// <summary>The music, for a playlist: the two short loops, then the three theme tracks.</summary>
+    public static IReadOnlyList<string> MusicNames { get; } = new[] { MusicSunny, MusicBounce, MusicMeadow, MusicSunset, MusicIce };
 
     /// <summary>The named clip; an unknown name throws <see cref="ArgumentException"/>.</summary>
     public static SoundClip Get(string name) =>
         TryGet(name, out var clip) ? clip : throw new ArgumentException($"the sound library has no sound named '{name}'", nameof(name));
+
+    /// <summary>
+    /// The named clip made on a worker thread (a library clip takes up to a second to make), or null for
+    /// a name the library does not have. Asking twice, or with <see cref="Get"/>, makes it once.
+    /// </summary>
+    public static Task<SoundClip>? GetInBackground(string name)
+    {
+        foreach (var (known, make) in Makers)
+        {
+            if (known == name)
+            {
+                var lazy = Cache.GetOrAdd(name, _ => new Lazy<SoundClip>(make));
+                return lazy.IsValueCreated ? Task.FromResult(lazy.Value) : Task.Run(() => lazy.Value);
+            }
+        }
+        return null;
+    }
 
     public static bool TryGet(string name, out SoundClip clip)
     {

@@ -25,8 +25,14 @@ public sealed record AppInfo
     /// <summary>Seeds every random draw when set.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>The system language as a two-letter code ("en", "ru", …).</summary>
-    public string SystemLanguage { get; init; } = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    /// <summary>
+    /// The system language by name, as the language tables are named ("English", "Russian",
+    /// "ChineseSimplified", …; see <see cref="SystemLocale"/>). Default "English".
+    /// </summary>
+    public string SystemLanguage { get; init; } = "English";
+
+    /// <summary>The system's culture, which upper-cases shown text. Default the invariant culture.</summary>
+    public System.Globalization.CultureInfo SystemCulture { get; init; } = System.Globalization.CultureInfo.InvariantCulture;
 
     /// <summary>Headless: no window, no sound device.</summary>
     public bool IsHeadless { get; init; }

@@ -9,6 +9,8 @@ using Wobble.Engine.Mathematics;
 using Wobble.Game.Audio;
 using Wobble.Game.Services;
 using Wobble.Game.Ui;
+using Zell.Localization;
+using Zellhub;
 
 namespace Wobble.Game.Core;
 
@@ -86,7 +88,7 @@ public sealed class GameManager : Singleton<GameManager>
     private void RegisterMessagePush()
     {
         var id = Runtime.Random.Next(1, 4);
-        var message = LocalizationService.GetTextByKey("pushnotyfication.message" + id.ToString(CultureInfo.InvariantCulture));
+        var message = LocalizationService.Instance.GetTextByKey("pushnotyfication.message" + id.ToString(CultureInfo.InvariantCulture));
         LocalNotifications.Current.Schedule(
             new Notification
             {

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
+using Wobble.Engine.Ui;
 using Wobble.Game.Core.Levels;
+using Wobble.Game.Templates;
 using Wobble.Game.Ui;
+using Zellhub;
 
 namespace Wobble.Game.Core;
 
@@ -18,6 +21,7 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void Register(Runtime runtime)
     {
+        KitTemplates.Register(runtime);
         runtime.Scenes.Add(STARTUP_SCENE, BuildStartup);
         var expected = 1L;
         foreach (var (file, number) in NumberedLevelFiles(runtime, report: true))
@@ -110,6 +114,12 @@ public static class GameScenes
         var start = runtime.CreateObject("Startup");
         start.AddComponent<ManagersCreator>();
         start.AddComponent<InitializeGame>();
+        // The kit's long-lived pieces; both keep themselves across scene loads.
+        EventSystem.EnsureExists(runtime);
+        runtime.Templates.Instantiate(ZellAdsManager.TEMPLATE);
+        runtime.Templates.Instantiate(KitTemplates.RATE_US_TEMPLATE);
+        // The rate prompt's pacing counts from here, the start of play.
+        _ = AdsChecker.Instance;
     }
 
     private static void BuildLevel(Runtime runtime, string file)

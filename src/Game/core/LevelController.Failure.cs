@@ -5,6 +5,7 @@ using Wobble.Engine.Deferred;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Services;
 using Wobble.Game.Ui;
+using Zellhub;
 
 namespace Wobble.Game.Core;
 

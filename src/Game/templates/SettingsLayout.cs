@@ -2,6 +2,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Ui;
+using Zell.Utilites;
 using static Wobble.Game.Templates.GameScreens;
 using static Wobble.Game.Templates.UiKit;
 
@@ -19,13 +20,17 @@ internal static class SettingsLayout
 
         var panel = Box(node, "BackPanel", Centre, V(0, 0), V(860, 1120), Color.White, 70);
         var p = panel.Node;
-        Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink);
+        Localized(Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink), "ui.settings");
         var close = Button(p, "CloseButton", "✕", new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
 
-        var sound = Row(p, "Sound", T("ui.sound"), 220, out var soundOn, out var soundOff);
-        var vibrate = Row(p, "Vibrate", T("ui.vibration"), 40, out var vibrateOn, out var vibrateOff);
+        var sound = Row(p, "Sound", "ui.sound", 220, out var soundOn, out var soundOff);
+        var vibrate = Row(p, "Vibrate", "ui.vibration", 40, out var vibrateOn, out var vibrateOff);
         var rate = Button(p, "RateUsButton", "★ " + T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out _, 66);
-        var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out _, 54);
+        var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out var privacyLabel, 54);
+        Localized(privacyLabel, "ui.privacy");
+
+        // The privacy button opens our privacy page for this app; the popup itself leaves it alone.
+        root.AddComponent<ZellSocialButtons>().privacyButton = privacy;
 
         var screen = root.AddComponent<ScreenSettingsPopup>();
         screen.guiLayer = ScreenLayer.Popup;
@@ -45,9 +50,9 @@ internal static class SettingsLayout
     }
 
     /// <summary>A caption on the left and an on/off switch on the right.</summary>
-    private static UiButton Row(Node panel, string name, string caption, float y, out SceneObject on, out SceneObject off)
+    private static UiButton Row(Node panel, string name, string captionKey, float y, out SceneObject on, out SceneObject off)
     {
-        var label = Label(panel, name + "Caption", caption, Centre, V(-150, y), V(420, 110), 66, Ink);
+        var label = Localized(Label(panel, name + "Caption", T(captionKey), Centre, V(-150, y), V(420, 110), 66, Ink), captionKey);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         var button = UiFactory.CreateButton(panel, name + "Button", string.Empty, out _, Color.FromHex("#E4E7EE"), Ink, 50, 55);
         button.GetComponent<UiRect>()!.Place(Centre, Centre, V(230, y), V(260, 110));

@@ -4,6 +4,7 @@ using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Services;
 using Wobble.Game.Ui;
+using Zell.Localization;
 
 namespace Wobble.Game.Templates;
 
@@ -23,7 +24,14 @@ internal static class UiKit
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static string T(string key) => LocalizationService.GetTextByKey(key);
+    public static string T(string key) => LocalizationService.Instance.GetTextByKey(key);
+
+    /// <summary>Makes the label follow the language: it shows the text of <paramref name="key"/> from now on.</summary>
+    public static UiText Localized(UiText label, string key)
+    {
+        label.AddComponent<UILocalization>()._key = key;
+        return label;
+    }
 
     /// <summary>A full-screen root for a screen.</summary>
     public static UiRect ScreenRoot(Runtime runtime, string name, Node? parent)

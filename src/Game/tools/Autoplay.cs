@@ -6,6 +6,7 @@ using Wobble.Game.Core;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Movement;
 using Wobble.Game.Ui;
+using Zellhub;
 
 namespace Wobble.Game.Tools;
 
@@ -18,6 +19,9 @@ public sealed class Autoplay : Component
 {
     /// <summary>Seconds of game time, counted from the start of the run, after which the level counts as not finishable.</summary>
     public const float TIME_LIMIT = 240f;
+
+    /// <summary>Seconds the bot leaves the rate dialog up before closing it.</summary>
+    public const float RATE_DIALOG_SECONDS = 3f;
 
     private const float PauseAfterLanding = 0.12f;
 
@@ -32,6 +36,7 @@ public sealed class Autoplay : Component
     private Phase _phase;
     private float _target;
     private double _waitUntil;
+    private double? _rateSeenAt;
     private string? _clickToRelease;
     private bool _wasLose;
     private bool _finished;
@@ -124,8 +129,32 @@ public sealed class Autoplay : Component
             OnFinish(level);
             return;
         }
-        if (WatchOnly || Runtime.Time.Time < _waitUntil)
+        if (WatchOnly)
         {
+            return;
+        }
+        // An ad holds the game at time scale 0: close it once it may be closed (a rewarded one once watched).
+        if (Runtime.FindFirst<AdOverlay>() is { } ad)
+        {
+            if (_clickToRelease is null && ad.CanClose && (ad.WasWatched || !ad.IsRewarded))
+            {
+                Click("CloseAdButton");
+            }
+            return;
+        }
+        if (Runtime.Time.Time < _waitUntil)
+        {
+            return;
+        }
+        // The rate prompt: left up a moment (so a capture can see it), then closed without an answer.
+        if (RateUsManager.RateUsIsVisible())
+        {
+            _rateSeenAt ??= Runtime.Time.Time;
+            if (Runtime.Time.Time - _rateSeenAt >= RATE_DIALOG_SECONDS)
+            {
+                Click("ButtonClose");
+                _rateSeenAt = null;
+            }
             return;
         }
         var gui = GUIController.Instance;

@@ -31,7 +31,8 @@ public sealed class ScriptedInput : Component
             PointerDriver.ReleaseAt(Runtime, _clickToRelease);
             _clickToRelease = null;
         }
-        var time = Runtime.Time.Time;
+        // Unscaled, so that a script goes on while an ad holds the game at time scale 0.
+        var time = Runtime.Time.UnscaledTime;
         while (_next < _script.Actions.Count && _script.Actions[_next].Time <= time + 1e-6)
         {
             var action = _script.Actions[_next++];

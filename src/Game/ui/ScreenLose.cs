@@ -6,6 +6,7 @@ using Wobble.Engine.Tweening;
 using Wobble.Engine.Ui;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
+using Zell.Localization;
 using Zellhub;
 
 namespace Wobble.Game.Ui;
@@ -47,7 +48,7 @@ public sealed class ScreenLose : GUIScreen
 
     /// <summary>The best score with its caption; refreshed at every show, as a continue can raise it in the same scene.</summary>
     private void UpdBestScore() =>
-        txtBestScore!.Text = string.Format(CultureInfo.InvariantCulture, "{1}{0}", GameManager.BestScore, LocalizationService.GetTextByKey("gameplay.bestscore"));
+        txtBestScore!.Text = string.Format(CultureInfo.InvariantCulture, "{1}{0}", GameManager.BestScore, LocalizationService.Instance.GetTextByKey("gameplay.bestscore"));
 
     public override void OnShow()
     {

@@ -4,6 +4,7 @@ using Wobble.Engine.Tweening;
 using Wobble.Engine.Ui;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
+using Zellhub;
 
 namespace Wobble.Game.Ui;
 

@@ -21,7 +21,9 @@ public sealed class SoundSynthTests
         var clip = SoundLibrary.Get(name);
         Assert.Equal(name, clip.Name);
         Assert.Equal(SoundClip.DefaultSampleRate, clip.SampleRate);
-        Assert.True(clip.Length is > 0.03f and < 20f, $"{name} lasts {clip.Length} s");
+        // Effects are short; the theme tracks run 30 to 60 s.
+        var longest = name.StartsWith("music_", StringComparison.Ordinal) ? 60f : 20f;
+        Assert.True(clip.Length > 0.03f && clip.Length < longest, $"{name} lasts {clip.Length} s");
         Assert.True(clip.Peak is > 0.3f and <= 0.95f, $"{name} peaks at {clip.Peak}");
         Assert.True(clip.Rms > 0.02f, $"{name} is nearly silent (rms {clip.Rms})");
         foreach (var s in clip.Samples)

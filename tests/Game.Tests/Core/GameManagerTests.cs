@@ -3,6 +3,7 @@ using Wobble.Engine.Logging;
 using Wobble.Game.Audio;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
+using Zell.Localization;
 
 namespace Wobble.Game.Tests.Core;
 
@@ -23,7 +24,7 @@ public sealed class GameManagerTests
         using var f = StartGame();
         Assert.Equal("WK_level_01", f.Runtime.Scenes.ActiveScene);
         Assert.True(GameManager.IsAwake);
-        Assert.True(MusicPlayer.Instance.Started);
+        Assert.Equal(0, MusicPlayer.Instance.curMusicIndex);
         Assert.True(AnalyticsSdk.IsInitialized);
         Assert.Single(f.Runtime.FindAll<GameManager>());
 
@@ -76,7 +77,7 @@ public sealed class GameManagerTests
         Assert.Equal(name, GameManager.LevelSceneName(currentLevel));
     }
 
-    /// <summary>A build of levels 01, 02 and 04 (03 removed), from the shipped files.</summary>
+    /// <summary>A build of levels 01, 02 and 04 (03 removed), from the shipped files, with the other packaged data.</summary>
     private static string LevelsWithAGap()
     {
         var assets = Directory.CreateTempSubdirectory("wobble-assets-").FullName;
@@ -85,6 +86,17 @@ public sealed class GameManagerTests
         foreach (var (from, to) in new[] { ("01", "01"), ("02", "02"), ("03", "04") })
         {
             File.Copy(Path.Combine(shipped, $"WK_level_{from}.json"), Path.Combine(levels, $"WK_level_{to}.json"));
+        }
+        // The rest of a build: language tables, the rate dialog's data and the playlist.
+        var packaged = Path.Combine(AppContext.BaseDirectory, "assets");
+        var tables = Directory.CreateDirectory(Path.Combine(assets, "Localization")).FullName;
+        foreach (var table in Directory.GetFiles(Path.Combine(packaged, "Localization")))
+        {
+            File.Copy(table, Path.Combine(tables, Path.GetFileName(table)));
+        }
+        foreach (var file in new[] { "RateUsData.json", "MusicConfig.json" })
+        {
+            File.Copy(Path.Combine(packaged, file), Path.Combine(assets, file));
         }
         return assets;
     }
@@ -166,7 +178,7 @@ public sealed class GameManagerTests
         Assert.InRange(reminder.Id, 1, 3);
         Assert.Equal(21600000, reminder.RepeatMilliseconds);
         Assert.Equal("Wobble Walk", reminder.Title);
-        Assert.Equal(LocalizationService.GetTextByKey("pushnotyfication.message" + reminder.Id), reminder.Message);
+        Assert.Equal(LocalizationService.Instance.GetTextByKey("pushnotyfication.message" + reminder.Id), reminder.Message);
         Assert.Equal("app_icon", reminder.LargeIcon);
         Assert.Equal("default", reminder.Channel);
         Assert.Equal(Wobble.Engine.Mathematics.Color.FromBytes(255, 0, 0), reminder.BackgroundColor);

@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Mathematics;
+using Wobble.Engine.Ui;
+using Wobble.Game.Templates;
+using Zell.Localization;
+
+namespace Zellhub;
+
+/// <summary>
+/// A full-screen ad: the creative's picture, a countdown and a close button. It counts unscaled time,
+/// as the game stands still beneath it. A rewarded ad is watched when its countdown runs out (its
+/// reward goes with the close that follows); an interstitial can be closed only then.
+/// </summary>
+public sealed class AdOverlay : Component
+{
+    private UiText? _countdown;
+    private UiButton? _close;
+    private bool _rewarded;
+    private float _left;
+    private int _shownSecond = -1;
+    private bool _watched;
+    private string _prefix = string.Empty;
+
+    /// <summary>The player clicked the picture.</summary>
+    public Action? Clicked { get; set; }
+
+    /// <summary>The player closed the ad; the overlay is gone.</summary>
+    public Action? Closed { get; set; }
+
+    /// <summary>The countdown has run out: a rewarded ad has earned its reward.</summary>
+    public bool WasWatched => _watched;
+
+    /// <summary>Seconds left on the countdown.</summary>
+    public float SecondsLeft => MathF.Max(0f, _left);
+
+    public bool IsRewarded => _rewarded;
+
+    /// <summary>Whether the close button takes a press now.</summary>
+    public bool CanClose => _close is { Interactable: true };
+
+    public static AdOverlay Open(Runtime runtime, AdCreative creative, UiTexture picture, bool rewarded)
+    {
+        var canvas = UiFactory.CreateCanvas(runtime, "AdOverlay", KitTemplates.AD_SORT_ORDER + 1);
+        var root = canvas.Owner;
+        root.KeepAcrossSceneLoads();
+        var node = canvas.Node;
+        UiFactory.CreateImage(node, "Back", Color.Black).Rect.Stretch();
+        var image = UiFactory.CreateRect(node, "Picture").AddComponent<UiRawImage>();
+        image.Texture = picture;
+        image.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, FitSize(picture, new Vector2(1080, 1920)));
+        var press = image.AddComponent<UiButton>();
+
+        var bar = UiFactory.CreateImage(node, "Bar", new Color(0, 0, 0, 0.55f));
+        bar.Rect.AnchorMin = new Vector2(0f, 1f);
+        bar.Rect.AnchorMax = new Vector2(1f, 1f);
+        bar.Rect.Pivot = new Vector2(0.5f, 1f);
+        bar.Rect.AnchoredPosition = Vector2.Zero;
+        bar.Rect.SizeDelta = new Vector2(0f, 190f);
+        var label = UiFactory.CreateText(bar.Node, "Label", Text("ads.label"), 40, new Color(1, 1, 1, 0.75f));
+        label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(420, 90));
+        label.HorizontalAlignment = HorizontalAlignment.Left;
+        var countdown = UiFactory.CreateText(bar.Node, "Countdown", string.Empty, 50, Color.White);
+        countdown.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(560, 110));
+        var close = UiFactory.CreateButton(bar.Node, "CloseAdButton", "✕", out _, new Color(1, 1, 1, 0.9f), Color.Black, 64, 60);
+        close.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(120, 120));
+        var caption = UiFactory.CreateText(node, "Caption", creative.Title, 54, Color.White);
+        caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 140));
+
+        var overlay = root.AddComponent<AdOverlay>();
+        overlay._countdown = countdown;
+        overlay._close = close;
+        overlay._rewarded = rewarded;
+        overlay._left = MathF.Max(0.5f, creative.Seconds);
+        overlay._prefix = Text(rewarded ? "ads.rewardin" : "ads.closein");
+        close.Interactable = rewarded;
+        // One visit per show: repeated taps must not open the link again and again.
+        press.Clicked.AddListener(() =>
+        {
+            var clicked = overlay.Clicked;
+            overlay.Clicked = null;
+            clicked?.Invoke();
+        });
+        close.Clicked.AddListener(overlay.Close);
+        overlay.ShowCountdown();
+        return overlay;
+    }
+
+    /// <summary>The largest size of the picture's shape that fits <paramref name="area"/>.</summary>
+    public static Vector2 FitSize(UiTexture picture, Vector2 area)
+    {
+        if (picture.Width <= 0 || picture.Height <= 0)
+        {
+            return area;
+        }
+        var scale = MathF.Min(area.X / picture.Width, area.Y / picture.Height);
+        return new Vector2(picture.Width * scale, picture.Height * scale);
+    }
+
+    /// <summary>Closes the ad (the close button); an interstitial only once its countdown has run out.</summary>
+    public void Close()
+    {
+        if (IsDestroyed || !CanClose)
+        {
+            return;
+        }
+        Runtime.Destroy(Owner);
+        var closed = Closed;
+        Closed = null;
+        closed?.Invoke();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_watched)
+        {
+            return;
+        }
+        _left -= Runtime.Time.UnscaledDeltaTime;
+        if (_left > 0f)
+        {
+            ShowCountdown();
+            return;
+        }
+        _watched = true;
+        _close!.Interactable = true;
+        _countdown!.Text = _rewarded ? Text("ads.rewarded") : string.Empty;
+    }
+
+    private void ShowCountdown()
+    {
+        var second = (int)MathF.Ceiling(_left);
+        if (second == _shownSecond)
+        {
+            return;
+        }
+        _shownSecond = second;
+        _countdown!.Text = _prefix + second.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Text(string key) => LocalizationService.Instance.GetTextByKey(key);
+}

@@ -1,0 +1,73 @@
+using Wobble.Engine.Platform;
+using Wobble.Game.Core;
+using Wobble.Game.Tests.Walk;
+using Wobble.Game.Ui;
+using Zellhub;
+
+namespace Wobble.Game.Tests.Services;
+
+/// <summary>The lose screen's continue in a release build, over the packaged ad content served on a loopback server.</summary>
+public sealed class ContinueAfterAdTests
+{
+    private static readonly (float, float)[] Course = Enumerable.Range(0, 8).Select(i => (i * 2f - 1, i * 2f + 0.7f)).ToArray();
+
+    [Fact]
+    public void Continue_PlaysTheRewardedAdWithTheGamePausedAndSilent_ThenResumes()
+    {
+        using var server = ContentServer.Start(Path.Combine(AppContext.BaseDirectory, "assets", "content"));
+        using var f = new LevelFixture(LevelFixture.Course(Course));
+        var runtime = f.Runtime;
+        runtime.Web = new WebClient(server.BaseAddress);
+        var manager = ZellAdsManager.Instance;
+        var network = Assert.IsType<ZellAdNetwork>(manager.sdk);
+        network.content = new WebAdContent(runtime.Web);
+        // The loads that failed without a server are retried every 2 s; the next one reaches it.
+        Assert.True(runtime.StepUntil(() =>
+        {
+            Thread.Sleep(2);
+            return manager.IsAvailableRewarded;
+        }, maxFrames: 1500));
+
+        GameManager.Instance.UpScore();
+        f.Level.LevelFailed();
+        runtime.Step(2);
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        Assert.True(lose.continueButton!.Interactable);
+        lose.continueButton.Click();
+        Assert.Equal(0f, runtime.Time.TimeScale);
+        Assert.Equal(0f, runtime.Sound.ListenerVolume);
+        runtime.Step();
+        var overlay = network.Showing!;
+        var countdown = lose.continueTime;
+        runtime.StepSeconds(3f);
+        Assert.Equal(countdown, lose.continueTime);
+        Assert.False(lose.isShowed);
+
+        runtime.StepSeconds(overlay.SecondsLeft + 0.1f);
+        Assert.False(lose.isShowed);
+        Assert.Equal(0f, runtime.Time.TimeScale);
+        overlay.Close();
+        Assert.True(lose.isShowed);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+        Assert.Equal(1f, runtime.Sound.ListenerVolume);
+        runtime.Step(2);
+        Assert.True(f.Gui.FoundScreen<ScreenGameplay>()!.IsShowed);
+        Assert.Equal(1, Prefs.Score);
+    }
+
+    [Fact]
+    public void Offline_NothingIsEverReady_AndContinueStaysGrey()
+    {
+        using var f = new LevelFixture(LevelFixture.Course(Course));
+        f.Runtime.Web = new WebClient(new Uri("http://127.0.0.1:9/"), offline: true);
+        var manager = ZellAdsManager.Instance;
+        ((ZellAdNetwork)manager.sdk!).content = new WebAdContent(f.Runtime.Web);
+        f.Runtime.StepSeconds(5f);
+        Assert.False(manager.IsAvailableRewarded);
+        f.Level.LevelFailed();
+        f.Runtime.Step(2);
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        Assert.False(lose.continueButton!.Interactable);
+        Assert.Equal(new Wobble.Engine.Mathematics.Color(0.5f, 0.5f, 0.5f, 1), lose.continueButtonText!.Color);
+    }
+}
