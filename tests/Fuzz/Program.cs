@@ -16,7 +16,7 @@ public static class Program
 {
     private static readonly string Scratch = Directory.CreateTempSubdirectory("wobble-fuzz-").FullName;
 
-    public static readonly string[] Targets = ["level", "store", "window", "notifications"];
+    public static readonly string[] Targets = ["level", "store", "window", "notifications", "language", "adlist"];
 
     public static int Main(string[] args)
     {
@@ -30,6 +30,8 @@ public static class Program
             "level" => Level,
             "store" => Store,
             "window" => Window,
+            "language" => Language,
+            "adlist" => AdList,
             _ => Notifications,
         };
         if (args.Length > 1)
@@ -97,4 +99,32 @@ public static class Program
     }
 
     private static void Notifications(byte[] bytes) => NotificationsTarget.Run(Scratch, bytes);
+
+    /// <summary>A language table split as the localisation reads it.</summary>
+    private static void Language(byte[] bytes)
+    {
+        var grid = Zell.Localization.CSVReader.SplitCsvGrid(Decode(bytes));
+        for (var y = 0; y < grid.GetLength(1); y++)
+        {
+            for (var x = 0; x < grid.GetLength(0); x++)
+            {
+                _ = grid[x, y]?.Length;
+            }
+        }
+    }
+
+    /// <summary>The ad list from the content server, read and asked for each format.</summary>
+    private static void AdList(byte[] bytes)
+    {
+        var catalog = Zellhub.AdCatalog.Parse(Decode(bytes), out _);
+        if (catalog is null)
+        {
+            return;
+        }
+        foreach (var format in new[] { "rewarded", "interstitial", "banner" })
+        {
+            _ = catalog.For(format);
+            _ = catalog.Serves("wobble-" + format, format);
+        }
+    }
 }

@@ -60,7 +60,18 @@ public static class Damage
     /// <summary>Every property of the document written twice: once as it is and once more right after it.</summary>
     private static IEnumerable<(string, byte[])> RepeatedKeys(byte[] original)
     {
-        foreach (var (start, end, name) in Properties(original))
+        var properties = Properties(original);
+        if (properties.Count == 0)
+        {
+            // A table of lines: each line in turn written twice.
+            var lines = Encoding.UTF8.GetString(original).Split('\n');
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var copy = lines.Take(i + 1).Append(lines[i]).Concat(lines.Skip(i + 1));
+                yield return ($"line {i + 1} twice", Encoding.UTF8.GetBytes(string.Join('\n', copy)));
+            }
+        }
+        foreach (var (start, end, name) in properties)
         {
             var copy = new List<byte>(original.Length * 2);
             copy.AddRange(original[..end]);
@@ -74,7 +85,16 @@ public static class Damage
     /// <summary>Each number of the document in turn replaced with each absurd number.</summary>
     private static IEnumerable<(string, byte[])> Numbers(byte[] original)
     {
-        foreach (var (start, end) in NumberTokens(original))
+        var tokens = NumberTokens(original);
+        if (tokens.Count == 0)
+        {
+            // A table has no numbers: absurd sizes instead.
+            var text = Encoding.UTF8.GetString(original);
+            yield return ("a line of 1 MiB", Encoding.UTF8.GetBytes(text + "\nhuge," + new string('x', 1 << 20) + "\n"));
+            yield return ("10,000 columns", Encoding.UTF8.GetBytes(text + "\nwide" + new string(',', 10_000) + "x\n"));
+            yield return ("100,000 lines", Encoding.UTF8.GetBytes(text + string.Concat(Enumerable.Range(0, 100_000).Select(i => $"\nk{i},v"))));
+        }
+        foreach (var (start, end) in tokens)
         {
             foreach (var number in AbsurdNumbers)
             {

@@ -11,6 +11,9 @@ public sealed class DamagedFilesTests
     private static readonly string[] LevelFiles = Directory.GetFiles(Path.Combine(FileChecks.Assets, "levels"), "WK_level_*.json")
         .Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
+    private static readonly string[] LanguageFiles = Directory.GetFiles(Path.Combine(FileChecks.Assets, "Localization"), "*.csv")
+        .Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "cases", "files", name);
 
     /// <summary>Each file with where its original comes from and how it must take damage.</summary>
@@ -19,13 +22,15 @@ public sealed class DamagedFilesTests
         "store.json" => (System.IO.File.ReadAllBytes(Fixture("store.json")), FileChecks.Store),
         "window.json" => (System.IO.File.ReadAllBytes(Fixture("window.json")), FileChecks.Window),
         "notifications.json" => (System.IO.File.ReadAllBytes(Fixture("notifications.json")), FileChecks.Notifications),
+        "creatives.json" => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "content", "ads", file)), FileChecks.AdList),
+        _ when file.EndsWith(".csv", StringComparison.Ordinal) => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "Localization", file)), (root, bytes) => FileChecks.Language(root, file, bytes)),
         _ => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "levels", file)), (root, bytes) => FileChecks.Level(root, file, bytes)),
     };
 
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var file in new[] { "store.json", "window.json", "notifications.json" }.Concat(LevelFiles))
+        foreach (var file in new[] { "store.json", "window.json", "notifications.json", "creatives.json" }.Concat(LanguageFiles).Concat(LevelFiles))
         {
             foreach (var kind in Damage.Kinds)
             {
@@ -65,8 +70,11 @@ public sealed class DamagedFilesTests
     {
         var (original, check) = File(file);
         var variants = Damage.Variants(kind, original, seed: file.Length * 31 + kind.Length, flips: Harness.Scale(150, 3000)).ToList();
-        // Reading is fast; building a level that was read is not: the normal run takes a sample of those.
-        var limit = Harness.Scale(file.StartsWith("WK_", StringComparison.Ordinal) && kind is not "truncated" ? 60 : int.MaxValue, int.MaxValue);
+        // Reading is fast; building a level that was read, or starting a runtime for a language, is not:
+        // the normal run takes a sample of those.
+        var built = file.StartsWith("WK_", StringComparison.Ordinal) && kind is not "truncated";
+        var language = file.EndsWith(".csv", StringComparison.Ordinal);
+        var limit = Harness.Scale(built ? 60 : language ? 200 : int.MaxValue, int.MaxValue);
         if (variants.Count > limit)
         {
             var random = new Random(7);

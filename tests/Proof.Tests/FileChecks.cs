@@ -6,6 +6,7 @@ using Wobble.Engine.Platform;
 using Wobble.Engine.Storage;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Services;
+using Zell.Localization;
 
 namespace Wobble.Proof.Tests;
 
@@ -112,6 +113,51 @@ public static class FileChecks
         reminders.UtcNow = () => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
         reminders.ShowDue();
         reminders.Schedule(new Notification { Id = 1, Title = "t", Message = "m" }, 1000, 0);
+        return null;
+    }
+
+    /// <summary>A language table: read into texts, never an exception; every text a key gives is text.</summary>
+    public static string? Language(string root, string name, byte[] bytes)
+    {
+        var assets = Path.Combine(root, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Localization"));
+        File.WriteAllBytes(Path.Combine(assets, "Localization", name), bytes);
+        using var runtime = new Runtime(new AppInfo
+        {
+            ProductName = "Proof",
+            Identifier = "com.example.proof",
+            Version = "0.0.0",
+            DataDirectory = Path.Combine(root, "data"),
+            CacheDirectory = Path.Combine(root, "cache"),
+            AssetsDirectory = assets,
+            Seed = 1,
+            IsHeadless = true,
+        });
+        runtime.Logger.EchoToStandardError = false;
+        runtime.Store.SetString(LocalizationService.LOCALIZATION_KEY, Path.GetFileNameWithoutExtension(name));
+        var service = LocalizationService.Instance;
+        foreach (var key in new[] { "ui.play", "ui.hint", "gameplay.bestscore", "no.such.key" })
+        {
+            if (service.GetTextByKey(key) is null)
+            {
+                return $"crash: no text at all for '{key}'";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The ad list from the content server: a list, or none and why; never an exception.</summary>
+    public static string? AdList(string root, byte[] bytes)
+    {
+        var catalog = Zellhub.AdCatalog.Parse(Decode(bytes), out var error);
+        if (catalog is null)
+        {
+            return error.Length > 0 ? null : "refused without saying why";
+        }
+        foreach (var format in new[] { "rewarded", "interstitial", "banner" })
+        {
+            _ = catalog.For(format);
+        }
         return null;
     }
 
