@@ -29,7 +29,10 @@ growth=$(sed -nE 's/.*\(([-+][0-9.]+) %\).*/\1/p' <<<"$summary")
 growing=$(sed -nE 's/.*growing files: (.*)$/\1/p' <<<"$summary")
 # The run's own log (replaced at every start) grows with what it logs, and the analytics file grows
 # up to its limit and then rolls over; every other file of the data folder must not grow.
-data_growing=$(tr ',' '\n' <<<"$growing" | grep "data/" | grep -vc "data/analytics.jsonl" || true)
+# A file that changes by a few bytes (the store when a count gains a digit) is not growing: only
+# more than 1 KiB counts.
+data_growing=$(tr ',' '\n' <<<"$growing" | grep "data/" | grep -v "data/analytics.jsonl" |
+  awk '{ split($2, s, "->"); if (s[2] - s[1] > 1024) n++ } END { print n + 0 }')
 lost=0
 awk -v g="${growth:-0}" 'BEGIN { exit !(g > 10) }' && lost=1
 [ "${exceptions:-0}" -gt 0 ] && crashes=$((crashes + exceptions))
