@@ -5,7 +5,8 @@ cd "$(dirname "$0")"
 
 headless=0
 for arg in "$@"; do
-  [ "$arg" = "--headless" ] && headless=1
+  # The level check plays headless too.
+  case "$arg" in --headless | --check-levels) headless=1 ;; esac
 done
 if [ "$headless" -eq 0 ]; then
   bash scripts/ensure-deps.sh

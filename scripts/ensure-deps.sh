@@ -14,6 +14,8 @@ have_lib 'libXi.so.6' || need+=(libxi6)
 have_lib 'libXcursor.so.1' || need+=(libxcursor1)
 have_lib 'libXinerama.so.1' || need+=(libxinerama1)
 have_lib 'libX11-xcb.so.1' || need+=(libx11-xcb1)
+# The cross-promotion's video player decodes through ffmpeg (the game falls back to a picture without it).
+{ command -v ffmpeg >/dev/null 2>&1 && command -v ffprobe >/dev/null 2>&1; } || need+=(ffmpeg)
 
 if [ ${#need[@]} -eq 0 ]; then
   exit 0

@@ -10,6 +10,7 @@ public static class Program
         ["ui"] = ("interface frames: ms and bytes per frame [buttons] [frames]", UiBenchmark.Run),
         ["draw"] = ("frame cost of the drawing demo through the scene renderer beside Raylib's own shape calls [FRAMES]", DrawBenchmark.Run),
         ["autoplay"] = ("game seconds simulated per wall second by a headless autoplay run, per level", AutoplayBenchmark.Run),
+        ["web"] = ("request latency against the loopback content server, and a playing video's cost per frame [COUNT]", WebBenchmark.Run),
         ["physics"] = ("figure and 60 platforms: µs and bytes per physics step", _ => { PhysicsBenchmark.Run(); return 0; }
         ),
     };

@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     /// <summary>Scripted input at game-time moments.</summary>
     public Game.Tools.InputScript? Input { get; init; }
 
+    /// <summary>Check every level's layout rules and let the bot play each headless; <see cref="Level"/> narrows it to one.</summary>
+    public bool CheckLevels { get; init; }
+
     /// <summary>Open this level (1 for WK_level_01) in the level view for designers instead of playing.</summary>
     public int? Edit { get; init; }
 
@@ -88,11 +91,15 @@ public sealed record LaunchOptions
                              download the game's content from URL instead of the server
                              inside the game (also "contentServer" in settings.json)
           --offline          every download fails as if there were no connection
+          --check-levels     report each level's gaps, hazard clearances, broken layout rules and
+                             the bot's headless play (with --level N only that level, --seed S
+                             the bot's seed, 1 by default); exits 1 when a rule is broken or
+                             the bot fails
           --help             show this text
 
         Ctrl+C, SIGTERM and SIGHUP quit through the normal path (best score, store and window
-        placement kept; exit 0). Exit codes: 0 done, 1 the bot could not finish, 2 a bad option,
-        3 progress could not be saved.
+        placement kept; exit 0). Exit codes: 0 done, 1 the bot could not finish or a level broke a
+        rule, 2 a bad option, 3 progress could not be saved.
         """;
 
     /// <summary>Parses the arguments; on a bad one, answers null and the message to print.</summary>
@@ -193,6 +200,9 @@ public sealed record LaunchOptions
                 case "--autoplay":
                     options = options with { Autoplay = true };
                     break;
+                case "--check-levels":
+                    options = options with { CheckLevels = true };
+                    break;
                 case "--input":
                     var text = i + 1 < args.Count ? args[++i] : null;
                     if (string.IsNullOrWhiteSpace(text))
@@ -240,6 +250,10 @@ public sealed record LaunchOptions
         if (options.Replay is not null && options.Record is not null)
         {
             return (null, "--replay plays a recording back; it goes without --record");
+        }
+        if (options.CheckLevels && (options.Edit is not null || options.Scene is not null || options.Autoplay || options.Input is not null || options.CaptureDir is not null || options.Frames is not null || options.Seconds is not null))
+        {
+            return (null, "--check-levels runs by itself; it goes only with --level, --seed, --data-dir, --cache-dir, --dev and --headless");
         }
         return (options, null);
     }

@@ -6,6 +6,7 @@ using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
 using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
+using Wobble.Game.Services;
 using Wobble.Game.Tools;
 
 namespace Wobble.Desktop;
@@ -18,6 +19,9 @@ public static partial class Program
 
     /// <summary>The packaged folder the content server inside the game serves.</summary>
     public const string ContentFolder = "content";
+
+    /// <summary>The user's systemd units of the game's reminders start with this.</summary>
+    public const string ReminderUnitPrefix = "wobble-walk-reminder-";
 
     public static int Main(string[] args)
     {
@@ -88,6 +92,11 @@ public static partial class Program
         {
             return RunLevelView(options, app, edit);
         }
+        if (options.CheckLevels)
+        {
+            // Its own runs keep their files in a temporary folder: nothing of the player's is touched.
+            return LevelCheckRun.Run(app with { Seed = app.Seed ?? 1 }, Console.Out, Console.Error, options.Level);
+        }
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;
@@ -109,6 +118,7 @@ public static partial class Program
             return 2;
         }
         using var contentServer = ConnectWeb(runtime, options, app);
+        using var reminders = ConnectNotifications(runtime, app);
         using (runtime)
         using (var signals = QuitSignals.Register(runtime))
         {
@@ -211,6 +221,23 @@ public static partial class Program
         runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
         runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
+    }
+
+    /// <summary>
+    /// Notifications on the desktop, and reminders handed to the user's systemd so that they show while
+    /// the game is closed. Headless runs touch neither: their reminders stay in the file and the log.
+    /// </summary>
+    private static SystemdUserScheduler? ConnectNotifications(Runtime runtime, AppInfo app)
+    {
+        if (app.IsHeadless)
+        {
+            LocalNotifications.Install(runtime, null, null);
+            return null;
+        }
+        var desktop = new DesktopNotifier(ProductName);
+        var scheduler = OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktop) : null;
+        LocalNotifications.Install(runtime, desktop, scheduler);
+        return scheduler;
     }
 
     /// <summary>

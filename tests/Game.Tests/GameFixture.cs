@@ -7,7 +7,7 @@ namespace Wobble.Game.Tests;
 /// <summary>A fresh headless runtime over temporary folders with the game's packaged assets.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(bool development = false, int seed = 1, string? assets = null, Func<AppInfo, AppInfo>? configure = null)
+    public GameFixture(bool development = false, int seed = 1, string? assets = null, Func<AppInfo, AppInfo>? configure = null, bool serveContent = false)
     {
         Root = Directory.CreateTempSubdirectory("wobble-game-").FullName;
         App = new AppInfo
@@ -29,7 +29,16 @@ public sealed class GameFixture : IDisposable
         Runtime = new Runtime(App);
         Runtime.Logger.EchoToStandardError = false;
         Runtime.Logger.KeepHistory = true;
+        if (serveContent)
+        {
+            // As in the game: the packaged content is served on the loopback address.
+            Content = ContentServer.Start(Path.Combine(App.AssetsDirectory, "content"));
+            Runtime.Web = new WebClient(Content.BaseAddress);
+        }
     }
+
+    /// <summary>The fixture's server of the packaged content folder, when asked for; without it every download fails.</summary>
+    public ContentServer? Content { get; }
 
     private readonly List<string> _extraFolders = new();
 
@@ -56,6 +65,7 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        Content?.Dispose();
         foreach (var folder in _extraFolders.Append(Root))
         {
             try

@@ -7,18 +7,17 @@ namespace Wobble.Engine.Analytics;
 /// <summary>
 /// Appends one JSON line per event to <see cref="FileName"/> in the data folder:
 /// <c>{"time":"2026-01-02T03:04:05.678Z","event":"NAME","params":{"KEY":"VALUE"}}</c>, with the time
-/// in UTC. A failed write is logged as a warning and the game goes on.
+/// in UTC. A failed write is logged as a warning and the game goes on. The file never grows past
+/// <see cref="MaxBytes"/>: when the next line would take it past, it becomes "analytics.jsonl.1" (the
+/// older one goes) and a new file begins, so the two together stay under twice the limit.
 /// </summary>
 public sealed class FileAnalytics : IAnalytics
 {
     /// <summary>The file name in the data folder.</summary>
     public const string FileName = "analytics.jsonl";
 
-    /// <summary>
-    /// Bytes the file may hold (default 4 MiB); past it the file becomes <c>FILE.1</c>, replacing the
-    /// older one, and a new file starts, so that years of play never fill the disk.
-    /// </summary>
-    public long SizeLimit { get; init; } = 4L * 1024 * 1024;
+    /// <summary>Default size limit of the file, in bytes (2 MiB).</summary>
+    public const long DefaultMaxBytes = 2 * 1024 * 1024;
 
     private readonly Logger? _logger;
     private readonly Func<DateTimeOffset> _clock;
@@ -28,15 +27,22 @@ public sealed class FileAnalytics : IAnalytics
     /// A sink writing to <paramref name="path"/> (its folder is made when missing); failures go to
     /// <paramref name="logger"/>; <paramref name="clock"/> gives the time (the system clock when null).
     /// </summary>
-    public FileAnalytics(string path, Logger? logger = null, Func<DateTimeOffset>? clock = null)
+    public FileAnalytics(string path, Logger? logger = null, Func<DateTimeOffset>? clock = null, long maxBytes = DefaultMaxBytes)
     {
         Path = path;
+        MaxBytes = maxBytes;
         _logger = logger;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
     }
 
     /// <summary>The full path of the file written.</summary>
     public string Path { get; }
+
+    /// <summary>The size past which the file is rotated, in bytes.</summary>
+    public long MaxBytes { get; }
+
+    /// <summary>The previous file, kept after a rotation.</summary>
+    public string RotatedPath => Path + ".1";
 
     public void LogEvent(string name, IReadOnlyDictionary<string, string> parameters)
     {
@@ -48,21 +54,17 @@ public sealed class FileAnalytics : IAnalytics
             {
                 Directory.CreateDirectory(folder);
             }
-            RollOverWhenFull();
+            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            var info = new FileInfo(Path);
+            if (info.Exists && info.Length + bytes > MaxBytes)
+            {
+                File.Move(Path, RotatedPath, overwrite: true);
+            }
             File.AppendAllText(Path, line + "\n", new UTF8Encoding(false));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _logger?.Warning($"analytics: could not write '{name}': {ex.Message}");
-        }
-    }
-
-    private void RollOverWhenFull()
-    {
-        var file = new FileInfo(Path);
-        if (file.Exists && file.Length >= SizeLimit)
-        {
-            File.Move(Path, Path + ".1", overwrite: true);
         }
     }
 

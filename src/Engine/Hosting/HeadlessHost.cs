@@ -4,7 +4,8 @@ namespace Wobble.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop with a fixed frame time and no window or sound device, as fast as it can:
-/// the same game the window shows, for tests, tools and <c>--headless</c>.
+/// the same game the window shows, for tests, tools and <c>--headless</c>. Web requests under way are
+/// waited for before each frame, so downloads finish at the same frame in every run.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -39,6 +40,7 @@ public sealed class HeadlessHost
                 break;
             }
             BeforeFrame?.Invoke(_runtime);
+            _runtime.GetSystem<Platform.WebClient>()?.WaitForRequests();
             _runtime.RunFrame(FrameTime);
             frames++;
         }

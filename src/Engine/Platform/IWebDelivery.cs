@@ -5,4 +5,7 @@ internal interface IWebDelivery
 {
     /// <summary>Runs the request's callback when it is done; true when it no longer needs polling.</summary>
     bool Deliver();
+
+    /// <summary>The download itself; done when it ended, well or not.</summary>
+    Task Completion { get; }
 }

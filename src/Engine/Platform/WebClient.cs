@@ -90,6 +90,32 @@ public sealed class WebClient : EngineSystem, IDisposable
     /// <summary>Requests not yet seen done (for tests and diagnostics).</summary>
     public int PendingCount => _pending.Count;
 
+    /// <summary>
+    /// Blocks until every request under way has ended (each ends within <see cref="Timeout"/>). The
+    /// headless host calls it before each frame, so that a download started in one frame is done in the
+    /// next and a headless run repeats exactly, whatever the network's speed.
+    /// </summary>
+    public void WaitForRequests()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        var work = new Task[_pending.Count];
+        for (var i = 0; i < work.Length; i++)
+        {
+            work[i] = _pending[i].Completion;
+        }
+        try
+        {
+            Task.WaitAll(work, Timeout + TimeSpan.FromSeconds(1));
+        }
+        catch (AggregateException)
+        {
+            // A failed download is an error result of its own request.
+        }
+    }
+
     /// <summary>Cancels every request under way; they end with an error.</summary>
     public void Dispose()
     {

@@ -64,6 +64,8 @@ public sealed class WebRequest<T> : IAwaitable, IWebDelivery where T : class
         return this;
     }
 
+    Task IWebDelivery.Completion => _work;
+
     /// <summary>Runs the callback when done; true when the request no longer needs polling.</summary>
     bool IWebDelivery.Deliver()
     {

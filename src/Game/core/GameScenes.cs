@@ -24,7 +24,7 @@ public static class GameScenes
         KitTemplates.Register(runtime);
         runtime.Scenes.Add(STARTUP_SCENE, BuildStartup);
         var expected = 1L;
-        foreach (var (file, number) in NumberedLevelFiles(runtime, report: true))
+        foreach (var (file, number) in NumberedLevelFiles(runtime.Assets, report: true))
         {
             var name = Path.GetFileNameWithoutExtension(file);
             if (number != expected)
@@ -37,17 +37,20 @@ public static class GameScenes
     }
 
     /// <summary>The level files, in level number order.</summary>
-    public static List<string> LevelFiles(Runtime runtime) => NumberedLevelFiles(runtime, report: false).ConvertAll(f => f.File);
+    public static List<string> LevelFiles(Runtime runtime) => LevelFiles(runtime.Assets);
+
+    /// <summary>The level files of a packaged assets folder, in level number order.</summary>
+    public static List<string> LevelFiles(Engine.Content.AssetStore assets) => NumberedLevelFiles(assets, report: false).ConvertAll(f => f.File);
 
     /// <summary>
     /// The level files with their numbers, in number order. A name that cannot be a level's scene name
     /// (a number that does not fit, 0, or more leading zeros than the two digits) is left out, and said
     /// so when <paramref name="report"/> is set.
     /// </summary>
-    private static List<(string File, int Number)> NumberedLevelFiles(Runtime runtime, bool report)
+    private static List<(string File, int Number)> NumberedLevelFiles(Engine.Content.AssetStore assets, bool report)
     {
         var files = new List<(string File, int Number)>();
-        foreach (var file in runtime.Assets.List(LEVELS_FOLDER, GameManager.LEVEL_SCENE_PREFIX + "*.json"))
+        foreach (var file in assets.List(LEVELS_FOLDER, GameManager.LEVEL_SCENE_PREFIX + "*.json"))
         {
             var name = Path.GetFileNameWithoutExtension(file);
             var digits = name[GameManager.LEVEL_SCENE_PREFIX.Length..];
@@ -117,9 +120,26 @@ public static class GameScenes
         // The kit's long-lived pieces; both keep themselves across scene loads.
         EventSystem.EnsureExists(runtime);
         runtime.Templates.Instantiate(ZellAdsManager.TEMPLATE);
-        runtime.Templates.Instantiate(KitTemplates.RATE_US_TEMPLATE);
         // The rate prompt's pacing counts from here, the start of play.
         _ = AdsChecker.Instance;
+        ZellhubTemplates.Register(runtime);
+        CrossPromoTemplates.Register(runtime);
+        // The creator reads its settings when it wakes, so they are filled in first. The control then
+        // makes the intro, the rate dialog and the cross-promotion canvas as its children.
+        var kitObject = runtime.CreateObject("ZellhubCreator");
+        kitObject.SetActive(false);
+        var kit = kitObject.AddComponent<ZellhubCreator>();
+        kit.noInternetPrefab = ZellhubTemplates.NO_INTERNET;
+        kit.gdprPrefab = ZellhubTemplates.GDPR;
+        kit.zellhqPrefab = ZellhubTemplates.INTRO;
+        kit.rateManagerPrefab = KitTemplates.RATE_US_TEMPLATE;
+        kit.crossPromoCanvas = CrossPromoTemplates.CANVAS;
+        kitObject.SetActive(true);
+        if (runtime.App.IsDevelopmentBuild)
+        {
+            DevTestPanelTemplate.Register(runtime);
+            runtime.Templates.Instantiate(DevTestPanelTemplate.PATH)?.KeepAcrossSceneLoads();
+        }
     }
 
     private static void BuildLevel(Runtime runtime, string file)

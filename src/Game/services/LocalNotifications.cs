@@ -1,15 +1,17 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
+using Wobble.Engine.Platform;
 using Wobble.Engine.Storage;
 
 namespace Wobble.Game.Services;
 
 /// <summary>
 /// The desktop's local-notification layer: the schedule is kept in a file in the data folder, and a
-/// notification that falls due while the game runs is shown on the desktop (through notify-send where
-/// the desktop has it) or else written to the log.
+/// notification that falls due while the game runs is shown on the desktop (notify-send or the
+/// desktop's notification service) or else written to the log. Where the desktop has a user scheduler,
+/// each notification is also handed to it, so that it shows while the game is closed; the scheduler
+/// then shows it and the game does not.
 /// </summary>
 public sealed class LocalNotifications : EngineSystem
 {
@@ -31,6 +33,27 @@ public sealed class LocalNotifications : EngineSystem
     /// <summary>When false, due notifications are only logged (headless runs and tests).</summary>
     public bool UseDesktop { get; set; } = true;
 
+    /// <summary>Shows notifications on the desktop; null: the log only.</summary>
+    public DesktopNotifier? Desktop { get; private init; }
+
+    /// <summary>The desktop's user scheduler; null or unavailable keeps reminders in the file only.</summary>
+    public IReminderScheduler? Scheduler { get; private init; }
+
+    /// <summary>Adds the layer to <paramref name="runtime"/> with the desktop's notifier and user scheduler (either may be null).</summary>
+    public static LocalNotifications Install(Runtime runtime, DesktopNotifier? desktop, IReminderScheduler? scheduler)
+    {
+        var layer = runtime.AddSystem(new LocalNotifications
+        {
+            UseDesktop = !runtime.App.IsHeadless,
+            Desktop = desktop,
+            Scheduler = scheduler,
+        });
+        runtime.Logger.Info(scheduler is { IsAvailable: true }
+            ? "Notifications: reminders are handed to the user's scheduler and show while the game is closed"
+            : $"Notifications: no user scheduler; reminders stay in {FileName} and show only while the game runs");
+        return layer;
+    }
+
     public IReadOnlyList<Notification> Scheduled
     {
         get
@@ -48,8 +71,7 @@ public sealed class LocalNotifications : EngineSystem
         get
         {
             var runtime = Runtime.Require();
-            return runtime.GetSystem<LocalNotifications>() ??
-                   runtime.AddSystem(new LocalNotifications { UseDesktop = !runtime.App.IsHeadless });
+            return runtime.GetSystem<LocalNotifications>() ?? Install(runtime, null, null);
         }
     }
 
@@ -59,6 +81,10 @@ public sealed class LocalNotifications : EngineSystem
         EnsureLoaded();
         _scheduled.Clear();
         Save();
+        if (Scheduler is { IsAvailable: true } scheduler)
+        {
+            scheduler.ClearAll();
+        }
     }
 
     /// <summary>Schedules a notification first due after <paramref name="delayMilliseconds"/>, repeating every <paramref name="intervalMilliseconds"/> (0: once).</summary>
@@ -66,12 +92,36 @@ public sealed class LocalNotifications : EngineSystem
     {
         EnsureLoaded();
         _scheduled.RemoveAll(n => n.Id == notification.Id);
+        var handed = false;
+        if (Scheduler is { IsAvailable: true } scheduler)
+        {
+            scheduler.Hand(notification.Id, notification.Title, notification.Message,
+                TimeSpan.FromMilliseconds(delayMilliseconds), TimeSpan.FromMilliseconds(intervalMilliseconds));
+            handed = true;
+        }
         _scheduled.Add(notification with
         {
             DueUtc = UtcNow().AddMilliseconds(delayMilliseconds),
             RepeatMilliseconds = intervalMilliseconds,
+            Handed = handed,
         });
         Save();
+    }
+
+    /// <summary>Ids given to notifications sent without one start here, clear of the game's own.</summary>
+    public const int FIRST_FREE_ID = 1000;
+
+    /// <summary>Schedules a one-off notification after <paramref name="delay"/> under an id of its own.</summary>
+    public int SendNotification(TimeSpan delay, Notification notification)
+    {
+        EnsureLoaded();
+        var id = FIRST_FREE_ID;
+        foreach (var scheduled in _scheduled)
+        {
+            id = Math.Max(id, scheduled.Id + 1);
+        }
+        Schedule(notification with { Id = id }, (long)delay.TotalMilliseconds, 0);
+        return id;
     }
 
     protected override void OnDeferred(float scaledDelta, float unscaledDelta)
@@ -134,28 +184,16 @@ public sealed class LocalNotifications : EngineSystem
     private void Show(Notification notification)
     {
         Shown.Add(notification);
-        if (UseDesktop && TryNotifySend(notification))
+        if (notification.Handed)
+        {
+            // The user scheduler shows it.
+            return;
+        }
+        if (UseDesktop && Desktop is not null && Desktop.Show(notification.Title, notification.Message))
         {
             return;
         }
         Log.Info($"Notification: {notification.Title}: {notification.Message}");
-    }
-
-    private static bool TryNotifySend(Notification notification)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("notify-send") { UseShellExecute = false };
-            start.ArgumentList.Add("--");
-            start.ArgumentList.Add(notification.Title);
-            start.ArgumentList.Add(notification.Message);
-            using var process = Process.Start(start);
-            return process is not null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     private void EnsureLoaded()

@@ -30,4 +30,7 @@ public sealed record Notification
     public string? SoundName { get; init; }
 
     public string Channel { get; init; } = "default";
+
+    /// <summary>Handed to the desktop's user scheduler, which shows it; the game then does not show it itself.</summary>
+    public bool Handed { get; init; }
 }

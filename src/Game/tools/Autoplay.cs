@@ -15,7 +15,7 @@ namespace Wobble.Game.Tools;
 /// screens' buttons and presses, holds and releases over the step area, planning each step from the
 /// course's geometry. With <see cref="StopAtFinish"/> it quits when the level's finish is reached.
 /// </summary>
-public sealed class Autoplay : Component
+public sealed partial class Autoplay : Component
 {
     /// <summary>Seconds of game time, counted from the start of the run, after which the level counts as not finishable.</summary>
     public const float TIME_LIMIT = 240f;
@@ -24,6 +24,7 @@ public sealed class Autoplay : Component
     public const float RATE_DIALOG_SECONDS = 3f;
 
     private const float PauseAfterLanding = 0.12f;
+
 
     private enum Phase
     {
@@ -44,6 +45,8 @@ public sealed class Autoplay : Component
     private double _runStart;
     private bool _sawLevel;
     private string _scene = string.Empty;
+    private Node? _ride;
+    private float _rideZ;
 
     /// <summary>Quit with <see cref="ExitCode"/> once the finish is reached (headless runs).</summary>
     public bool StopAtFinish { get; set; }
@@ -64,6 +67,15 @@ public sealed class Autoplay : Component
     private bool _stumbling;
 
     public int Falls { get; private set; }
+
+    /// <summary>Seconds of game time since the present level began.</summary>
+    public double LevelSeconds => Runtime.Time.Time - _levelStart;
+
+    /// <summary>Seconds the last finished level took, null until one is finished.</summary>
+    public double? FinishSeconds { get; private set; }
+
+    /// <summary>Falls on the way through the last finished level.</summary>
+    public int FinishFalls { get; private set; }
 
     public int ExitCode { get; private set; } = 1;
 
@@ -146,6 +158,17 @@ public sealed class Autoplay : Component
         {
             return;
         }
+        // The kit's popups come first, as they would for a player: agree to the consent text once it is there.
+        if (Runtime.FindFirst<Zellhub.GDPRPopup>() is { buttonAgree.IsInteractable: true })
+        {
+            Click("GDPRAgreeButton");
+            return;
+        }
+        if (Runtime.FindFirst<Zellhub.InternetConnectionPopup>() is not null)
+        {
+            Click("RetryButton");
+            return;
+        }
         // The rate prompt: left up a moment (so a capture can see it), then closed without an answer.
         if (RateUsManager.RateUsIsVisible())
         {
@@ -198,110 +221,6 @@ public sealed class Autoplay : Component
         _waitUntil = Runtime.Time.Time + 0.6;
     }
 
-    private void Walk(LevelController level)
-    {
-        var walk = level.CurrentPlayer;
-        if (walk is null || !walk.IsActiveAndEnabled || walk.leftFoot is null || walk.rightFoot is null)
-        {
-            return;
-        }
-        switch (_phase)
-        {
-            case Phase.Idle:
-                if (walk.curStepState != StepState.None)
-                {
-                    return;
-                }
-                // The next press moves the foot that did not make the last step.
-                var moving = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
-                var other = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
-                CollectSpans(level);
-                var target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, walk.maxFootDistance, _spans);
-                if (target is null)
-                {
-                    // Nothing in reach yet (a moving platform may come closer): look again shortly.
-                    _waitUntil = Runtime.Time.Time + 0.1;
-                    return;
-                }
-                // A timed hazard ahead that will not stay clear: go only as far as is safe, or wait.
-                var cap = HazardSense.Cap(Runtime, moving.Position.Z, other.Position.Z, target.Value);
-                if (cap < target.Value)
-                {
-                    target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, cap - other.Position.Z + StepPlanner.REACH_MARGIN, _spans);
-                    if (target is null)
-                    {
-                        _waitUntil = Runtime.Time.Time + 0.05;
-                        return;
-                    }
-                }
-                _target = target.Value;
-                if (StumbleEvery > 0)
-                {
-                    _stumbleDraw ??= new Random(Runtime.App.Seed ?? 0);
-                    _stumbling = _stumbleDraw.Next(StumbleEvery) == 0;
-                }
-                PointerDriver.Press(Runtime);
-                _phase = Phase.Holding;
-                return;
-            case Phase.Holding:
-                var active = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
-                var still = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
-                var landing = StepPlanner.LandingIfReleased(active.Position.Z, walk.curFootHeight, walk.downSpeed, walk.moveSpeedDown);
-                var apart = MathF.Abs(landing - still.Position.Z);
-                if (_stumbling && walk.curStepState != StepState.None)
-                {
-                    return;
-                }
-                if (landing >= _target || apart >= walk.maxFootDistance - 0.08f || walk.curStepState == StepState.None)
-                {
-                    PointerDriver.Release(Runtime);
-                    _phase = Phase.Landing;
-                }
-                return;
-            case Phase.Landing:
-                if (walk.curStepState == StepState.None)
-                {
-                    _phase = Phase.Idle;
-                    // A long run hesitates now and then, so that no life repeats the last one exactly.
-                    var hesitation = _stumbleDraw is null ? 0 : _stumbleDraw.NextDouble() * 0.4;
-                    _waitUntil = Runtime.Time.Time + PauseAfterLanding + hesitation;
-                }
-                return;
-        }
-    }
-
-    private void CollectSpans(LevelController level)
-    {
-        _spans.Clear();
-        foreach (var platform in level.sortedPlatforms)
-        {
-            if (!platform.Owner.ActiveInHierarchy || platform.Owner.GetComponent<MeshVisual>() is not { } visual || !HazardSense.HoldsAFoot(platform.Owner))
-            {
-                continue;
-            }
-            var bounds = visual.WorldBounds;
-            var z = platform.Position.Z;
-            var (low, high) = TravelRange(platform.Owner, z);
-            // Only what a moving platform covers wherever it is holds a foot safely.
-            _spans.Add(new StepPlanner.Span(bounds.Min.Z + (high - z), bounds.Max.Z - (z - low), high - low));
-        }
-    }
-
-    /// <summary>The lowest and highest z the platform's centre reaches on its travel.</summary>
-    private static (float Low, float High) TravelRange(SceneObject platform, float z)
-    {
-        if (platform.GetComponent<MoveOnLine>() is { } line)
-        {
-            return (MathF.Min(z, MathF.Min(line.pointA.Z, line.pointB.Z)), MathF.Max(z, MathF.Max(line.pointA.Z, line.pointB.Z)));
-        }
-        if (platform.GetComponent<MoveOnLine2>() is { } slide)
-        {
-            var start = slide.pointA.Z - slide.deltaA.Z;
-            return (MathF.Min(start, slide.pointA.Z), MathF.Max(start, slide.pointA.Z));
-        }
-        return (z, z);
-    }
-
     private void OnFinish(LevelController level)
     {
         if (_finished)
@@ -310,6 +229,8 @@ public sealed class Autoplay : Component
         }
         _finished = true;
         var seconds = Runtime.Time.Time - _levelStart;
+        FinishSeconds = seconds;
+        FinishFalls = Falls;
         var score = GameManager.IsAwake ? GameManager.Instance.score : 0;
         var line = string.Format(CultureInfo.InvariantCulture, "finished {0} in {1:0.0} s, score {2}, falls {3}", _scene, seconds, score, Falls);
         Log.Info("Autoplay: " + line);

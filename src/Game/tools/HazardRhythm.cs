@@ -34,11 +34,15 @@ public sealed class HazardRhythm : Component
         var best = float.PositiveInfinity;
         foreach (var (from, to) in windows)
         {
-            // Look at this pass and the next, so stretches that wrap round the clip's end count.
+            // A phase can shift a stretch a whole clip before 0: bring its start into the clip first.
+            var start = from % length;
+            start = start < 0 ? start + length : start;
+            var end = start + (to - from);
+            // Look at the pass before, this one and the next, so stretches that wrap round the clip's end count.
             for (var pass = -1; pass <= 1; pass++)
             {
-                var a = from + pass * length;
-                var b = to + pass * length;
+                var a = start + pass * length;
+                var b = end + pass * length;
                 if (t >= a && t < b)
                 {
                     return 0f;

@@ -1,5 +1,6 @@
 using Wobble.Engine.Core;
 using Wobble.Game.LevelObjects;
+using Wobble.Game.Movement;
 
 namespace Wobble.Game.Tools;
 
@@ -10,8 +11,14 @@ namespace Wobble.Game.Tools;
 /// </summary>
 public static class HazardSense
 {
-    /// <summary>Seconds one step takes the bot, from the press to the next press, a little generously.</summary>
-    public const float STEP_SECONDS = 1.45f;
+    /// <summary>
+    /// Seconds a step takes the bot beyond the foot's travel: the landing check, the pause after
+    /// landing and the frames between release, landing and the next press.
+    /// </summary>
+    public const float STEP_OVERHEAD = 0.2f;
+
+    /// <summary>How much longer than its estimate a step is allowed to take.</summary>
+    public const float STEP_SLACK = 1.1f;
 
     /// <summary>Clear time kept beyond the steps, seconds.</summary>
     public const float SPARE_SECONDS = 0.35f;
@@ -22,7 +29,7 @@ public static class HazardSense
 
     /// <summary>How far the upper body (hips, chest, swinging arms) reaches behind and before the heels' middle, metres.</summary>
     public const float BODY_BACK = 0.25f;
-    public const float BODY_AHEAD = 0.4f;
+    public const float BODY_AHEAD = 0.7f;
 
     /// <summary>Room kept between a figure waiting for a hazard and its reach, metres.</summary>
     public const float SAFETY = 0.15f;
@@ -42,7 +49,7 @@ public static class HazardSense
     /// stay clear until the figure is past it. No limit while a foot is on a crumbling platform
     /// (staying is sure to fail) or while the figure already stands within a hazard's reach.
     /// </summary>
-    public static float Cap(Runtime runtime, float rear, float front, float target)
+    public static float Cap(Runtime runtime, WalkController walk, IReadOnlyList<StepPlanner.Span> spans, float rear, float front, float target)
     {
         foreach (var platform in runtime.FindAll<FracturedPlatform>())
         {
@@ -60,34 +67,52 @@ public static class HazardSense
             {
                 continue;
             }
+            // The rear foot goes to the target; then each step carries the foot behind as far past the
+            // other as the platforms ahead let it.
             var (a, b) = (front, target);
+            var seconds = StepSeconds(walk, target - rear);
             var steps = 1;
             while (!Past(hazard, a, b) && steps < MAX_STEPS)
             {
-                (a, b) = (b, b + STRIDE);
+                var next = StepPlanner.Plan(a, b, walk.footWidth, walk.maxFootDistance, spans) ?? b + STRIDE;
+                seconds += StepSeconds(walk, next - a);
+                (a, b) = (b, next);
                 steps++;
             }
-            if (hazard.ClearFor() >= steps * STEP_SECONDS + SPARE_SECONDS)
+            if (hazard.ClearFor() >= seconds + SPARE_SECONDS)
             {
                 continue;
             }
-            var limit = hazard.reachesFeet
-                ? hazard.zoneNear - SAFETY - TOE_AHEAD
-                : 2 * (hazard.zoneNear - SAFETY - BODY_AHEAD) - front;
+            // Stop short so that the body, swinging arms and all, stays clear; a geyser's column also
+            // reaches the toes.
+            var limit = 2 * (hazard.zoneNear - SAFETY - BODY_AHEAD) - front;
+            if (hazard.reachesFeet)
+            {
+                limit = MathF.Min(limit, hazard.zoneNear - SAFETY - TOE_AHEAD);
+            }
             cap = MathF.Min(cap, limit);
         }
         return cap;
     }
 
+    /// <summary>
+    /// Seconds from the press to the next press for a step that carries the foot <paramref name="travel"/>
+    /// metres: it moves at the walk's speed while held and a little further while it comes down.
+    /// </summary>
+    public static float StepSeconds(WalkController walk, float travel)
+    {
+        var down = walk.upMaxDistance / walk.downSpeed;
+        var held = MathF.Max(0f, travel - down * walk.moveSpeedDown) / walk.moveSpeed;
+        return (held + down + STEP_OVERHEAD) * STEP_SLACK;
+    }
+
     private static (float Near, float Far) Reach(HazardRhythm hazard, float rear, float front)
     {
         var (low, high) = rear < front ? (rear, front) : (front, rear);
-        if (hazard.reachesFeet)
-        {
-            return (low - HEEL_BACK, high + TOE_AHEAD);
-        }
         var middle = (low + high) / 2;
-        return (middle - BODY_BACK, middle + BODY_AHEAD);
+        var (near, far) = (middle - BODY_BACK, middle + BODY_AHEAD);
+        // A geyser's column stands from the ground up: it catches the feet as well as the body.
+        return hazard.reachesFeet ? (MathF.Min(near, low - HEEL_BACK), MathF.Max(far, high + TOE_AHEAD)) : (near, far);
     }
 
     private static bool Overlaps(HazardRhythm hazard, float rear, float front, float margin)

@@ -142,6 +142,18 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
+    public void WaitForRequests_ReturnsOnceEveryRequestHasEnded_AStalledOneByItsTimeOut()
+    {
+        var fine = _client.GetText("/ok");
+        var stalled = _client.GetText("/stall-body");
+        _client.WaitForRequests();
+        Assert.True(fine.IsDone);
+        Assert.True(stalled.IsDone);
+        Assert.Equal("hello", fine.Result);
+        Assert.Contains("timed out", stalled.Error);
+    }
+
+    [Fact]
     public void Dispose_EndsRequestsUnderWayWithAnError()
     {
         var client = new WebClient(_server.Address, timeoutSeconds: 30);

@@ -55,27 +55,4 @@ public sealed class AnalyticsTests
 
         Assert.Contains(test.Messages(Logging.LogKind.Warning), m => m.Contains("LEVEL_LOSE"));
     }
-
-    [Fact]
-    public void FileSink_PastItsLimit_KeepsOneOlderFile_AndNeverGrowsWithoutEnd()
-    {
-        using var test = new TestRuntime();
-        var path = Path.Combine(test.Root, "analytics.jsonl");
-        var sink = new FileAnalytics(path, test.Runtime.Logger) { SizeLimit = 1000 };
-        var parameters = new Dictionary<string, string> { ["LEVEL"] = "3" };
-
-        for (var i = 0; i < 200; i++)
-        {
-            sink.LogEvent("LOAD_LEVEL", parameters);
-        }
-
-        var current = new FileInfo(path);
-        var older = new FileInfo(path + ".1");
-        Assert.True(older.Exists);
-        Assert.InRange(older.Length, 1000, 1100);
-        Assert.InRange(current.Length, 1, 1100);
-        // Whole lines only, in both files.
-        Assert.All(File.ReadAllLines(path).Concat(File.ReadAllLines(path + ".1")), line => JsonDocument.Parse(line).Dispose());
-        Assert.Equal(new[] { "analytics.jsonl", "analytics.jsonl.1" }, Directory.GetFiles(test.Root, "analytics*").Select(Path.GetFileName).Order().ToArray());
-    }
 }

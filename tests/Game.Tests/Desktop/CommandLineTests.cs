@@ -37,6 +37,9 @@ public sealed class CommandLineTests
     [InlineData("--content-server")]
     [InlineData("--content-server", "file:///etc")]
     [InlineData("--content-server", "127.0.0.1:8080")]
+    [InlineData("--check-levels", "--autoplay")]
+    [InlineData("--check-levels", "--frames", "10")]
+    [InlineData("--check-levels", "--level", "99")]
     public void BadOptions_ExitWithCodeTwo_AndWriteNothing(params string[] bad)
     {
         var root = Directory.CreateTempSubdirectory("wobble-cli-").FullName;
@@ -67,6 +70,27 @@ public sealed class CommandLineTests
             Assert.Equal(0, code);
             Assert.Contains("(Log): Game start\nTrace: \n", File.ReadAllText(Path.Combine(cache, "log.txt")));
             Assert.True(File.Exists(Path.Combine(data, "store.json")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "success")]
+    [InlineData(true, "fail")]
+    public void HeadlessRun_TestsTheConnectionTwice_OnlineAndOffline(bool offline, string outcome)
+    {
+        var root = Directory.CreateTempSubdirectory("wobble-cli-").FullName;
+        try
+        {
+            string[] args = ["--headless", "--seconds", "1", "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c")];
+            var (code, _, error) = RunGame(offline ? [.. args, "--offline"] : args);
+            Assert.Equal(0, code);
+            var lines = error.Split('\n');
+            Assert.Equal(2, lines.Count(l => l == "Zellhub: Try internet connection.."));
+            Assert.Equal(2, lines.Count(l => l == "Zellhub: connection is " + outcome));
         }
         finally
         {

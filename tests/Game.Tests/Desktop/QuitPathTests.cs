@@ -35,6 +35,9 @@ public sealed class QuitPathTests : IDisposable
     [InlineData(1, "SIGHUP")]
     public void Signal_QuitsThroughTheNormalPath_AndTheRecordReachesTheStore(int signal, string name)
     {
+        // Consent was given at an earlier start, so no popup stands between the script and the start button.
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "store.json"), "{\"version\": 1, \"ints\": {\"UserAcceptGDPR\": 1}, \"strings\": {}}");
         using var game = new GameProcess("--headless", "--seed", "1", "--level", "1", "--seconds", "86400", "--input", Steps, "--data-dir", Data, "--cache-dir", Cache);
         // The store persists itself a few seconds after a point: then the run is mid-level with a score.
         var deadline = DateTime.UtcNow.AddSeconds(90);

@@ -21,7 +21,8 @@ public sealed class PlaythroughTests
     [MemberData(nameof(ShippedLevels))]
     public void Bot_FinishesTheLevel(int level)
     {
-        using var f = new GameFixture();
+        // Served content, as in the game: the start-up test passes and the consent popup asks.
+        using var f = new GameFixture(serveContent: true);
         GameScenes.Register(f.Runtime);
         f.Runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);
         f.Runtime.Scenes.LoadFirst();

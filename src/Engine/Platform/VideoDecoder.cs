@@ -1,0 +1,215 @@
+using System.Diagnostics;
+
+namespace Wobble.Engine.Platform;
+
+/// <summary>
+/// Decodes a video with ffmpeg on a thread of its own into RGBA frames. Three frame buffers go round
+/// (one shown, one ready, one being filled), so playing allocates nothing; ffmpeg waits on its pipe
+/// while the ready frame has not been taken.
+/// </summary>
+internal sealed class VideoDecoder : IDisposable
+{
+    private readonly string _program;
+    private readonly Uri _address;
+    private readonly int _frameBytes;
+    private readonly bool _loop;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _freeCount;
+    private readonly SemaphoreSlim _slotFree = new(1);
+    private readonly Stack<byte[]> _free = new();
+    private readonly object _lock = new();
+    private byte[]? _ready;
+    private Process? _process;
+    private volatile string _error = string.Empty;
+
+    public VideoDecoder(string program, Uri address, int width, int height, bool loop)
+    {
+        _program = program;
+        _address = address;
+        _frameBytes = width * height * 4;
+        _loop = loop;
+        for (var i = 0; i < 2; i++)
+        {
+            _free.Push(new byte[_frameBytes]);
+        }
+        _freeCount = new SemaphoreSlim(2);
+        _ = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
+    }
+
+    /// <summary>Empty while decoding goes well.</summary>
+    public string Error => _error;
+
+    /// <summary>The newest decoded frame, or null when none is new; hand the one it replaces back with <see cref="ReturnFrame"/>.</summary>
+    public byte[]? TakeFrame()
+    {
+        byte[]? frame;
+        lock (_lock)
+        {
+            frame = _ready;
+            _ready = null;
+        }
+        if (frame is not null)
+        {
+            _slotFree.Release();
+        }
+        return frame;
+    }
+
+    /// <summary>Gives a buffer back for decoding (ignored unless it is a frame buffer).</summary>
+    public void ReturnFrame(byte[]? buffer)
+    {
+        if (buffer is null || buffer.Length != _frameBytes)
+        {
+            return;
+        }
+        lock (_lock)
+        {
+            _free.Push(buffer);
+        }
+        _freeCount.Release();
+    }
+
+    /// <summary>Finds a program on the PATH (or as given when it has a folder); null when there is none.</summary>
+    public static string? FindProgram(string name)
+    {
+        if (name.Contains(Path.DirectorySeparatorChar))
+        {
+            return File.Exists(name) ? name : null;
+        }
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            if (folder.Length == 0)
+            {
+                continue;
+            }
+            var candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    public static List<string> Arguments(Uri address) =>
+    [
+        "-nostdin", "-v", "error", "-protocol_whitelist", "http,https,tcp,tls", "-rw_timeout", "10000000",
+        "-i", address.AbsoluteUri, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
+    ];
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        Kill();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            do
+            {
+                if (!DecodeOnce())
+                {
+                    return;
+                }
+            }
+            while (_loop && !_stop.IsCancellationRequested);
+        }
+        catch (Exception ex) when (!_stop.IsCancellationRequested)
+        {
+            _error = "the video decoder failed: " + ex.Message;
+        }
+        catch (Exception)
+        {
+            // Stopped on purpose.
+        }
+        finally
+        {
+            Kill();
+        }
+    }
+
+    /// <summary>One pass through the video; false when it should not go round again.</summary>
+    private bool DecodeOnce()
+    {
+        var start = new ProcessStartInfo(_program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var arg in Arguments(_address))
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var process = Process.Start(start) ?? throw new InvalidOperationException($"{_program} did not start");
+        _process = process;
+        process.StandardInput.Close();
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.BaseStream;
+        var frames = 0;
+        while (!_stop.IsCancellationRequested)
+        {
+            _freeCount.Wait(_stop.Token);
+            byte[] buffer;
+            lock (_lock)
+            {
+                buffer = _free.Pop();
+            }
+            var read = 0;
+            while (read < _frameBytes)
+            {
+                var n = output.Read(buffer, read, _frameBytes - read);
+                if (n == 0)
+                {
+                    break;
+                }
+                read += n;
+            }
+            if (read < _frameBytes)
+            {
+                ReturnFrame(buffer);
+                break;
+            }
+            frames++;
+            // One frame waits ready at a time, so the player, not the decoder, sets the pace.
+            _slotFree.Wait(_stop.Token);
+            lock (_lock)
+            {
+                _ready = buffer;
+            }
+        }
+        process.WaitForExit(5000);
+        if (frames == 0 && !_stop.IsCancellationRequested)
+        {
+            var message = errors.IsCompleted ? errors.Result.Trim() : string.Empty;
+            _error = "the video could not be decoded" + (message.Length > 0 ? ": " + (message.Length > 200 ? message[..200] : message) : string.Empty);
+            return false;
+        }
+        process.Dispose();
+        _process = null;
+        return true;
+    }
+
+    private void Kill()
+    {
+        var process = _process;
+        if (process is null)
+        {
+            return;
+        }
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+        catch (Exception)
+        {
+            // Already gone.
+        }
+    }
+}

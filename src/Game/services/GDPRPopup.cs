@@ -1,0 +1,107 @@
+using System.Collections;
+using Wobble.Engine.Core;
+using Wobble.Engine.Ui;
+using Zell.Localization;
+
+namespace Zellhub;
+
+/// <summary>
+/// The consent popup: the consent text is downloaded and shown as plain text in a scroll view; agree
+/// can be pressed only once the text is there.
+/// </summary>
+public sealed class GDPRPopup : Component
+{
+    public UiText? titleText;
+    public string titleKey = "gdpr.title";
+    public SceneObject? textScroll;
+    public UiText? mainText;
+    public UiButton? buttonAgree;
+    public string buttonAgreeKey = "gdpr.agree";
+    public UiButton? buttonDisagree;
+    public string buttonDisagreeKey = "gdpr.disagree";
+    public SceneObject? loadingAnimation;
+
+    /// <summary>(userClick, result).</summary>
+    public Action<bool, bool>? onAccept;
+    public string gdprUrl = string.Empty;
+
+    public void Init(Action<bool, bool>? onAccept, string gdprUrl)
+    {
+        this.onAccept = onAccept;
+        this.gdprUrl = gdprUrl;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (titleText is not null)
+        {
+            titleText.Text = LocalizationService.Instance.GetTextByKey(titleKey);
+        }
+        SetCaption(buttonAgree, buttonAgreeKey);
+        SetCaption(buttonDisagree, buttonDisagreeKey);
+        if (buttonAgree is not null)
+        {
+            buttonAgree.Interactable = false;
+            buttonAgree.Clicked.ReplaceListeners(Agree);
+        }
+        buttonDisagree?.Clicked.ReplaceListeners(Disagree);
+        textScroll?.SetActive(false);
+        loadingAnimation?.SetActive(true);
+        StartRoutine(LoadText());
+    }
+
+    private static void SetCaption(UiButton? button, string key)
+    {
+        if (button?.Owner.GetComponentInChildren<UiText>(includeInactive: true) is { } caption)
+        {
+            caption.Text = LocalizationService.Instance.GetTextByKey(key);
+        }
+    }
+
+    private IEnumerator LoadText()
+    {
+        var request = Runtime.Web.GetText(gdprUrl);
+        yield return request;
+        if (request.Error.Length == 0)
+        {
+            OnText(request.Result ?? string.Empty, true);
+        }
+        else
+        {
+            Wobble.Engine.Logging.Log.Info("Zellhub: consent text not loaded: " + request.Error);
+            OnText(null, false);
+        }
+    }
+
+    private void OnText(string? text, bool ok)
+    {
+        if (!ok)
+        {
+            onAccept?.Invoke(false, false);
+            return;
+        }
+        textScroll?.SetActive(true);
+        loadingAnimation?.SetActive(false);
+        if (buttonAgree is not null)
+        {
+            buttonAgree.Interactable = true;
+        }
+        if (mainText is not null)
+        {
+            mainText.Text = text!;
+        }
+    }
+
+    public void Agree()
+    {
+        Runtime.Destroy(Owner);
+        onAccept?.Invoke(true, true);
+    }
+
+    public void Disagree()
+    {
+        StopAllRoutines();
+        Runtime.Destroy(Owner);
+        onAccept?.Invoke(true, false);
+    }
+}

@@ -1,0 +1,146 @@
+using Wobble.Engine.Core;
+using Wobble.Engine.Rendering;
+using Wobble.Game.Core;
+using Wobble.Game.LevelObjects;
+using Wobble.Game.Movement;
+
+namespace Wobble.Game.Tools;
+
+/// <summary>The bot's walk: where each step goes, and when to wait for a ride or a hazard.</summary>
+public sealed partial class Autoplay
+{
+    private void Walk(LevelController level)
+    {
+        var walk = level.CurrentPlayer;
+        if (walk is null || !walk.IsActiveAndEnabled || walk.leftFoot is null || walk.rightFoot is null)
+        {
+            return;
+        }
+        switch (_phase)
+        {
+            case Phase.Idle:
+                if (walk.curStepState != StepState.None)
+                {
+                    return;
+                }
+                // The next press moves the foot that did not make the last step.
+                var moving = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
+                var other = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
+                if (RideGoesBack(level.GetCurrentPlatform(!walk.leftFootStep)))
+                {
+                    _waitUntil = Runtime.Time.Time + 0.05;
+                    return;
+                }
+                CollectSpans(level);
+                var target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, walk.maxFootDistance, _spans);
+                if (target is null)
+                {
+                    // Nothing in reach yet (a moving platform may come closer): look again shortly.
+                    _waitUntil = Runtime.Time.Time + 0.1;
+                    return;
+                }
+                // A timed hazard ahead that will not stay clear: go only as far as is safe, or wait.
+                var cap = HazardSense.Cap(Runtime, walk, _spans, moving.Position.Z, other.Position.Z, target.Value);
+                if (cap < target.Value)
+                {
+                    target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, cap - other.Position.Z + StepPlanner.REACH_MARGIN, _spans);
+                    // A short step that stays behind the other foot would leave the front foot to move
+                    // next, too close to the hazard to reach over it: better to wait as it stands.
+                    if (target is null || target < other.Position.Z)
+                    {
+                        _waitUntil = Runtime.Time.Time + 0.05;
+                        return;
+                    }
+                }
+                _target = target.Value;
+                _ride = null;
+                if (StumbleEvery > 0)
+                {
+                    _stumbleDraw ??= new Random(Runtime.App.Seed ?? 0);
+                    _stumbling = _stumbleDraw.Next(StumbleEvery) == 0;
+                }
+                PointerDriver.Press(Runtime);
+                _phase = Phase.Holding;
+                return;
+            case Phase.Holding:
+                var active = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
+                var still = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
+                var landing = StepPlanner.LandingIfReleased(active.Position.Z, walk.curFootHeight, walk.downSpeed, walk.moveSpeedDown);
+                var apart = MathF.Abs(landing - still.Position.Z);
+                if (_stumbling && walk.curStepState != StepState.None)
+                {
+                    return;
+                }
+                if (landing >= _target || apart >= walk.maxFootDistance - 0.08f || walk.curStepState == StepState.None)
+                {
+                    PointerDriver.Release(Runtime);
+                    _phase = Phase.Landing;
+                }
+                return;
+            case Phase.Landing:
+                if (walk.curStepState == StepState.None)
+                {
+                    _phase = Phase.Idle;
+                    // A long run hesitates now and then, so that no life repeats the last one exactly.
+                    var hesitation = _stumbleDraw is null ? 0 : _stumbleDraw.NextDouble() * 0.4;
+                    _waitUntil = Runtime.Time.Time + PauseAfterLanding + hesitation;
+                }
+                return;
+        }
+    }
+
+    /// <summary>
+    /// The platform the standing foot rides is moving back, or its way is not known yet: a step taken
+    /// now could end with the feet drawn a long step apart after the landing. Looked at a frame or
+    /// two apart.
+    /// </summary>
+    private bool RideGoesBack(Node platform)
+    {
+        if (platform.Owner.GetComponent<MoveOnLine>() is null)
+        {
+            _ride = null;
+            return false;
+        }
+        var z = platform.Position.Z;
+        if (_ride != platform)
+        {
+            (_ride, _rideZ) = (platform, z);
+            return true;
+        }
+        var back = z < _rideZ - 1e-4f;
+        _rideZ = z;
+        return back;
+    }
+
+    private void CollectSpans(LevelController level)
+    {
+        _spans.Clear();
+        foreach (var platform in level.sortedPlatforms)
+        {
+            if (!platform.Owner.ActiveInHierarchy || platform.Owner.GetComponent<MeshVisual>() is not { } visual || !HazardSense.HoldsAFoot(platform.Owner))
+            {
+                continue;
+            }
+            var bounds = visual.WorldBounds;
+            var z = platform.Position.Z;
+            var (low, high) = TravelRange(platform.Owner, z);
+            // Only what a moving platform covers wherever it is holds a foot safely.
+            _spans.Add(new StepPlanner.Span(bounds.Min.Z + (high - z), bounds.Max.Z - (z - low), high - low));
+        }
+    }
+
+    /// <summary>The lowest and highest z the platform's centre reaches on its travel.</summary>
+    private static (float Low, float High) TravelRange(SceneObject platform, float z)
+    {
+        if (platform.GetComponent<MoveOnLine>() is { } line)
+        {
+            return (MathF.Min(z, MathF.Min(line.pointA.Z, line.pointB.Z)), MathF.Max(z, MathF.Max(line.pointA.Z, line.pointB.Z)));
+        }
+        if (platform.GetComponent<MoveOnLine2>() is { } slide)
+        {
+            var start = slide.pointA.Z - slide.deltaA.Z;
+            return (MathF.Min(start, slide.pointA.Z), MathF.Max(start, slide.pointA.Z));
+        }
+        return (z, z);
+    }
+}

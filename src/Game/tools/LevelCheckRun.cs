@@ -1,0 +1,128 @@
+using System.Globalization;
+using Wobble.Engine.Content;
+using Wobble.Engine.Platform;
+using Wobble.Game.Core;
+using Wobble.Game.Core.Levels;
+using Wobble.Game.Core.Levels.Rules;
+
+namespace Wobble.Game.Tools;
+
+/// <summary>
+/// <c>--check-levels</c>: for each level file, its gaps at the platforms' furthest travel, the room
+/// around its hazards, the walks between checkpoints, the rules it breaks, and how the bot fares
+/// playing it headless. The bot plays in folders of its own, so the player's progress is untouched.
+/// </summary>
+public static class LevelCheckRun
+{
+    private static readonly string[] ThemeNames = ["meadow", "sunset", "ice"];
+
+    /// <summary>
+    /// Checks every level of <paramref name="app"/>'s assets, or only level <paramref name="only"/>;
+    /// answers 0 when all keep the rules and the bot finished them, 1 when not, 2 when there is no such level.
+    /// </summary>
+    public static int Run(AppInfo app, TextWriter output, TextWriter errors, int? only = null)
+    {
+        var assets = new AssetStore(app.AssetsDirectory);
+        var files = GameScenes.LevelFiles(assets);
+        if (only > files.Count)
+        {
+            errors.WriteLine($"wobble-walk: there is no level {only}; the game has {files.Count}");
+            return 2;
+        }
+        var (fair, finished, count) = (0, 0, 0);
+        var scratch = Directory.CreateTempSubdirectory("wobble-check-").FullName;
+        try
+        {
+            for (var i = 0; i < files.Count; i++)
+            {
+                var number = i + 1;
+                if (only is int wanted && wanted != number)
+                {
+                    continue;
+                }
+                count++;
+                var name = Path.GetFileName(files[i]);
+                LevelCheck check;
+                try
+                {
+                    check = LevelRules.Check(LevelFileReader.Read(name, assets.LoadText(files[i])));
+                }
+                catch (LevelFileError error)
+                {
+                    output.WriteLine($"{name}: refused: {error.Message}");
+                    output.WriteLine();
+                    continue;
+                }
+                Describe(check, output);
+                fair += check.Fair ? 1 : 0;
+                var folder = Path.Combine(scratch, number.ToString(CultureInfo.InvariantCulture));
+                var trial = BotTrial.Play(app with { DataDirectory = Path.Combine(folder, "data"), CacheDirectory = Path.Combine(folder, "cache"), IsHeadless = true }, number);
+                finished += trial.Finished ? 1 : 0;
+                output.WriteLine($"  bot (seed {app.Seed?.ToString(CultureInfo.InvariantCulture) ?? "none"}): {BotLine(trial)}");
+                output.WriteLine();
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        output.WriteLine($"{count} level{(count == 1 ? "" : "s")} checked: {fair} keep every rule, the bot finished {finished}");
+        return fair == count && finished == count ? 0 : 1;
+    }
+
+    public static void Describe(LevelCheck check, TextWriter output)
+    {
+        var theme = check.Theme >= 0 && check.Theme < ThemeNames.Length ? ThemeNames[check.Theme] : check.Theme.ToString(CultureInfo.InvariantCulture);
+        output.WriteLine(F($"{check.FileName} ({theme}): course {check.CourseLength:0.0} m, {check.Gaps.Count + 1} platforms, {check.Hazards.Count} hazards"));
+        if (check.Gaps.Count > 0)
+        {
+            var widest = check.Gaps.MaxBy(g => g.Widest);
+            var list = string.Join(", ", check.Gaps.Select(g => F($"{g.From}-{g.To} {g.Widest:0.00}")));
+            output.WriteLine(F($"  gaps at furthest travel, m (platforms): {list}; widest {widest.Widest:0.00} ({widest.From}-{widest.To}), at most {LevelRules.MAX_GAP:0.00}"));
+        }
+        var walks = string.Join("; ", check.Stretches.Select(s => F($"{s.From} > {s.To} {s.Metres:0.0} m (~{s.Seconds:0} s)")));
+        output.WriteLine($"  walks: {walks}");
+        foreach (var h in check.Hazards)
+        {
+            var line = F($"  hazards[{h.Index}] {h.Name} z {h.ZoneNear:0.00}-{h.ZoneFar:0.00}: run-up {h.RunUp:0.00} m");
+            line += h.Checkpoint is { } c ? F($", checkpoint {c:0.00} m") : ", no checkpoint";
+            line += h.Moving is { } m ? F($", moving platform {m:0.00} m") : ", no moving platform";
+            if (h.VentGap is { } v)
+            {
+                line += F($", vent gap {v:0.00} m");
+            }
+            output.WriteLine(line);
+        }
+        if (check.Fair)
+        {
+            output.WriteLine("  rules: all kept");
+            return;
+        }
+        foreach (var problem in check.Problems)
+        {
+            output.WriteLine("  broken: " + problem);
+        }
+    }
+
+    private static string BotLine(BotTrial.Result trial)
+    {
+        if (!trial.Finished)
+        {
+            return "failed: " + trial.Outcome;
+        }
+        var line = F($"finished in {trial.Seconds:0.0} s, falls {trial.Falls}");
+        if (trial.Checkpoints.Count > 0)
+        {
+            line += ", checkpoints at " + string.Join(", ", trial.Checkpoints.Select(t => F($"{t:0.0} s")));
+        }
+        return line;
+    }
+
+    private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}

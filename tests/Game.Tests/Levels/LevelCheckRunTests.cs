@@ -1,0 +1,103 @@
+using Wobble.Engine.Platform;
+using Wobble.Game.Tools;
+
+namespace Wobble.Game.Tests.Levels;
+
+/// <summary><c>--check-levels</c> over a small build of its own: two short levels, one breaking a rule.</summary>
+public sealed class LevelCheckRunTests : IDisposable
+{
+    private const string Fair = """
+        {
+          "ambientCount": 0,
+          "spawn": [0, 0, 0],
+          "platforms": [
+            { "type": "plain", "position": [0, -0.25, 0.75], "size": [2, 0.5, 3.5] },
+            { "type": "plain", "position": [0, -0.25, 3.8], "size": [2, 0.5, 2] },
+            { "type": "plain", "position": [0, -0.25, 5.75], "size": [2, 0.5, 1.3] },
+            { "type": "plain", "position": [0, -0.25, 8.4], "size": [2, 0.5, 3.2] }
+          ],
+          "checkpoints": [ { "position": [0, 0, 4] } ],
+          "finish": { "position": [0, 0, 9.5] }
+        }
+        """;
+
+    private readonly string _root = Directory.CreateTempSubdirectory("wobble-check-test-").FullName;
+
+    private AppInfo App()
+    {
+        // Everything the game ships but its levels.
+        var assets = Path.Combine(_root, "assets");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(shipped, file);
+            if (relative.StartsWith("levels", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(assets, relative))!);
+            File.Copy(file, Path.Combine(assets, relative));
+        }
+        var levels = Directory.CreateDirectory(Path.Combine(assets, "levels")).FullName;
+        File.WriteAllText(Path.Combine(levels, "WK_level_01.json"), Fair);
+        // The checkpoint stands over the gap between the first two platforms.
+        File.WriteAllText(Path.Combine(levels, "WK_level_02.json"), Fair.Replace("[0, 0, 4]", "[0, 0, 2.65]"));
+        return new AppInfo
+        {
+            ProductName = "Wobble Walk",
+            Identifier = "com.zellhb.wobblewalk",
+            Version = "1.0.0",
+            DataDirectory = Path.Combine(_root, "player-data"),
+            CacheDirectory = Path.Combine(_root, "player-cache"),
+            AssetsDirectory = assets,
+            Seed = 1,
+        };
+    }
+
+    [Fact]
+    public void ReportsEveryLevel_AndFails_WhenARuleIsBroken()
+    {
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        var code = LevelCheckRun.Run(App(), output, errors);
+        var text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Contains("WK_level_01.json (meadow): course 9.5 m, 4 platforms, 0 hazards", text);
+        Assert.Contains("gaps at furthest travel, m (platforms): 0-1 0.30, 1-2 0.30, 2-3 0.40; widest 0.40 (2-3), at most 0.45", text);
+        Assert.Contains("rules: all kept", text);
+        Assert.Contains("broken: checkpoints[0]: z 2.65 is not on a still, plain platform", text);
+        Assert.Equal(2, text.Split("bot (seed 1): finished in ").Length - 1);
+        Assert.EndsWith("2 levels checked: 1 keep every rule, the bot finished 2" + Environment.NewLine, text);
+        Assert.Empty(errors.ToString());
+        // The bot played in folders of its own.
+        Assert.False(Directory.Exists(Path.Combine(_root, "player-data")));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    public void OneLevel_IsCheckedAlone(int level, int code)
+    {
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Assert.Equal(code, LevelCheckRun.Run(App(), output, errors, level));
+        if (code == 2)
+        {
+            Assert.Contains("there is no level 3; the game has 2", errors.ToString());
+            return;
+        }
+        Assert.Contains($"WK_level_0{level}.json", output.ToString());
+        Assert.DoesNotContain($"WK_level_0{3 - level}.json", output.ToString());
+        Assert.Contains("1 level checked", output.ToString());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Wobble.Engine.Mathematics;
+using Wobble.Engine.Platform;
+using Wobble.Game.Core;
+using Wobble.Game.Services;
+using Zellhub;
+
+namespace Wobble.Game.Tests.Services;
+
+public sealed class NotificationTests
+{
+    private static readonly DateTime Now = new(2026, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+
+    private static (GameFixture F, LocalNotifications Layer, RecordingReminderScheduler Scheduler) Start(bool withScheduler = true)
+    {
+        var f = new GameFixture().WithEmptyScene();
+        var scheduler = new RecordingReminderScheduler { IsAvailable = withScheduler };
+        var layer = LocalNotifications.Install(f.Runtime, null, withScheduler ? scheduler : null);
+        layer.UtcNow = () => Now;
+        return (f, layer, scheduler);
+    }
+
+    public static TheoryData<string, int, long, long, string, string, byte[], string, string?> Samples() => new()
+    {
+        { nameof(Notifier.SendSimpleMessage), 1, 10000, 0, "title1", "message1", [255, 0, 0, 255], "", null },
+        { nameof(Notifier.SendAppIconMessage), 2, 10000, 0, "title3", "message3", [0, 0, 255, 255], "app_icon", null },
+        { nameof(Notifier.SendCustomMessage), 3, 10000, 0, "title3", "message3", [0, 0, 255, 255], "notify_icon_big", "boing" },
+        { nameof(Notifier.SendLongRepeatMessage), 4, 600000, 1800000, "title_repeat_long", "message_repeat_long", [255, 255, 255, 255], "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Notifier_SendsItsSampleNotifications(string operation, int id, long delay, long repeat, string title, string message, byte[] rgba, string icon, string? sound)
+    {
+        var (f, layer, scheduler) = Start();
+        using (f)
+        {
+            var notifier = f.Runtime.CreateObject("n").AddComponent<Notifier>();
+            f.Runtime.Step();
+            typeof(Notifier).GetMethod(operation)!.Invoke(notifier, null);
+            var sent = Assert.Single(layer.Scheduled);
+            Assert.Equal((id, title, message, icon, sound, "default"), (sent.Id, sent.Title, sent.Message, sent.LargeIcon, sent.SoundName, sent.Channel));
+            Assert.Equal(Color.FromBytes(rgba[0], rgba[1], rgba[2], rgba[3]), sent.BackgroundColor);
+            Assert.True(sent.Sound && sent.Vibrate && sent.Lights);
+            Assert.Equal(Now.AddMilliseconds(delay), sent.DueUtc);
+            Assert.Equal(repeat, sent.RepeatMilliseconds);
+            Assert.Equal(new RecordingReminderScheduler.Reminder(id, title, message, TimeSpan.FromMilliseconds(delay), TimeSpan.FromMilliseconds(repeat)), scheduler.Pending[id]);
+        }
+    }
+
+    [Fact]
+    public void Notifier_ClearsEveryNotificationWhenItStarts()
+    {
+        var (f, layer, scheduler) = Start();
+        using (f)
+        {
+            var notifier = f.Runtime.CreateObject("n").AddComponent<Notifier>();
+            notifier.SendSimpleMessage();
+            f.Runtime.Step();
+            Assert.Empty(layer.Scheduled);
+            Assert.Empty(scheduler.Pending);
+        }
+    }
+
+    [Fact]
+    public void TestNotification_IsDueInOneMinute_UnderAnIdOfItsOwn()
+    {
+        var (f, layer, _) = Start();
+        using (f)
+        {
+            f.Runtime.CreateObject("c").AddComponent<ZellhubCreator>().TestNotification();
+            var sent = Assert.Single(layer.Scheduled);
+            Assert.Equal(("Hello!", "Message!", string.Empty, (string?)null, "default"), (sent.Title, sent.Message, sent.LargeIcon, sent.SoundName, sent.Channel));
+            Assert.Equal(Color.FromBytes(255, 0, 0, 255), sent.BackgroundColor);
+            Assert.Equal(Now.AddMinutes(1), sent.DueUtc);
+            Assert.Equal(0, sent.RepeatMilliseconds);
+            Assert.True(sent.Id >= LocalNotifications.FIRST_FREE_ID);
+        }
+    }
+
+    [Fact]
+    public void TheSixHourReminder_IsHandedToTheUserScheduler_AndClearedWithTheGamesClear()
+    {
+        var (f, layer, scheduler) = Start();
+        using (f)
+        {
+            GameManager.Instance.Init();
+            f.Runtime.Step();
+            var reminder = Assert.Single(scheduler.Pending.Values);
+            Assert.Equal(TimeSpan.FromHours(6), reminder.Delay);
+            Assert.Equal(TimeSpan.FromHours(6), reminder.Repeat);
+            Assert.Equal("Wobble Walk", reminder.Title);
+            Assert.InRange(reminder.Id, 1, 3);
+            Assert.Contains(f.Messages(Engine.Logging.LogKind.Log), m => m.StartsWith("Notifications: reminders are handed", StringComparison.Ordinal));
+
+            // Handed reminders are the scheduler's to show, not the game's.
+            layer.UtcNow = () => Now.AddHours(7);
+            layer.ShowDue();
+            Assert.Single(layer.Shown);
+            Assert.DoesNotContain(f.Messages(Engine.Logging.LogKind.Log), m => m.StartsWith("Notification: ", StringComparison.Ordinal));
+
+            layer.ClearAll();
+            Assert.Empty(scheduler.Pending);
+            Assert.Equal(2, scheduler.ClearCount);
+        }
+    }
+
+    [Fact]
+    public void WithoutAUserScheduler_RemindersStayInTheFile_ShowInTheGame_AndTheLogSaysSo()
+    {
+        var (f, layer, _) = Start(withScheduler: false);
+        using (f)
+        {
+            f.Runtime.CreateObject("n").AddComponent<Notifier>().SendSimpleMessage();
+            Assert.Contains(f.Messages(Engine.Logging.LogKind.Log), m => m == "Notifications: no user scheduler; reminders stay in notifications.json and show only while the game runs");
+            Assert.Contains("\"title1\"", File.ReadAllText(Path.Combine(f.App.DataDirectory, LocalNotifications.FileName)));
+            layer.UtcNow = () => Now.AddSeconds(11);
+            layer.ShowDue();
+            Assert.Contains("Notification: title1: message1", f.Messages(Engine.Logging.LogKind.Log));
+            Assert.Empty(layer.Scheduled);
+        }
+    }
+}
