@@ -9,7 +9,7 @@ cd "$(dirname "$0")/.."
 seconds=${1:-120}
 shift || true
 targets=("$@")
-[ ${#targets[@]} -eq 0 ] && targets=(level store window notifications language adlist)
+[ ${#targets[@]} -eq 0 ] && targets=(level store window notifications language adlist bannerlist)
 
 export PATH="$PATH:$HOME/.dotnet/tools"
 if ! command -v afl-fuzz >/dev/null 2>&1; then
@@ -40,6 +40,7 @@ for target in "${targets[@]}"; do
     notifications) cp tests/Proof.Tests/cases/files/notifications.json "$seeds/" ;;
     language) cp assets/Localization/*.csv "$seeds/" ;;
     adlist) cp assets/content/ads/creatives.json "$seeds/" ;;
+    bannerlist) cp assets/content/promo/banners/*.txt "$seeds/" ;;
   esac
   out="$work/findings-$target"
   AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_AFFINITY=1 \

@@ -16,7 +16,7 @@ public static class Program
 {
     private static readonly string Scratch = Directory.CreateTempSubdirectory("wobble-fuzz-").FullName;
 
-    public static readonly string[] Targets = ["level", "store", "window", "notifications", "language", "adlist"];
+    public static readonly string[] Targets = ["level", "store", "window", "notifications", "language", "adlist", "bannerlist"];
 
     public static int Main(string[] args)
     {
@@ -32,6 +32,7 @@ public static class Program
             "window" => Window,
             "language" => Language,
             "adlist" => AdList,
+            "bannerlist" => bytes => _ = Zellhub.CrossPromoBanner.ParseBannerList(Decode(bytes)).Count,
             _ => Notifications,
         };
         if (args.Length > 1)

@@ -22,6 +22,7 @@ public sealed class DamagedFilesTests
         "store.json" => (System.IO.File.ReadAllBytes(Fixture("store.json")), FileChecks.Store),
         "window.json" => (System.IO.File.ReadAllBytes(Fixture("window.json")), FileChecks.Window),
         "notifications.json" => (System.IO.File.ReadAllBytes(Fixture("notifications.json")), FileChecks.Notifications),
+        "zellhb_android.txt" => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "content", "promo", "banners", file)), FileChecks.BannerList),
         "creatives.json" => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "content", "ads", file)), FileChecks.AdList),
         _ when file.EndsWith(".csv", StringComparison.Ordinal) => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "Localization", file)), (root, bytes) => FileChecks.Language(root, file, bytes)),
         _ => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "levels", file)), (root, bytes) => FileChecks.Level(root, file, bytes)),
@@ -30,7 +31,7 @@ public sealed class DamagedFilesTests
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var file in new[] { "store.json", "window.json", "notifications.json", "creatives.json" }.Concat(LanguageFiles).Concat(LevelFiles))
+        foreach (var file in new[] { "store.json", "window.json", "notifications.json", "creatives.json", "zellhb_android.txt" }.Concat(LanguageFiles).Concat(LevelFiles))
         {
             foreach (var kind in Damage.Kinds)
             {

@@ -161,6 +161,13 @@ public static class FileChecks
         return null;
     }
 
+    /// <summary>The banner list from the content server: lines it can use, the rest left out; never an exception.</summary>
+    public static string? BannerList(string root, byte[] bytes)
+    {
+        _ = Zellhub.CrossPromoBanner.ParseBannerList(Decode(bytes)).Count;
+        return null;
+    }
+
     /// <summary>Text the way the game reads its files: UTF-8, or as the byte-order mark says.</summary>
     public static string Decode(byte[] bytes)
     {

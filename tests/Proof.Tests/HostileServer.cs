@@ -14,6 +14,7 @@ public sealed class HostileServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly string _mode;
     private readonly byte[] _picture;
+    private readonly SortedSet<string> _paths = new(StringComparer.Ordinal);
     private int _requests;
 
     public static readonly string[] Modes =
@@ -33,6 +34,18 @@ public sealed class HostileServer : IDisposable
     public Uri Address => new($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/");
 
     public int Requests => Volatile.Read(ref _requests);
+
+    /// <summary>The paths asked for, each once.</summary>
+    public IReadOnlyCollection<string> Paths
+    {
+        get
+        {
+            lock (_paths)
+            {
+                return _paths.ToArray();
+            }
+        }
+    }
 
     private async Task AcceptLoop()
     {
@@ -60,6 +73,10 @@ public sealed class HostileServer : IDisposable
                 using var stream = new NetworkStream(socket);
                 var path = await ReadPath(stream);
                 Interlocked.Increment(ref _requests);
+                lock (_paths)
+                {
+                    _paths.Add(path.Split('?')[0]);
+                }
                 await Misbehave(socket, stream, path, _stop.Token);
             }
             catch (Exception ex) when (ex is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
@@ -133,8 +150,9 @@ public sealed class HostileServer : IDisposable
                 await stream.WriteAsync(garbage, token);
                 break;
             default:
-                var body = list ? Encoding.UTF8.GetBytes(List()) : Picture();
-                await stream.WriteAsync(Head(200, list ? "application/json" : "image/png", body.Length), token);
+                var text = path.Contains(".php", StringComparison.Ordinal) || path.EndsWith(".txt", StringComparison.Ordinal);
+                var body = list ? Encoding.UTF8.GetBytes(List()) : text ? Encoding.UTF8.GetBytes(Lines(path)) : Picture();
+                await stream.WriteAsync(Head(200, list || text ? "text/plain" : "image/png", body.Length), token);
                 await stream.WriteAsync(body, token);
                 break;
         }
@@ -151,6 +169,29 @@ public sealed class HostileServer : IDisposable
             "list with duplicate ids" => "{ " + units + ", \"creatives\": [ " + Ad("a", "") + ", " + Ad("a", "") + ", " + Ad("a", "") + " ] }",
             "list of 10 MiB" => "{ " + units + ", \"creatives\": [ " + Ad("a", ", \"title\": \"" + new string('x', 10 << 20) + "\"") + " ] }",
             _ => "{ " + units + ", \"creatives\": [ " + Ad("a", "") + " ] }",
+        };
+    }
+
+    /// <summary>The promotion and banner lists (lines of fields) and the consent text, told wrong.</summary>
+    private string Lines(string path)
+    {
+        if (path.EndsWith("/content/test_file.txt", StringComparison.Ordinal))
+        {
+            // The connection check passes, so that what follows it is asked for too.
+            return File.ReadAllText(Path.Combine(FileChecks.Assets, "content", "content", "test_file.txt"));
+        }
+        if (path.Contains("gdpr", StringComparison.OrdinalIgnoreCase))
+        {
+            return _mode == "list of 10 MiB" ? new string('x', 10 << 20) : "Consent.";
+        }
+        var promo = path.Contains(".php", StringComparison.Ordinal);
+        var good = promo ? "pic;NEW!;A Game;/promo/img/a.png;com.example.a" : "/promo/banner/a.png,com.example.a,1";
+        return _mode switch
+        {
+            "list with wrong fields" => string.Join('\n', "pic", "pic;;", "pic;a;b;c;d;e;f;g", ";;;;", ",", "/x.png", "vid;T;N;;", good + ";extra"),
+            "list with duplicate ids" => string.Join('\n', good, good, good, good),
+            "list of 10 MiB" => good + new string('x', 10 << 20),
+            _ => good,
         };
     }
 

@@ -31,7 +31,7 @@ public sealed class HostileServerTests
 
             var summary = run.Error.Split('\n').LastOrDefault(l => l.StartsWith("Soak done:", StringComparison.Ordinal)) ?? "";
             var crashed = run.Crashed || run.Code != 0 || !summary.Contains("exceptions 0,", StringComparison.Ordinal);
-            Harness.Report($"hostile content server ({mode})", 1, crashed ? 1 : 0, run.Hung ? 1 : 0, 0, $"{server.Requests} requests");
+            Harness.Report($"hostile content server ({mode})", 1, crashed ? 1 : 0, run.Hung ? 1 : 0, 0, $"{server.Requests} requests: {string.Join(' ', server.Paths)}");
             Assert.False(run.Hung, $"{mode}: the game hung");
             Assert.True(server.Requests > 0, $"{mode}: the game asked the server for nothing");
             Assert.False(crashed, $"{mode}: exit {run.Code}, {summary}\n{string.Join('\n', run.Error.Split('\n').Where(l => l.Contains("Exception", StringComparison.Ordinal)).Take(5))}");
