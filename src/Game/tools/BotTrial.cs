@@ -21,6 +21,10 @@ public static class BotTrial
         using var runtime = new Runtime(app);
         runtime.Logger.EchoToStandardError = false;
         _ = runtime.Ui;
+        // As in the game: the kit's start-up downloads come from the packaged content, so its
+        // connection and consent popups behave as for a player who is online.
+        using var content = ContentServer.Start(Path.Combine(app.AssetsDirectory, "content"));
+        runtime.Web = new WebClient(content.BaseAddress);
         GameScenes.Register(runtime);
         runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);
         var bot = Autoplay.Attach(runtime, stopAtFinish: true);
