@@ -40,6 +40,9 @@ public sealed class AdOverlay : Component
     /// <summary>Whether the close button takes a press now.</summary>
     public bool CanClose => _close is { Interactable: true };
 
+    /// <summary>The longest countdown an ad gets, in seconds, whatever its list says.</summary>
+    public const float MAX_SECONDS = 30f;
+
     public static AdOverlay Open(Runtime runtime, AdCreative creative, UiTexture picture, bool rewarded)
     {
         var canvas = UiFactory.CreateCanvas(runtime, "AdOverlay", KitTemplates.AD_SORT_ORDER + 1);
@@ -72,7 +75,8 @@ public sealed class AdOverlay : Component
         overlay._countdown = countdown;
         overlay._close = close;
         overlay._rewarded = rewarded;
-        overlay._left = MathF.Max(0.5f, creative.Seconds);
+        // The list comes from a server: a countdown of years would hold the game still for good.
+        overlay._left = Math.Clamp(creative.Seconds, 0.5f, MAX_SECONDS);
         overlay._prefix = Text(rewarded ? "ads.rewardin" : "ads.closein");
         close.Interactable = rewarded;
         // One visit per show: repeated taps must not open the link again and again.
