@@ -19,7 +19,7 @@ public static class DevTestPanelTemplate
     private static SceneObject Build(Runtime runtime)
     {
         EventSystem.EnsureExists(runtime);
-        var canvas = UiFactory.CreateCanvas(runtime, "DevTestPanel", SORT_ORDER);
+        var canvas = ColumnCanvas(runtime, "DevTestPanel", SORT_ORDER);
         canvas.Owner.SetActive(false);
         // A creator of its own carries the test hooks; the control is awake by now, so it configures nothing.
         canvas.AddComponent<ZellhubCreator>();

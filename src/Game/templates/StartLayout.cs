@@ -1,6 +1,7 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
+using Wobble.Game.Core;
 using Wobble.Game.Ui;
 using static Wobble.Game.Templates.GameScreens;
 using static Wobble.Game.Templates.UiKit;
@@ -32,8 +33,9 @@ internal static class StartLayout
         best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
 
         var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 440), V(680, 210), Green, out _, 110);
-        var hint = TextShadow.Apply(Label(node, "Hint", T("ui.starthint"), Bottom, V(0, 255), V(940, 130), 44, Color.White));
+        var hint = TextShadow.Apply(Label(node, "Hint", StartHint.TextFor(Prefs.StepKey), Bottom, V(0, 255), V(940, 130), 44, Color.White));
         hint.Owner.Name = "StartHint";
+        hint.AddComponent<StartHint>().label = hint;
 
         var settings = Button(node, "SettingsButton", string.Empty, new(1f, 1f), V(-120, -330), V(150, 150), Color.White, out _);
         foreach (var y in (float[])[-34, 0, 34])
