@@ -26,7 +26,8 @@ public static class DevTestPanelTemplate
         canvas.AddComponent<Notifier>();
         var panel = canvas.AddComponent<DevTestPanel>();
 
-        var toggle = Button(canvas.Node, "DevTestToggle", "TEST", new(0f, 0.5f), V(85, -330), V(150, 90), Red, out _, 40);
+        // Above the column of hooks, so the open column never lies under the toggle.
+        var toggle = Button(canvas.Node, "DevTestToggle", "TEST", new(0f, 0.5f), V(85, 640), V(150, 90), Red, out _, 40);
         toggle.Clicked.AddListener(panel.Toggle);
 
         var hooks = DevTestPanel.Hooks();
