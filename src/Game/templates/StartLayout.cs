@@ -33,7 +33,7 @@ internal static class StartLayout
         best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
 
         var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 440), V(680, 210), Green, out _, 110);
-        var hint = TextShadow.Apply(Label(node, "Hint", StartHint.TextFor(Prefs.StepKey), Bottom, V(0, 255), V(940, 130), 44, Color.White));
+        var hint = TextShadow.Apply(Label(node, "Hint", StartHint.TextFor(Prefs.StepKey), Bottom, V(0, 270), V(940, 130), 44, Color.White));
         hint.Owner.Name = "StartHint";
         hint.AddComponent<StartHint>().label = hint;
 
