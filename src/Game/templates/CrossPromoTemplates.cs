@@ -24,8 +24,7 @@ public static class CrossPromoTemplates
         EventSystem.EnsureExists(runtime);
         var canvas = ColumnCanvas(runtime, "CrossPromoCanvas", SORT_ORDER);
         canvas.Enabled = false;
-        // Low and flat enough to leave the start screen's two-line hint above it.
-        var back = Box(canvas.Node, "BannerBack", Bottom, V(0, 112), V(930, 200), new Color(0, 0, 0, 0.45f), 24);
+        var back = Box(canvas.Node, "BannerBack", Bottom, V(0, 130), V(930, 230), new Color(0, 0, 0, 0.45f), 24);
         var picture = UiFactory.CreateImage(back.Node, "BannerImage", Color.White, 16);
         picture.Rect.Stretch(15, 15, 15, 15);
         picture.PreserveAspect = true;
