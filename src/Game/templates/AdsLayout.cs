@@ -14,11 +14,10 @@ internal static class AdsLayout
     {
         var root = runtime.CreateObject("ZellAdsManager");
         root.SetActive(false);
-        var canvas = UiFactory.CreateCanvas(runtime, "AdCanvas", KitTemplates.AD_SORT_ORDER);
+        var canvas = ColumnCanvas(runtime, "AdCanvas", KitTemplates.AD_SORT_ORDER);
         canvas.Node.SetParent(root.Node, keepWorldPlacement: false);
         var node = canvas.Node;
-        var back = UiFactory.CreateImage(node, "Back", new Color(0.08f, 0.09f, 0.14f, 0.96f));
-        back.Rect.Stretch();
+        FillWindow(UiFactory.CreateImage(node, "Back", new Color(0.08f, 0.09f, 0.14f, 0.96f)));
         var text = Label(node, "FakeMessageText", string.Empty, Centre, V(0, 120), V(960, 200), 80, Color.White);
         text.Wrap = true;
         Label(node, "Note", "development build: no real ad is shown", Centre, V(0, -20), V(960, 80), 40, new Color(1, 1, 1, 0.6f));

@@ -22,7 +22,7 @@ public static class CrossPromoTemplates
     private static SceneObject BuildCanvas(Runtime runtime)
     {
         EventSystem.EnsureExists(runtime);
-        var canvas = UiFactory.CreateCanvas(runtime, "CrossPromoCanvas", SORT_ORDER);
+        var canvas = ColumnCanvas(runtime, "CrossPromoCanvas", SORT_ORDER);
         canvas.Enabled = false;
         var back = Box(canvas.Node, "BannerBack", Bottom, V(0, 130), V(930, 230), new Color(0, 0, 0, 0.45f), 24);
         var picture = UiFactory.CreateImage(back.Node, "BannerImage", Color.White, 16);

@@ -14,28 +14,32 @@ public static class DevTestPanelTemplate
     public const string PATH = "zellhub/DevTestPanel";
     public const int SORT_ORDER = 70;
 
+    /// <summary>The hook buttons' pitch, canvas units: the column fits under the toggle and clear of the level panel.</summary>
+    private const float ROW = 92f;
+
     public static void Register(Runtime runtime) => runtime.Templates.Register(PATH, Build);
 
     private static SceneObject Build(Runtime runtime)
     {
         EventSystem.EnsureExists(runtime);
-        var canvas = UiFactory.CreateCanvas(runtime, "DevTestPanel", SORT_ORDER);
+        var canvas = ColumnCanvas(runtime, "DevTestPanel", SORT_ORDER);
         canvas.Owner.SetActive(false);
         // A creator of its own carries the test hooks; the control is awake by now, so it configures nothing.
         canvas.AddComponent<ZellhubCreator>();
         canvas.AddComponent<Notifier>();
         var panel = canvas.AddComponent<DevTestPanel>();
 
-        var toggle = Button(canvas.Node, "DevTestToggle", "TEST", new(0f, 0.5f), V(85, -330), V(150, 90), Red, out _, 40);
+        // Above the column of hooks and under the level panel, so the open column never lies under the toggle.
+        var toggle = Button(canvas.Node, "DevTestToggle", "TEST", new(0f, 0.5f), V(85, 560), V(150, 80), Red, out _, 40);
         toggle.Clicked.AddListener(panel.Toggle);
 
         var hooks = DevTestPanel.Hooks();
         var column = UiFactory.CreateRect(canvas.Node, "DevTestButtons");
-        column.Place(new(0f, 0.5f), new(0f, 0.5f), V(20, 0), V(470, hooks.Count * 100));
+        column.Place(new(0f, 0.5f), new(0f, 0.5f), V(20, 0), V(470, hooks.Count * ROW));
         for (var i = 0; i < hooks.Count; i++)
         {
             var (name, caption, action) = hooks[i];
-            var button = Button(column.Node, name, caption, Top, V(0, -50 - i * 100), V(460, 88), Ink, out _, 36);
+            var button = Button(column.Node, name, caption, Top, V(0, -ROW / 2 - i * ROW), V(460, ROW - 8), Ink, out _, 36);
             button.Clicked.AddListener(() => action(panel));
         }
         column.Owner.SetActive(false);

@@ -15,13 +15,13 @@ internal static class RateUsLayout
 
     public static SceneObject Build(Runtime runtime)
     {
-        var canvas = UiFactory.CreateCanvas(runtime, "RateUsCanvas", KitTemplates.RATE_US_SORT_ORDER);
+        var canvas = ColumnCanvas(runtime, "RateUsCanvas", KitTemplates.RATE_US_SORT_ORDER);
         var root = canvas.Owner;
         root.SetActive(false);
         var panelRect = UiFactory.CreateRect(canvas.Node, "Panel");
         panelRect.Stretch();
         var panel = panelRect.Node;
-        UiFactory.CreateImage(panel, "Dim", Dim).Rect.Stretch();
+        FillWindow(UiFactory.CreateImage(panel, "Dim", Dim));
         var window = Box(panel, "Window", Centre, V(0, 0), V(900, 1060), Color.White, 70);
         var w = window.Node;
         // A ribbon over the window's top edge; it must not take the pointer from what it covers.

@@ -13,10 +13,9 @@ internal static class SocialOverlayLayout
     public static SocialOverlay Build(Runtime runtime)
     {
         EventSystem.EnsureExists(runtime);
-        var canvas = UiFactory.CreateCanvas(runtime, "SocialOverlay", SocialOverlay.SORT_ORDER);
+        var canvas = ColumnCanvas(runtime, "SocialOverlay", SocialOverlay.SORT_ORDER);
         canvas.Owner.KeepAcrossSceneLoads();
-        var back = UiFactory.CreateImage(canvas.Node, "Back", Color.FromHex("#2B3A67"));
-        back.Rect.Stretch();
+        FillWindow(UiFactory.CreateImage(canvas.Node, "Back", Color.FromHex("#2B3A67")));
         Label(canvas.Node, "Title", T("social.title"), Centre, V(0, 300), V(900, 200), 90, Color.White);
         Label(canvas.Node, "Message", T("social.message"), Centre, V(0, 60), V(860, 200), 50, new Color(1, 1, 1, 0.85f));
         var close = Button(canvas.Node, "SocialOverlayClose", T("social.close"), Centre, V(0, -260), V(520, 150), Green, out _, 64);

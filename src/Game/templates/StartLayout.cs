@@ -1,6 +1,7 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
+using Wobble.Game.Core;
 using Wobble.Game.Ui;
 using static Wobble.Game.Templates.GameScreens;
 using static Wobble.Game.Templates.UiKit;
@@ -33,8 +34,9 @@ internal static class StartLayout
 
         // The hint sits between the play button and the promo banner at the foot of the screen (up to 245).
         var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 470), V(680, 210), Green, out _, 110);
-        var hint = TextShadow.Apply(Label(node, "Hint", T("ui.starthint"), Bottom, V(0, 310), V(940, 110), 44, Color.White));
+        var hint = TextShadow.Apply(Label(node, "Hint", StartHint.TextFor(Prefs.StepKey), Bottom, V(0, 310), V(940, 110), 44, Color.White));
         hint.Owner.Name = "StartHint";
+        hint.AddComponent<StartHint>().label = hint;
 
         var settings = Button(node, "SettingsButton", string.Empty, new(1f, 1f), V(-120, -330), V(150, 150), Color.White, out _);
         foreach (var y in (float[])[-34, 0, 34])

@@ -52,6 +52,19 @@ internal static class UiKit
         return label;
     }
 
+    /// <summary>
+    /// A canvas laid out as the game's screens are: scaled by the window's shorter side (never under
+    /// 1500 units tall), its layout a portrait column centred in the window; backdrops made with
+    /// <see cref="FillWindow{T}"/> still cover the window.
+    /// </summary>
+    public static Canvas ColumnCanvas(Runtime runtime, string name, int sortOrder)
+    {
+        var canvas = UiFactory.CreateCanvas(runtime, name, sortOrder);
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
+        canvas.ColumnWidth = canvas.ReferenceResolution.X;
+        return canvas;
+    }
+
     /// <summary>Makes a backdrop or press area cover the whole window, past the interface's column.</summary>
     public static T FillWindow<T>(T graphic) where T : UiGraphic
     {

@@ -28,11 +28,10 @@ public static class ZellhubTemplates
 
     private static (Canvas Canvas, Node Panel) PopupFrame(Runtime runtime, string name, Vector2 panelSize, int sortOrder)
     {
-        var canvas = UiFactory.CreateCanvas(runtime, name, sortOrder);
+        var canvas = ColumnCanvas(runtime, name, sortOrder);
         EventSystem.EnsureExists(runtime);
         // The dim backdrop takes every press: the game waits behind the popup.
-        var dim = UiFactory.CreateImage(canvas.Node, "Dim", Dim);
-        dim.Rect.Stretch();
+        FillWindow(UiFactory.CreateImage(canvas.Node, "Dim", Dim));
         var panel = Box(canvas.Node, "Panel", Centre, V(0, 0), panelSize, Color.White, 60);
         return (canvas, panel.Node);
     }
@@ -83,12 +82,11 @@ public static class ZellhubTemplates
 
     private static SceneObject BuildIntro(Runtime runtime)
     {
-        var canvas = UiFactory.CreateCanvas(runtime, "ZellhqIntro", sortOrder: 90);
+        var canvas = ColumnCanvas(runtime, "ZellhqIntro", sortOrder: 90);
         var group = canvas.AddComponent<UiGroup>();
         group.BlocksPointer = false;
         group.Interactable = false;
-        var back = UiFactory.CreateImage(canvas.Node, "Back", Color.FromHex("#1B2238"));
-        back.Rect.Stretch();
+        var back = FillWindow(UiFactory.CreateImage(canvas.Node, "Back", Color.FromHex("#1B2238")));
         back.RaycastTarget = false;
         var mark = Box(canvas.Node, "Mark", Centre, V(0, 150), V(260, 260), Yellow, 130);
         mark.RaycastTarget = false;

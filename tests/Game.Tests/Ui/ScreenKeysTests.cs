@@ -131,4 +131,24 @@ public sealed class ScreenKeysTests
         Assert.Contains("SPACE", hint.Text);
         Assert.Contains("ENTER", hint.Text);
     }
+
+    // The player rebinds the step key on the settings page over the start screen; the hint follows
+    // at once, in each table's own words. Enter is named once, not twice.
+    [Theory]
+    [InlineData("English", Key.Space, "LAND. SPACE, ENTER OR PAD A: PLAY")]
+    [InlineData("English", Key.F, "LAND. F, ENTER OR PAD A: PLAY")]
+    [InlineData("English", Key.Enter, "LAND. ENTER OR PAD A: PLAY")]
+    [InlineData("German", Key.LeftShift, "AUFSETZEN. SHIFT, ENTER ODER A: SPIELEN")]
+    [InlineData("Russian", Key.Space, "ВСТАТЬ. ПРОБЕЛ, ENTER ИЛИ A: ИГРАТЬ")]
+    [InlineData("Spanish", Key.D7, "APOYAR. 7, ENTER O A: JUGAR")]
+    [InlineData("Chinese", Key.Keypad2, "落脚。NUM 2、回车或手柄A：开始")]
+    public void StartScreenHint_NamesTheBoundStepKey_InEveryLanguage(string language, Key key, string ending)
+    {
+        using var f = Open("start");
+        var hint = f.Runtime.FindObject("StartHint")!.GetComponent<Wobble.Engine.Ui.UiText>()!;
+        Zell.Localization.LocalizationService.Instance.Localization = language;
+        Prefs.StepKey = key;
+        f.Runtime.Step();
+        Assert.EndsWith(ending, hint.Text);
+    }
 }

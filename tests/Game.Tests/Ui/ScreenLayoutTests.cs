@@ -24,35 +24,38 @@ public sealed class ScreenLayoutTests
     }
 
     /// <summary>Every live button and slider under a screen, by name, as laid out in window pixels.</summary>
-    private static List<(string Name, RectF Rect)> Targets(GUIScreen screen)
+    private static List<(string Name, RectF Rect)> Targets(GUIScreen screen) => Targets(screen.Node);
+
+    /// <summary>Every live button and slider under a node; a button inside another button (a banner's close cross) is left to its holder.</summary>
+    internal static List<(string Name, RectF Rect)> Targets(Wobble.Engine.Core.Node root)
     {
         var found = new List<(string, RectF)>();
-        void Visit(Wobble.Engine.Core.Node node)
+        void Visit(Wobble.Engine.Core.Node node, bool inButton)
         {
             var owner = node.Owner;
             if (!owner.ActiveSelf)
             {
                 return;
             }
-            if ((owner.GetComponent<UiButton>() is not null || owner.GetComponent<VolumeSlider>() is not null) &&
-                owner.GetComponent<UiRect>() is { } rect && !rect.FillsWindow && rect.WindowRect.Width > 1)
+            var isTarget = owner.GetComponent<UiButton>() is not null || owner.GetComponent<VolumeSlider>() is not null;
+            if (isTarget && owner.GetComponent<UiRect>() is { } rect && !rect.FillsWindow && rect.WindowRect.Width > 1)
             {
-                found.Add((owner.Name, rect.WindowRect));
+                found.Add((inButton ? "~" + owner.Name : owner.Name, rect.WindowRect));
             }
             foreach (var child in node.Children)
             {
-                Visit(child);
+                Visit(child, inButton || isTarget);
             }
         }
-        Visit(screen.Node);
+        Visit(root, false);
         return found;
     }
 
-    private static void AssertInsideAndApart(List<(string Name, RectF Rect)> targets, Vector2 window, params string[] expected)
+    internal static void AssertInsideAndApart(List<(string Name, RectF Rect)> targets, Vector2 window, params string[] expected)
     {
         foreach (var name in expected)
         {
-            Assert.True(targets.Exists(t => t.Name == name), $"{name} is not shown; shown: {string.Join(", ", targets.Select(t => t.Name))}");
+            Assert.True(targets.Exists(t => t.Name.TrimStart('~') == name), $"{name} is not shown; shown: {string.Join(", ", targets.Select(t => t.Name))}");
         }
         foreach (var (name, rect) in targets)
         {
@@ -63,6 +66,10 @@ public sealed class ScreenLayoutTests
         {
             for (var j = i + 1; j < targets.Count; j++)
             {
+                if (targets[i].Name.StartsWith('~') || targets[j].Name.StartsWith('~'))
+                {
+                    continue;
+                }
                 var (a, b) = (targets[i].Rect, targets[j].Rect);
                 var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
                 Assert.False(overlap, $"{targets[i].Name} {a} overlaps {targets[j].Name} {b}");

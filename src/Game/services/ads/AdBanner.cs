@@ -16,7 +16,7 @@ public sealed class AdBanner : Component
 
     public static AdBanner Open(Runtime runtime, AdCreative creative, UiTexture picture, BannerPositionEnum position)
     {
-        var canvas = UiFactory.CreateCanvas(runtime, "AdBanner", KitTemplates.AD_SORT_ORDER - 1);
+        var canvas = UiKit.ColumnCanvas(runtime, "AdBanner", KitTemplates.AD_SORT_ORDER - 1);
         var root = canvas.Owner;
         root.KeepAcrossSceneLoads();
         var y = position == BannerPositionEnum.TopCenter ? 1f : 0f;

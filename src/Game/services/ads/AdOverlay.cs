@@ -22,6 +22,13 @@ public sealed class AdOverlay : Component
     private int _shownSecond = -1;
     private bool _watched;
     private string _prefix = string.Empty;
+    private Canvas? _canvas;
+    private UiRect? _picture;
+    private Vector2 _fittedTo;
+
+    /// <summary>Canvas units the picture leaves free: the bar across the top and the caption under it.</summary>
+    private const float BAR_HEIGHT = 190f;
+    private const float CAPTION_ROOM = 210f;
 
     /// <summary>The player clicked the picture.</summary>
     public Action? Clicked { get; set; }
@@ -45,14 +52,14 @@ public sealed class AdOverlay : Component
 
     public static AdOverlay Open(Runtime runtime, AdCreative creative, UiTexture picture, bool rewarded)
     {
-        var canvas = UiFactory.CreateCanvas(runtime, "AdOverlay", KitTemplates.AD_SORT_ORDER + 1);
+        var canvas = UiKit.ColumnCanvas(runtime, "AdOverlay", KitTemplates.AD_SORT_ORDER + 1);
         var root = canvas.Owner;
         root.KeepAcrossSceneLoads();
         var node = canvas.Node;
-        UiFactory.CreateImage(node, "Back", Color.Black).Rect.Stretch();
+        UiKit.FillWindow(UiFactory.CreateImage(node, "Back", Color.Black));
         var image = UiFactory.CreateRect(node, "Picture").AddComponent<UiRawImage>();
         image.Texture = picture;
-        image.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, FitSize(picture, new Vector2(1080, 1920)));
+        image.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, (CAPTION_ROOM - BAR_HEIGHT) / 2), Vector2.Zero);
         var press = image.AddComponent<UiButton>();
 
         var bar = UiFactory.CreateImage(node, "Bar", new Color(0, 0, 0, 0.55f));
@@ -72,6 +79,9 @@ public sealed class AdOverlay : Component
         caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 140));
 
         var overlay = root.AddComponent<AdOverlay>();
+        overlay._canvas = canvas;
+        overlay._picture = image.Rect;
+        overlay.FitPicture();
         overlay._countdown = countdown;
         overlay._close = close;
         overlay._rewarded = rewarded;
@@ -115,8 +125,23 @@ public sealed class AdOverlay : Component
         closed?.Invoke();
     }
 
+    /// <summary>Sizes the picture to the room between the bar and the caption, which follows the window's shape.</summary>
+    private void FitPicture()
+    {
+        var size = _canvas!.SizeFor(Runtime.Input.WindowSize);
+        if (size == _fittedTo)
+        {
+            return;
+        }
+        _fittedTo = size;
+        var room = new Vector2(size.X, MathF.Max(1f, size.Y - BAR_HEIGHT - CAPTION_ROOM));
+        var texture = _picture!.GetComponent<UiRawImage>()!.Texture;
+        _picture.SizeDelta = texture is null ? room : FitSize(texture, room);
+    }
+
     protected override void OnFrame()
     {
+        FitPicture();
         if (_watched)
         {
             return;
