@@ -78,7 +78,7 @@ public static class Program
         if (options.CheckLevels)
         {
             // Its own runs keep their files in a temporary folder: nothing of the player's is touched.
-            return LevelCheckRun.Run(app with { Seed = app.Seed ?? 1 }, Console.Out, Console.Error, options.Level);
+            return LevelCheckRun.Run(app with { Seed = app.Seed ?? 1 }, Console.Out, Console.Error, options.Level, options.StartDelays);
         }
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
@@ -109,7 +109,7 @@ public static class Program
             {
                 runtime.Store.SetInt(Prefs.CURRENT_LEVEL, number - 1);
             }
-            var bot = options.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: options.Headless) : null;
+            var bot = options.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: options.Headless, startDelay: options.StartDelays[0]) : null;
             var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
             if (script is not null)
             {
