@@ -179,6 +179,11 @@ public sealed partial class Autoplay : Component
             {
                 Click("RestartButton");
             }
+            else if (screen.isShowed && screen.tapToContinue is { IsInteractable: true } tap && tap.Owner.ActiveInHierarchy)
+            {
+                // A level's continue is spent: the screen offers only its tap area, which restarts.
+                Click(tap.Owner.Name);
+            }
             return;
         }
         if (Shown(gui.FoundScreen<ScreenGameStart>()))
