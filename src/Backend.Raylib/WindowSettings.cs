@@ -34,4 +34,13 @@ public sealed record WindowSettings
     /// it; true by default. False runs as fast as it can (benchmarks).
     /// </summary>
     public bool VSync { get; init; } = true;
+
+    /// <summary>4× multisampling of the window's edges; true by default (it doubles the cost on software GL).</summary>
+    public bool Multisampling { get; init; } = true;
+
+    /// <summary>
+    /// The most frames a second, 0 for no cap; 0 by default (with vsync on, the display's rate caps it).
+    /// Fixed-frame runs ignore it.
+    /// </summary>
+    public int FrameCap { get; init; }
 }

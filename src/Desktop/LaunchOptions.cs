@@ -42,6 +42,15 @@ public sealed record LaunchOptions
     /// <summary>Open this level (1 for WK_level_01) in the level view for designers instead of playing.</summary>
     public int? Edit { get; init; }
 
+    /// <summary>4× multisampling on or off for this run; null keeps the settings file's choice.</summary>
+    public bool? Multisampling { get; init; }
+
+    /// <summary>Vsync on or off for this run; null keeps the settings file's choice.</summary>
+    public bool? VSync { get; init; }
+
+    /// <summary>The most frames a second for this run (0 for none); null keeps the settings file's choice.</summary>
+    public int? FrameCap { get; init; }
+
     /// <summary>The content server's base address, in place of the one inside the game.</summary>
     public string? ContentServer { get; init; }
 
@@ -73,6 +82,9 @@ public sealed record LaunchOptions
                              "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
           --edit N           show level N without playing it: a free camera (WASD/QE, drag or
                              arrows), the level file watched and shown again when saved
+          --msaa on|off      4x multisampling (default from settings.json: on)
+          --vsync on|off     wait for the display between frames (default from settings.json: on)
+          --frame-cap N      at most N frames a second, 0 for no cap (default from settings.json: 0)
           --content-server URL
                              download the game's content from URL instead of the server
                              inside the game (also "contentServer" in settings.json)
@@ -218,6 +230,21 @@ public sealed record LaunchOptions
                         return (null, "--edit needs a level number from 1");
                     }
                     options = options with { Edit = edit };
+                    break;
+                case "--msaa" or "--vsync":
+                    var onOff = Value();
+                    if (onOff is not ("on" or "off"))
+                    {
+                        return (null, $"{arg} needs on or off");
+                    }
+                    options = arg == "--msaa" ? options with { Multisampling = onOff == "on" } : options with { VSync = onOff == "on" };
+                    break;
+                case "--frame-cap":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var cap) || cap > 1000)
+                    {
+                        return (null, "--frame-cap needs a number of frames a second from 0 (no cap) to 1000");
+                    }
+                    options = options with { FrameCap = cap };
                     break;
                 default:
                     return (null, $"unknown option '{arg}'");

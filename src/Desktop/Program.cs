@@ -241,8 +241,12 @@ public static class Program
     private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app)
     {
         var placement = WindowPlacement.Load(app.DataDirectory);
+        var desktop = DesktopSettings.Load(app.DataDirectory, runtime.Logger.Warning);
         var settings = new WindowSettings
         {
+            Multisampling = options.Multisampling ?? desktop.Multisampling,
+            VSync = options.VSync ?? desktop.VSync,
+            FrameCap = options.FrameCap ?? desktop.FrameCap,
             Title = ProductName,
             Width = placement?.Width ?? 540,
             Height = placement?.Height ?? 960,
