@@ -63,6 +63,9 @@ public sealed record LaunchOptions
     /// <summary>The content server's base address, in place of the one inside the game.</summary>
     public string? ContentServer { get; init; }
 
+    /// <summary>Seconds the bot leaves the start screen up before it plays; <c>--check-levels</c> plays each level once per value.</summary>
+    public IReadOnlyList<float> StartDelays { get; init; } = [0f];
+
     /// <summary>Every web request fails as if there were no connection.</summary>
     public bool Offline { get; init; }
 
@@ -107,6 +110,9 @@ public sealed record LaunchOptions
                              the bot's headless play (with --level N only that level, --seed S
                              the bot's seed, 1 by default); exits 1 when a rule is broken or
                              the bot fails
+          --start-delay S[,S...]
+                             the bot waits S seconds on the start screen before it plays (with
+                             --autoplay one value; --check-levels plays each level once per value)
           --help             show this text
 
         Ctrl+C, SIGTERM and SIGHUP quit through the normal path (best score, store and window
@@ -215,6 +221,13 @@ public sealed record LaunchOptions
                 case "--check-levels":
                     options = options with { CheckLevels = true };
                     break;
+                case "--start-delay":
+                    if (ParseDelays(Value()) is not { } delays)
+                    {
+                        return (null, "--start-delay needs seconds from 0 to 60, or a list of them such as 0,0.7,1.3");
+                    }
+                    options = options with { StartDelays = delays };
+                    break;
                 case "--input":
                     var text = i + 1 < args.Count ? args[++i] : null;
                     if (string.IsNullOrWhiteSpace(text))
@@ -278,10 +291,32 @@ public sealed record LaunchOptions
         {
             return (null, "--replay plays a recording back; it goes without --record");
         }
+        if (options.StartDelays.Count > 1 && !options.CheckLevels)
+        {
+            return (null, "--start-delay takes a list only with --check-levels; the bot plays one run otherwise");
+        }
         if (options.CheckLevels && (options.Edit is not null || options.Scene is not null || options.Autoplay || options.Input is not null || options.CaptureDir is not null || options.Frames is not null || options.Seconds is not null))
         {
-            return (null, "--check-levels runs by itself; it goes only with --level, --seed, --data-dir, --cache-dir, --dev and --headless");
+            return (null, "--check-levels runs by itself; it goes only with --level, --seed, --start-delay, --data-dir, --cache-dir, --dev and --headless");
         }
         return (options, null);
+    }
+
+    private static float[]? ParseDelays(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var delays = new float[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!float.TryParse(parts[i], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out delays[i]) || delays[i] > 60f)
+            {
+                return null;
+            }
+        }
+        return delays;
     }
 }

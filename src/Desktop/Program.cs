@@ -95,7 +95,7 @@ public static partial class Program
         if (options.CheckLevels)
         {
             // Its own runs keep their files in a temporary folder: nothing of the player's is touched.
-            return LevelCheckRun.Run(app with { Seed = app.Seed ?? 1 }, Console.Out, Console.Error, options.Level);
+            return LevelCheckRun.Run(app with { Seed = app.Seed ?? 1 }, Console.Out, Console.Error, options.Level, options.StartDelays);
         }
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
@@ -126,7 +126,7 @@ public static partial class Program
             {
                 runtime.Store.SetInt(Prefs.CURRENT_LEVEL, number - 1);
             }
-            var bot = played.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: played.Headless && played.Soak is null) : null;
+            var bot = played.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: played.Headless && played.Soak is null, startDelay: played.StartDelays[0]) : null;
             if (bot is not null && replay is not null)
             {
                 bot.WatchOnly = true;

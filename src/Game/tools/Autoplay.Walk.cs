@@ -26,9 +26,9 @@ public sealed partial class Autoplay
                 // The next press moves the foot that did not make the last step.
                 var moving = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
                 var other = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
-                if (RideGoesBack(level.GetCurrentPlatform(!walk.leftFootStep)))
+                // The way each ridden platform goes is seen over two frames.
+                if (!_headingsKnown)
                 {
-                    _waitUntil = Runtime.Time.Time + 0.05;
                     return;
                 }
                 CollectSpans(level);
@@ -52,8 +52,12 @@ public sealed partial class Autoplay
                         return;
                     }
                 }
-                _target = target.Value;
-                _ride = null;
+                if (TimeOnRides(level, walk, moving, other, target.Value) is not { } timed)
+                {
+                    _waitUntil = Runtime.Time.Time + 0.05;
+                    return;
+                }
+                _target = timed;
                 if (StumbleEvery > 0)
                 {
                     _stumbleDraw ??= new Random(Runtime.App.Seed ?? 0);
@@ -71,7 +75,7 @@ public sealed partial class Autoplay
                 {
                     return;
                 }
-                if (landing >= _target || apart >= walk.maxFootDistance - 0.08f || walk.curStepState == StepState.None)
+                if (landing >= _target || apart >= walk.maxFootDistance - StepPlanner.RELEASE_MARGIN || walk.curStepState == StepState.None)
                 {
                     PointerDriver.Release(Runtime);
                     _phase = Phase.Landing;
@@ -89,32 +93,10 @@ public sealed partial class Autoplay
         }
     }
 
-    /// <summary>
-    /// The platform the standing foot rides is moving back, or its way is not known yet: a step taken
-    /// now could end with the feet drawn a long step apart after the landing. Looked at a frame or
-    /// two apart.
-    /// </summary>
-    private bool RideGoesBack(Node platform)
-    {
-        if (platform.Owner.GetComponent<MoveOnLine>() is null)
-        {
-            _ride = null;
-            return false;
-        }
-        var z = platform.Position.Z;
-        if (_ride != platform)
-        {
-            (_ride, _rideZ) = (platform, z);
-            return true;
-        }
-        var back = z < _rideZ - 1e-4f;
-        _rideZ = z;
-        return back;
-    }
-
     private void CollectSpans(LevelController level)
     {
         _spans.Clear();
+        _spanPlatforms.Clear();
         foreach (var platform in level.sortedPlatforms)
         {
             if (!platform.Owner.ActiveInHierarchy || platform.Owner.GetComponent<MeshVisual>() is not { } visual || !HazardSense.HoldsAFoot(platform.Owner))
@@ -125,6 +107,7 @@ public sealed partial class Autoplay
             var z = platform.Position.Z;
             var (low, high) = TravelRange(platform.Owner, z);
             // Only what a moving platform covers wherever it is holds a foot safely.
+            _spanPlatforms.Add(platform);
             _spans.Add(new StepPlanner.Span(bounds.Min.Z + (high - z), bounds.Max.Z - (z - low), high - low));
         }
     }

@@ -34,10 +34,12 @@ public sealed partial class Autoplay : Component
     }
 
     private readonly List<StepPlanner.Span> _spans = new();
+    private readonly List<Node> _spanPlatforms = new();
     private Phase _phase;
     private float _target;
     private double _waitUntil;
     private double? _rateSeenAt;
+    private double? _startSeenAt;
     private string? _clickToRelease;
     private bool _wasLose;
     private bool _finished;
@@ -45,8 +47,12 @@ public sealed partial class Autoplay : Component
     private double _runStart;
     private bool _sawLevel;
     private string _scene = string.Empty;
-    private Node? _ride;
-    private float _rideZ;
+
+    /// <summary>
+    /// Seconds the bot leaves the start screen up before it presses play (0 by default): the moving
+    /// platforms are then at another point of their travel when the walk begins.
+    /// </summary>
+    public float StartDelay { get; set; }
 
     /// <summary>Quit with <see cref="ExitCode"/> once the finish is reached (headless runs).</summary>
     public bool StopAtFinish { get; set; }
@@ -82,12 +88,13 @@ public sealed partial class Autoplay : Component
     /// <summary>The last line of a headless run: how it ended.</summary>
     public string Outcome { get; private set; } = "did not finish";
 
-    public static Autoplay Attach(Runtime runtime, bool stopAtFinish)
+    public static Autoplay Attach(Runtime runtime, bool stopAtFinish, float startDelay = 0f)
     {
         var host = runtime.CreateObject("Autoplay");
         host.KeepAcrossSceneLoads();
         var bot = host.AddComponent<Autoplay>();
         bot.StopAtFinish = stopAtFinish;
+        bot.StartDelay = startDelay;
         bot._runStart = runtime.Time.UnscaledTime;
         return bot;
     }
@@ -121,6 +128,7 @@ public sealed partial class Autoplay : Component
             _levelStart = Runtime.Time.Time;
             _finished = false;
             _phase = Phase.Idle;
+            _startSeenAt = null;
         }
         if (level.isLose && !_wasLose)
         {
@@ -154,6 +162,7 @@ public sealed partial class Autoplay : Component
             }
             return;
         }
+        TrackRides(level);
         if (Runtime.Time.Time < _waitUntil)
         {
             return;
@@ -197,10 +206,20 @@ public sealed partial class Autoplay : Component
             {
                 Click("RestartButton");
             }
+            else if (screen.isShowed && screen.tapToContinue is { IsInteractable: true } tap && tap.Owner.ActiveInHierarchy)
+            {
+                // A level's continue is spent: the screen offers only its tap area, which restarts.
+                Click(tap.Owner.Name);
+            }
             return;
         }
         if (Shown(gui.FoundScreen<ScreenGameStart>()))
         {
+            _startSeenAt ??= Runtime.Time.Time;
+            if (Runtime.Time.Time - _startSeenAt < StartDelay)
+            {
+                return;
+            }
             Click("StartButton");
             return;
         }

@@ -15,8 +15,11 @@ public static class BotTrial
     /// <summary>How a trial ended.</summary>
     public sealed record Result(bool Finished, string Outcome, double? Seconds, int Falls, IReadOnlyList<double> Checkpoints);
 
-    /// <summary>Plays level <paramref name="level"/> (1 for WK_level_01) in a runtime of its own over <paramref name="app"/>'s folders.</summary>
-    public static Result Play(AppInfo app, int level)
+    /// <summary>
+    /// Plays level <paramref name="level"/> (1 for WK_level_01) in a runtime of its own over
+    /// <paramref name="app"/>'s folders, the start screen left up <paramref name="startDelay"/> seconds first.
+    /// </summary>
+    public static Result Play(AppInfo app, int level, float startDelay = 0f)
     {
         using var runtime = new Runtime(app);
         runtime.Logger.EchoToStandardError = false;
@@ -27,7 +30,7 @@ public static class BotTrial
         runtime.Web = new WebClient(content.BaseAddress);
         GameScenes.Register(runtime);
         runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);
-        var bot = Autoplay.Attach(runtime, stopAtFinish: true);
+        var bot = Autoplay.Attach(runtime, stopAtFinish: true, startDelay);
         var reached = new List<double>();
         var active = 0;
         var host = new HeadlessHost(runtime)

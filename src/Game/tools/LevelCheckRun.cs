@@ -19,9 +19,12 @@ public static class LevelCheckRun
     /// <summary>
     /// Checks every level of <paramref name="app"/>'s assets, or only level <paramref name="only"/>;
     /// answers 0 when all keep the rules and the bot finished them, 1 when not, 2 when there is no such level.
+    /// The bot plays each level once per start delay in <paramref name="startDelays"/> (seconds on the
+    /// start screen; once without a delay by default).
     /// </summary>
-    public static int Run(AppInfo app, TextWriter output, TextWriter errors, int? only = null)
+    public static int Run(AppInfo app, TextWriter output, TextWriter errors, int? only = null, IReadOnlyList<float>? startDelays = null)
     {
+        startDelays ??= [0f];
         var assets = new AssetStore(app.AssetsDirectory);
         var files = GameScenes.LevelFiles(assets);
         if (only > files.Count)
@@ -55,10 +58,17 @@ public static class LevelCheckRun
                 }
                 Describe(check, output);
                 fair += check.Fair ? 1 : 0;
-                var folder = Path.Combine(scratch, number.ToString(CultureInfo.InvariantCulture));
-                var trial = BotTrial.Play(app with { DataDirectory = Path.Combine(folder, "data"), CacheDirectory = Path.Combine(folder, "cache"), IsHeadless = true }, number);
-                finished += trial.Finished ? 1 : 0;
-                output.WriteLine($"  bot (seed {app.Seed?.ToString(CultureInfo.InvariantCulture) ?? "none"}): {BotLine(trial)}");
+                var all = true;
+                for (var d = 0; d < startDelays.Count; d++)
+                {
+                    // Each play starts from fresh folders: a finished run moves the stored level on.
+                    var folder = Path.Combine(scratch, F($"{number}-{d}"));
+                    var trial = BotTrial.Play(app with { DataDirectory = Path.Combine(folder, "data"), CacheDirectory = Path.Combine(folder, "cache"), IsHeadless = true }, number, startDelays[d]);
+                    all &= trial.Finished;
+                    var delay = startDelays.Count > 1 || startDelays[d] > 0 ? F($", start delay {startDelays[d]:0.0#} s") : "";
+                    output.WriteLine($"  bot (seed {app.Seed?.ToString(CultureInfo.InvariantCulture) ?? "none"}{delay}): {BotLine(trial)}");
+                }
+                finished += all ? 1 : 0;
                 output.WriteLine();
             }
         }

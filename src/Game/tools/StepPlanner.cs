@@ -22,6 +22,9 @@ public static class StepPlanner
     /// <summary>How much shorter than the long-step distance a planned step stays, metres.</summary>
     public const float REACH_MARGIN = 0.12f;
 
+    /// <summary>How far short of the long-step distance a held foot is let down whatever its target, metres.</summary>
+    public const float RELEASE_MARGIN = 0.08f;
+
     /// <summary>The shortest step worth taking, metres.</summary>
     public const float MIN_STEP = 0.05f;
 

@@ -40,6 +40,11 @@ public sealed class CommandLineTests
     [InlineData("--check-levels", "--autoplay")]
     [InlineData("--check-levels", "--frames", "10")]
     [InlineData("--check-levels", "--level", "99")]
+    [InlineData("--start-delay")]
+    [InlineData("--start-delay", "-1")]
+    [InlineData("--start-delay", "0,soon")]
+    [InlineData("--start-delay", "90")]
+    [InlineData("--autoplay", "--start-delay", "0,1.5")]
     public void BadOptions_ExitWithCodeTwo_AndWriteNothing(params string[] bad)
     {
         var root = Directory.CreateTempSubdirectory("wobble-cli-").FullName;

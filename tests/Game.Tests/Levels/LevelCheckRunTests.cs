@@ -91,6 +91,17 @@ public sealed class LevelCheckRunTests : IDisposable
         Assert.Contains("1 level checked", output.ToString());
     }
 
+    [Fact]
+    public void StartDelays_PlayTheLevelOncePerDelay_AndSayWhichWasWhich()
+    {
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, LevelCheckRun.Run(App(), output, errors, 1, [0f, 1.3f]));
+        var text = output.ToString();
+        Assert.Contains("bot (seed 1, start delay 0.0 s): finished in ", text);
+        Assert.Contains("bot (seed 1, start delay 1.3 s): finished in ", text);
+        Assert.EndsWith("1 level checked: 1 keep every rule, the bot finished 1" + Environment.NewLine, text);
+    }
+
     [Theory]
     [InlineData(-0.000001f, "0.00")] // platforms that touch, give or take a float's rounding
     [InlineData(-0.004f, "0.00")]

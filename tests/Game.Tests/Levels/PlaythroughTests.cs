@@ -31,6 +31,7 @@ public sealed class PlaythroughTests
         f.PlayUntil(() => f.Runtime.QuitRequested, maxFrames: 60 * 300);
         Assert.True(bot.ExitCode == 0, bot.Outcome);
         Assert.StartsWith($"finished {expected} in ", bot.Outcome);
+        Assert.EndsWith(", falls 0", bot.Outcome);
         Assert.Empty(f.Messages(Wobble.Engine.Logging.LogKind.Exception));
     }
 
