@@ -50,6 +50,15 @@ public sealed class VideoPlayer : Component
     /// <summary>Frames shown so far.</summary>
     public long FramesShown { get; private set; }
 
+    /// <summary>The video's length in seconds, known once prepared; 0 when the video does not tell it.</summary>
+    public double Duration { get; private set; }
+
+    /// <summary>Seconds of video shown so far (frames shown over the frame rate).</summary>
+    public double PlayedSeconds => FrameRate > 0 ? FramesShown / FrameRate : 0;
+
+    /// <summary>A video that does not loop has shown its last frame.</summary>
+    public bool IsFinished { get; private set; }
+
     /// <summary>The picture shown in place of a video that cannot play: the same address ending in ".png".</summary>
     public static string PosterAddress(string videoAddress)
     {
@@ -66,6 +75,9 @@ public sealed class VideoPlayer : Component
     {
         Stop();
         IsPrepared = false;
+        IsFinished = false;
+        FramesShown = 0;
+        Duration = 0;
         Error = string.Empty;
         var web = Runtime.Web;
         var uri = web.Resolve(Url);
@@ -99,6 +111,7 @@ public sealed class VideoPlayer : Component
             _decoder = new VideoDecoder(VideoDecoder.FindProgram(DecoderProgram) ?? DecoderProgram, Runtime.Web.Resolve(Url)!, Width, Height, IsLooping);
             _clock = 0;
             _shownFrame = -1;
+            IsFinished = false;
         }
     }
 
@@ -116,7 +129,7 @@ public sealed class VideoPlayer : Component
             }
             else
             {
-                (Width, Height, FrameRate) = (result.Width, result.Height, result.FrameRate);
+                (Width, Height, FrameRate, Duration) = (result.Width, result.Height, result.FrameRate, result.Duration);
                 IsPrepared = true;
             }
         }
@@ -138,6 +151,12 @@ public sealed class VideoPlayer : Component
             TargetTexture.SetPixels(pixels);
             _shownFrame++;
             FramesShown++;
+        }
+        else if (_decoder.Ended && !_decoder.HasFrame)
+        {
+            // Ended is read before HasFrame: the last frame is handed over before the decoder says it has ended.
+            IsFinished = true;
+            Stop();
         }
     }
 
