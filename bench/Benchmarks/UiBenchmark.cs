@@ -9,7 +9,8 @@ namespace Wobble.Benchmarks;
 
 /// <summary>
 /// Frames of a busy interface (buttons with labels, a wrapped text, a scroll view) with the pointer
-/// held and moving: milliseconds and bytes allocated per frame in steady state.
+/// held and moving: milliseconds and bytes allocated per frame in steady state, with plain labels and
+/// again with every label rimmed by an outline (four more text commands each), as a ratio in one run.
 /// </summary>
 internal static class UiBenchmark
 {
@@ -17,7 +18,16 @@ internal static class UiBenchmark
     {
         var buttons = args.Length > 0 ? int.Parse(args[0]) : 200;
         var frames = args.Length > 1 ? int.Parse(args[1]) : 2000;
+        var plain = Measure(buttons, frames, outlined: false);
+        var rimmed = Measure(buttons, frames, outlined: true);
+        Console.WriteLine($"  outlined labels cost {rimmed / plain:F2} times the plain frame");
+        return 0;
+    }
+
+    private static double Measure(int buttons, int frames, bool outlined)
+    {
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
+        double perFrame;
         var app = new AppInfo
         {
             ProductName = "Bench",
@@ -31,7 +41,7 @@ internal static class UiBenchmark
         };
         using (var runtime = new Runtime(app))
         {
-            runtime.Scenes.Add("Bench", rt => Build(rt, buttons));
+            runtime.Scenes.Add("Bench", rt => Build(rt, buttons, outlined));
             runtime.Scenes.LoadNow("Bench");
             runtime.Input.QueuePointer(new Vector2(270, 480), true);
             runtime.Step(120);
@@ -45,21 +55,27 @@ internal static class UiBenchmark
             }
             clock.Stop();
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            Console.WriteLine($"ui: {buttons} buttons, {runtime.Draw.UiCommands.Count} draw commands");
-            Console.WriteLine($"  {clock.Elapsed.TotalMilliseconds / frames:F4} ms per frame, {allocated / (double)frames:F1} bytes allocated per frame");
+            perFrame = clock.Elapsed.TotalMilliseconds / frames;
+            Console.WriteLine($"ui: {buttons} buttons{(outlined ? " with outlined labels" : string.Empty)}, {runtime.Draw.UiCommands.Count} draw commands");
+            Console.WriteLine($"  {perFrame:F4} ms per frame, {allocated / (double)frames:F1} bytes allocated per frame");
         }
         Directory.Delete(root, recursive: true);
-        return 0;
+        return perFrame;
     }
 
-    private static void Build(Runtime runtime, int buttons)
+    private static void Build(Runtime runtime, int buttons, bool outlined)
     {
         EventSystem.EnsureExists(runtime);
         var canvas = UiFactory.CreateCanvas(runtime, "Canvas");
         var columns = 10;
         for (var i = 0; i < buttons; i++)
         {
-            var button = UiFactory.CreateButton(canvas.Node, $"Button{i}", $"Button {i}");
+            var button = UiFactory.CreateButton(canvas.Node, $"Button{i}", $"Button {i}", out var label);
+            if (outlined)
+            {
+                label.ShadowColor = Color.Black;
+                label.OutlineWidth = 3;
+            }
             button.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(0, 1),
                 new Vector2(10 + i % columns * 107, -10 - i / columns * 60), new Vector2(100, 50));
         }

@@ -16,6 +16,7 @@ internal sealed class LitProgram
     private readonly int _accent;
     private readonly int _metal;
     private readonly int _accentInfo;
+    private readonly int _glow;
     private readonly int _mode;
     private readonly int _receiverInv;
     private readonly int _lightDir;
@@ -47,6 +48,7 @@ internal sealed class LitProgram
         _accent = Location("uAccent");
         _metal = Location("uMetal");
         _accentInfo = Location("uAccentInfo");
+        _glow = Location("uGlow");
         _mode = Location("uMode");
         _receiverInv = Location("uReceiverInv");
         _lightDir = Location("uLightDir");
@@ -84,8 +86,10 @@ internal sealed class LitProgram
     public void SetMode(int mode) => Raylib.SetShaderValue(Shader, _mode, mode, ShaderUniformDataType.Int);
 
     public void SetSurface(EngineColor body, float bodyMetal, EngineColor accent, float accentMetal, bool hasAccent, MeshKind kind,
-        in Matrix4x4 world)
+        in Matrix4x4 world, float bodyGlow = 0f, float accentGlow = 0f)
     {
+        Raylib.SetShaderValue(Shader, _glow, new Vector2(Math.Clamp(bodyGlow, 0f, 1f), Math.Clamp(accentGlow, 0f, 1f)),
+            ShaderUniformDataType.Vec2);
         SetVec4(_body, body);
         SetVec4(_accent, accent);
         Raylib.SetShaderValue(Shader, _metal, new Vector2(Math.Clamp(bodyMetal, 0f, 1f), Math.Clamp(accentMetal, 0f, 1f)),

@@ -3,7 +3,8 @@ namespace Wobble.Backend.Scene;
 /// <summary>
 /// The scene's one shader (GLSL 330). Mode 0 lights a mesh: wrapped diffuse from the directional
 /// light, a sky-tinted ambient, a highlight and sky reflection that grow with "_Metallic", a rim from
-/// the sky, distance fog; the second material colours the top and a strip round the upper edge.
+/// the sky, distance fog; "_Glow" makes a surface its own light (lava); the second material colours
+/// the top and a strip round the upper edge.
 /// Mode 1 draws a shadow: the receiver's top lit without most of the direct light, clipped to the
 /// receiver's top face and blended by minimum, so overlapping shadows do not darken twice.
 /// Mode 2 draws a soft round sprite without light. Colours are multiplied by the vertex stage's tint.
@@ -82,6 +83,7 @@ internal static class LitShader
         uniform vec4 uBody;
         uniform vec4 uAccent;
         uniform vec2 uMetal;
+        uniform vec2 uGlow;
         uniform vec3 uAccentInfo;
         uniform int uMode;
         uniform mat4 uReceiverInv;
@@ -117,6 +119,7 @@ internal static class LitShader
             vec3 n;
             vec4 albedo;
             float metal;
+            float glow = 0.0;
             float direct = 1.0;
             if (uMode == 1)
             {
@@ -125,7 +128,8 @@ internal static class LitShader
                 n = vec3(0.0, 1.0, 0.0);
                 albedo = uAccent;
                 metal = uMetal.y;
-                direct = 1.0 - uShadowStrength;
+                glow = uGlow.y;
+                direct = 1.0 - uShadowStrength * (1.0 - glow);
             }
             else
             {
@@ -135,6 +139,7 @@ internal static class LitShader
                     (fragLocalNormal.y > 0.5 || fragLocal.y > uAccentInfo.y - uAccentInfo.z);
                 albedo = (accent ? uAccent : uBody) * fragTint;
                 metal = accent ? uMetal.y : uMetal.x;
+                glow = accent ? uGlow.y : uGlow.x;
             }
 
             vec3 l = -uLightDir;
@@ -169,7 +174,11 @@ internal static class LitShader
             vec3 over = max(color - 0.82, 0.0);
             color = min(color, 0.82) + 0.18 * (1.0 - exp(-over / 0.18));
 
-            finalColor = vec4(applyFog(color), albedo.a);
+            // A glowing surface is its own light: bright in shade, hotter at the centre of view, and
+            // seen through the fog further than lit ones.
+            vec3 hot = albedo.rgb * (1.05 + 0.25 * pow(clamp(dot(n, v), 0.0, 1.0), 2.0)) + vec3(0.06, 0.03, 0.0);
+            color = mix(color, hot, glow);
+            finalColor = vec4(mix(applyFog(color), color, glow * 0.6), albedo.a);
         }
         """;
 }

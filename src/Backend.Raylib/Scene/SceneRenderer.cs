@@ -128,7 +128,8 @@ public sealed class SceneRenderer : IDrawLayer
     private void DrawLit(LitProgram program, in MeshDraw mesh)
     {
         program.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
-            mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World);
+            mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
+            mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
         Submit(program, _meshes[(int)mesh.Kind], mesh.World);
     }
 

@@ -12,6 +12,7 @@ public sealed class Material
 {
     public const string ColorProperty = "_Color";
     public const string MetallicProperty = "_Metallic";
+    public const string GlowProperty = "_Glow";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -45,6 +46,16 @@ public sealed class Material
     {
         get => _floats[MetallicProperty];
         set => _floats[MetallicProperty] = value;
+    }
+
+    /// <summary>
+    /// The "_Glow" property, 0 to 1: how far the surface shines by itself (lava, embers), keeping its
+    /// colour in shade and through the fog. 0 (lit like any surface) when not set.
+    /// </summary>
+    public float Glow
+    {
+        get => _floats.TryGetValue(GlowProperty, out var value) ? value : 0f;
+        set => _floats[GlowProperty] = value;
     }
 
     /// <summary>Sets (or adds) a colour property.</summary>

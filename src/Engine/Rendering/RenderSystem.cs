@@ -95,7 +95,7 @@ public sealed class RenderSystem : EngineSystem
             var hasAccent = materials.Count > 1;
             var accent = hasAccent ? materials[1] : body;
             draw.Meshes.Add(new MeshDraw(visual.Kind, world, MeshVisual.ComputeBounds(visual.Kind, world), color, body.Metallic,
-                hasAccent, accent.Color, accent.Metallic, color.A, visual.CastsShadow));
+                hasAccent, accent.Color, accent.Metallic, color.A, visual.CastsShadow, body.Glow, accent.Glow));
         }
 
         foreach (var effect in _effects)

@@ -24,17 +24,40 @@ public sealed class Canvas : Component
     /// <summary>For <see cref="CanvasScaleMode.ConstantPixelSize"/>: window pixels per canvas unit; 1 by default.</summary>
     public float PixelsPerUnit { get; set; } = 1f;
 
+    /// <summary>For <see cref="CanvasScaleMode.ShorterSide"/>: the fewest canvas units the window's height may hold; 1500 by default.</summary>
+    public float MinimumHeight { get; set; } = 1500f;
+
+    /// <summary>For <see cref="CanvasScaleMode.ShorterSide"/>: the smallest scale (window pixels per unit), so text stays readable in a small window; 0.45 by default.</summary>
+    public float MinimumScale { get; set; } = 0.45f;
+
+    /// <summary>
+    /// When above 0, the canvas's own rectangle is a column at most this many units wide, centred in
+    /// the window (a portrait layout in a landscape window); rectangles marked
+    /// <see cref="UiRect.FillsWindow"/> still cover the whole window. 0 (the whole width) by default.
+    /// </summary>
+    public float ColumnWidth { get; set; }
+
     /// <summary>Higher draws in front and gets the pointer first; 0 by default.</summary>
     public int SortOrder { get; set; }
 
     /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
     public float Scale { get; internal set; } = 1f;
 
-    /// <summary>The canvas size in canvas units, as of the last layout (the window size divided by <see cref="Scale"/>).</summary>
+    /// <summary>The canvas rectangle's size in canvas units, as of the last layout (the window size divided by <see cref="Scale"/>, narrowed to <see cref="ColumnWidth"/>).</summary>
     public Vector2 Size { get; internal set; }
+
+    /// <summary>The whole window in canvas units, as of the last layout.</summary>
+    public Vector2 WindowUnits { get; internal set; }
 
     /// <summary>The window size in pixels the last layout used.</summary>
     public Vector2 WindowSize { get; internal set; }
+
+    /// <summary>The canvas rectangle's size for a window, in canvas units.</summary>
+    public Vector2 SizeFor(Vector2 window)
+    {
+        var units = window / ScaleFor(window);
+        return ColumnWidth > 0 ? new Vector2(MathF.Min(units.X, ColumnWidth), units.Y) : units;
+    }
 
     /// <summary>The canvas's own rectangle (added with the canvas when missing).</summary>
     public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
@@ -50,6 +73,9 @@ public sealed class Canvas : Component
             CanvasScaleMode.MatchWidthOrHeight => MathF.Pow(2, float.Lerp(MathF.Log2(w), MathF.Log2(h), Math.Clamp(Match, 0, 1))),
             CanvasScaleMode.Expand => MathF.Min(w, h),
             CanvasScaleMode.Shrink => MathF.Max(w, h),
+            CanvasScaleMode.ShorterSide => MathF.Max(MinimumScale, MathF.Min(
+                MathF.Min(window.X, window.Y) / MathF.Min(reference.X, reference.Y),
+                MathF.Max(1, window.Y) / MathF.Max(1, MinimumHeight))),
             _ => MathF.Max(0.0001f, PixelsPerUnit),
         };
     }

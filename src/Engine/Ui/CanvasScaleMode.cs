@@ -14,4 +14,11 @@ public enum CanvasScaleMode
 
     /// <summary>One canvas unit is <see cref="Canvas.PixelsPerUnit"/> window pixels whatever the window size.</summary>
     ConstantPixelSize,
+
+    /// <summary>
+    /// The window's shorter side fits the reference's shorter side, but the canvas never gets less
+    /// than <see cref="Canvas.MinimumHeight"/> units tall nor a scale under <see cref="Canvas.MinimumScale"/>:
+    /// a portrait window matches the reference, a landscape one gets a taller-than-fit interface.
+    /// </summary>
+    ShorterSide,
 }

@@ -56,6 +56,13 @@ public sealed class UiRect : Component
     /// <summary>Opacity of this element and every descendant, multiplied down the tree; 1 by default.</summary>
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>
+    /// Covers the whole window whatever the rectangles above it (a backdrop or a press area of a
+    /// screen laid out in a canvas column); its anchors, position and the parents' transforms are
+    /// not used. False by default.
+    /// </summary>
+    public bool FillsWindow { get; set; }
+
     /// <summary>The lower-left corner relative to the lower-left anchor, in canvas units.</summary>
     public Vector2 OffsetMin
     {
@@ -208,8 +215,11 @@ public sealed class UiRect : Component
         if (IsCanvasRoot)
         {
             var canvas = GetComponent<Canvas>()!;
-            var window = Runtime.Input.WindowSize;
-            return window / canvas.ScaleFor(window);
+            return canvas.SizeFor(Runtime.Input.WindowSize);
+        }
+        if (FillsWindow && Canvas is { } laid)
+        {
+            return laid.WindowUnits;
         }
         var parent = ParentRect;
         return parent is null ? _sizeDelta : (_anchorMax - _anchorMin) * parent.ComputeSize() + _sizeDelta;
@@ -238,18 +248,26 @@ public sealed class UiRect : Component
     internal void LayoutAsCanvas(Canvas canvas, Vector2 window, long pass)
     {
         var scale = canvas.ScaleFor(window);
-        var size = window / scale;
+        var units = window / scale;
+        var size = canvas.SizeFor(window);
         canvas.Scale = scale;
         canvas.Size = size;
+        canvas.WindowUnits = units;
         canvas.WindowSize = window;
         _size = size;
-        var canvasToWindow = new Matrix3x2(scale, 0, 0, -scale, 0, size.Y * scale);
+        var left = (units.X - size.X) / 2 * scale;
+        var canvasToWindow = new Matrix3x2(scale, 0, 0, -scale, left, size.Y * scale);
         Finish(Matrix3x2.CreateTranslation(_pivot * size) * canvasToWindow, canvas, pass);
     }
 
     /// <summary>Lays the element out inside a parent laid out this pass; <paramref name="height"/> overrides a driven height.</summary>
     internal void Layout(UiRect parent, Canvas canvas, long pass, float? height)
     {
+        if (FillsWindow)
+        {
+            LayoutOverWindow(canvas, pass);
+            return;
+        }
         var parentSize = parent._size;
         if (height is float driven)
         {
@@ -274,6 +292,15 @@ public sealed class UiRect : Component
         }
         m *= Matrix3x2.CreateTranslation(_anchored + offset);
         Finish(m * parent._toWindow, canvas, pass);
+    }
+
+    private void LayoutOverWindow(Canvas canvas, long pass)
+    {
+        var scale = canvas.Scale;
+        var units = canvas.WindowUnits;
+        _size = units;
+        var canvasToWindow = new Matrix3x2(scale, 0, 0, -scale, 0, units.Y * scale);
+        Finish(Matrix3x2.CreateTranslation(_pivot * units) * canvasToWindow, canvas, pass);
     }
 
     /// <summary>The width this element would get now, before its own layout (for text that drives its height).</summary>

@@ -6,7 +6,7 @@ namespace Wobble.Game.Core;
 /// The player's stored progress and settings, each a key of the engine's store, read anew at every
 /// use. Yes/no values are stored as 1 and 0 and read as true only when the stored value is 1.
 /// </summary>
-public static class Prefs
+public static partial class Prefs
 {
     public const string CURRENT_LEVEL = "current_level";
     public const string LEVEL_COUNT = "level_count";

@@ -66,7 +66,8 @@ public sealed class LosePlatform : Component
             return;
         }
         mat.SetMaterial(0, walk.matLava[level.ambientCount]);
-        if (mat.GetComponent<Animator>() is { } animator)
+        // Reduced motion: the scorched body darkens without the shiver.
+        if (mat.GetComponent<Animator>() is { } animator && !Prefs.IsReducedMotion)
         {
             animator.Enabled = true;
         }

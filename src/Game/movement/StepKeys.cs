@@ -1,14 +1,32 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
+using Wobble.Game.Core;
 
 namespace Wobble.Game.Movement;
 
-/// <summary>Space and a gamepad's A button press and release like the pointer does.</summary>
+/// <summary>The step key (Space unless the player chose another) and a gamepad's A button press and release like the pointer does.</summary>
 public sealed class StepKeys : Component
 {
     private PlayerInput? _input;
     private long _liveFrame = -2;
     private bool _pressed;
+    private Key _held = Key.None;
+
+    /// <summary>Keys that keep their own job and cannot step: Escape closes and cancels, F11 turns fullscreen.</summary>
+    public static bool CanStep(Key key) => key is not (Key.None or Key.Escape or Key.F11);
+
+    /// <summary>The key's name as the settings show it.</summary>
+    public static string Caption(Key key) => key switch
+    {
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
+        >= Key.Keypad0 and <= Key.Keypad9 => "NUM " + (char)('0' + (key - Key.Keypad0)),
+        Key.LeftShift or Key.RightShift => "SHIFT",
+        Key.LeftControl or Key.RightControl => "CTRL",
+        Key.LeftAlt or Key.RightAlt => "ALT",
+        Key.PageUp => "PAGE UP",
+        Key.PageDown => "PAGE DOWN",
+        _ => key.ToString().ToUpperInvariant(),
+    };
 
     protected override void OnFirstFrame() => _input = GetComponent<PlayerInput>();
 
@@ -25,12 +43,15 @@ public sealed class StepKeys : Component
         var wasLive = _liveFrame == frame - 1;
         _liveFrame = frame;
         var input = Runtime.Input;
-        if (wasLive && (input.WentDown(Key.Space) || input.WentDown(PadButton.A)))
+        var key = Prefs.StepKey;
+        if (wasLive && (input.WentDown(key) || input.WentDown(PadButton.A)))
         {
             _pressed = true;
+            _held = key;
             PlayerInput.Press();
         }
-        if (_pressed && (input.WentUp(Key.Space) || input.WentUp(PadButton.A)))
+        // The release of the key that pressed, even when the setting changed in between.
+        if (_pressed && (input.WentUp(_held) || input.WentUp(PadButton.A)))
         {
             _pressed = false;
             PlayerInput.Release();

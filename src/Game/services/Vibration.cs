@@ -1,4 +1,5 @@
 using Wobble.Engine.Core;
+using Wobble.Game.Core;
 using Wobble.Game.Movement;
 
 namespace Wobble.Game.Services;
@@ -11,7 +12,10 @@ public static class Vibration
     public static void Vibrate()
     {
         var runtime = Runtime.Require();
-        runtime.FindFirst<CameraFollow>()?.Shake(SECONDS);
+        if (!Prefs.IsReducedMotion)
+        {
+            runtime.FindFirst<CameraFollow>()?.Shake(SECONDS);
+        }
         runtime.Input.RequestRumble(SECONDS, 0.6f);
     }
 }

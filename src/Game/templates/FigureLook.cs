@@ -24,7 +24,7 @@ internal static class FigureLook
             visualObject.Node.LocalScale = scale;
             var visual = visualObject.AddComponent<MeshVisual>();
             visual.Kind = mesh;
-            visual.Material = new Material(name, ColourOf(name), 0.1f);
+            visual.Material = new Material(name, ColourOf(name, theme), 0.1f);
             if (name == "Spine")
             {
                 walk.mat = visual;
@@ -46,28 +46,31 @@ internal static class FigureLook
         walk.smokeFX = Smoke(runtime, bodies["Spine"].Node);
     }
 
-    private static Color ColourOf(string part) => part switch
+    // Dark trousers against the bright platform tops make each leg's swing and the fall read at a glance.
+    private static Color ColourOf(string part, int theme) => part switch
     {
         "Head" => Skin,
         "LeftFoot" or "RightFoot" => Shoe,
         "LeftForeArm" or "RightForeArm" => Skin,
+        "Hips" or "LeftUpLeg" or "RightUpLeg" or "LeftLeg" or "RightLeg" => Themes.Get(theme).Trousers,
         _ => Limb,
     };
 
     private static SceneObject FootSparks(Runtime runtime, Node foot)
     {
+        // A quick puff of dust that swells and fades within half a second.
         var fx = runtime.CreateObject("FootFX", foot);
-        fx.Node.LocalPosition = new Vector3(0, 0.05f, 0.13f);
+        fx.Node.LocalPosition = new Vector3(0, 0.04f, 0.13f);
         var particles = fx.AddComponent<ParticleEffect>();
-        particles.StartColor = Color.FromHex("#FFE066");
-        particles.EndColor = Color.FromHex("#FF4D2E").WithAlpha(0);
-        particles.BurstCount = 18;
-        particles.Lifetime = 0.6f;
-        particles.StartSpeed = 2.5f;
-        particles.Spread = 70f;
-        particles.StartSize = 0.07f;
-        particles.EndSize = 0.02f;
-        particles.Gravity = 6f;
+        particles.StartColor = Color.FromHex("#FFF3D6").WithAlpha(0.95f);
+        particles.EndColor = Color.FromHex("#CDB892").WithAlpha(0);
+        particles.BurstCount = 16;
+        particles.Lifetime = 0.45f;
+        particles.StartSpeed = 1.7f;
+        particles.Spread = 85f;
+        particles.StartSize = 0.08f;
+        particles.EndSize = 0.18f;
+        particles.Gravity = 2f;
         fx.SetActive(false);
         return fx;
     }
@@ -81,8 +84,8 @@ internal static class FigureLook
         particles.Looping = true;
         particles.EmissionRate = 25f;
         particles.BurstCount = 0;
-        particles.Lifetime = 1.4f;
-        particles.StartSpeed = 0.8f;
+        particles.Lifetime = 1.0f;
+        particles.StartSpeed = 0.9f;
         particles.Spread = 30f;
         particles.StartSize = 0.12f;
         particles.EndSize = 0.35f;

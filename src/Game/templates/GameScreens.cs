@@ -20,6 +20,9 @@ public static class GameScreens
     {
         EventSystem.EnsureExists(runtime);
         var canvas = UiFactory.CreateCanvas(runtime, "ScreensCanvas", sortOrder: 10);
+        // A thumb-sized portrait column in any window: the scene fills what it leaves at the sides.
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
+        canvas.ColumnWidth = canvas.ReferenceResolution.X;
         var root = canvas.Node;
         runtime.Templates.Register(SETTINGS_TEMPLATE, r => SettingsLayout.Build(r));
 

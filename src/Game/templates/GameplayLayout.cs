@@ -19,8 +19,7 @@ internal static class GameplayLayout
         var node = root.Node;
 
         // Presses anywhere on the screen step; it lies under everything else of the screen.
-        var area = UiFactory.CreateImage(node, "StepArea", Color.Clear);
-        area.Rect.Stretch();
+        var area = FillWindow(UiFactory.CreateImage(node, "StepArea", Color.Clear));
         area.AddComponent<PlayerInput>();
         area.AddComponent<StepKeys>();
 
@@ -36,29 +35,30 @@ internal static class GameplayLayout
         var next = NumberCircle(bar.Node, "Next", V(340, 0), 130, Color.White, Ink);
 
         var score = ShadowLabel(node, "Score", "0", Top, V(0, -330), V(700, 200), 180);
-        ShadowLabel(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.85f))
+        TextShadow.Apply(Label(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.9f)))
             .HorizontalAlignment = HorizontalAlignment.Right;
-        var record = ShadowLabel(node, "Best", "0", Top, V(120, -470), V(200, 70), 60, Yellow);
+        var record = TextShadow.Apply(Display(Label(node, "Best", "0", Top, V(120, -470), V(200, 70), 60, Yellow)));
         record.HorizontalAlignment = HorizontalAlignment.Left;
 
-        // The "+1" floats from beside the score; anchored at the centre so its local and anchored
-        // positions are the same.
-        var add = ShadowLabel(node, "ScoreAdd", "+1", Centre, V(230, 630), V(240, 130), 100, Color.White);
+        // Feedback hangs from points near the top, so it stays by the score in a short landscape
+        // canvas. The "+1" sits in a holder of no size: its local and anchored positions are the same.
+        var addHolder = UiFactory.CreateRect(node, "ScoreAddHolder");
+        addHolder.Place(Top, Centre, V(0, -330), V(0, 0));
+        var add = TextShadow.Apply(Display(Label(addHolder.Node, "ScoreAdd", "+1", Centre, V(260, 0), V(240, 130), 100, Color.White)));
         add.Owner.SetActive(false);
-        var newRecord = ShadowLabel(node, "NewRecord", T("ui.newrecord"), Centre, V(0, 380), V(900, 130), 96, Yellow);
+        var newRecord = TextShadow.Apply(Display(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, Yellow)));
         newRecord.Owner.SetActive(false);
-        var checkpoint = ShadowLabel(node, "CheckPoint", T("ui.checkpoint"), Centre, V(0, 120), V(900, 150), 110, new Color(0, 1, 0, 1));
+        var checkpoint = TextShadow.Apply(Display(Label(node, "CheckPoint", T("ui.checkpoint"), Top, V(0, -760), V(900, 150), 96, Green)));
         checkpoint.Owner.SetActive(false);
 
-        var hint = Box(node, LONG_STEP_HINT, Bottom, V(0, 300), V(900, 130), Panel, 65);
+        var hint = Box(node, LONG_STEP_HINT, Bottom, V(0, 240), V(900, 130), Panel, 65);
         hint.RaycastTarget = false;
         var hintText = UiFactory.CreateText(hint.Node, "Text", T("ui.hint"), 50, Color.White);
         hintText.Rect.Stretch(20, 0, 20, 0);
 
         DevelopmentButtons(node);
 
-        var fade = UiFactory.CreateImage(node, "Fade", new Color(0, 0, 0, 0));
-        fade.Rect.Stretch();
+        var fade = FillWindow(UiFactory.CreateImage(node, "Fade", new Color(0, 0, 0, 0)));
         fade.RaycastTarget = false;
         fade.Owner.SetActive(false);
 

@@ -23,6 +23,9 @@ public static class HazardPlatforms
 
     public const string CRUMBLE_CLIP = "Crumble";
 
+    /// <summary>How much a lava platform's sides glow; its top glows fully.</summary>
+    public const float LAVA_SIDE_GLOW = 0.55f;
+
     public static readonly Color LavaSide = Color.FromHex("#A8170A");
     public static readonly Color LavaTop = Color.FromHex("#FF3A0A");
     public static readonly Color CrackedTop = Color.FromHex("#E0B780");

@@ -37,6 +37,7 @@ public static class HazardTemplates
     private static readonly Color DeadlyHead = Color.FromHex("#F0263C");
     private static readonly Color Band = Color.FromHex("#FFE14D");
     private static readonly Color DarkBand = Color.FromHex("#2B2B3A");
+    private static readonly Color SpikeSteel = Color.FromHex("#DDE3EE");
     private static readonly Color Rock = Color.FromHex("#3A2A28");
     private static readonly Color Magma = Color.FromHex("#FF5A0A");
     private static readonly Color MagmaHot = Color.FromHex("#FFC21A");
@@ -84,17 +85,7 @@ public static class HazardTemplates
         var pole = Part(runtime, hammer.Node, "Pole", MeshKind.Cylinder, new Vector3(0, -length / 2, 0), new Vector3(0.14f, length / 2, 0.14f), Wood);
         pole.CastsShadow = false;
         Part(runtime, hammer.Node, "Hub", MeshKind.Sphere, Vector3.Zero, new Vector3(0.34f), Steel);
-        var drum = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        var head = Part(runtime, hammer.Node, "Head", MeshKind.Cylinder, new Vector3(0, -length, 0), new Vector3(HEAD_DIAMETER, HEAD_LENGTH / 2, HEAD_DIAMETER),
-            deadly ? DeadlyHead : ObstacleHead);
-        head.Node.LocalRotation = drum;
-        foreach (var x in (ReadOnlySpan<float>)[-0.42f, 0f, 0.42f])
-        {
-            var band = Part(runtime, hammer.Node, "Band", MeshKind.Cylinder, new Vector3(x, -length, 0), new Vector3(HEAD_DIAMETER + 0.04f, x == 0 ? 0.05f : 0.07f, HEAD_DIAMETER + 0.04f),
-                deadly ? Band : DarkBand);
-            band.Node.LocalRotation = drum;
-            band.CastsShadow = false;
-        }
+        BuildHead(runtime, hammer.Node, length, deadly);
 
         var component = hammer.AddComponent<Hammer>();
         component.isTrigger = deadly;
@@ -117,6 +108,46 @@ public static class HazardTemplates
             col.IsTrigger = MathF.Abs(swing.angle) >= solid;
         }
         return component;
+    }
+
+    /// <summary>
+    /// The head tells the two hammers apart by shape as well as colour: the one that only pushes is a
+    /// soft, round-ended orange mallet; the one that fails the attempt is a flat red drum studded with
+    /// steel spikes and yellow bands.
+    /// </summary>
+    private static void BuildHead(Runtime runtime, Node hammer, float length, bool deadly)
+    {
+        var drum = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var size = new Vector3(HEAD_DIAMETER, HEAD_LENGTH / 2, HEAD_DIAMETER);
+        var head = Part(runtime, hammer, "Head", deadly ? MeshKind.Cylinder : MeshKind.Capsule, new Vector3(0, -length, 0), size,
+            deadly ? DeadlyHead : ObstacleHead);
+        head.Node.LocalRotation = drum;
+        ReadOnlySpan<float> bands = deadly ? [-0.42f, 0f, 0.42f] : [-0.16f, 0.16f];
+        foreach (var x in bands)
+        {
+            var band = Part(runtime, hammer, "Band", MeshKind.Cylinder, new Vector3(x, -length, 0), new Vector3(HEAD_DIAMETER + 0.04f, x == 0 ? 0.05f : 0.07f, HEAD_DIAMETER + 0.04f),
+                deadly ? Band : DarkBand);
+            band.Node.LocalRotation = drum;
+            band.CastsShadow = false;
+        }
+        if (!deadly)
+        {
+            return;
+        }
+        const int around = 6;
+        var reach = HEAD_DIAMETER / 2 + 0.07f;
+        foreach (var x in (ReadOnlySpan<float>)[-0.24f, 0.24f])
+        {
+            for (var i = 0; i < around; i++)
+            {
+                // Each spike is a thin box standing out from the drum, turned 45 degrees about itself so it shows an edge.
+                var angle = (i + (x > 0 ? 0.5f : 0f)) * MathF.Tau / around;
+                var spike = Part(runtime, hammer, "Spike", MeshKind.Box,
+                    new Vector3(x, -length + reach * MathF.Cos(angle), reach * MathF.Sin(angle)), new Vector3(0.1f, 0.26f, 0.1f), SpikeSteel);
+                spike.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+                spike.CastsShadow = false;
+            }
+        }
     }
 
     /// <summary>Two posts beside the swing's reach and a beam over the course carrying the pivot.</summary>
@@ -142,12 +173,12 @@ public static class HazardTemplates
         var phase = data.Phase % data.Period;
 
         Part(runtime, geyser.Node, "Vent", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.09f, 0.8f), Rock);
-        Part(runtime, geyser.Node, "Pool", MeshKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(0.56f, 0.05f, 0.56f), Magma).CastsShadow = false;
+        Glowing(Part(runtime, geyser.Node, "Pool", MeshKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(0.56f, 0.05f, 0.56f), Magma)).CastsShadow = false;
         // The column's node scales along y from the vent; the shapes under it stand on it.
         var column = runtime.CreateObject("Column", geyser.Node);
         column.Node.LocalScale = new Vector3(1f, HazardClips.IDLE_HEIGHT * height / 2, 1f);
-        Part(runtime, column.Node, "Lava", MeshKind.Cylinder, new Vector3(0, 1f, 0), new Vector3(COLUMN_RADIUS * 2, 1f, COLUMN_RADIUS * 2), Magma).CastsShadow = false;
-        Part(runtime, column.Node, "Core", MeshKind.Cylinder, new Vector3(0, 1.08f, 0), new Vector3(COLUMN_RADIUS * 1.3f, 1.08f, COLUMN_RADIUS * 1.3f), MagmaHot).CastsShadow = false;
+        Glowing(Part(runtime, column.Node, "Lava", MeshKind.Cylinder, new Vector3(0, 1f, 0), new Vector3(COLUMN_RADIUS * 2, 1f, COLUMN_RADIUS * 2), Magma)).CastsShadow = false;
+        Glowing(Part(runtime, column.Node, "Core", MeshKind.Cylinder, new Vector3(0, 1.08f, 0), new Vector3(COLUMN_RADIUS * 1.3f, 1.08f, COLUMN_RADIUS * 1.3f), MagmaHot)).CastsShadow = false;
 
         var spray = runtime.CreateObject("Spray", geyser.Node);
         spray.Node.LocalPosition = new Vector3(0, 0.1f, 0);
@@ -199,6 +230,12 @@ public static class HazardTemplates
         rhythm.zoneNear = data.Position.Z - halfWidth;
         rhythm.zoneFar = data.Position.Z + halfWidth;
         rhythm.reachesFeet = reachesFeet;
+    }
+
+    private static MeshVisual Glowing(MeshVisual visual)
+    {
+        visual.Materials[0].Glow = 1f;
+        return visual;
     }
 
     private static MeshVisual Part(Runtime runtime, Node parent, string name, MeshKind kind, Vector3 position, Vector3 scale, Color color)

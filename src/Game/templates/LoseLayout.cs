@@ -16,52 +16,49 @@ internal static class LoseLayout
         var root = ScreenRoot(runtime, "ScreenLose", parent);
         var node = root.Node;
 
-        var dim = UiFactory.CreateImage(node, "Dim", Dim);
-        dim.Rect.Stretch();
+        FillWindow(UiFactory.CreateImage(node, "Dim", Dim));
 
-        var tap = UiFactory.CreateImage(node, "TapToContinue", Color.Clear);
-        tap.Rect.Stretch();
+        var tap = FillWindow(UiFactory.CreateImage(node, "TapToContinue", Color.Clear));
         var tapButton = tap.AddComponent<UiButton>();
-        var tapText = TextShadow.Apply(UiFactory.CreateText(tap.Node, "Text", T("ui.taptorestart"), 56, new Color(1, 1, 1, 0.85f)));
-        tapText.Rect.Place(Bottom, Centre, V(0, 160), V(900, 90));
+        var tapText = TextShadow.Apply(UiFactory.CreateText(tap.Node, "Text", T("ui.taptorestart"), 56, new Color(1, 1, 1, 0.9f)));
+        tapText.Rect.Place(Bottom, Centre, V(0, 110), V(900, 90));
         tap.Owner.SetActive(false);
 
-        ShadowLabel(node, "Title", T("ui.oops"), Top, V(0, -270), V(900, 220), 170, Color.White);
+        // Top to bottom: title, score, best, the continue ring, restart; it all fits a 1500-unit canvas.
+        ShadowLabel(node, "Title", T("ui.oops"), Top, V(0, -200), V(900, 200), 150, Color.White);
 
-        var panel = Box(node, "ScorePanel", Centre, V(0, 470), V(620, 260), Orange, 60);
-        var caption = UiFactory.CreateText(panel.Node, "Caption", T("ui.score"), 54, Color.White);
-        caption.Rect.Place(Top, Centre, V(0, -55), V(560, 70));
-        var score = UiFactory.CreateText(panel.Node, "Score", "0", 130, Color.White);
-        score.Rect.Place(Bottom, Centre, V(0, 90), V(560, 150));
+        var panel = Box(node, "ScorePanel", Top, V(0, -450), V(620, 240), Orange, RADIUS_PANEL);
+        var caption = UiFactory.CreateText(panel.Node, "Caption", T("ui.score"), 50, Color.White);
+        caption.Rect.Place(Top, Centre, V(0, -50), V(560, 70));
+        var score = Display(UiFactory.CreateText(panel.Node, "Score", "0", 120, Color.White));
+        score.Rect.Place(Bottom, Centre, V(0, 80), V(560, 140));
 
-        var best = ShadowLabel(node, "BestScore", string.Empty, Centre, V(0, 270), V(800, 90), 60, Color.White);
+        var best = TextShadow.Apply(Label(node, "BestScore", string.Empty, Top, V(0, -625), V(800, 90), 56, Color.White));
 
-        var badge = Box(node, "NewRecordBadge", Centre, V(230, 610), V(380, 100), Yellow, 50);
+        var badge = Box(node, "NewRecordBadge", Top, V(250, -330), V(380, 100), Yellow, 50);
         badge.Node.LocalEulerAngles = new Vector3(0, 0, -8);
         var badgeText = UiFactory.CreateText(badge.Node, "Text", T("ui.newrecord"), 46, Ink);
         badgeText.Rect.Stretch();
         badge.Owner.SetActive(false);
 
-        var ring = Box(node, "ContinueRing", Centre, V(0, -170), V(520, 520), Yellow, 260);
+        var ring = Box(node, "ContinueRing", Centre, V(0, -190), V(480, 480), Yellow, 240);
         ring.FillMethod = UiFillMethod.Radial360;
         ring.FillOrigin = UiFillOrigin.Top;
         ring.FillClockwise = false;
-        ring.RingThickness = 34;
+        ring.RingThickness = 30;
         ring.FillAmount = 1;
         ring.RaycastTarget = false;
-        var continueButton = Button(node, "ContinueButton", string.Empty, Centre, V(0, -170), V(400, 400), Green, out var continueText, 70);
+        var continueButton = Button(node, "ContinueButton", string.Empty, Centre, V(0, -190), V(370, 370), Green, out var continueText, 60);
         continueText.Text = T("ui.continue");
-        continueText.Rect.Place(Bottom, Centre, V(0, 110), V(380, 100));
-        var videoMark = UiFactory.CreateText(continueButton.Node, "VideoMark", "▶", 150, Color.White);
-        videoMark.Rect.Place(Centre, Centre, V(10, 40), V(200, 200));
+        continueText.Rect.Place(Bottom, Centre, V(0, 100), V(360, 90));
+        UiIcons.Add(continueButton.Node, UiIcons.Icon.Play, V(8, 46), 140, Color.White).Owner.Name = "VideoMark";
         var videoMarkImage = Box(continueButton.Node, "VideoBadge", new(1f, 1f), V(-50, -50), V(110, 110), Color.White, 55);
         videoMarkImage.RaycastTarget = false;
         var plus = UiFactory.CreateText(videoMarkImage.Node, "Ad", "AD", 40, Ink);
         plus.Rect.Stretch();
 
-        var restart = Button(node, "RestartButton", T("ui.restart"), Bottom, V(0, 330), V(600, 170), Blue, out _, 80);
-        var restartIcon = UiFactory.CreateText(restart.Node, "Icon", "↻", 80, Color.White);
-        restartIcon.Rect.Place(new(0f, 0.5f), Centre, V(80, 6), V(100, 100));
+        var restart = Button(node, "RestartButton", T("ui.restart"), Bottom, V(0, 230), V(600, 160), Blue, out _, 72);
+        UiIcons.Add(restart.Node, UiIcons.Icon.Restart, V(-220, 6), 84, Color.White).Owner.Name = "Icon";
 
         var screen = root.AddComponent<ScreenLose>();
         screen.guiLayer = ScreenLayer.Top;

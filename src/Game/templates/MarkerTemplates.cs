@@ -20,17 +20,17 @@ public static class MarkerTemplates
         trigger.Center = new Vector3(0, 1.5f, 0);
 
         var post = runtime.CreateObject("Post", marker.Node);
-        post.Node.LocalPosition = new Vector3(-0.9f, 0.6f, 0);
-        post.Node.LocalScale = new Vector3(0.06f, 0.6f, 0.06f);
+        post.Node.LocalPosition = new Vector3(-0.9f, 0.7f, 0);
+        post.Node.LocalScale = new Vector3(0.07f, 0.7f, 0.07f);
         var postVisual = post.AddComponent<MeshVisual>();
         postVisual.Kind = MeshKind.Cylinder;
         postVisual.Material = new Material("Post", Color.FromHex("#F2F2F2"), 0.2f);
 
         var flag = runtime.CreateObject("Flag", marker.Node);
-        flag.Node.LocalPosition = new Vector3(-0.9f, 1.2f, 0);
+        flag.Node.LocalPosition = new Vector3(-0.9f, 1.4f, 0);
         var cloth = runtime.CreateObject("Cloth", flag.Node);
-        cloth.Node.LocalPosition = new Vector3(0.22f, -0.12f, 0);
-        cloth.Node.LocalScale = new Vector3(0.42f, 0.26f, 0.03f);
+        cloth.Node.LocalPosition = new Vector3(0.29f, -0.17f, 0);
+        cloth.Node.LocalScale = new Vector3(0.56f, 0.34f, 0.03f);
         var clothVisual = cloth.AddComponent<MeshVisual>();
         clothVisual.Kind = MeshKind.Box;
         clothVisual.Material = new Material("Flag", Color.FromHex("#FF3B5C"), 0.1f);
@@ -71,9 +71,9 @@ public static class MarkerTemplates
         var particles = confetti.AddComponent<ParticleEffect>();
         particles.StartColor = Color.FromHex("#FF4FA3");
         particles.EndColor = Color.FromHex("#4FC3FF");
-        particles.BurstCount = 80;
-        particles.Lifetime = 2.2f;
-        particles.StartSpeed = 5f;
+        particles.BurstCount = 120;
+        particles.Lifetime = 1.5f;
+        particles.StartSpeed = 6f;
         particles.Spread = 60f;
         particles.StartSize = 0.09f;
         particles.Gravity = 4f;

@@ -34,7 +34,15 @@ public static class PlatformTemplates
         };
         var visual = platform.AddComponent<MeshVisual>();
         visual.Kind = MeshKind.Box;
-        visual.Materials = [new Material("Side", side, 0f), new Material("Top", top, Themes.PLATFORM_METALLIC)];
+        var sideMaterial = new Material("Side", side, 0f);
+        var topMaterial = new Material("Top", top, Themes.PLATFORM_METALLIC);
+        if (data.Kind == PlatformKind.Lava)
+        {
+            // Lava is its own light: it reads as hot in the shade and through the fog.
+            sideMaterial.Glow = HazardPlatforms.LAVA_SIDE_GLOW;
+            topMaterial.Glow = 1f;
+        }
+        visual.Materials = [sideMaterial, topMaterial];
         platform.AddComponent<BoxVolume>().Size = Vector3.One;
         if (data.Kind == PlatformKind.Lava)
         {

@@ -8,26 +8,32 @@ using static Wobble.Game.Templates.UiKit;
 
 namespace Wobble.Game.Templates;
 
-/// <summary>The settings popup: a white panel with the sound and vibration switches.</summary>
+/// <summary>The settings popup: a white panel with the sound and vibration switches, and a way to the second page.</summary>
 internal static class SettingsLayout
 {
     public static SceneObject Build(Runtime runtime)
     {
         var root = ScreenRoot(runtime, "ScreenSettingsPopup", null);
         var node = root.Node;
-        var dim = UiFactory.CreateImage(node, "Dim", Dim);
-        dim.Rect.Stretch();
+        FillWindow(UiFactory.CreateImage(node, "Dim", Dim));
 
-        var panel = Box(node, "BackPanel", Centre, V(0, 0), V(860, 1120), Color.White, 70);
+        var panel = Box(node, "BackPanel", Centre, V(0, 0), V(860, 1120), Color.White, RADIUS_PANEL);
         var p = panel.Node;
-        Localized(Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink), "ui.settings");
-        var close = Button(p, "CloseButton", "✕", new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
+        Display(Localized(Label(p, "Title", T("ui.settings"), Top, V(0, -110), V(700, 120), 90, Ink), "ui.settings"));
+        var close = Button(p, "CloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
+        UiIcons.Add(close.Node, UiIcons.Icon.Close, V(0, 6), 72, Color.White);
 
         var sound = Row(p, "Sound", "ui.sound", 220, out var soundOn, out var soundOff);
         var vibrate = Row(p, "Vibrate", "ui.vibration", 40, out var vibrateOn, out var vibrateOff);
-        var rate = Button(p, "RateUsButton", "★ " + T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out _, 66);
+        var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out var rateLabel, 66);
+        Localized(rateLabel, "ui.rateus");
+        UiIcons.Add(rate.Node, UiIcons.Icon.Star, V(-230, 6), 84, Color.White);
         var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out var privacyLabel, 54);
         Localized(privacyLabel, "ui.privacy");
+        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -490), V(540, 90), Ink, out var moreLabel, 44);
+        Localized(moreLabel, "ui.more");
+        UiIcons.Add(more.Node, UiIcons.Icon.Forward, V(225, 6), 44, Color.White);
+        SettingsMoreLayout.Build(root, panel);
 
         // The privacy button opens our privacy page for this app; the popup itself leaves it alone.
         root.AddComponent<ZellSocialButtons>().privacyButton = privacy;
@@ -46,11 +52,12 @@ internal static class SettingsLayout
         screen.vibrateOnImage = vibrateOn;
         screen.vibrateOffImage = vibrateOff;
         screen.backPanel = panel.Owner;
+        root.GetComponent<SettingsMorePage>()!.moreButton = more;
         return root.Owner;
     }
 
     /// <summary>A caption on the left and an on/off switch on the right.</summary>
-    private static UiButton Row(Node panel, string name, string captionKey, float y, out SceneObject on, out SceneObject off)
+    internal static UiButton Row(Node panel, string name, string captionKey, float y, out SceneObject on, out SceneObject off)
     {
         var label = Localized(Label(panel, name + "Caption", T(captionKey), Centre, V(-150, y), V(420, 110), 66, Ink), captionKey);
         label.HorizontalAlignment = HorizontalAlignment.Left;

@@ -21,17 +21,18 @@ internal static class StartLayout
         var current = NumberCircle(slider.Node, "Current", V(-340, 0), 130, Orange, Color.White);
         var next = NumberCircle(slider.Node, "Next", V(340, 0), 130, Color.White, Ink);
 
-        var title = ShadowLabel(node, "Title", T("ui.title"), Top, V(0, -560), V(1000, 420), 190, Color.White);
-        title.LineSpacing = 0.9f;
+        var title = ShadowLabel(node, "Title", T("ui.title"), Top, V(0, -500), V(1000, 400), 160, Color.White);
+        title.LineSpacing = 0.95f;
 
-        var bestPanel = Box(node, "BestPanel", Centre, V(0, 40), V(560, 240), Panel, 50);
-        var bestCaption = UiFactory.CreateText(bestPanel.Node, "Caption", T("ui.best"), 52, new Color(1, 1, 1, 0.85f));
+        // Everything else stands on the bottom edge, so a short landscape canvas keeps it clear of the title.
+        var bestPanel = Box(node, "BestPanel", Bottom, V(0, 700), V(560, 240), Panel, RADIUS_PANEL);
+        var bestCaption = UiFactory.CreateText(bestPanel.Node, "Caption", T("ui.best"), 52, new Color(1, 1, 1, 0.9f));
         bestCaption.Rect.Place(Top, Centre, V(0, -55), V(520, 70));
-        var best = UiFactory.CreateText(bestPanel.Node, "BestScore", "0", 120, Yellow);
+        var best = Display(UiFactory.CreateText(bestPanel.Node, "BestScore", "0", 120, Yellow));
         best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
 
-        var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 460), V(680, 210), Green, out _, 110);
-        var hint = ShadowLabel(node, "Hint", T("ui.starthint"), Bottom, V(0, 300), V(940, 130), 44, new Color(1, 1, 1, 0.9f));
+        var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 440), V(680, 210), Green, out _, 110);
+        var hint = TextShadow.Apply(Label(node, "Hint", T("ui.starthint"), Bottom, V(0, 255), V(940, 130), 44, Color.White));
         hint.Owner.Name = "StartHint";
 
         var settings = Button(node, "SettingsButton", string.Empty, new(1f, 1f), V(-120, -330), V(150, 150), Color.White, out _);

@@ -4,7 +4,10 @@ using Wobble.Engine.Rendering;
 
 namespace Wobble.Game.Templates;
 
-/// <summary>The three level themes, told apart by colour and light.</summary>
+/// <summary>
+/// The three level themes, told apart by palette, sky, light and fog: a bright noon meadow, a warm
+/// low sunset with long shadows and a thicker haze, and a cold, misty ice field.
+/// </summary>
 public static class Themes
 {
     public readonly record struct Theme(
@@ -17,19 +20,21 @@ public static class Themes
         Color Fog,
         Color Ambient,
         Color Light,
-        Vector3 LightDirection);
+        Vector3 LightDirection,
+        float FogDensity,
+        Color Trousers);
 
     public static readonly Theme[] All =
     [
         new("Meadow", Color.FromHex("#5E7CE2"), Color.FromHex("#8FE36B"), Color.FromHex("#FF7A2F"),
             Color.FromHex("#59B7FF"), Color.FromHex("#D8F1FF"), Color.FromHex("#CDEBFF"), Color.FromHex("#7F8FA8"),
-            Color.FromHex("#FFF6E0"), Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f))),
+            Color.FromHex("#FFF6E0"), Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), 0.016f, Color.FromHex("#34407A")),
         new("Sunset", Color.FromHex("#8A4FD8"), Color.FromHex("#FFC44D"), Color.FromHex("#2EC4B6"),
-            Color.FromHex("#FF7E6B"), Color.FromHex("#FFE0A8"), Color.FromHex("#FFD3A0"), Color.FromHex("#A0768A"),
-            Color.FromHex("#FFE2C0"), Vector3.Normalize(new Vector3(0.6f, -0.8f, 0.4f))),
-        new("Ice", Color.FromHex("#3C8DAD"), Color.FromHex("#E9FBFF"), Color.FromHex("#E63D6B"),
-            Color.FromHex("#2B3A67"), Color.FromHex("#9AD0EC"), Color.FromHex("#A9CCE3"), Color.FromHex("#6A7FA6"),
-            Color.FromHex("#E6F4FF"), Vector3.Normalize(new Vector3(-0.2f, -1f, 0.7f))),
+            Color.FromHex("#FF7E6B"), Color.FromHex("#FFE0A8"), Color.FromHex("#FFC99A"), Color.FromHex("#A0768A"),
+            Color.FromHex("#FFD0A0"), Vector3.Normalize(new Vector3(0.65f, -0.55f, 0.45f)), 0.021f, Color.FromHex("#3B2F6B")),
+        new("Ice", Color.FromHex("#3F7FB5"), Color.FromHex("#9EDCF7"), Color.FromHex("#E63D6B"),
+            Color.FromHex("#5C8FD0"), Color.FromHex("#EAF6FF"), Color.FromHex("#D7EAF7"), Color.FromHex("#8FA3C6"),
+            Color.FromHex("#F4FAFF"), Vector3.Normalize(new Vector3(-0.2f, -1f, 0.7f)), 0.026f, Color.FromHex("#2D3550")),
     ];
 
     /// <summary>The unreached platforms' sheen; a reached platform goes matte.</summary>
@@ -43,7 +48,7 @@ public static class Themes
         lighting.SkyTop = theme.SkyTop;
         lighting.SkyBottom = theme.SkyBottom;
         lighting.FogColor = theme.Fog;
-        lighting.FogDensity = 0.018f;
+        lighting.FogDensity = theme.FogDensity;
         lighting.AmbientColor = theme.Ambient;
         lighting.LightColor = theme.Light;
         lighting.LightDirection = theme.LightDirection;

@@ -24,6 +24,12 @@ internal static class UiKit
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The rounded bold face of titles, scores and big buttons.</summary>
+    public const string DISPLAY_FONT = "fonts/Comfortaa-Bold.ttf";
+
+    /// <summary>The corner radius of every panel; buttons and chips are pills (half their height).</summary>
+    public const float RADIUS_PANEL = 60;
+
     public static string T(string key) => LocalizationService.Instance.GetTextByKey(key);
 
     /// <summary>Makes the label follow the language: it shows the text of <paramref name="key"/> from now on.</summary>
@@ -31,6 +37,27 @@ internal static class UiKit
     {
         label.AddComponent<UILocalization>()._key = key;
         return label;
+    }
+
+    /// <summary>
+    /// Gives a label the display face while its text is in letters the face has (a language it lacks
+    /// keeps the body face); <see cref="DisplayFace"/> follows the text as it changes.
+    /// </summary>
+    public static UiText Display(UiText label)
+    {
+        var face = label.AddComponent<DisplayFace>();
+        face.label = label;
+        face.display = UiFont.Load(label.Runtime.Assets, DISPLAY_FONT, label.Runtime.Logger);
+        face.Apply();
+        return label;
+    }
+
+    /// <summary>Makes a backdrop or press area cover the whole window, past the interface's column.</summary>
+    public static T FillWindow<T>(T graphic) where T : UiGraphic
+    {
+        graphic.Rect.Stretch();
+        graphic.Rect.FillsWindow = true;
+        return graphic;
     }
 
     /// <summary>A full-screen root for a screen.</summary>
@@ -55,9 +82,9 @@ internal static class UiKit
         return label;
     }
 
-    /// <summary>A label with the game's dark outline and shadow (<see cref="TextShadow"/>), so it reads over any sky.</summary>
+    /// <summary>A display-face label with the game's dark outline and shadow (<see cref="TextShadow"/>), so it reads over any sky.</summary>
     public static UiText ShadowLabel(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null) =>
-        TextShadow.Apply(Label(parent, name, text, anchor, position, size, fontSize, color));
+        Display(TextShadow.Apply(Label(parent, name, text, anchor, position, size, fontSize, color)));
 
     public static UiButton Button(Node parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, out UiText label, float fontSize = 72)
     {
@@ -70,6 +97,7 @@ internal static class UiKit
         face.Node.SetAsFirstSibling();
         button.TargetGraphic = face;
         label.Rect.Stretch(0, 0, 0, 12);
+        Display(label);
         return button;
     }
 
@@ -81,7 +109,7 @@ internal static class UiKit
         var disc = UiFactory.CreateImage(rim.Node, "Disc", fill, diameter / 2);
         disc.Rect.Stretch(8, 8, 8, 8);
         disc.RaycastTarget = false;
-        var label = UiFactory.CreateText(rim.Node, "Number", "1", diameter * 0.5f, text);
+        var label = Display(UiFactory.CreateText(rim.Node, "Number", "1", diameter * 0.45f, text));
         label.Rect.Stretch();
         return label;
     }

@@ -104,7 +104,15 @@ public sealed class ScreenGameplay : GUIScreen
                 if (badge is not null)
                 {
                     badge.SetActive(true);
-                    tweens.Scale(badge.Node, Vector3.One, 0.55f).SetLoops(-1, LoopKind.PingPong);
+                    // Reduced motion: the badge stands still instead of pulsing for good.
+                    if (Prefs.IsReducedMotion)
+                    {
+                        badge.Node.LocalScale = Vector3.One;
+                    }
+                    else
+                    {
+                        tweens.Scale(badge.Node, Vector3.One, 0.55f).SetLoops(-1, LoopKind.PingPong);
+                    }
                 }
                 newRecord!.Node.LocalScale = Vector3.Zero;
                 newRecord.Owner.SetActive(true);

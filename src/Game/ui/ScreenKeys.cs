@@ -1,13 +1,14 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
 using Wobble.Engine.Ui;
+using Wobble.Game.Core;
 
 namespace Wobble.Game.Ui;
 
 /// <summary>
 /// Desktop keys for the screens: M switches sound as the settings popup does; Esc closes the popup;
-/// Space, Enter and the gamepad's A press the main button of the start and lose screens, so neither
-/// needs the mouse.
+/// the step key (Space unless the player chose another), Enter and the gamepad's A press the main
+/// button of the start and lose screens, so neither needs the mouse.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
@@ -20,7 +21,12 @@ public sealed class ScreenKeys : Component
         }
         var gui = GUIController.Instance;
         var popup = gui.FoundScreen<ScreenSettingsPopup>();
-        if (popup is not null && input.WentDown(Key.M))
+        // While the settings wait for a new step key, every key is the player's answer to that.
+        if (popup?.GetComponent<SettingsMorePage>() is { OwnsKeys: true })
+        {
+            return;
+        }
+        if (popup is not null && input.WentDown(Key.M) && Prefs.StepKey != Key.M)
         {
             popup.ToggleSound();
         }
@@ -34,7 +40,7 @@ public sealed class ScreenKeys : Component
         }
         // Alt+Enter is the window's fullscreen switch, not a press.
         var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
-        if (input.WentDown(Key.Space) || (input.WentDown(Key.Enter) && !alt) || input.WentDown(PadButton.A))
+        if (input.WentDown(Prefs.StepKey) || (input.WentDown(Key.Enter) && !alt) || input.WentDown(PadButton.A))
         {
             MainButton(gui)?.Click();
         }

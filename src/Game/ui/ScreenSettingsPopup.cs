@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Tweening;
 using Wobble.Engine.Ui;
+using Wobble.Game.Audio;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
 using Zellhub;
@@ -62,11 +63,8 @@ public sealed class ScreenSettingsPopup : GUIScreen
 
     public void SetSoundState(bool state)
     {
-        var v = state ? 1f : 0f;
-        var sound = Runtime.Sound;
-        sound.ListenerVolume = v;
-        sound.SoundVolume = v;
-        sound.MusicVolume = v;
+        // The switch mutes everything; on, the second page's volumes apply (full unless the player lowered them).
+        GameVolumes.Apply(state);
         soundOn?.SetActive(state);
         soundOff?.SetActive(!state);
     }

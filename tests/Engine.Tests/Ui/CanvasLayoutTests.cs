@@ -126,4 +126,46 @@ public sealed class CanvasLayoutTests
         Assert.Equal(-90, command.Rotation, 2);
         Assert.Equal(new Vector2(340, 960), command.Origin);
     }
+
+    // A portrait window matches the reference by its width; a landscape one keeps at least 1500 units of
+    // height but a bigger scale than fitting 1920; a tiny one stops at the floor.
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(1920, 1080, 0.72f)]
+    [InlineData(1280, 720, 0.48f)]
+    [InlineData(900, 700, 0.4667f)]
+    [InlineData(400, 300, 0.45f)]
+    public void ShorterSide_ScalesByTheShorterSide_WithAFloor(float width, float height, float scale)
+    {
+        using var scene = new UiScene(width, height);
+        scene.Canvas.ScaleMode = CanvasScaleMode.ShorterSide;
+
+        scene.Runtime.Step();
+
+        Assert.Equal(scale, scene.Canvas.Scale, 3);
+    }
+
+    [Fact]
+    public void Column_CentresTheLayout_WhileAWindowFillerCoversTheSides()
+    {
+        using var scene = new UiScene(1920, 1080);
+        scene.Canvas.ScaleMode = CanvasScaleMode.ShorterSide;
+        scene.Canvas.ColumnWidth = 1080;
+        var screen = UiFactory.CreateRect(scene.Root, "Screen").Stretch();
+        var backdrop = UiFactory.CreateImage(screen.Node, "Backdrop", Color.Black).Rect;
+        backdrop.Stretch(10, 10, 10, 10);
+        backdrop.FillsWindow = true;
+        var badge = UiFactory.CreateImage(screen.Node, "Badge", Color.Red).Rect;
+        badge.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0), new Vector2(100, 100));
+
+        scene.Runtime.Step();
+
+        var scale = scene.Canvas.Scale;
+        Assert.Equal(new Vector2(1080, 1500), scene.Canvas.Size);
+        AssertRect(new RectF((1920 - 1080 * scale) / 2, 0, 100 * scale, 100 * scale), badge.WindowRect);
+        AssertRect(new RectF(0, 0, 1920, 1080), backdrop.WindowRect);
+        Assert.Same(backdrop.Owner.GetComponent<UiImage>(), scene.Runtime.Ui.Raycast(new Vector2(20, 540)));
+        Assert.Same(badge.Owner.GetComponent<UiImage>(), scene.Runtime.Ui.Raycast(new Vector2(badge.WindowRect.X + 10, badge.WindowRect.Y + 10)));
+    }
 }

@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Takes the README's pictures from the game itself, in a real window (a virtual screen when there is
+# no display): ./scripts/readme-shots.sh [OUT], OUT being docs/ unless given. Every run ends by itself.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=${1:-docs}
+mkdir -p "$out"
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# A fresh data folder each run, so the consent text asks first; every script agrees at 0.9 s.
+# shot WIDTH HEIGHT LEVEL SECONDS SCRIPT: one run in a window of that size; the script's captures land in $work/png.
+shot() {
+  local width=$1 height=$2 level=$3 seconds=$4 script=$5
+  local data
+  data=$(mktemp -d -p "$work")
+  printf '{"X":40,"Y":40,"Width":%d,"Height":%d,"Fullscreen":false}' "$width" "$height" >"$data/window.json"
+  if ! ./run.sh --capture "$work/png" --data-dir "$data" --cache-dir "$data" --seed 7 --level "$level" \
+      --seconds "$seconds" --input "$script" >"$data/run.log" 2>&1; then
+    cat "$data/run.log" >&2
+    exit 1
+  fi
+}
+
+steps="press@2.2 release@2.5 press@3.0 release@3.3 press@3.8 release@4.1"
+
+# Meadow: the start screen, a step, a long step that ends in a fall, and the lose screen.
+shot 540 960 1 12.5 "click:GDPRAgreeButton@0.9 capture:start@1.2 click:StartButton@1.6 $steps capture:meadow@4.4 press@4.6 capture:walk@4.8 \
+  release@4.95 press@5.5 capture:fall@6.8 release@7.0 capture:lose@12.0"
+# Sunset (its first pushing hammer ahead) and ice after a few steps; level 12 for its failing hammer, lava and geyser.
+shot 540 960 8 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps capture:sunset@4.6"
+shot 540 960 11 4 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 press@2.2 release@2.5 press@3.0 release@3.3 capture:ice@3.7"
+shot 540 960 12 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps capture:hazard@4.6"
+# A landscape window: the interface keeps its size in a centred column; then the second settings page.
+shot 1280 720 1 4 "click:GDPRAgreeButton@0.9 capture:landscape@1.2 click:SettingsButton@1.6 click:MoreButton@2.6 capture:settings@3.6"
+
+for name in start walk fall lose meadow sunset ice hazard landscape settings; do
+  if [ ! -s "$work/png/$name.png" ]; then
+    echo "readme-shots: the game wrote no $name.png" >&2
+    exit 1
+  fi
+  cp "$work/png/$name.png" "$out/$name.png"
+done
+echo "readme-shots: wrote $(ls "$out"/*.png | wc -l) pictures to $out"
