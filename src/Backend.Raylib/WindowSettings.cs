@@ -34,4 +34,10 @@ public sealed record WindowSettings
     /// it; true by default. False runs as fast as it can (benchmarks).
     /// </summary>
     public bool VSync { get; init; } = true;
+
+    /// <summary>
+    /// Feed the real mouse (position and left button) into the game; true by default. Scripted runs turn
+    /// it off: the pointer then goes only where the script puts it, wherever the system's mouse rests.
+    /// </summary>
+    public bool FeedPointer { get; init; } = true;
 }
