@@ -71,6 +71,16 @@ internal sealed class VideoDecoder : IDisposable
         return frame;
     }
 
+    /// <summary>Waits up to <paramref name="limit"/> for a frame to take, the end, or an error (headless runs).</summary>
+    public void WaitForFrame(TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!HasFrame && !_ended && _error.Length == 0 && !_stop.IsCancellationRequested && clock.Elapsed < limit)
+        {
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Gives a buffer back for decoding (ignored unless it is a frame buffer).</summary>
     public void ReturnFrame(byte[]? buffer)
     {

@@ -10,6 +10,9 @@ namespace Wobble.Engine.Platform;
 /// </summary>
 public sealed class VideoPlayer : Component
 {
+    private static readonly TimeSpan ProbeWaitLimit = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan FrameWaitLimit = TimeSpan.FromSeconds(2);
+
     private Task<VideoProbe.Result>? _probe;
     private VideoDecoder? _decoder;
     private double _clock;
@@ -119,6 +122,13 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnFrame()
     {
+        // Headless runs wait for the decoder, as they wait for downloads, so a video takes the same
+        // frames in every run however busy the machine.
+        var headless = Runtime.App.IsHeadless;
+        if (headless && _probe is { IsCompleted: false } pending)
+        {
+            pending.Wait(ProbeWaitLimit);
+        }
         if (_probe is { IsCompleted: true } probe)
         {
             _probe = null;
@@ -145,6 +155,10 @@ public sealed class VideoPlayer : Component
         }
         _clock += Runtime.Time.UnscaledDeltaTime;
         var due = (long)(_clock * FrameRate);
+        if (headless && due > _shownFrame)
+        {
+            _decoder.WaitForFrame(FrameWaitLimit);
+        }
         if (due > _shownFrame && _decoder.TakeFrame() is { } pixels)
         {
             _decoder.ReturnFrame(TargetTexture.Pixels);
