@@ -1,13 +1,25 @@
 #!/usr/bin/env bash
 # Installs what the tests need when missing, checks formatting, runs every test, and ends with
 # a line "N passed, N failed" taken from the test results.
+# ./test.sh --long also runs the long harnesses: 1,000 kills, every damaged copy, the fuzzer and the
+# two hour-long soaks (WOBBLE_SOAK_MINUTES and WOBBLE_FUZZ_SECONDS shorten them), and prints each
+# harness's counts.
 set -uo pipefail
 cd "$(dirname "$0")"
+
+long=0
+args=()
+for arg in "$@"; do
+  if [ "$arg" = "--long" ]; then long=1; else args+=("$arg"); fi
+done
 
 bash scripts/ensure-deps.sh || { echo "0 passed, 1 failed"; exit 1; }
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+counts=$(mktemp)
+long_dir=""
+trap 'rm -f "$log" "$counts"' EXIT
+export WOBBLE_HARNESS_COUNTS="$counts"
 
 if ! dotnet restore WobbleWalk.sln --nologo -v quiet >"$log" 2>&1; then
   cat "$log"; echo "0 passed, 1 failed"; exit 1
@@ -22,19 +34,52 @@ if ! dotnet format WobbleWalk.sln --verify-no-changes --no-restore -v quiet >"$l
   format_failed=1
 fi
 
+soak_pids=()
+if [ "$long" -eq 1 ]; then
+  export WOBBLE_LONG=1
+  # Kept after the run: the soaks' logs and the fuzzer's findings.
+  long_dir=$(mktemp -d -t wobble-long-XXXXXX)
+  # The soaks take longest: they run beside everything else, each in a folder of its own.
+  minutes=${WOBBLE_SOAK_MINUTES:-60}
+  for mode in window headless; do
+    bash scripts/soak.sh "$mode" "$minutes" "$long_dir/soak-$mode" >"$long_dir/soak-$mode.txt" 2>&1 &
+    soak_pids+=($!)
+  done
+  echo "long run: soaks of $minutes min started; their files are in $long_dir"
+fi
+
 # Window tests need a display; give them a virtual one.
 runner=()
 if [ -z "${DISPLAY:-}" ]; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
 fi
-"${runner[@]}" dotnet test WobbleWalk.sln -c Release --no-build --nologo "$@" 2>&1 | tee "$log"
+"${runner[@]}" dotnet test WobbleWalk.sln -c Release --no-build --nologo "${args[@]}" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+
+long_failed=0
+if [ "$long" -eq 1 ]; then
+  WOBBLE_FUZZ_DIR="$long_dir/fuzz" bash scripts/fuzz.sh "${WOBBLE_FUZZ_SECONDS:-300}" >"$long_dir/fuzz.txt" 2>&1 || long_failed=$((long_failed + 1))
+  for pid in "${soak_pids[@]}"; do
+    wait "$pid" || long_failed=$((long_failed + 1))
+  done
+fi
+if [ -s "$counts" ] || [ "$long" -eq 1 ]; then
+  echo "harness counts:"
+  # One line per harness: the damaged-files cases add up under one name.
+  awk -F': ' '{ name = $1; sub(/ \(.*/, "", name); split($2, f, /, /);
+         for (i in f) { split(f[i], kv, / /); sum[name, kv[1]] += kv[2] } names[name] = 1 }
+       END { for (n in names) printf "  %s: tried %d, crashes %d, hangs %d, lost %d\n", n, sum[n, "tried"], sum[n, "crashes"], sum[n, "hangs"], sum[n, "lost"] }' "$counts" | sort
+  if [ "$long" -eq 1 ]; then
+    grep -h "^fuzz\|^  kept" "$long_dir/fuzz.txt" | sed 's/^/  /'
+    cat "$long_dir"/soak-*.txt | sed 's/^/  /'
+  fi
+fi
 
 passed=0; failed=0
 while read -r f p; do
   passed=$((passed + p)); failed=$((failed + f))
 done < <(sed -nE 's/.*Failed: *([0-9]+), Passed: *([0-9]+),.*/\1 \2/p' "$log")
-failed=$((failed + format_failed))
+failed=$((failed + format_failed + long_failed))
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   failed=1
 fi

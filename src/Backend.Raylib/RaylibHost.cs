@@ -45,9 +45,18 @@ public sealed class RaylibHost
     public void Run(long? maxFrames, double? maxSeconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (_settings.VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
+            (_settings.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
-        if (_settings.Position is { } position)
+        var monitor = Raylib.GetCurrentMonitor();
+        var corner = Raylib.GetMonitorPosition(monitor);
+        var (fitWidth, fitHeight, place) = WindowFit.Fit(_settings.Width, _settings.Height, _settings.Position,
+            (int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitWidth != _settings.Width || fitHeight != _settings.Height)
+        {
+            Raylib.SetWindowSize(fitWidth, fitHeight);
+        }
+        if (place is { } position)
         {
             Raylib.SetWindowPosition(position.X, position.Y);
         }
@@ -61,6 +70,10 @@ public sealed class RaylibHost
             // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
             // for nothing, and what the window shows runs faster than the game's time.
             Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
+        }
+        else if (_settings.FixedFrameTime is null && _settings.FrameCap > 0)
+        {
+            Raylib.SetTargetFPS(_settings.FrameCap);
         }
         else if (_settings.VSync)
         {

@@ -40,4 +40,13 @@ public sealed record WindowSettings
     /// it off: the pointer then goes only where the script puts it, wherever the system's mouse rests.
     /// </summary>
     public bool FeedPointer { get; init; } = true;
+
+    /// <summary>4× multisampling of the window's edges; true by default (it doubles the cost on software GL).</summary>
+    public bool Multisampling { get; init; } = true;
+
+    /// <summary>
+    /// The most frames a second, 0 for no cap; 0 by default (with vsync on, the display's rate caps it).
+    /// Fixed-frame runs ignore it.
+    /// </summary>
+    public int FrameCap { get; init; }
 }

@@ -4,7 +4,9 @@ namespace Wobble.Desktop;
 
 /// <summary>
 /// The player's own settings file, "settings.json" in the data folder, read once at start. Every key
-/// is optional; a file that cannot be read is reported and the defaults are used.
+/// is optional; a file that cannot be read is reported and the defaults are used. Rendering keys:
+/// "multisampling" and "vsync" (true or false, both true by default) and "frameCap" (frames a second,
+/// 0 to 1000, 0 for no cap by default); the command-line options win over them.
 /// </summary>
 public sealed record DesktopSettings
 {
@@ -13,6 +15,15 @@ public sealed record DesktopSettings
 
     /// <summary>"contentServer": the content server's base address; null serves the packaged content from inside the game.</summary>
     public string? ContentServer { get; init; }
+
+    /// <summary>"multisampling": 4× multisampling of the window; true by default (it doubles the frame's cost on software GL).</summary>
+    public bool Multisampling { get; init; } = true;
+
+    /// <summary>"vsync": wait for the display between frames; true by default.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>"frameCap": the most frames a second, 0 to 1000; 0 (no cap) by default.</summary>
+    public int FrameCap { get; init; }
 
     /// <summary>Reads the file in <paramref name="dataDirectory"/>; problems go to <paramref name="warn"/>.</summary>
     public static DesktopSettings Load(string dataDirectory, Action<string> warn)
@@ -42,13 +53,51 @@ public sealed record DesktopSettings
                     warn($"{FileName}: 'contentServer' must be an http or https address; the packaged content is served");
                 }
             }
-            return settings;
+            return ReadRendering(document.RootElement, settings, warn);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             warn($"{FileName} could not be read ({ex.Message}); the defaults are used");
             return new DesktopSettings();
         }
+    }
+
+    private static DesktopSettings ReadRendering(JsonElement root, DesktopSettings settings, Action<string> warn)
+    {
+        if (Flag(root, "multisampling", warn) is bool msaa)
+        {
+            settings = settings with { Multisampling = msaa };
+        }
+        if (Flag(root, "vsync", warn) is bool vsync)
+        {
+            settings = settings with { VSync = vsync };
+        }
+        if (root.TryGetProperty("frameCap", out var cap))
+        {
+            if (cap.ValueKind == JsonValueKind.Number && cap.TryGetInt32(out var fps) && fps is >= 0 and <= 1000)
+            {
+                settings = settings with { FrameCap = fps };
+            }
+            else
+            {
+                warn($"{FileName}: 'frameCap' must be a whole number of frames a second from 0 (no cap) to 1000");
+            }
+        }
+        return settings;
+    }
+
+    private static bool? Flag(JsonElement root, string name, Action<string> warn)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return null;
+        }
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            return value.GetBoolean();
+        }
+        warn($"{FileName}: '{name}' must be true or false");
+        return null;
     }
 
     /// <summary>True for an absolute http or https address with a host.</summary>

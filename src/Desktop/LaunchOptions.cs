@@ -42,6 +42,24 @@ public sealed record LaunchOptions
     /// <summary>Open this level (1 for WK_level_01) in the level view for designers instead of playing.</summary>
     public int? Edit { get; init; }
 
+    /// <summary>4× multisampling on or off for this run; null keeps the settings file's choice.</summary>
+    public bool? Multisampling { get; init; }
+
+    /// <summary>Vsync on or off for this run; null keeps the settings file's choice.</summary>
+    public bool? VSync { get; init; }
+
+    /// <summary>The most frames a second for this run (0 for none); null keeps the settings file's choice.</summary>
+    public int? FrameCap { get; init; }
+
+    /// <summary>Wall-clock minutes of a long watched run: the bot plays on, stumbling now and then.</summary>
+    public double? Soak { get; init; }
+
+    /// <summary>Write the run's seed, options and every input event to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play a recorded run back headless instead of playing.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>The content server's base address, in place of the one inside the game.</summary>
     public string? ContentServer { get; init; }
 
@@ -70,6 +88,17 @@ public sealed record LaunchOptions
                              "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
           --edit N           show level N without playing it: a free camera (WASD/QE, drag or
                              arrows), the level file watched and shown again when saved
+          --msaa on|off      4x multisampling (default from settings.json: on)
+          --vsync on|off     wait for the display between frames (default from settings.json: on)
+          --frame-cap N      at most N frames a second, 0 for no cap (default from settings.json: 0)
+          --soak MINUTES     a long run: the bot plays level after level and falls now and
+                             then; memory, errors and file sizes are logged each minute and
+                             the run ends after MINUTES of wall time
+          --record FILE      write the run's seed, options and every input event with its
+                             frame number to FILE
+          --replay FILE      play FILE back headless from the files the recorded run started
+                             with; it ends as the recorded run did (exit 4 when the store
+                             differs from the recorded one)
           --content-server URL
                              download the game's content from URL instead of the server
                              inside the game (also "contentServer" in settings.json)
@@ -199,6 +228,22 @@ public sealed record LaunchOptions
                     }
                     options = options with { Input = script };
                     break;
+                case "--soak":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var soak) ||
+                        !(soak > 0) || double.IsInfinity(soak))
+                    {
+                        return (null, "--soak needs a number of minutes greater than 0");
+                    }
+                    options = options with { Soak = soak, Autoplay = true };
+                    break;
+                case "--record" or "--replay":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        return (null, $"{arg} needs a file");
+                    }
+                    options = arg == "--record" ? options with { Record = file } : options with { Replay = file };
+                    break;
                 case "--edit":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var edit) || edit < 1)
                     {
@@ -206,13 +251,32 @@ public sealed record LaunchOptions
                     }
                     options = options with { Edit = edit };
                     break;
+                case "--msaa" or "--vsync":
+                    var onOff = Value();
+                    if (onOff is not ("on" or "off"))
+                    {
+                        return (null, $"{arg} needs on or off");
+                    }
+                    options = arg == "--msaa" ? options with { Multisampling = onOff == "on" } : options with { VSync = onOff == "on" };
+                    break;
+                case "--frame-cap":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var cap) || cap > 1000)
+                    {
+                        return (null, "--frame-cap needs a number of frames a second from 0 (no cap) to 1000");
+                    }
+                    options = options with { FrameCap = cap };
+                    break;
                 default:
                     return (null, $"unknown option '{arg}'");
             }
         }
-        if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null))
+        if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null || options.Soak is not null))
         {
             return (null, "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay, --input");
+        }
+        if (options.Replay is not null && options.Record is not null)
+        {
+            return (null, "--replay plays a recording back; it goes without --record");
         }
         if (options.CheckLevels && (options.Edit is not null || options.Scene is not null || options.Autoplay || options.Input is not null || options.CaptureDir is not null || options.Frames is not null || options.Seconds is not null))
         {

@@ -12,7 +12,7 @@ using Wobble.Game.Tools;
 namespace Wobble.Desktop;
 
 /// <summary>The composition root: options, folders, the runtime, the game, and the host.</summary>
-public static class Program
+public static partial class Program
 {
     public const string ProductName = "Wobble Walk";
     public const string Identifier = "com.zellhb.wobblewalk";
@@ -37,7 +37,16 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        return Run(options);
+        if (options.Replay is not null)
+        {
+            return Replay(options);
+        }
+        if (options.Record is not null)
+        {
+            // A recording must be replayable: its random draws need a seed.
+            options = options with { Seed = options.Seed ?? Random.Shared.Next() };
+        }
+        return Run(options, RecordedArguments(args));
     }
 
     public static AppInfo CreateAppInfo(LaunchOptions options)
@@ -61,6 +70,9 @@ public static class Program
         };
     }
 
+    /// <summary>About one step in so many the soak bot falls on purpose: a fall every other level or so.</summary>
+    private const int SoakStumbleEvery = 30;
+
     private static bool IsDebugBuild =>
 #if DEBUG
         true;
@@ -68,8 +80,13 @@ public static class Program
         false;
 #endif
 
-    private static int Run(LaunchOptions options)
+    /// <summary>
+    /// Runs the game. <paramref name="arguments"/> are the options a recording keeps; a replay passes
+    /// <paramref name="replay"/> and the options the recorded run had in <paramref name="recorded"/>.
+    /// </summary>
+    private static int Run(LaunchOptions options, IReadOnlyList<string> arguments, InputRecording? replay = null, LaunchOptions? recorded = null)
     {
+        var played = recorded ?? options;
         var app = CreateAppInfo(options);
         if (options.Edit is int edit)
         {
@@ -109,7 +126,16 @@ public static class Program
             {
                 runtime.Store.SetInt(Prefs.CURRENT_LEVEL, number - 1);
             }
-            var bot = options.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: options.Headless) : null;
+            var bot = played.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: played.Headless && played.Soak is null) : null;
+            if (bot is not null && replay is not null)
+            {
+                bot.WatchOnly = true;
+            }
+            if (options.Soak is double minutes && bot is not null)
+            {
+                bot.StumbleEvery = SoakStumbleEvery;
+                SoakMonitor.Attach(runtime, minutes);
+            }
             var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
             if (script is not null)
             {
@@ -117,6 +143,8 @@ public static class Program
                 // The tour ends by itself once its last picture is taken.
                 input.QuitWhenDone = options.Input is null;
             }
+            using var recorder = options.Record is { } recordPath ? new InputRecorder(recordPath, options.Seed ?? 0, arguments, app.DataDirectory) : null;
+            recorder?.Attach(runtime);
             if (options.Scene is { } start)
             {
                 runtime.Scenes.LoadNow(start);
@@ -125,19 +153,27 @@ public static class Program
             {
                 runtime.Scenes.LoadFirst();
             }
+            if (replay is not null)
+            {
+                InputReplayer.Run(runtime, replay);
+                return EndReplay(runtime, replay, played.Headless && played.Soak is null ? bot : null);
+            }
             var code = 0;
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
-                if (bot is not null && signals.Received is null)
+                var last = bot is not null && options.Soak is null && signals.Received is null ? bot.Outcome : null;
+                recorder?.Finish(last, runtime.Store.FilePath);
+                if (last is not null)
                 {
-                    Console.WriteLine(bot.Outcome);
-                    code = bot.ExitCode;
+                    Console.WriteLine(last);
+                    code = bot!.ExitCode;
                 }
             }
             else
             {
                 RunWindow(runtime, options, app, scripted: script is not null || bot is not null);
+                recorder?.Finish(null, runtime.Store.FilePath);
             }
             return ExitCode(runtime, signals, code);
         }
@@ -242,9 +278,13 @@ public static class Program
     {
         // A scripted run opens the window at the size headless runs lay out for, not the player's last one.
         var placement = scripted ? null : WindowPlacement.Load(app.DataDirectory);
+        var desktop = DesktopSettings.Load(app.DataDirectory, runtime.Logger.Warning);
         var settings = new WindowSettings
         {
             FeedPointer = !scripted,
+            Multisampling = options.Multisampling ?? desktop.Multisampling,
+            VSync = options.VSync ?? desktop.VSync,
+            FrameCap = options.FrameCap ?? desktop.FrameCap,
             Title = ProductName,
             Width = placement?.Width ?? 540,
             Height = placement?.Height ?? 960,

@@ -59,6 +59,24 @@ public sealed class GameFixture : IDisposable
     public List<string> Messages(LogKind kind) =>
         Runtime.Logger.History.Where(h => h.Kind == kind).Select(h => h.Message).ToList();
 
+    /// <summary>
+    /// Runs frames as the headless host does, waiting for downloads under way before each one, so a
+    /// download ends at the same frame however busy the machine is; answers whether the condition held.
+    /// </summary>
+    public bool PlayUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Runtime.Web.WaitForRequests();
+            Runtime.Step();
+        }
+        return condition();
+    }
+
     /// <summary>Removes <paramref name="folder"/> too when the fixture is disposed.</summary>
     public void AlsoDelete(string folder) => _extraFolders.Add(folder);
 

@@ -29,8 +29,13 @@ internal sealed class LitProgram
     private readonly int _shadowStrength;
     private readonly int _viewPos;
 
+    private readonly Dictionary<int, string> _names = new();
+
     public unsafe LitProgram(string vertex, string fragment, bool instanced)
     {
+        Name = instanced ? "inst" : "lit";
+        Vertex = vertex;
+        Fragment = fragment;
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -64,6 +69,16 @@ internal sealed class LitProgram
 
     public Shader Shader { get; }
 
+    /// <summary>"lit" or "inst": how a recorded frame names this program.</summary>
+    public string Name { get; }
+
+    public string Vertex { get; }
+
+    public string Fragment { get; }
+
+    /// <summary>When set, every uniform set is written there too (the benchmark's recorded frame).</summary>
+    public FrameRecording? Recording { get; set; }
+
     public Material Material { get; }
 
     /// <summary>Frees the material and with it the shader.</summary>
@@ -77,23 +92,29 @@ internal sealed class LitProgram
         SetVec3(_skyTop, Rgb(light.SkyTop));
         SetVec3(_skyBottom, Rgb(light.SkyBottom));
         SetVec3(_fogColor, Rgb(light.FogColor));
-        Raylib.SetShaderValue(Shader, _fogDensity, light.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _shadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
+        SetFloat(_fogDensity, light.FogDensity);
+        SetFloat(_shadowStrength, light.ShadowStrength);
         SetVec3(_viewPos, viewPosition);
     }
 
     /// <summary>0 lit, 1 shadow, 2 soft sprite.</summary>
-    public void SetMode(int mode) => Raylib.SetShaderValue(Shader, _mode, mode, ShaderUniformDataType.Int);
+    public void SetMode(int mode)
+    {
+        Raylib.SetShaderValue(Shader, _mode, mode, ShaderUniformDataType.Int);
+        Recording?.Line($"int {Name} {_names[_mode]}", mode);
+    }
 
     public void SetSurface(EngineColor body, float bodyMetal, EngineColor accent, float accentMetal, bool hasAccent, MeshKind kind,
         in Matrix4x4 world, float bodyGlow = 0f, float accentGlow = 0f)
     {
-        Raylib.SetShaderValue(Shader, _glow, new Vector2(Math.Clamp(bodyGlow, 0f, 1f), Math.Clamp(accentGlow, 0f, 1f)),
-            ShaderUniformDataType.Vec2);
+        var glow = new Vector2(Math.Clamp(bodyGlow, 0f, 1f), Math.Clamp(accentGlow, 0f, 1f));
+        Raylib.SetShaderValue(Shader, _glow, glow, ShaderUniformDataType.Vec2);
+        Recording?.Line($"vec2 {Name} {_names[_glow]}", glow.X, glow.Y);
         SetVec4(_body, body);
         SetVec4(_accent, accent);
-        Raylib.SetShaderValue(Shader, _metal, new Vector2(Math.Clamp(bodyMetal, 0f, 1f), Math.Clamp(accentMetal, 0f, 1f)),
-            ShaderUniformDataType.Vec2);
+        var metal = new Vector2(Math.Clamp(bodyMetal, 0f, 1f), Math.Clamp(accentMetal, 0f, 1f));
+        Raylib.SetShaderValue(Shader, _metal, metal, ShaderUniformDataType.Vec2);
+        Recording?.Line($"vec2 {Name} {_names[_metal]}", metal.X, metal.Y);
         var top = kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f;
         var info = new Vector3(0f, top, 0f);
         if (hasAccent)
@@ -102,18 +123,41 @@ internal sealed class LitProgram
             var height = new Vector3(world.M21, world.M22, world.M23).Length();
             info = new Vector3(1f, top, height > 1e-6f ? AccentStrip / height : 0f);
         }
-        Raylib.SetShaderValue(Shader, _accentInfo, info, ShaderUniformDataType.Vec3);
+        SetVec3(_accentInfo, info);
     }
 
     /// <summary>The inverse world matrix of the box a shadow falls on (its top face clips the shadow).</summary>
-    public void SetReceiver(in Matrix4x4 inverseWorld) => Raylib.SetShaderValueMatrix(Shader, _receiverInv, Matrix4x4.Transpose(inverseWorld));
+    public void SetReceiver(in Matrix4x4 inverseWorld)
+    {
+        var m = Matrix4x4.Transpose(inverseWorld);
+        Raylib.SetShaderValueMatrix(Shader, _receiverInv, m);
+        Recording?.Matrix($"mat4 {Name} {_names[_receiverInv]}", 0f, m);
+    }
 
-    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    private int Location(string name)
+    {
+        var location = Raylib.GetShaderLocation(Shader, name);
+        _names[location] = name;
+        return location;
+    }
 
-    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    private void SetFloat(int location, float value)
+    {
+        Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+        Recording?.Line($"float {Name} {_names[location]}", value);
+    }
 
-    private void SetVec4(int location, EngineColor color) =>
+    private void SetVec3(int location, Vector3 value)
+    {
+        Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+        Recording?.Line($"vec3 {Name} {_names[location]}", value.X, value.Y, value.Z);
+    }
+
+    private void SetVec4(int location, EngineColor color)
+    {
         Raylib.SetShaderValue(Shader, location, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+        Recording?.Line($"vec4 {Name} {_names[location]}", color.R, color.G, color.B, color.A);
+    }
 
     private static Vector3 Rgb(EngineColor color) => new(color.R, color.G, color.B);
 }

@@ -12,7 +12,7 @@ namespace Wobble.Backend.Scene;
 /// meshes, the shadows of the casters on the boxes below them, the particles and last the
 /// see-through meshes from back to front. Meshes are built once at load; nothing is allocated per frame.
 /// </summary>
-public sealed class SceneRenderer : IDrawLayer
+public sealed partial class SceneRenderer : IDrawLayer
 {
     // Blend equation and factor of OpenGL, for the shadows' minimum blend.
     private const int GlOne = 1;
@@ -36,6 +36,11 @@ public sealed class SceneRenderer : IDrawLayer
     /// <summary>Draw calls of the last frame, shadows and particles included (for the benchmark).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>When set and not yet complete, the next frame's library calls are written into it.</summary>
+    public FrameRecording? RecordNextFrame { get; set; }
+
+    private FrameRecording? _recording;
+
     public void Load(AssetStore assets)
     {
         _lit = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
@@ -54,6 +59,50 @@ public sealed class SceneRenderer : IDrawLayer
 
     public void Draw(DrawList list, int windowWidth, int windowHeight)
     {
+        _recording = RecordNextFrame is { Complete: false } recording && _lit is not null && _instanced is not null ? recording : null;
+        if (_recording is not null)
+        {
+            BeginRecording(_recording, list, windowWidth, windowHeight);
+        }
+        DrawScene(list, windowWidth, windowHeight);
+        if (_recording is not null)
+        {
+            _lit!.Recording = null;
+            _instanced!.Recording = null;
+            _recording.Complete = true;
+            _recording = null;
+        }
+    }
+
+    private void BeginRecording(FrameRecording recording, DrawList list, int windowWidth, int windowHeight)
+    {
+        recording.Line("window", windowWidth, windowHeight);
+        foreach (var program in (ReadOnlySpan<LitProgram>)[_lit!, _instanced!])
+        {
+            recording.Shader(program.Name + "-vs", program.Vertex);
+            recording.Shader(program.Name + "-fs", program.Fragment);
+            program.Recording = recording;
+        }
+        for (var k = 0; k < _meshes.Length; k++)
+        {
+            recording.Mesh(MeshName(false, (MeshKind)k), _meshes[k]);
+            recording.Mesh(MeshName(true, (MeshKind)k), _shadowMeshes[k]);
+        }
+        var light = list.Lighting;
+        var top = light.SkyTop;
+        var bottom = light.SkyBottom;
+        recording.Line("sky", top.R, top.G, top.B, top.A, bottom.R, bottom.G, bottom.B, bottom.A);
+        if (list.Camera is { } c)
+        {
+            recording.Line("camera", c.Position.X, c.Position.Y, c.Position.Z, c.Target.X, c.Target.Y, c.Target.Z, c.Up.X, c.Up.Y, c.Up.Z,
+                c.FieldOfView, c.NearClip, c.FarClip);
+        }
+    }
+
+    private static string MeshName(bool shadow, MeshKind kind) => (shadow ? "s" : "m") + (int)kind;
+
+    private void DrawScene(DrawList list, int windowWidth, int windowHeight)
+    {
         var light = list.Lighting;
         if (light.SkyTop.A > 0f || light.SkyBottom.A > 0f)
         {
@@ -70,13 +119,19 @@ public sealed class SceneRenderer : IDrawLayer
         var far = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(camera);
+        RecordState("begin3d", 0f);
         _lit.SetFrame(light, view.Position);
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
+        MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
         var transparent = 0;
         _lit.SetMode(0);
         for (var i = 0; i < meshes.Length; i++)
         {
+            if (!_visible[i])
+            {
+                continue;
+            }
             if (meshes[i].Alpha < 0.999f)
             {
                 transparent++;
@@ -101,6 +156,7 @@ public sealed class SceneRenderer : IDrawLayer
             Raylib.DrawSphereWires(wire.Center, wire.Radius, 8, 12, Convert.ToRaylib(wire.Color));
         }
 
+        RecordState("end3d", 0f);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(near, far);
     }
@@ -130,7 +186,7 @@ public sealed class SceneRenderer : IDrawLayer
         program.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
             mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
             mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
-        Submit(program, _meshes[(int)mesh.Kind], mesh.World);
+        Submit(program, false, mesh.Kind, mesh.World);
     }
 
     private void DrawTransparent(LitProgram program, ReadOnlySpan<MeshDraw> meshes, int count, Vector3 eye)
@@ -142,7 +198,7 @@ public sealed class SceneRenderer : IDrawLayer
         var n = 0;
         for (var i = 0; i < meshes.Length; i++)
         {
-            if (meshes[i].Alpha < 0.999f)
+            if (_visible[i] && meshes[i].Alpha < 0.999f)
             {
                 _order[n++] = new SortKey(Vector3.DistanceSquared(meshes[i].Bounds.Center, eye), i);
             }
@@ -150,123 +206,13 @@ public sealed class SceneRenderer : IDrawLayer
         var keys = _order.AsSpan(0, n);
         keys.Sort();
         Rlgl.DisableDepthMask();
+        RecordState("depthmask", 0f);
         for (var k = 0; k < keys.Length; k++)
         {
             DrawLit(program, in meshes[keys[k].Index]);
         }
         Rlgl.EnableDepthMask();
-    }
-
-    /// <summary>
-    /// Each caster is flattened along the light onto the top of the highest box below it, and drawn
-    /// there as that top without most of its direct light.
-    /// </summary>
-    private void DrawShadows(LitProgram program, ReadOnlySpan<MeshDraw> meshes, Vector3 lightDirection)
-    {
-        if (_inverse.Length < meshes.Length)
-        {
-            _inverse = new Matrix4x4[Math.Max(meshes.Length, _inverse.Length * 2)];
-        }
-        var boxes = 0;
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            if (meshes[i].Kind == MeshKind.Box && Matrix4x4.Invert(meshes[i].World, out _inverse[i]))
-            {
-                boxes++;
-            }
-            else
-            {
-                _inverse[i] = default;
-            }
-        }
-        if (boxes == 0)
-        {
-            return;
-        }
-
-        // A light skimming the horizon would throw shadows to infinity.
-        var d = lightDirection;
-        if (d.Y > -0.2f)
-        {
-            d = Vector3.Normalize(new Vector3(d.X, -0.2f, d.Z));
-        }
-        var begun = false;
-        for (var c = 0; c < meshes.Length; c++)
-        {
-            ref readonly var caster = ref meshes[c];
-            if (!caster.CastsShadow || caster.Alpha < 0.5f)
-            {
-                continue;
-            }
-            var receiver = FindReceiver(meshes, c, d);
-            if (receiver < 0)
-            {
-                continue;
-            }
-            if (!begun)
-            {
-                // Minimum blending: where shadows overlap, the surface is not darkened twice.
-                begun = true;
-                Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
-                Raylib.BeginBlendMode(BlendMode.Custom);
-                Rlgl.DisableDepthMask();
-                program.SetMode(1);
-            }
-            ref readonly var top = ref meshes[receiver];
-            var topColor = top.HasAccent ? top.AccentColor : top.Color;
-            var topMetal = top.HasAccent ? top.AccentMetallic : top.Metallic;
-            program.SetSurface(topColor, topMetal, topColor, topMetal, false, caster.Kind, caster.World);
-            program.SetReceiver(in _inverse[receiver]);
-            Submit(program, _shadowMeshes[(int)caster.Kind], caster.World * Flatten(d, top.Bounds.Max.Y + ShadowLift));
-        }
-        if (begun)
-        {
-            Rlgl.EnableDepthMask();
-            Raylib.EndBlendMode();
-            program.SetMode(0);
-        }
-    }
-
-    /// <summary>The highest box under the caster's centre along the light whose top is not above the caster's bottom; −1 for none.</summary>
-    private int FindReceiver(ReadOnlySpan<MeshDraw> meshes, int caster, Vector3 d)
-    {
-        var bounds = meshes[caster].Bounds;
-        var center = bounds.Center;
-        var best = -1;
-        var bestTop = float.NegativeInfinity;
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            if (i == caster || meshes[i].Kind != MeshKind.Box || _inverse[i].M44 == 0f)
-            {
-                continue;
-            }
-            var top = meshes[i].Bounds.Max.Y;
-            if (top > bounds.Min.Y + 0.1f || top <= bestTop)
-            {
-                continue;
-            }
-            var hit = center - d * ((center.Y - top) / d.Y);
-            var local = Vector3.Transform(hit, _inverse[i]);
-            if (MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f)
-            {
-                best = i;
-                bestTop = top;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>Projects points along <paramref name="d"/> onto the plane y = <paramref name="height"/> (nearly: a sliver of height keeps it invertible).</summary>
-    private static Matrix4x4 Flatten(Vector3 d, float height)
-    {
-        const float Keep = 0.001f;
-        var sx = -d.X / d.Y;
-        var sz = -d.Z / d.Y;
-        return new Matrix4x4(
-            1f, 0f, 0f, 0f,
-            sx, Keep, sz, 0f,
-            0f, 0f, 1f, 0f,
-            -sx * height, height * (1f - Keep), -sz * height, 1f);
+        RecordState("depthmask", 1f);
     }
 
     /// <summary>All cubes in one draw and all sprites in another, each copy's colour packed into its matrix.</summary>
@@ -318,26 +264,47 @@ public sealed class SceneRenderer : IDrawLayer
         }
 
         Rlgl.DisableDepthMask();
+        RecordState("depthmask", 0f);
         program.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
         if (cubes > 0)
         {
             program.SetMode(0);
             Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], program.Material, _cubes, cubes);
             LastDrawCalls++;
+            RecordInstances(MeshKind.Box, _cubes, cubes);
         }
         if (sprites > 0)
         {
             program.SetMode(2);
             Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Quad], program.Material, _sprites, sprites);
             LastDrawCalls++;
+            RecordInstances(MeshKind.Quad, _sprites, sprites);
         }
         Rlgl.EnableDepthMask();
+        RecordState("depthmask", 1f);
     }
 
-    private void Submit(LitProgram program, Mesh mesh, in Matrix4x4 world)
+    private void Submit(LitProgram program, bool shadow, MeshKind kind, in Matrix4x4 world)
     {
-        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
+        var mesh = shadow ? _shadowMeshes[(int)kind] : _meshes[(int)kind];
+        var transposed = Matrix4x4.Transpose(world);
+        Raylib.DrawMesh(mesh, program.Material, transposed);
         LastDrawCalls++;
+        _recording?.Matrix($"draw {program.Name} {MeshName(shadow, kind)}", 0f, transposed);
+    }
+
+    private void RecordState(string state, float value) => _recording?.Line(state, value);
+
+    private void RecordInstances(MeshKind kind, Matrix4x4[] matrices, int count)
+    {
+        if (_recording is null)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            _recording.Matrix($"instance inst {MeshName(false, kind)}", i == count - 1 ? 1f : 0f, matrices[i]);
+        }
     }
 
     private readonly record struct SortKey(float DistanceSquared, int Index) : IComparable<SortKey>

@@ -4,9 +4,11 @@ using Wobble.Engine.Ui;
 namespace Wobble.Backend;
 
 /// <summary>
-/// One interface font rasterised at a few pixel sizes, each holding only the codepoints seen so far.
-/// A text of a new character marks the set stale and the atlases are rebuilt before drawing; a size
-/// is rasterised only once text of that size is drawn.
+/// One interface font rasterised at a few pixel sizes. Every size holds the printable ASCII range and
+/// the codepoints seen in texts of that size; the small sizes, where running text is, also hold
+/// Latin-1, Cyrillic and the packaged language tables up front. A text of a new character marks its
+/// size stale and that atlas alone is rebuilt before drawing; a size is rasterised only once text of
+/// that size is drawn. Big sizes so stay small textures: the score's digits, not every letter at 128 px.
 /// </summary>
 internal sealed class UiFontAtlas
 {
@@ -14,60 +16,93 @@ internal sealed class UiFontAtlas
     // that a few hundred glyphs still fit one texture of 4096 x 2048 (bigger text is enlarged).
     private static readonly int[] Sizes = [16, 32, 64, 128];
 
+    // Sizes up to this one take the up-front character ranges.
+    private const int RunningTextSize = 32;
+
     private readonly byte[] _file;
-    private readonly HashSet<int> _codepoints = new();
+    private readonly HashSet<int>[] _codepoints = new HashSet<int>[Sizes.Length];
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
+    private readonly bool[] _stale = new bool[Sizes.Length];
     private int[] _codepointArray = [];
-    private bool _stale = true;
 
     public UiFontAtlas(byte[] file)
     {
         _file = file;
-        // Latin, Latin-1 and Cyrillic up front: most texts need nothing else.
-        for (var c = 0x20; c < 0x7F; c++)
+        for (var i = 0; i < Sizes.Length; i++)
         {
-            _codepoints.Add(c);
+            _codepoints[i] = new HashSet<int>();
+            _stale[i] = true;
+            for (var c = 0x20; c < 0x7F; c++)
+            {
+                _codepoints[i].Add(c);
+            }
         }
+        // Latin-1 and Cyrillic for running text: most texts need nothing else.
         for (var c = 0xA0; c <= 0xFF; c++)
         {
-            _codepoints.Add(c);
+            AddForRunningText(c);
         }
         for (var c = 0x400; c <= 0x45F; c++)
         {
-            _codepoints.Add(c);
+            AddForRunningText(c);
         }
     }
 
-    public void Add(int codepoint)
+    /// <summary>Adds a codepoint to the sizes that running text uses (known before it is drawn).</summary>
+    public void AddForRunningText(int codepoint)
     {
-        if (codepoint >= 0x20 && _codepoints.Add(codepoint))
+        for (var i = 0; i < Sizes.Length && Sizes[i] <= RunningTextSize; i++)
         {
-            _stale = true;
+            Add(i, codepoint);
+        }
+    }
+
+    /// <summary>Adds a codepoint seen in a text drawn at <paramref name="pixelSize"/>.</summary>
+    public void Add(int codepoint, float pixelSize) => Add(IndexOf(pixelSize), codepoint);
+
+    /// <summary>Which size a text of <paramref name="pixelSize"/> is drawn with: the smallest at least as big.</summary>
+    public static int IndexOf(float pixelSize)
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] >= pixelSize)
+            {
+                return i;
+            }
+        }
+        return Sizes.Length - 1;
+    }
+
+    private void Add(int index, int codepoint)
+    {
+        if (codepoint >= 0x20 && _codepoints[index].Add(codepoint))
+        {
+            _stale[index] = true;
         }
     }
 
     /// <summary>The atlas to draw a text of <paramref name="pixelSize"/> with: the smallest size at least as big.</summary>
     public Font For(float pixelSize)
     {
-        if (_stale)
+        var index = IndexOf(pixelSize);
+        if (_stale[index])
         {
-            Unload();
-            _codepointArray = new int[_codepoints.Count];
-            _codepoints.CopyTo(_codepointArray);
-            _stale = false;
-        }
-        var index = Sizes.Length - 1;
-        for (var i = 0; i < Sizes.Length; i++)
-        {
-            if (Sizes[i] >= pixelSize)
+            if (_fonts[index] is Font old)
             {
-                index = i;
-                break;
+                Raylib.UnloadFont(old);
+                _fonts[index] = null;
             }
+            if (_codepointArray.Length < _codepoints[index].Count)
+            {
+                _codepointArray = new int[_codepoints[index].Count];
+            }
+            _stale[index] = false;
         }
         if (_fonts[index] is not Font font)
         {
-            font = Raylib.LoadFontFromMemory(".ttf", _file, Sizes[index], _codepointArray, _codepointArray.Length);
+            var count = _codepoints[index].Count;
+            _codepoints[index].CopyTo(_codepointArray);
+            font = Raylib.LoadFontFromMemory(".ttf", _file, Sizes[index], _codepointArray, count);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _fonts[index] = font;
         }
@@ -82,6 +117,7 @@ internal sealed class UiFontAtlas
             {
                 Raylib.UnloadFont(font);
                 _fonts[i] = null;
+                _stale[i] = true;
             }
         }
     }

@@ -21,7 +21,7 @@ public sealed class UiRenderer : IDrawLayer
 
     private readonly Dictionary<string, UiFontAtlas?> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<UiTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<string> _scanned = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<(string Text, int Size)> _scanned = new(new ScanKeyComparer());
     private readonly List<UiTexture> _idle = new();
     private AssetStore? _assets;
     private long _frame;
@@ -42,7 +42,7 @@ public sealed class UiRenderer : IDrawLayer
         {
             foreach (var rune in (assets.LoadText(file) ?? string.Empty).EnumerateRunes())
             {
-                atlas.Add(rune.Value);
+                atlas.AddForRunningText(rune.Value);
             }
         }
     }
@@ -55,8 +55,8 @@ public sealed class UiRenderer : IDrawLayer
         {
             return;
         }
-        CollectCodepoints(commands);
         _scale = list.UiLayoutSize.X > 0 ? windowWidth / list.UiLayoutSize.X : 1;
+        CollectCodepoints(commands);
         var scaled = MathF.Abs(_scale - 1) > 1e-4f;
         if (scaled)
         {
@@ -140,8 +140,9 @@ public sealed class UiRenderer : IDrawLayer
             {
                 continue;
             }
-            // Labels keep their string while the text stays the same; each is scanned once.
-            if (!_scanned.Add(text))
+            // Labels keep their string while the text stays the same; each is scanned once per size.
+            var size = command.FontSize * _scale;
+            if (!_scanned.Add((text, UiFontAtlas.IndexOf(size))))
             {
                 continue;
             }
@@ -152,7 +153,7 @@ public sealed class UiRenderer : IDrawLayer
             }
             foreach (var rune in text.EnumerateRunes())
             {
-                atlas.Add(rune.Value);
+                atlas.Add(rune.Value, size);
             }
         }
     }
@@ -439,4 +440,12 @@ public sealed class UiRenderer : IDrawLayer
     }
 
     private readonly record struct LoadedTexture(Texture2D Texture, int Version, long LastUsed);
+
+    /// <summary>A text is the same text while its string is the same object; each size scans it once.</summary>
+    private sealed class ScanKeyComparer : IEqualityComparer<(string Text, int Size)>
+    {
+        public bool Equals((string Text, int Size) x, (string Text, int Size) y) => ReferenceEquals(x.Text, y.Text) && x.Size == y.Size;
+
+        public int GetHashCode((string Text, int Size) key) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Text) * 4 + key.Size;
+    }
 }

@@ -11,7 +11,22 @@ public sealed class SoundClip
     /// <summary>The sample rate of clips made by the engine: 44100 Hz.</summary>
     public const int DefaultSampleRate = 44100;
 
-    private readonly float[] _samples;
+    private readonly Lazy<SoundClip>? _made;
+    private float[]? _filled;
+    private readonly int _sampleRate;
+
+    // A clip made later by another function: its samples are worked out on first use, so a sound
+    // never played (every sound, headless) is never made.
+    private SoundClip(string name, Func<SoundClip> make)
+    {
+        Name = name;
+        _made = new Lazy<SoundClip>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>A clip whose samples <paramref name="make"/> works out on first use (from any thread, once).</summary>
+    internal static SoundClip Deferred(string name, Func<SoundClip> make) => new(name, make);
+
+    private float[] Data => _filled ??= _made!.Value.Data;
 
     /// <summary>Makes a clip from float samples (copied); values outside [-1, 1] are clamped.</summary>
     public SoundClip(string name, ReadOnlySpan<float> samples, int sampleRate = DefaultSampleRate)
@@ -19,13 +34,14 @@ public sealed class SoundClip
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
         Name = name;
-        SampleRate = sampleRate;
-        _samples = new float[samples.Length];
+        _sampleRate = sampleRate;
+        var filled = new float[samples.Length];
         for (var i = 0; i < samples.Length; i++)
         {
             var s = samples[i];
-            _samples[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+            filled[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
         }
+        _filled = filled;
     }
 
     /// <summary>Makes a clip from 16-bit samples.</summary>
@@ -67,15 +83,15 @@ public sealed class SoundClip
     public string Name { get; }
 
     /// <summary>Samples per second.</summary>
-    public int SampleRate { get; }
+    public int SampleRate => _made is null ? _sampleRate : _made.Value.SampleRate;
 
-    public int SampleCount => _samples.Length;
+    public int SampleCount => Data.Length;
 
     /// <summary>Seconds the clip lasts at pitch 1.</summary>
-    public float Length => _samples.Length / (float)SampleRate;
+    public float Length => Data.Length / (float)SampleRate;
 
     /// <summary>The samples, in [-1, 1].</summary>
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => Data;
 
     /// <summary>The largest absolute sample value.</summary>
     public float Peak
@@ -83,7 +99,7 @@ public sealed class SoundClip
         get
         {
             var peak = 0f;
-            foreach (var s in _samples)
+            foreach (var s in Data)
             {
                 peak = MathF.Max(peak, MathF.Abs(s));
             }
@@ -96,16 +112,16 @@ public sealed class SoundClip
     {
         get
         {
-            if (_samples.Length == 0)
+            if (Data.Length == 0)
             {
                 return 0f;
             }
             double sum = 0;
-            foreach (var s in _samples)
+            foreach (var s in Data)
             {
                 sum += s * (double)s;
             }
-            return (float)Math.Sqrt(sum / _samples.Length);
+            return (float)Math.Sqrt(sum / Data.Length);
         }
     }
 

@@ -86,7 +86,12 @@ public static class SoundLibrary
         {
             if (known == name)
             {
-                clip = Cache.GetOrAdd(name, _ => new Lazy<SoundClip>(make)).Value;
+                // Looked up first: making the factory for a name already there would allocate at every play.
+                if (!Cache.TryGetValue(name, out var made))
+                {
+                    made = Cache.GetOrAdd(name, new Lazy<SoundClip>(() => SoundClip.Deferred(name, make)));
+                }
+                clip = made.Value;
                 return true;
             }
         }

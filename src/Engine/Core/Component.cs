@@ -144,7 +144,7 @@ public abstract class Component
         if (!Created)
         {
             Created = true;
-            Runtime.Guard(this, OnCreated);
+            Runtime.Guard(this, static c => c.OnCreated());
             if (IsDestroyed || !_enabled || !Owner.ActiveInHierarchy)
             {
                 return;
@@ -152,7 +152,7 @@ public abstract class Component
         }
         IsLive = true;
         Runtime.OnComponentLive(this);
-        Runtime.Guard(this, OnEnabled);
+        Runtime.Guard(this, static c => c.OnEnabled());
     }
 
     internal void OnBecameInactive() => GoInactive();
@@ -167,7 +167,7 @@ public abstract class Component
         // Routines of an object that is switched off are dropped, as the screens rely on.
         Runtime.Scheduler.StopAll(this);
         Runtime.OnComponentNotLive(this);
-        Runtime.Guard(this, OnDisabled);
+        Runtime.Guard(this, static c => c.OnDisabled());
     }
 
     public override string ToString() => $"{Owner?.Name} ({GetType().Name})";

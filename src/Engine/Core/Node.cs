@@ -29,7 +29,23 @@ public sealed class Node
     public int ChildCount => _children.Count;
 
     /// <summary>Raised after the local or world placement of this node changes by assignment.</summary>
-    internal int Version { get; private set; }
+    internal int Version
+    {
+        get => _version;
+        private set
+        {
+            _version = value;
+            _changedAt = Interlocked.Increment(ref s_changes);
+        }
+    }
+
+    // Every placement change of any node takes the next number; a cached world matrix is good while
+    // no node of its chain changed after it was made.
+    private static long s_changes;
+    private int _version;
+    private long _changedAt;
+    private long _worldAt = -1;
+    private Matrix4x4 _world;
 
     public Vector3 LocalPosition
     {
@@ -49,6 +65,23 @@ public sealed class Node
         set { _localScale = value; Version++; }
     }
 
+    private bool WorldCacheValid()
+    {
+        var at = _worldAt;
+        if (at < 0)
+        {
+            return false;
+        }
+        for (var n = this; n is not null; n = n.Parent)
+        {
+            if (n._changedAt > at)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y).</summary>
     public Vector3 LocalEulerAngles
     {
@@ -61,9 +94,16 @@ public sealed class Node
     {
         get
         {
+            if (WorldCacheValid())
+            {
+                return _world;
+            }
+            var stamp = Interlocked.Read(ref s_changes);
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                         Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.WorldMatrix;
+            _world = Parent is null ? local : local * Parent.WorldMatrix;
+            _worldAt = stamp;
+            return _world;
         }
     }
 
@@ -259,6 +299,7 @@ public sealed class Node
     internal void SetParentInitial(Node parent)
     {
         Parent = parent;
+        _changedAt = Interlocked.Increment(ref s_changes);
         parent._children.Add(this);
     }
 

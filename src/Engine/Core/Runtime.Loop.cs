@@ -132,9 +132,13 @@ public sealed partial class Runtime
                 continue;
             }
             component.HadFirstFrame = true;
-            Guard(component, component.OnFirstFrame);
+            Guard(component, static c => c.OnFirstFrame());
         }
     }
+
+    // The list whose pass is running, and how many places of it were emptied meanwhile.
+    private List<Component>? _passList;
+    private int _passHoles;
 
     private void RunPass(List<Component> list, Action<Component> handler)
     {
@@ -142,26 +146,57 @@ public sealed partial class Runtime
         {
             return;
         }
-        // Iterate over a copy so that handlers may add or remove components.
-        _scratch.Clear();
-        _scratch.AddRange(list);
-        for (var i = 0; i < _scratch.Count; i++)
+        if (_passList is not null)
         {
-            var component = _scratch[i];
-            if (!component.IsActiveAndEnabled || (!IsPlaying && !RunsWhileEditing(component)))
+            RunPassOverCopy(list, handler);
+            return;
+        }
+        // Components that become live during the pass wait for the next (they are added past its end);
+        // those that stop leave an empty place, so that the places of the others do not move.
+        _passList = list;
+        var count = list.Count;
+        try
+        {
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
-            try
-            {
-                handler(component);
-            }
-            catch (Exception ex)
-            {
-                Logger.Exception(ex);
+                Visit(list[i], handler);
             }
         }
-        _scratch.Clear();
+        finally
+        {
+            _passList = null;
+            if (_passHoles > 0)
+            {
+                _passHoles = 0;
+                list.RemoveAll(static c => c is null);
+            }
+        }
+    }
+
+    /// <summary>A pass started from inside another pass goes over a copy of its list.</summary>
+    private void RunPassOverCopy(List<Component> list, Action<Component> handler)
+    {
+        var copy = list.ToArray();
+        foreach (var component in copy)
+        {
+            Visit(component, handler);
+        }
+    }
+
+    private void Visit(Component? component, Action<Component> handler)
+    {
+        if (component is null || !component.IsActiveAndEnabled || (!IsPlaying && !RunsWhileEditing(component)))
+        {
+            return;
+        }
+        try
+        {
+            handler(component);
+        }
+        catch (Exception ex)
+        {
+            Logger.Exception(ex);
+        }
     }
 
     private static bool RunsWhileEditing(Component component) => (component.Handlers & HandlerSet.RunsWhileEditing) != 0;

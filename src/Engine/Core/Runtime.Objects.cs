@@ -89,19 +89,35 @@ public sealed partial class Runtime
         var handlers = component.Handlers;
         if ((handlers & HandlerSet.Frame) != 0)
         {
-            _frameList.Remove(component);
+            RemoveFromPass(_frameList, component);
         }
         if ((handlers & HandlerSet.AfterFrame) != 0)
         {
-            _afterFrameList.Remove(component);
+            RemoveFromPass(_afterFrameList, component);
         }
         if ((handlers & HandlerSet.PhysicsStep) != 0)
         {
-            _physicsList.Remove(component);
+            RemoveFromPass(_physicsList, component);
         }
         if ((handlers & HandlerSet.Gui) != 0)
         {
-            _guiList.Remove(component);
+            RemoveFromPass(_guiList, component);
+        }
+    }
+
+    /// <summary>While its pass runs, a list keeps its places: the component's place is emptied and the list closed up after the pass.</summary>
+    private void RemoveFromPass(List<Component> list, Component component)
+    {
+        if (!ReferenceEquals(list, _passList))
+        {
+            list.Remove(component);
+            return;
+        }
+        var index = list.IndexOf(component);
+        if (index >= 0)
+        {
+            list[index] = null!;
+            _passHoles++;
         }
     }
 
@@ -284,7 +300,7 @@ public sealed partial class Runtime
         Scheduler.ForgetOwner(component);
         if (component.Created)
         {
-            Guard(component, component.OnDestroyed);
+            Guard(component, static c => c.OnDestroyed());
         }
         _all.Remove(component);
         component.Owner.RemoveComponent(component);

@@ -131,7 +131,7 @@ public sealed partial class Runtime : IDisposable
         {
             if ((component.Handlers & HandlerSet.Quit) != 0 && !component.IsDestroyed)
             {
-                Guard(component, component.OnQuit);
+                Guard(component, static c => c.OnQuit());
             }
         }
         DestroyEverything();
@@ -160,6 +160,19 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Runs a handler, logging what it throws at the exception level.</summary>
+    /// <summary>Calls a handler of <paramref name="component"/> through a static lambda, so that nothing is allocated.</summary>
+    internal void Guard(Component component, Action<Component> handler)
+    {
+        try
+        {
+            handler(component);
+        }
+        catch (Exception ex)
+        {
+            Logger.Exception(ex);
+        }
+    }
+
     internal void Guard(Component component, Action handler)
     {
         try

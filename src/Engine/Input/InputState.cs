@@ -164,6 +164,7 @@ public sealed partial class InputState
     /// <summary>Applies what was queued since the last frame; the runtime calls it first thing in a frame.</summary>
     internal void BeginFrame()
     {
+        BeforeApply?.Invoke(this);
         _downThisFrame.Clear();
         _upThisFrame.Clear();
         _padDown.Clear();

@@ -47,4 +47,7 @@ internal sealed class BodyHolder
     public int Depth { get; set; }
 
     public bool InWorld { get; set; }
+
+    /// <summary>A static holder whose volume is switched off: in the library without shapes, kept for its return.</summary>
+    public bool Parked { get; set; }
 }

@@ -153,6 +153,7 @@ public sealed class CharacterJoint : Joint
         _cone = world.CreateConstraint<EllipticalConeLimit>(connected, own);
         // Tilting the twist axis towards the swing axis is a turn about the axis across both: swing 2.
         _cone.Initialize(twistAxis, swing, AngularLimit.FromDegree(0f, swing2), AngularLimit.FromDegree(0f, swing1));
+        Built = new BuiltLimits(connected, own, worldAnchor, worldAxis, swing.ToNumerics(), _solverLow, _solverHigh, swing2, swing1);
         if (_solverLow != low || _solverHigh != high)
         {
             StartEasing();
@@ -165,8 +166,15 @@ public sealed class CharacterJoint : Joint
         ApplySprings();
     }
 
+    /// <summary>What the library's constraints were made from, for the physics snapshot; null when not built.</summary>
+    internal BuiltLimits? Built { get; private set; }
+
+    internal sealed record BuiltLimits(RigidBody Connected, RigidBody Own, Vector3 Anchor, Vector3 TwistAxis, Vector3 SwingAxis,
+        float TwistLow, float TwistHigh, float ConeAlongTwist, float ConeAlongSwing);
+
     internal override void TearDown(World world)
     {
+        Built = null;
         Remove(world, _socket);
         Remove(world, _twist);
         Remove(world, _cone);

@@ -32,8 +32,11 @@ public sealed partial class PhysicsWorld
             if (ChainVersionOf(holder.Node) != holder.ChainVersion)
             {
                 Follow(holder);
-                // It may have been put under a body, which then carries it.
-                _dirty = true;
+                // It may have been put under a body, which then carries it; a plain move changes nothing else.
+                if (CarriedByBody(holder))
+                {
+                    _dirty = true;
+                }
             }
         }
         foreach (var volume in _offsetVolumes)
@@ -45,6 +48,26 @@ public sealed partial class PhysicsWorld
                 _dirty = true;
             }
         }
+    }
+
+    /// <summary>True when a live body on a volume's object or an ancestor would now carry the static holder's volume.</summary>
+    private static bool CarriedByBody(BodyHolder holder)
+    {
+        foreach (var volume in holder.Volumes)
+        {
+            for (var node = volume.Node; node is not null; node = node.Parent)
+            {
+                var components = node.Owner.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Body { Holder: not null } body && body.IsActiveAndEnabled)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+        return false;
     }
 
     private void Follow(BodyHolder holder)

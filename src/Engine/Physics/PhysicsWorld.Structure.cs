@@ -270,7 +270,14 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        if (volume.StaticHolder is not { InWorld: true })
+        if (volume.StaticHolder is { InWorld: true, Parked: true } parked)
+        {
+            // A volume switched off and on again takes back its own library body.
+            parked.Parked = false;
+            _statics.Add(parked);
+            PlaceFromNode(parked);
+        }
+        else if (volume.StaticHolder is not { InWorld: true })
         {
             var rb = _world.CreateRigidBody();
             rb.MotionType = MotionType.Static;
@@ -295,12 +302,23 @@ public sealed partial class PhysicsWorld
     private void RemoveStatic(BodyHolder holder, int index)
     {
         WakeTouching(holder.Rb);
+        _statics.RemoveAt(index);
+        if (holder.InWorld && !_world.IsDisposed && StillWanted(holder))
+        {
+            // Switched off, not gone: the body stays in the library without shapes until the volume is back.
+            while (holder.Rb.Shapes.Count > 0)
+            {
+                holder.Rb.RemoveShape(holder.Rb.Shapes[0], MassInertiaUpdateMode.Preserve);
+            }
+            holder.Parked = true;
+            return;
+        }
         if (holder.InWorld && !_world.IsDisposed)
         {
             _world.Remove(holder.Rb);
         }
         holder.InWorld = false;
-        _statics.RemoveAt(index);
+        holder.Parked = false;
         var components = holder.Node.Owner.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -311,18 +329,41 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>True while a volume that may come back still names the holder as its own.</summary>
+    private static bool StillWanted(BodyHolder holder)
+    {
+        if (holder.Node.Owner.IsDestroyed)
+        {
+            return false;
+        }
+        var components = holder.Node.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Volume { IsDestroyed: false } volume && volume.StaticHolder == holder)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void RebuildShapes(BodyHolder holder)
     {
         holder.ShapesDirty = false;
         var rb = holder.Rb;
         // Whatever rests on the old shapes must notice that they changed.
         WakeTouching(rb);
-        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one, first to last: the library's own clearing copies its list.
+        while (rb.Shapes.Count > 0)
+        {
+            rb.RemoveShape(rb.Shapes[0], MassInertiaUpdateMode.Preserve);
+        }
         var centerOfMass = holder.IsStatic ? Vector3.Zero : CenterOfMass(holder);
         holder.CenterOfMass = centerOfMass;
         foreach (var volume in holder.Volumes)
         {
-            var shape = ShapeBuilder.Build(volume, holder, centerOfMass);
+            // A volume switched between solid and trigger keeps its shape: nothing new is made.
+            var shape = ShapeBuilder.Build(volume, holder, centerOfMass, volume.Shape);
             volume.Shape = shape;
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             volume.PlacementVersion = ChainVersionOf(volume.Node) - ChainVersionOf(holder.Node);
@@ -455,132 +496,5 @@ public sealed partial class PhysicsWorld
             sum += n.Version;
         }
         return sum;
-    }
-
-    // ---- joints ----------------------------------------------------------------------------
-
-    private void BuildJoints()
-    {
-        if (!_jointsDirty)
-        {
-            return;
-        }
-        _jointsDirty = false;
-        foreach (var joint in _joints)
-        {
-            if (joint.IsBuilt)
-            {
-                continue;
-            }
-            var own = LiveBodyOn(joint.Owner);
-            var connected = joint.ConnectedBodyRaw;
-            if (own?.Holder is null || connected == own)
-            {
-                continue;
-            }
-            if (connected is not null && (!connected.IsActiveAndEnabled || connected.Holder is null))
-            {
-                continue;
-            }
-            var axis = joint.Node.TransformDirection(joint.Axis);
-            axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
-            var anchor = joint.Node.TransformPoint(joint.Anchor);
-            joint.Build(_world, connected?.Holder!.Rb ?? _world.NullBody, own.Holder.Rb, anchor, axis);
-            joint.IsBuilt = true;
-            joint.OwnBody = own;
-            joint.BuiltConnected = connected;
-            if (connected is not null)
-            {
-                AddIgnore(own, connected);
-            }
-            own.Holder.Rb.SetActivationState(true);
-        }
-    }
-
-    internal void StartEasing(Joint joint)
-    {
-        if (!_easing.Contains(joint))
-        {
-            _easing.Add(joint);
-        }
-    }
-
-    private void EaseJointLimits(float step)
-    {
-        var maxDegrees = Joint.LimitEaseRate * step;
-        for (var i = _easing.Count - 1; i >= 0; i--)
-        {
-            var joint = _easing[i];
-            if (!joint.IsBuilt || !joint.EaseLimits(maxDegrees))
-            {
-                _easing.RemoveAt(i);
-            }
-        }
-    }
-
-    private void TearDown(Joint joint)
-    {
-        if (!joint.IsBuilt)
-        {
-            return;
-        }
-        if (!_world.IsDisposed)
-        {
-            joint.TearDown(_world);
-        }
-        if (joint.OwnBody is { } own && joint.BuiltConnected is { } connected)
-        {
-            RemoveIgnore(own, connected);
-        }
-        joint.IsBuilt = false;
-        joint.OwnBody = null;
-        joint.BuiltConnected = null;
-    }
-
-    private static Body? LiveBodyOn(SceneObject sceneObject)
-    {
-        var components = sceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Body body && body.IsActiveAndEnabled)
-            {
-                return body;
-            }
-        }
-        return null;
-    }
-
-    private void AddIgnore(Body a, Body b)
-    {
-        var key = PairKey(a.PhysicsId, b.PhysicsId);
-        _ignoreCounts.TryGetValue(key, out var count);
-        if (count == 0)
-        {
-            a.IgnoreCount++;
-            b.IgnoreCount++;
-            // Contacts already made between them would linger until they break.
-            a.Holder?.Rb.ClearContactCache();
-            b.Holder?.Rb.ClearContactCache();
-        }
-        _ignoreCounts[key] = count + 1;
-    }
-
-    private void RemoveIgnore(Body a, Body b)
-    {
-        var key = PairKey(a.PhysicsId, b.PhysicsId);
-        if (!_ignoreCounts.TryGetValue(key, out var count))
-        {
-            return;
-        }
-        if (count <= 1)
-        {
-            _ignoreCounts.Remove(key);
-            a.IgnoreCount--;
-            b.IgnoreCount--;
-        }
-        else
-        {
-            _ignoreCounts[key] = count - 1;
-        }
     }
 }

@@ -171,19 +171,29 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             return;
         }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync();
         CatchTeleports();
         Sync();
         BuildJoints();
         EaseJointLimits(step);
         StartMoves(step);
+        var library = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(step, multiThread: false);
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
         EndMoves();
         WriteBack();
         StepCount++;
         FindTriggerPairs();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DispatchTriggerChanges();
     }
+
+    /// <summary>Stopwatch ticks spent in the steps so far, trigger handlers left out (for the benchmarks).</summary>
+    internal long StepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of those spent inside the library's own step.</summary>
+    internal long LibraryStepTicks { get; private set; }
 
     protected internal override void OnShutdown()
     {

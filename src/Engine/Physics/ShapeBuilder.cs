@@ -24,23 +24,29 @@ internal static class ShapeBuilder
         return (offset, rotation);
     }
 
-    public static VolumeShape Build(Volume volume, BodyHolder holder, Vector3 centerOfMass)
+    /// <summary>The volume's shape in the holder's frame; <paramref name="reuse"/> when it is the same shape already.</summary>
+    public static VolumeShape Build(Volume volume, BodyHolder holder, Vector3 centerOfMass, VolumeShape? reuse = null)
     {
         var (offset, rotation) = Placement(volume, holder);
         var scale = volume.Node.LossyScale;
-        RigidBodyShape shape;
+        RigidBodyShape? shape = null;
+        var inner = reuse is { RigidBody: null } && reuse.Volume == volume ? reuse.OriginalShape : null;
         switch (volume)
         {
             case BoxVolume box:
-                var size = Vector3.Max(box.Size * Vector3.Abs(scale), new Vector3(MinExtent));
-                shape = new BoxShape(size.ToJitter());
+                var size = Vector3.Max(box.Size * Vector3.Abs(scale), new Vector3(MinExtent)).ToJitter();
+                shape = inner is BoxShape same && same.Size == size ? same : new BoxShape(size);
                 break;
             case SphereVolume sphere:
-                shape = new SphereShape(MathF.Max(MinExtent, sphere.ScaledRadius(scale)));
+                var r = MathF.Max(MinExtent, sphere.ScaledRadius(scale));
+                shape = inner is SphereShape sameSphere && sameSphere.Radius == r ? sameSphere : new SphereShape(r);
                 break;
             case CapsuleVolume capsule:
                 var (radius, length) = capsule.Scaled(scale);
-                shape = new CapsuleShape(MathF.Max(MinExtent, radius), length);
+                radius = MathF.Max(MinExtent, radius);
+                shape = inner is CapsuleShape sameCapsule && sameCapsule.Radius == radius && sameCapsule.Length == length
+                    ? sameCapsule
+                    : new CapsuleShape(radius, length);
                 if (capsule.Direction == Axis.X)
                 {
                     rotation = Quaternion.Normalize(rotation * CapsuleAlongX);
@@ -54,6 +60,14 @@ internal static class ShapeBuilder
                 throw new NotSupportedException($"no shape for volume class {volume.GetType().Name}");
         }
         JMatrix matrix = rotation.ToJitterMatrix();
-        return new VolumeShape(volume, shape, (offset - centerOfMass).ToJitter(), matrix);
+        var translation = (offset - centerOfMass).ToJitter();
+        if (reuse is not null && ReferenceEquals(shape, inner))
+        {
+            // Out of its body, the same shape takes the new placement.
+            reuse.Translation = translation;
+            reuse.Transformation = matrix;
+            return reuse;
+        }
+        return new VolumeShape(volume, shape, translation, matrix);
     }
 }

@@ -37,15 +37,19 @@ public sealed class Material
     /// <summary>The "_Color" property.</summary>
     public Color Color
     {
-        get => _colors[ColorProperty];
-        set => _colors[ColorProperty] = value;
+        get => _color;
+        set => SetColor(ColorProperty, value);
     }
+
+    // The two properties every frame's drawing reads, kept beside the tables.
+    private Color _color = Mathematics.Color.White;
+    private float _metallic;
 
     /// <summary>The "_Metallic" property, 0 to 1.</summary>
     public float Metallic
     {
-        get => _floats[MetallicProperty];
-        set => _floats[MetallicProperty] = value;
+        get => _metallic;
+        set => SetFloat(MetallicProperty, value);
     }
 
     /// <summary>
@@ -59,13 +63,27 @@ public sealed class Material
     }
 
     /// <summary>Sets (or adds) a colour property.</summary>
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        if (string.Equals(name, ColorProperty, StringComparison.Ordinal))
+        {
+            _color = value;
+        }
+    }
 
     /// <summary>The colour property, or transparent black when the material has none of that name.</summary>
     public Color GetColor(string name) => _colors.TryGetValue(name, out var value) ? value : Mathematics.Color.Clear;
 
     /// <summary>Sets (or adds) a float property.</summary>
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        if (string.Equals(name, MetallicProperty, StringComparison.Ordinal))
+        {
+            _metallic = value;
+        }
+    }
 
     /// <summary>The float property, or 0 when the material has none of that name.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var value) ? value : 0f;
@@ -85,6 +103,8 @@ public sealed class Material
         {
             copy._floats[key] = value;
         }
+        copy._color = _color;
+        copy._metallic = _metallic;
         return copy;
     }
 

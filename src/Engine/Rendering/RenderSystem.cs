@@ -82,6 +82,7 @@ public sealed class RenderSystem : EngineSystem
                 Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView, camera.NearClip, camera.FarClip);
         }
 
+        draw.Meshes.EnsureCapacity(_visuals.Count);
         foreach (var visual in _visuals)
         {
             if (!visual.Visible)
@@ -98,6 +99,13 @@ public sealed class RenderSystem : EngineSystem
                 hasAccent, accent.Color, accent.Metallic, color.A, visual.CastsShadow, body.Glow, accent.Glow));
         }
 
+        // Room for every particle the effects may hold, made once, so a burst does not grow the list mid-play.
+        var room = 0;
+        foreach (var effect in _effects)
+        {
+            room += effect.MaxParticles;
+        }
+        draw.Particles.EnsureCapacity(room);
         foreach (var effect in _effects)
         {
             effect.Collect(draw.Particles);

@@ -152,12 +152,7 @@ public sealed class LocalNotifications : EngineSystem
             changed = true;
             if (notification.RepeatMilliseconds > 0)
             {
-                var next = notification.DueUtc;
-                while (next <= now)
-                {
-                    next = next.AddMilliseconds(notification.RepeatMilliseconds);
-                }
-                _scheduled[i] = notification with { DueUtc = next };
+                _scheduled[i] = notification with { DueUtc = NextDue(notification.DueUtc, notification.RepeatMilliseconds, now) };
             }
             else
             {
@@ -169,6 +164,22 @@ public sealed class LocalNotifications : EngineSystem
             Save();
         }
     }
+
+    /// <summary>The first repeat after <paramref name="now"/>, worked out at once: a schedule file with a
+    /// repeat of 1 ms and a date years back must not count its way forward one repeat at a time.</summary>
+    public static DateTime NextDue(DateTime due, long repeatMilliseconds, DateTime now)
+    {
+        var periods = Math.Floor((now - due).TotalMilliseconds / repeatMilliseconds) + 1;
+        var room = (DateTime.MaxValue - due).TotalMilliseconds;
+        var ahead = periods * repeatMilliseconds;
+        return ahead < room ? due.AddMilliseconds(ahead) : DateTime.MaxValue;
+    }
+
+    /// <summary>What a schedule file can hold that the layer cannot write back or show.</summary>
+    private static bool Usable(Notification n) =>
+        n.Title is not null && n.Message is not null && n.RepeatMilliseconds >= 0 &&
+        float.IsFinite(n.BackgroundColor.R) && float.IsFinite(n.BackgroundColor.G) &&
+        float.IsFinite(n.BackgroundColor.B) && float.IsFinite(n.BackgroundColor.A);
 
     private void Show(Notification notification)
     {
@@ -201,7 +212,17 @@ public sealed class LocalNotifications : EngineSystem
             var stored = JsonSerializer.Deserialize<List<Notification>>(File.ReadAllText(FilePath));
             if (stored is not null)
             {
-                _scheduled.AddRange(stored);
+                foreach (var notification in stored)
+                {
+                    if (notification is not null && Usable(notification))
+                    {
+                        _scheduled.Add(notification);
+                    }
+                    else
+                    {
+                        Log.Warning($"Notifications: {FilePath} holds a notification that cannot be used; it is left out");
+                    }
+                }
             }
         }
         catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)

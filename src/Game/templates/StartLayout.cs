@@ -31,8 +31,9 @@ internal static class StartLayout
         var best = Display(UiFactory.CreateText(bestPanel.Node, "BestScore", "0", 120, Yellow));
         best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
 
-        var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 440), V(680, 210), Green, out _, 110);
-        var hint = TextShadow.Apply(Label(node, "Hint", T("ui.starthint"), Bottom, V(0, 255), V(940, 130), 44, Color.White));
+        // The hint sits between the play button and the promo banner at the foot of the screen (up to 245).
+        var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 470), V(680, 210), Green, out _, 110);
+        var hint = TextShadow.Apply(Label(node, "Hint", T("ui.starthint"), Bottom, V(0, 310), V(940, 110), 44, Color.White));
         hint.Owner.Name = "StartHint";
 
         var settings = Button(node, "SettingsButton", string.Empty, new(1f, 1f), V(-120, -330), V(150, 150), Color.White, out _);

@@ -54,6 +54,11 @@ public sealed partial class Autoplay
                 }
                 _target = target.Value;
                 _ride = null;
+                if (StumbleEvery > 0)
+                {
+                    _stumbleDraw ??= new Random(Runtime.App.Seed ?? 0);
+                    _stumbling = _stumbleDraw.Next(StumbleEvery) == 0;
+                }
                 PointerDriver.Press(Runtime);
                 _phase = Phase.Holding;
                 return;
@@ -62,6 +67,10 @@ public sealed partial class Autoplay
                 var still = walk.leftFootStep ? walk.rightFoot : walk.leftFoot;
                 var landing = StepPlanner.LandingIfReleased(active.Position.Z, walk.curFootHeight, walk.downSpeed, walk.moveSpeedDown);
                 var apart = MathF.Abs(landing - still.Position.Z);
+                if (_stumbling && walk.curStepState != StepState.None)
+                {
+                    return;
+                }
                 if (landing >= _target || apart >= walk.maxFootDistance - 0.08f || walk.curStepState == StepState.None)
                 {
                     PointerDriver.Release(Runtime);
@@ -72,7 +81,9 @@ public sealed partial class Autoplay
                 if (walk.curStepState == StepState.None)
                 {
                     _phase = Phase.Idle;
-                    _waitUntil = Runtime.Time.Time + PauseAfterLanding;
+                    // A long run hesitates now and then, so that no life repeats the last one exactly.
+                    var hesitation = _stumbleDraw is null ? 0 : _stumbleDraw.NextDouble() * 0.4;
+                    _waitUntil = Runtime.Time.Time + PauseAfterLanding + hesitation;
                 }
                 return;
         }

@@ -51,6 +51,21 @@ public sealed partial class Autoplay : Component
     /// <summary>Quit with <see cref="ExitCode"/> once the finish is reached (headless runs).</summary>
     public bool StopAtFinish { get; set; }
 
+    /// <summary>
+    /// Watch without playing: the bot counts falls, notices the finish and the time limit and ends the
+    /// run as it would, but sends no input (a replay brings the recorded input instead).
+    /// </summary>
+    public bool WatchOnly { get; set; }
+
+    /// <summary>
+    /// When above 0, about one step in so many the bot holds on until the figure topples (long runs).
+    /// The draw has its own generator, so the game's random draws stay as they would be.
+    /// </summary>
+    public int StumbleEvery { get; set; }
+
+    private Random? _stumbleDraw;
+    private bool _stumbling;
+
     public int Falls { get; private set; }
 
     /// <summary>Seconds of game time since the present level began.</summary>
@@ -110,12 +125,24 @@ public sealed partial class Autoplay : Component
         if (level.isLose && !_wasLose)
         {
             Falls++;
+            if (_phase == Phase.Holding)
+            {
+                // A fall mid-step leaves the pointer down; lift it before anything else is pressed.
+                PointerDriver.Release(Runtime);
+                _wasLose = true;
+                _phase = Phase.Idle;
+                return;
+            }
             _phase = Phase.Idle;
         }
         _wasLose = level.isLose;
         if (level.isFinish)
         {
             OnFinish(level);
+            return;
+        }
+        if (WatchOnly)
+        {
             return;
         }
         // An ad holds the game at time scale 0: close it once it may be closed (a rewarded one once watched).

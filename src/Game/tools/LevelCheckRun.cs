@@ -83,19 +83,19 @@ public static class LevelCheckRun
         if (check.Gaps.Count > 0)
         {
             var widest = check.Gaps.MaxBy(g => g.Widest);
-            var list = string.Join(", ", check.Gaps.Select(g => F($"{g.From}-{g.To} {g.Widest:0.00}")));
-            output.WriteLine(F($"  gaps at furthest travel, m (platforms): {list}; widest {widest.Widest:0.00} ({widest.From}-{widest.To}), at most {LevelRules.MAX_GAP:0.00}"));
+            var list = string.Join(", ", check.Gaps.Select(g => F($"{g.From}-{g.To} {Metres(g.Widest)}")));
+            output.WriteLine(F($"  gaps at furthest travel, m (platforms): {list}; widest {Metres(widest.Widest)} ({widest.From}-{widest.To}), at most {LevelRules.MAX_GAP:0.00}"));
         }
         var walks = string.Join("; ", check.Stretches.Select(s => F($"{s.From} > {s.To} {s.Metres:0.0} m (~{s.Seconds:0} s)")));
         output.WriteLine($"  walks: {walks}");
         foreach (var h in check.Hazards)
         {
-            var line = F($"  hazards[{h.Index}] {h.Name} z {h.ZoneNear:0.00}-{h.ZoneFar:0.00}: run-up {h.RunUp:0.00} m");
-            line += h.Checkpoint is { } c ? F($", checkpoint {c:0.00} m") : ", no checkpoint";
-            line += h.Moving is { } m ? F($", moving platform {m:0.00} m") : ", no moving platform";
+            var line = F($"  hazards[{h.Index}] {h.Name} z {Metres(h.ZoneNear)}-{Metres(h.ZoneFar)}: run-up {Metres(h.RunUp)} m");
+            line += h.Checkpoint is { } c ? $", checkpoint {Metres(c)} m" : ", no checkpoint";
+            line += h.Moving is { } m ? $", moving platform {Metres(m)} m" : ", no moving platform";
             if (h.VentGap is { } v)
             {
-                line += F($", vent gap {v:0.00} m");
+                line += $", vent gap {Metres(v)} m";
             }
             output.WriteLine(line);
         }
@@ -122,6 +122,13 @@ public static class LevelCheckRun
             line += ", checkpoints at " + string.Join(", ", trial.Checkpoints.Select(t => F($"{t:0.0} s")));
         }
         return line;
+    }
+
+    /// <summary>Metres to the centimetre; a rounding error around zero reads 0.00, never -0.00.</summary>
+    public static string Metres(float value)
+    {
+        var rounded = Math.Round(value, 2);
+        return (rounded == 0 ? 0 : rounded).ToString("0.00", CultureInfo.InvariantCulture);
     }
 
     private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

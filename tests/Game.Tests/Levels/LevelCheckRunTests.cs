@@ -1,4 +1,5 @@
 using Wobble.Engine.Platform;
+using Wobble.Game.Core.Levels.Rules;
 using Wobble.Game.Tools;
 
 namespace Wobble.Game.Tests.Levels;
@@ -88,6 +89,29 @@ public sealed class LevelCheckRunTests : IDisposable
         Assert.Contains($"WK_level_0{level}.json", output.ToString());
         Assert.DoesNotContain($"WK_level_0{3 - level}.json", output.ToString());
         Assert.Contains("1 level checked", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(-0.000001f, "0.00")] // platforms that touch, give or take a float's rounding
+    [InlineData(-0.004f, "0.00")]
+    [InlineData(-0.05f, "-0.05")] // a real overlap still shows
+    [InlineData(0.404f, "0.40")]
+    [InlineData(12.5f, "12.50")]
+    public void Measures_ReadWithoutANegativeZero(float metres, string shown)
+    {
+        var check = new LevelCheck
+        {
+            FileName = "WK_level_01.json",
+            Gaps = [new GapMeasure(0, 1, metres, metres)],
+            Hazards = [new HazardClearance(0, "geyser", 1, 2, metres, metres, metres, metres)],
+            Stretches = [],
+            Problems = [],
+        };
+        var output = new StringWriter();
+        LevelCheckRun.Describe(check, output);
+        var text = output.ToString();
+        Assert.Contains($"(platforms): 0-1 {shown}; widest {shown} (0-1)", text);
+        Assert.Contains($"run-up {shown} m, checkpoint {shown} m, moving platform {shown} m, vent gap {shown} m", text);
     }
 
     public void Dispose()

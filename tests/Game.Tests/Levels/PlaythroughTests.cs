@@ -28,7 +28,7 @@ public sealed class PlaythroughTests
         f.Runtime.Scenes.LoadFirst();
         var bot = Autoplay.Attach(f.Runtime, stopAtFinish: true);
         var expected = GameManager.LevelSceneName(level - 1);
-        f.Runtime.StepUntil(() => f.Runtime.QuitRequested, maxFrames: 60 * 300);
+        f.PlayUntil(() => f.Runtime.QuitRequested, maxFrames: 60 * 300);
         Assert.True(bot.ExitCode == 0, bot.Outcome);
         Assert.StartsWith($"finished {expected} in ", bot.Outcome);
         Assert.Empty(f.Messages(Wobble.Engine.Logging.LogKind.Exception));

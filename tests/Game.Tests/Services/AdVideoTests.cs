@@ -127,10 +127,10 @@ public sealed class AdVideoTests
 
     [Theory]
     [InlineData(4.0, 4.0f)]
-    [InlineData(0.1, AdOverlay.MinSeconds)]
-    [InlineData(600.0, AdOverlay.MaxSeconds)]
-    [InlineData(double.NaN, AdOverlay.MinSeconds)]
-    [InlineData(double.PositiveInfinity, AdOverlay.MinSeconds)]
+    [InlineData(0.1, AdOverlay.MIN_SECONDS)]
+    [InlineData(600.0, AdOverlay.MAX_SECONDS)]
+    [InlineData(double.NaN, AdOverlay.MIN_SECONDS)]
+    [InlineData(double.PositiveInfinity, AdOverlay.MIN_SECONDS)]
     public void TheCountdown_KeepsWithinItsBounds(double seconds, float countdown)
     {
         Assert.Equal(countdown, AdOverlay.CountdownSeconds(seconds));

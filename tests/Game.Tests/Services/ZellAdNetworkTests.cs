@@ -114,6 +114,33 @@ public sealed class ZellAdNetworkTests
     }
 
     [Fact]
+    public void AListThatStaysAway_IsLoggedOnceUntilItComesBack()
+    {
+        using var n = new Network();
+        var log = n.Game.Runtime.Logger.History;
+        int Warnings() => log.Count(h => h.Kind == LogKind.Warning && h.Message.StartsWith("Zellhub: the ads list", StringComparison.Ordinal));
+        void Load()
+        {
+            n.Ads.LoadRewardedAd("rw");
+            n.Game.Runtime.Step(3);
+        }
+        n.Content.Texts.Clear();
+        Load();
+        Load();
+        Load();
+        Assert.Equal(1, Warnings());
+        n.Content.Texts[AdCatalog.PATH] = "{ \"units\": [";
+        Load();
+        Load();
+        Assert.Equal(2, Warnings());
+        Assert.Equal(5, n.Events.Count(e => e.StartsWith("load failed rw", StringComparison.Ordinal)));
+        n.Content.Texts[AdCatalog.PATH] = Catalog;
+        Load();
+        Assert.Contains("loaded rw", n.Events);
+        Assert.Contains(log, h => h.Message == "Zellhub: the ads list was fetched");
+    }
+
+    [Fact]
     public void ARewardedAd_GrantsOnClose_OnlyWhenItsCountdownHasRunOut_InUnscaledTime()
     {
         using var n = new Network();

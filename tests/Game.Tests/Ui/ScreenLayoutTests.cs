@@ -100,6 +100,26 @@ public sealed class ScreenLayoutTests
         AssertInsideAndApart(Targets(lose), window, "ContinueButton", "RestartButton");
     }
 
+    // The promo banner sits at the foot of the start screen; nothing the player reads may lie under it.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(900, 700)]
+    [InlineData(1920, 1080)]
+    public void TheStartScreensHintAndButton_StayClearOfThePromoBanner(float width, float height)
+    {
+        using var f = At(width, height);
+        CrossPromoTemplates.Register(f.Runtime);
+        var promo = f.Runtime.Templates.Instantiate(CrossPromoTemplates.CANVAS)!;
+        promo.GetComponent<Canvas>()!.Enabled = true;
+        f.Runtime.Step();
+        var banner = f.Runtime.FindObject("CrossPromoBanner")!.GetComponent<UiRect>()!.WindowRect;
+        foreach (var name in (string[])["StartHint", "StartButton"])
+        {
+            var rect = f.Runtime.FindObject(name)!.GetComponent<UiRect>()!.WindowRect;
+            Assert.True(rect.Y + rect.Height <= banner.Y + 0.5f, $"{name} {rect} reaches under the banner {banner}");
+        }
+    }
+
     [Theory]
     [InlineData(540, 960, 0.5f)]
     [InlineData(900, 700, 0.4667f)]

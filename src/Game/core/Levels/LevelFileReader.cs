@@ -65,6 +65,19 @@ public static class LevelFileReader
 
     public static LevelData Read(string fileName, string? text)
     {
+        try
+        {
+            return ReadText(fileName, text);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The JSON reader takes escapes such as a lone "\uD800" and fails only when the text is read.
+            throw new LevelFileError($"{fileName}: text that is not valid Unicode: {ex.Message}");
+        }
+    }
+
+    private static LevelData ReadText(string fileName, string? text)
+    {
         if (text is null)
         {
             throw new LevelFileError($"{fileName}: the file could not be read");

@@ -18,10 +18,10 @@ namespace Zellhub;
 public sealed partial class AdOverlay : Component
 {
     /// <summary>The longest countdown an ad gets, in seconds, whatever its list or its video says.</summary>
-    public const float MaxSeconds = 30f;
+    public const float MAX_SECONDS = 30f;
 
     /// <summary>The shortest countdown an ad gets, in seconds.</summary>
-    public const float MinSeconds = 0.5f;
+    public const float MIN_SECONDS = 0.5f;
 
     private UiText? _countdown;
     private UiButton? _close;
@@ -84,6 +84,7 @@ public sealed partial class AdOverlay : Component
         overlay._countdown = countdown;
         overlay._close = close;
         overlay._rewarded = rewarded;
+        // The list comes from a server: a countdown of years would hold the game still for good.
         overlay._left = CountdownSeconds(creative.Seconds);
         overlay._creative = creative;
         overlay._image = image;
@@ -132,7 +133,7 @@ public sealed partial class AdOverlay : Component
 
     /// <summary>An ad's countdown for a length in seconds (a picture's or a video's): kept within its bounds.</summary>
     public static float CountdownSeconds(double seconds) =>
-        double.IsFinite(seconds) ? (float)Math.Clamp(seconds, MinSeconds, MaxSeconds) : MinSeconds;
+        double.IsFinite(seconds) ? (float)Math.Clamp(seconds, MIN_SECONDS, MAX_SECONDS) : MIN_SECONDS;
 
     protected override void OnFrame()
     {

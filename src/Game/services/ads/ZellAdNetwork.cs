@@ -19,6 +19,8 @@ public sealed partial class ZellAdNetwork : Component, IAdsSdk
     private readonly Queue<Action> _events = new();
     private readonly Dictionary<string, int> _rotation = new(StringComparer.Ordinal);
     private AdCatalog? _catalog;
+    // Loads are retried every few seconds; an outage is logged once, not at every retry.
+    private string? _listProblem;
     private bool _keyValid;
     private bool _initialized;
 
@@ -160,22 +162,36 @@ public sealed partial class ZellAdNetwork : Component, IAdsSdk
             {
                 if (text is null)
                 {
-                    Log.Warning($"Zellhub: the ads list could not be fetched: {error}");
+                    ListProblem($"Zellhub: the ads list could not be fetched: {error}");
                     done(null, null, AdErrorCode.Network);
                     return;
                 }
                 _catalog = AdCatalog.Parse(text, out var why);
                 if (_catalog is null)
                 {
-                    Log.Warning($"Zellhub: the ads list cannot be read: {why}");
+                    ListProblem($"Zellhub: the ads list cannot be read: {why}");
                     done(null, null, AdErrorCode.BadContent);
                     return;
+                }
+                if (_listProblem is not null)
+                {
+                    Log.Info("Zellhub: the ads list was fetched");
+                    _listProblem = null;
                 }
                 Pick(adUnitId, format, done);
             });
             return;
         }
         Pick(adUnitId, format, done);
+    }
+
+    private void ListProblem(string message)
+    {
+        if (message != _listProblem)
+        {
+            Log.Warning(message);
+            _listProblem = message;
+        }
     }
 
     private void Pick(string adUnitId, string format, Action<AdCreative?, UiTexture?, int> done)

@@ -1,0 +1,50 @@
+using Wobble.Engine.Core;
+using Wobble.Engine.Platform;
+using Wobble.Game.Core;
+
+namespace Wobble.Benchmarks;
+
+/// <summary>A runtime with the game's scenes at a level, as the executable makes it.</summary>
+public static class GameRun
+{
+    /// <summary>
+    /// The runtime, and the packaged content served on this machine as the executable does (dispose it
+    /// after the runtime), so the services settle as in play instead of retrying downloads.
+    /// </summary>
+    public static (Runtime Runtime, ContentServer Content) Make(string root, string assets, int level, bool headless)
+    {
+        var content = ContentServer.Start(Path.Combine(assets, "content"));
+        var runtime = new Runtime(new AppInfo
+        {
+            ProductName = "Wobble Walk",
+            Identifier = "com.zellhb.wobblewalk",
+            Version = "bench",
+            DataDirectory = Path.Combine(root, "data"),
+            CacheDirectory = Path.Combine(root, "cache"),
+            AssetsDirectory = assets,
+            Seed = 1,
+            IsHeadless = headless,
+        });
+        runtime.Logger.EchoToStandardError = false;
+        runtime.Web = new WebClient(content.BaseAddress);
+        _ = runtime.Ui;
+        GameScenes.Register(runtime);
+        runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);
+        return (runtime, content);
+    }
+
+    /// <summary>The packaged assets, or a copy whose first level is <paramref name="times"/> as long.</summary>
+    public static string Assets(string root, int times) =>
+        times <= 1 ? Path.Combine(AppContext.BaseDirectory, "assets") : LongLevel.MakeAssets(root, times);
+
+    public static double Percentile(List<double> values, double share)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * share))];
+    }
+}

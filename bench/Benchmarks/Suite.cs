@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Wobble.Benchmarks;
+
+/// <summary>
+/// Every figure of the game beside its reference measured in the same run, interleaved, repeated:
+/// one line a figure ("name value unit | reference value unit | ratio"), then each figure's median and
+/// spread over the repeats. The references are the programs PhysicsAlone and WindowAlone beside this one.
+/// Arguments: REPO [REPEATS] [--quick]
+/// </summary>
+public static class Suite
+{
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+    private static readonly Dictionary<string, List<(double Value, double Reference)>> Results = new();
+    private static readonly List<(string Name, string Unit, string RefUnit, string Goal)> Order = new();
+    private static string _repo = ".";
+    private static string _work = ".";
+
+    public static int Run(string[] args)
+    {
+        _repo = Path.GetFullPath(args.Length > 0 ? args[0] : ".");
+        var repeats = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
+        var quick = args.Contains("--quick");
+        var windowFrames = quick ? 600 : 1800;
+        _work = Directory.CreateTempSubdirectory("wobble-suite-").FullName;
+        try
+        {
+            Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}, " +
+                $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}; window 540 × 960 without multisampling, vsync off");
+            for (var rep = 1; rep <= repeats; rep++)
+            {
+                Console.WriteLine($"-- repeat {rep} of {repeats}");
+                Headless(quick);
+                Startup();
+                Window(windowFrames);
+                Long(quick);
+            }
+            Console.WriteLine("-- summary: median over the repeats [lowest–highest]");
+            foreach (var (name, unit, refUnit, goal) in Order)
+            {
+                var rows = Results[name];
+                var values = rows.Select(x => x.Value).ToList();
+                var refs = rows.Select(x => x.Reference).ToList();
+                var ratios = rows.Select(x => Ratio(x.Value, x.Reference)).ToList();
+                Console.WriteLine(string.Create(C,
+                    $"{name,-34} {Median(values),10:0.###} {unit,-6} | ref {Median(refs),10:0.###} {refUnit,-6} | ratio {Median(ratios),6:0.00} [{ratios.Min():0.00}–{ratios.Max():0.00}]  goal {goal}"));
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(_work, recursive: true);
+        }
+    }
+
+    private static void Headless(bool quick)
+    {
+        var levels = quick ? new[] { 1, 5 } : new[] { 1, 2, 3, 4, 5 };
+        foreach (var level in levels)
+        {
+            var snapshot = Path.Combine(_work, $"world-{level}.txt");
+            var game = Self("headless", level.ToString(C), "1", "1", snapshot);
+            var steps = (int)game["steps"];
+            var alone = Child(Exe("PhysicsAlone"), snapshot, steps.ToString(C));
+            var referenceWall = alone["wall_s"];
+            Report($"headless game s per wall s, L{level}", game["game_s"] / game["wall_s"], "/s", steps * 0.02 / referenceWall, "/s", "≥ 0.8");
+            Report($"world step, L{level}", game["step_us"], "µs", alone["step_us"], "µs", "≤ 1.1");
+        }
+        foreach (var level in levels)
+        {
+            // Steady: after the first ten seconds (the music is made, every hazard has been through its cycle).
+            var still = Self("headless", level.ToString(C), "1", "0", "-", "1800", "600");
+            Report($"bytes per steady frame, bot off, L{level}", still["frame_bytes"], "B", 0, "B", "0 B");
+        }
+    }
+
+    private static void Startup()
+    {
+        var data = Path.Combine(_work, "start-data");
+        var game = Timed(GameExe(), "--frames", "1", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
+        var level = Timed(GameExe(), "--frames", "3", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
+        var bare = Timed(Exe("WindowAlone"), "start", "0");
+        Report("start-up to first frame", game, "s", bare, "s", "≤ 1.3");
+        Report("start-up to the level on screen", level, "s", bare, "s", "—");
+    }
+
+    private static void Window(int frames)
+    {
+        var recording = Path.Combine(_work, "frame.txt");
+        var clock = Stopwatch.StartNew();
+        var game = Self("window", "1", "1", frames.ToString(C), "0", recording);
+        var seconds = clock.Elapsed.TotalSeconds;
+        var replay = Child(Exe("WindowAlone"), "draw", recording, frames.ToString(C), "0");
+        var idle = Child(Exe("WindowAlone"), "idle", seconds.ToString("0.0", C), "0");
+        Report("window frame, bot on L1 (median)", game["frame_ms"], "ms", replay["frame_ms"], "ms", "≈ 1.1");
+        Report("window frame, bot on L1 (p99)", game["frame_p99_ms"], "ms", replay["frame_p99_ms"], "ms", "—");
+        Report("bytes per window frame, bot on L1", game["frame_bytes"], "B", 0, "B", "0 B (bot off)");
+        // The bare window stays open as long as the game's run took.
+        Report("peak memory in the window, bot on L1", game["peak_kib"] / 1024, "MiB", idle["peak_kib"] / 1024, "MiB", "≤ 1.15");
+        _level1Window = game["frame_work_ms"];
+    }
+
+    private static double _level1Window;
+
+    private static void Long(bool quick)
+    {
+        var baseStep = Self("headless", "1", "1", "1", "-", "1200")["step_us"];
+        foreach (var times in (int[])[5, 20])
+        {
+            var window = Self("window", "1", times.ToString(C), quick ? "300" : "600", "0", "-");
+            var step = Self("headless", "1", times.ToString(C), "1", "-", "1200")["step_us"];
+            Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.3");
+            Report($"physics step, L1 ×{times}", step, "µs", baseStep, "µs", "≤ 1.3");
+        }
+    }
+
+    private static void Report(string name, double value, string unit, double reference, string refUnit, string goal)
+    {
+        if (!Results.TryGetValue(name, out var rows))
+        {
+            Results[name] = rows = new();
+            Order.Add((name, unit, refUnit, goal));
+        }
+        rows.Add((value, reference));
+        Console.WriteLine(string.Create(C,
+            $"{name,-34} {value,10:0.###} {unit,-6} | ref {reference,10:0.###} {refUnit,-6} | ratio {Ratio(value, reference),6:0.00}  goal {goal}"));
+    }
+
+    private static double Ratio(double value, double reference) => reference == 0 ? (value == 0 ? 1 : double.PositiveInfinity) : value / reference;
+
+    private static double Median(List<double> values) => GameRun.Percentile(values, 0.5);
+
+    private static string Exe(string name) => Path.Combine(_repo, "bench", name, "bin", "Release", "net10.0", name);
+
+    private static string GameExe() => Path.Combine(_repo, "src", "Desktop", "bin", "Release", "net10.0", "wobble-walk");
+
+    private static Dictionary<string, double> Self(params string[] args) =>
+        Child(Path.Combine(AppContext.BaseDirectory, "Benchmarks"), args);
+
+    /// <summary>Runs a program to its end (at most five minutes) and reads its "name number" lines.</summary>
+    private static Dictionary<string, double> Child(string exe, params string[] args)
+    {
+        var (output, _) = Start(exe, args);
+        var values = new Dictionary<string, double>();
+        foreach (var line in output.Split('\n'))
+        {
+            var parts = line.Trim().Split(' ', 2);
+            if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, C, out var v))
+            {
+                values[parts[0]] = v;
+            }
+        }
+        return values;
+    }
+
+    /// <summary>Wall seconds from starting the program to its exit.</summary>
+    private static double Timed(string exe, params string[] args) => Start(exe, args).Seconds;
+
+    private static (string Output, double Seconds) Start(string exe, string[] args)
+    {
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {exe}");
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(exe)} {string.Join(' ', args)} did not end within five minutes");
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (process.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"{Path.GetFileName(exe)} {string.Join(' ', args)} exited with {process.ExitCode}: {error.Result}");
+        }
+        return (output.Result, seconds);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Wobble.Engine.Input;
+
+namespace Wobble.Game.Tools;
+
+/// <summary>
+/// A recorded run, as <c>--record</c> writes it and <c>--replay</c> reads it: JSON lines, the first
+/// with the seed, the options and the data-folder files the run started from, then one line per frame
+/// that had input, then (when the run ended by itself) a line with the frame count, the run's last
+/// line and the store it left.
+/// </summary>
+public sealed class InputRecording
+{
+    /// <summary>The format written in the first line; other formats are refused.</summary>
+    public const int FORMAT = 1;
+
+    /// <summary>The data-folder files a run starts from and a replay puts back first.</summary>
+    public static readonly string[] StartFileNames = ["store.json", "notifications.json", "settings.json"];
+
+    public int Seed { get; set; }
+
+    public List<string> Arguments { get; } = new();
+
+    /// <summary>The files of <see cref="StartFileNames"/> that existed when the run started.</summary>
+    public Dictionary<string, byte[]> StartFiles { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Frames with input, in frame order.</summary>
+    public List<RecordedFrame> Frames { get; } = new();
+
+    /// <summary>Frames the run lasted; null when it was cut off (killed) before its end line.</summary>
+    public long? FrameCount { get; set; }
+
+    /// <summary>What the run printed last on standard output, if anything.</summary>
+    public string? LastLine { get; set; }
+
+    /// <summary>The store file the run left, if any.</summary>
+    public byte[]? EndStore { get; set; }
+
+    /// <summary>Frames a replay runs: the recorded count, or up to the last recorded input.</summary>
+    public long FramesToRun => FrameCount ?? (Frames.Count == 0 ? 0 : Frames[^1].Frame + 1);
+
+    /// <summary>Reads a recording; a file that is not one fails with a message naming the line.</summary>
+    public static InputRecording Load(string path)
+    {
+        var recording = new InputRecording();
+        var number = 0;
+        foreach (var line in File.ReadLines(path))
+        {
+            number++;
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            try
+            {
+                using var document = JsonDocument.Parse(line);
+                var root = document.RootElement;
+                if (number == 1)
+                {
+                    ReadHeader(recording, root);
+                }
+                else if (root.TryGetProperty("end", out var end))
+                {
+                    recording.FrameCount = end.GetInt64();
+                    recording.LastLine = root.TryGetProperty("last", out var last) && last.ValueKind == JsonValueKind.String ? last.GetString() : null;
+                    recording.EndStore = root.TryGetProperty("store", out var store) && store.ValueKind == JsonValueKind.String ? store.GetBytesFromBase64() : null;
+                }
+                else
+                {
+                    var frame = ReadFrame(root);
+                    if (recording.Frames.Count > 0 && frame.Frame <= recording.Frames[^1].Frame)
+                    {
+                        throw new FormatException("frames must come in order");
+                    }
+                    recording.Frames.Add(frame);
+                }
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException or IndexOutOfRangeException)
+            {
+                throw new FormatException($"{Path.GetFileName(path)}: line {number}: {ex.Message}", ex);
+            }
+        }
+        if (number == 0)
+        {
+            throw new FormatException($"{Path.GetFileName(path)}: the file is empty");
+        }
+        return recording;
+    }
+
+    private static void ReadHeader(InputRecording recording, JsonElement root)
+    {
+        if (!root.TryGetProperty("recording", out var format) || format.GetInt32() != FORMAT)
+        {
+            throw new FormatException($"not a recording of format {FORMAT}");
+        }
+        recording.Seed = root.GetProperty("seed").GetInt32();
+        foreach (var arg in root.GetProperty("args").EnumerateArray())
+        {
+            recording.Arguments.Add(arg.GetString() ?? throw new FormatException("an argument is not a string"));
+        }
+        if (root.TryGetProperty("files", out var files))
+        {
+            foreach (var file in files.EnumerateObject())
+            {
+                if (Array.IndexOf(StartFileNames, file.Name) < 0)
+                {
+                    throw new FormatException($"'{file.Name}' is not a file a run starts from");
+                }
+                recording.StartFiles[file.Name] = file.Value.GetBytesFromBase64();
+            }
+        }
+    }
+
+    private static RecordedFrame ReadFrame(JsonElement root)
+    {
+        var frame = new RecordedFrame(root.GetProperty("f").GetInt64());
+        if (frame.Frame < 0)
+        {
+            throw new FormatException("a frame number is negative");
+        }
+        foreach (var property in root.EnumerateObject())
+        {
+            var value = property.Value;
+            switch (property.Name)
+            {
+                case "f":
+                    break;
+                case "dt":
+                    frame.Delta = value.GetSingle();
+                    break;
+                case "paused":
+                    frame.Paused = value.GetBoolean();
+                    break;
+                case "size":
+                    frame.WindowSize = ReadVector(value);
+                    break;
+                case "at":
+                    frame.Pointer = ReadVector(value);
+                    break;
+                case "ptr":
+                    foreach (var e in value.EnumerateArray())
+                    {
+                        frame.PointerEvents.Add((new Vector2(e[0].GetSingle(), e[1].GetSingle()), e[2].GetInt32() != 0));
+                    }
+                    break;
+                case "keys":
+                    foreach (var e in value.EnumerateArray())
+                    {
+                        frame.Keys.Add((Enum.Parse<Key>(e[0].GetString()!), e[1].GetInt32() != 0));
+                    }
+                    break;
+                case "pad":
+                    foreach (var e in value.EnumerateArray())
+                    {
+                        frame.Pad.Add((Enum.Parse<PadButton>(e[0].GetString()!), e[1].GetInt32() != 0));
+                    }
+                    break;
+                case "chars":
+                    foreach (var e in value.EnumerateArray())
+                    {
+                        frame.Chars.Add(e.GetInt32());
+                    }
+                    break;
+                case "wheel":
+                    frame.Wheel = value.GetSingle();
+                    break;
+                default:
+                    throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"unknown field '{property.Name}'"));
+            }
+        }
+        return frame;
+    }
+
+    private static Vector2 ReadVector(JsonElement value) => new(value[0].GetSingle(), value[1].GetSingle());
+}
