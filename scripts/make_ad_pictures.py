@@ -1,12 +1,14 @@
 #!/usr/bin/env python3
-"""Draws the pictures of our own ad network's creatives (assets/content/ads) as PNG files.
+"""Draws the pictures and short videos of our own ad network's creatives (assets/content/ads).
 
-Plain Python, no libraries: each picture is a few gradients, discs and boxes. Run it again after
-changing a picture; the output is the same for the same script.
+Plain Python, no libraries: each picture is a few gradients, discs and boxes. The videos are frames
+drawn the same way, encoded by ffmpeg (small H.264 files of a few seconds). Run it again after
+changing a picture; the pictures are the same for the same script.
 """
 import math
 import os
 import struct
+import subprocess
 import sys
 import zlib
 
@@ -128,6 +130,52 @@ def strip(w, h, left, right, accent):
     return c
 
 
+def bubbles_rising(w, h, t):
+    """Bubble Hop in motion: bubbles drift up past the big one, which bobs as it hops."""
+    c = Canvas(w, h)
+    c.gradient((40, 60, 150), (120, 210, 230))
+    for i in range(12):
+        r = w * (0.04 + (i * 37 % 11) / 110)
+        x = w * ((i * 0.37 + 0.1) % 1.0)
+        y = (h * (1.1 - ((i * 0.29 + t * (0.12 + i % 4 * 0.04)) % 1.2)))
+        c.disc(x, y, r, (255, 255, 255), 0.2)
+        c.disc(x - r * 0.35, y - r * 0.35, r * 0.2, (255, 255, 255), 0.5)
+    hop = abs(math.sin(t * math.pi * 1.5)) * h * 0.12
+    c.disc(w * 0.5, h * 0.6 - hop, w * 0.26, (255, 140, 200), 0.85)
+    c.disc(w * 0.45, h * 0.55 - hop, w * 0.05, (255, 255, 255), 0.7)
+    c.box(0, h * 0.85, w, h, (30, 40, 90))
+    return c
+
+
+def meadow_walk(w, h, t):
+    """The meadow's walker climbing its steps, one step a second."""
+    c = Canvas(w, h)
+    c.gradient((120, 200, 255), (225, 245, 255))
+    c.disc(w * 0.8, h * 0.15, w * 0.13, (255, 230, 120))
+    c.hill(h * 0.62, h * 0.04, w * 0.17, 0.5 + t * 0.3, (120, 200, 110))
+    c.hill(h * 0.72, h * 0.03, w * 0.11, 2.0 + t * 0.6, (70, 170, 90))
+    rise, run = h * 0.031, (w - w * 0.22) / 4
+    for i in range(5):
+        x = w * 0.11 + i * run
+        c.box(x - w * 0.11, h * 0.8 - i * rise, x + w * 0.11, h * 0.8 - i * rise + rise, (245, 245, 245))
+    step = min(4.0, t)
+    lift = math.sin((step % 1.0) * math.pi) * h * 0.03
+    x = w * 0.11 + step * run
+    c.walker(x, h * 0.8 - round(step) * rise - lift, w / 245, (255, 120, 60))
+    return c
+
+
+def video(path, draw, w, h, fps, seconds):
+    cmd = ["ffmpeg", "-y", "-v", "error", "-f", "rawvideo", "-pix_fmt", "rgb24", "-s", f"{w}x{h}", "-r", str(fps),
+           "-i", "pipe:0", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-crf", "32", "-movflags", "+faststart", path]
+    encoder = subprocess.Popen(cmd, stdin=subprocess.PIPE)
+    for frame in range(fps * seconds):
+        encoder.stdin.write(bytes(draw(w, h, frame / fps).px))
+    encoder.stdin.close()
+    if encoder.wait() != 0:
+        raise SystemExit("ffmpeg could not encode " + path)
+
+
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), "..", "assets", "content", "ads")
     os.makedirs(out, exist_ok=True)
@@ -139,6 +187,9 @@ def main():
                           ("banner-frost.png", ((160, 200, 240), (250, 252, 255), (80, 120, 255)))):
         pic = strip(1080, 170, *colours)
         png(os.path.join(out, name), 1080, 170, pic.px)
+    # The pictures above stand in for these where a video cannot play.
+    video(os.path.join(out, "bubbles.mp4"), bubbles_rising, 270, 480, 15, 4)
+    video(os.path.join(out, "meadow.mp4"), meadow_walk, 270, 480, 15, 4)
 
 
 if __name__ == "__main__":

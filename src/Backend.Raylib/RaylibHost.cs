@@ -237,14 +237,17 @@ public sealed class RaylibHost
     {
         var input = _runtime.Input;
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var touching = Raylib.GetTouchPointCount() > 0;
-        var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        input.MovePointer(pointer);
-        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down != _pointerDown)
+        if (_settings.FeedPointer)
         {
-            _pointerDown = down;
-            input.QueuePointer(pointer, down);
+            var touching = Raylib.GetTouchPointCount() > 0;
+            var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+            input.MovePointer(pointer);
+            var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (down != _pointerDown)
+            {
+                _pointerDown = down;
+                input.QueuePointer(pointer, down);
+            }
         }
         foreach (var (raylibKey, key) in KeyMap.Keys)
         {

@@ -35,6 +35,12 @@ public sealed record WindowSettings
     /// </summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Feed the real mouse (position and left button) into the game; true by default. Scripted runs turn
+    /// it off: the pointer then goes only where the script puts it, wherever the system's mouse rests.
+    /// </summary>
+    public bool FeedPointer { get; init; } = true;
+
     /// <summary>4× multisampling of the window's edges; true by default (it doubles the cost on software GL).</summary>
     public bool Multisampling { get; init; } = true;
 

@@ -172,7 +172,7 @@ public static partial class Program
             }
             else
             {
-                RunWindow(runtime, options, app);
+                RunWindow(runtime, options, app, scripted: script is not null || bot is not null);
                 recorder?.Finish(null, runtime.Store.FilePath);
             }
             return ExitCode(runtime, signals, code);
@@ -266,7 +266,7 @@ public static partial class Program
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
                 return 0;
             }
-            RunWindow(runtime, options, app);
+            RunWindow(runtime, options, app, scripted: false);
             return 0;
         }
     }
@@ -274,12 +274,14 @@ public static partial class Program
     /// <summary>A capture run draws every this many frames besides those it takes pictures of.</summary>
     private const int CaptureDrawEvery = 4;
 
-    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app)
+    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, bool scripted)
     {
-        var placement = WindowPlacement.Load(app.DataDirectory);
+        // A scripted run opens the window at the size headless runs lay out for, not the player's last one.
+        var placement = scripted ? null : WindowPlacement.Load(app.DataDirectory);
         var desktop = DesktopSettings.Load(app.DataDirectory, runtime.Logger.Warning);
         var settings = new WindowSettings
         {
+            FeedPointer = !scripted,
             Multisampling = options.Multisampling ?? desktop.Multisampling,
             VSync = options.VSync ?? desktop.VSync,
             FrameCap = options.FrameCap ?? desktop.FrameCap,
@@ -288,11 +290,17 @@ public static partial class Program
             Height = placement?.Height ?? 960,
             Position = placement is null ? null : (placement.X, placement.Y),
             Fullscreen = placement?.Fullscreen ?? false,
-            // A fixed frame time puts the captures at the same game moments on every machine.
-            FixedFrameTime = options.CaptureDir is null ? null : HeadlessHost.FrameTime,
+            // A fixed frame time puts the captures and a script's actions at the same game moments on every machine.
+            FixedFrameTime = options.CaptureDir is null && !scripted ? null : HeadlessHost.FrameTime,
             DrawEvery = options.CaptureDir is null ? 1 : CaptureDrawEvery,
         };
         var host = new RaylibHost(runtime, settings);
+        if (scripted)
+        {
+            // As headless: downloads under way end before the next frame, so a script reaches the same
+            // moments (a popup's text, a prompt at a level's end) as in a headless run.
+            host.BeforeFrame = rt => rt.GetSystem<WebClient>()?.WaitForRequests();
+        }
         if (options.CaptureDir is { } captureDir)
         {
             runtime.Captures.Enabled = true;
@@ -313,7 +321,7 @@ public static partial class Program
             };
         }
         host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
-        if (options.CaptureDir is null)
+        if (options.CaptureDir is null && !scripted)
         {
             host.Closing = h =>
             {

@@ -21,6 +21,7 @@ internal sealed class VideoDecoder : IDisposable
     private byte[]? _ready;
     private Process? _process;
     private volatile string _error = string.Empty;
+    private volatile bool _ended;
 
     public VideoDecoder(string program, Uri address, int width, int height, bool loop)
     {
@@ -39,6 +40,21 @@ internal sealed class VideoDecoder : IDisposable
     /// <summary>Empty while decoding goes well.</summary>
     public string Error => _error;
 
+    /// <summary>A video that does not loop has been decoded to its last frame (that frame may still wait to be taken).</summary>
+    public bool Ended => _ended;
+
+    /// <summary>Whether a decoded frame waits to be taken.</summary>
+    public bool HasFrame
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _ready is not null;
+            }
+        }
+    }
+
     /// <summary>The newest decoded frame, or null when none is new; hand the one it replaces back with <see cref="ReturnFrame"/>.</summary>
     public byte[]? TakeFrame()
     {
@@ -53,6 +69,16 @@ internal sealed class VideoDecoder : IDisposable
             _slotFree.Release();
         }
         return frame;
+    }
+
+    /// <summary>Waits up to <paramref name="limit"/> for a frame to take, the end, or an error (headless runs).</summary>
+    public void WaitForFrame(TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!HasFrame && !_ended && _error.Length == 0 && !_stop.IsCancellationRequested && clock.Elapsed < limit)
+        {
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Gives a buffer back for decoding (ignored unless it is a frame buffer).</summary>
@@ -115,6 +141,7 @@ internal sealed class VideoDecoder : IDisposable
                 }
             }
             while (_loop && !_stop.IsCancellationRequested);
+            _ended = !_stop.IsCancellationRequested;
         }
         catch (Exception ex) when (!_stop.IsCancellationRequested)
         {

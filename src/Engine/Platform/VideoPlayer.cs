@@ -10,6 +10,9 @@ namespace Wobble.Engine.Platform;
 /// </summary>
 public sealed class VideoPlayer : Component
 {
+    private static readonly TimeSpan ProbeWaitLimit = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan FrameWaitLimit = TimeSpan.FromSeconds(2);
+
     private Task<VideoProbe.Result>? _probe;
     private VideoDecoder? _decoder;
     private double _clock;
@@ -50,6 +53,15 @@ public sealed class VideoPlayer : Component
     /// <summary>Frames shown so far.</summary>
     public long FramesShown { get; private set; }
 
+    /// <summary>The video's length in seconds, known once prepared; 0 when the video does not tell it.</summary>
+    public double Duration { get; private set; }
+
+    /// <summary>Seconds of video shown so far (frames shown over the frame rate).</summary>
+    public double PlayedSeconds => FrameRate > 0 ? FramesShown / FrameRate : 0;
+
+    /// <summary>A video that does not loop has shown its last frame.</summary>
+    public bool IsFinished { get; private set; }
+
     /// <summary>The picture shown in place of a video that cannot play: the same address ending in ".png".</summary>
     public static string PosterAddress(string videoAddress)
     {
@@ -66,6 +78,9 @@ public sealed class VideoPlayer : Component
     {
         Stop();
         IsPrepared = false;
+        IsFinished = false;
+        FramesShown = 0;
+        Duration = 0;
         Error = string.Empty;
         var web = Runtime.Web;
         var uri = web.Resolve(Url);
@@ -99,6 +114,7 @@ public sealed class VideoPlayer : Component
             _decoder = new VideoDecoder(VideoDecoder.FindProgram(DecoderProgram) ?? DecoderProgram, Runtime.Web.Resolve(Url)!, Width, Height, IsLooping);
             _clock = 0;
             _shownFrame = -1;
+            IsFinished = false;
         }
     }
 
@@ -106,6 +122,13 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnFrame()
     {
+        // Headless runs wait for the decoder, as they wait for downloads, so a video takes the same
+        // frames in every run however busy the machine.
+        var headless = Runtime.App.IsHeadless;
+        if (headless && _probe is { IsCompleted: false } pending)
+        {
+            pending.Wait(ProbeWaitLimit);
+        }
         if (_probe is { IsCompleted: true } probe)
         {
             _probe = null;
@@ -116,7 +139,7 @@ public sealed class VideoPlayer : Component
             }
             else
             {
-                (Width, Height, FrameRate) = (result.Width, result.Height, result.FrameRate);
+                (Width, Height, FrameRate, Duration) = (result.Width, result.Height, result.FrameRate, result.Duration);
                 IsPrepared = true;
             }
         }
@@ -132,12 +155,22 @@ public sealed class VideoPlayer : Component
         }
         _clock += Runtime.Time.UnscaledDeltaTime;
         var due = (long)(_clock * FrameRate);
+        if (headless && due > _shownFrame)
+        {
+            _decoder.WaitForFrame(FrameWaitLimit);
+        }
         if (due > _shownFrame && _decoder.TakeFrame() is { } pixels)
         {
             _decoder.ReturnFrame(TargetTexture.Pixels);
             TargetTexture.SetPixels(pixels);
             _shownFrame++;
             FramesShown++;
+        }
+        else if (_decoder.Ended && !_decoder.HasFrame)
+        {
+            // Ended is read before HasFrame: the last frame is handed over before the decoder says it has ended.
+            IsFinished = true;
+            Stop();
         }
     }
 

@@ -3,12 +3,13 @@ using System.Globalization;
 
 namespace Wobble.Engine.Platform;
 
-/// <summary>Reads a video's size and frame rate with ffprobe, started without a shell and ended within a time-out.</summary>
+/// <summary>Reads a video's size, frame rate and length with ffprobe, started without a shell and ended within a time-out.</summary>
 internal static class VideoProbe
 {
     private static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(10);
 
-    public readonly record struct Result(int Width, int Height, double FrameRate, string Error);
+    /// <summary>The probe's answer; <paramref name="Duration"/> is in seconds, 0 when the video does not say.</summary>
+    public readonly record struct Result(int Width, int Height, double FrameRate, string Error, double Duration = 0);
 
     public static async Task<Result> Run(string program, Uri address)
     {
@@ -20,7 +21,7 @@ internal static class VideoProbe
             RedirectStandardInput = true,
         };
         foreach (var arg in (string[])["-v", "error", "-protocol_whitelist", "http,https,tcp,tls", "-rw_timeout", "10000000",
-                     "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate", "-of", "csv=p=0", "-i", address.AbsoluteUri])
+                     "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate:format=duration", "-of", "csv=p=0", "-i", address.AbsoluteUri])
         {
             start.ArgumentList.Add(arg);
         }
@@ -51,10 +52,11 @@ internal static class VideoProbe
         }
     }
 
-    /// <summary>"W,H,NUM/DEN" (the first line) into a size and a rate.</summary>
+    /// <summary>"W,H,NUM/DEN" (the first line) into a size and a rate, and the length in seconds from the second line.</summary>
     public static Result Parse(string text)
     {
-        var fields = text.Split('\n')[0].Trim().Split(',');
+        var lines = text.Split('\n');
+        var fields = lines[0].Trim().Split(',');
         if (fields.Length < 3 ||
             !int.TryParse(fields[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) ||
             !int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) ||
@@ -73,6 +75,12 @@ internal static class VideoProbe
         {
             rate = Math.Clamp(num / den, 1, 120);
         }
-        return new Result(width, height, rate, string.Empty);
+        var duration = 0.0;
+        if (lines.Length > 1 && double.TryParse(lines[1].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) &&
+            double.IsFinite(seconds) && seconds > 0)
+        {
+            duration = seconds;
+        }
+        return new Result(width, height, rate, string.Empty, duration);
     }
 }

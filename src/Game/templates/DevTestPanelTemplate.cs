@@ -35,13 +35,18 @@ public static class DevTestPanelTemplate
 
         var hooks = DevTestPanel.Hooks();
         var column = UiFactory.CreateRect(canvas.Node, "DevTestButtons");
-        column.Place(new(0f, 0.5f), new(0f, 0.5f), V(20, 0), V(470, hooks.Count * ROW));
+        column.Place(new(0f, 0.5f), new(0f, 0.5f), V(20, 0), V(470, (hooks.Count + 1) * ROW));
         for (var i = 0; i < hooks.Count; i++)
         {
             var (name, caption, action) = hooks[i];
             var button = Button(column.Node, name, caption, Top, V(0, -ROW / 2 - i * ROW), V(460, ROW - 8), Ink, out _, 36);
             button.Clicked.AddListener(() => action(panel));
         }
+        // The tester's toggle for the rating window, its caption following the window.
+        var rating = Button(column.Node, "ShowRatingWindows", "Show Rating Windows", Top, V(0, -ROW / 2 - hooks.Count * ROW), V(460, ROW - 8), Ink, out var ratingLabel, 36);
+        var ratingToggle = rating.AddComponent<ButtonShowRatingWindows>();
+        ratingToggle.text = ratingLabel;
+        rating.Clicked.AddListener(ratingToggle.OnClicked);
         column.Owner.SetActive(false);
         panel.buttons = column.Owner;
 

@@ -41,6 +41,18 @@ public sealed class VideoPlayerTests
     }
 
     [Theory]
+    [InlineData("320,180,20/1\n3.000000\n", 3.0)]
+    [InlineData("320,180,20/1\nN/A", 0.0)]
+    [InlineData("320,180,20/1\n-2", 0.0)]
+    [InlineData("320,180,20/1", 0.0)]
+    public void Probe_ReadsTheLengthFromItsSecondLine_OrLeavesItUnknown(string output, double duration)
+    {
+        var result = VideoProbe.Parse(output);
+        Assert.Equal(string.Empty, result.Error);
+        Assert.Equal(duration, result.Duration, 3);
+    }
+
+    [Theory]
     [InlineData("/promo/vid/a.mp4", "/promo/vid/a.png")]
     [InlineData("http://h/x/a.b/clip.webm?v=2", "http://h/x/a.b/clip.png?v=2")]
     [InlineData("http://h/x.y/clip", "http://h/x.y/clip.png")]

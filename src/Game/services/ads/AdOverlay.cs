@@ -9,12 +9,20 @@ using Zell.Localization;
 namespace Zellhub;
 
 /// <summary>
-/// A full-screen ad: the creative's picture, a countdown and a close button. It counts unscaled time,
-/// as the game stands still beneath it. A rewarded ad is watched when its countdown runs out (its
-/// reward goes with the close that follows); an interstitial can be closed only then.
+/// A full-screen ad: the creative's picture or video, a countdown and a close button. It counts unscaled
+/// time, as the game stands still beneath it. A rewarded ad is watched when its countdown runs out (its
+/// reward goes with the close that follows); an interstitial can be closed only then. A video ad counts
+/// down the video's own length by the frames shown, so a video that stalls does not run out its
+/// countdown; where the video cannot play, the picture stands in with the creative's seconds.
 /// </summary>
-public sealed class AdOverlay : Component
+public sealed partial class AdOverlay : Component
 {
+    /// <summary>The longest countdown an ad gets, in seconds, whatever its list or its video says.</summary>
+    public const float MAX_SECONDS = 30f;
+
+    /// <summary>The shortest countdown an ad gets, in seconds.</summary>
+    public const float MIN_SECONDS = 0.5f;
+
     private UiText? _countdown;
     private UiButton? _close;
     private bool _rewarded;
@@ -47,10 +55,11 @@ public sealed class AdOverlay : Component
     /// <summary>Whether the close button takes a press now.</summary>
     public bool CanClose => _close is { Interactable: true };
 
-    /// <summary>The longest countdown an ad gets, in seconds, whatever its list says.</summary>
-    public const float MAX_SECONDS = 30f;
-
-    public static AdOverlay Open(Runtime runtime, AdCreative creative, UiTexture picture, bool rewarded)
+    /// <summary>
+    /// Opens the overlay over everything. A creative with a video plays it with <paramref name="decoderProgram"/>
+    /// (the system's ffmpeg when null), showing the picture until the video is ready or for good when it cannot play.
+    /// </summary>
+    public static AdOverlay Open(Runtime runtime, AdCreative creative, UiTexture picture, bool rewarded, string? decoderProgram = null)
     {
         var canvas = UiKit.ColumnCanvas(runtime, "AdOverlay", KitTemplates.AD_SORT_ORDER + 1);
         var root = canvas.Owner;
@@ -86,7 +95,10 @@ public sealed class AdOverlay : Component
         overlay._close = close;
         overlay._rewarded = rewarded;
         // The list comes from a server: a countdown of years would hold the game still for good.
-        overlay._left = Math.Clamp(creative.Seconds, 0.5f, MAX_SECONDS);
+        overlay._left = CountdownSeconds(creative.Seconds);
+        overlay._creative = creative;
+        overlay._image = image;
+        overlay._picture = picture;
         overlay._prefix = Text(rewarded ? "ads.rewardin" : "ads.closein");
         close.Interactable = rewarded;
         // One visit per show: repeated taps must not open the link again and again.
@@ -97,6 +109,10 @@ public sealed class AdOverlay : Component
             clicked?.Invoke();
         });
         close.Clicked.AddListener(overlay.Close);
+        if (creative.Video.Length > 0)
+        {
+            overlay.StartVideo(creative.Video, decoderProgram);
+        }
         overlay.ShowCountdown();
         return overlay;
     }
@@ -139,11 +155,20 @@ public sealed class AdOverlay : Component
         _picture.SizeDelta = texture is null ? room : FitSize(texture, room);
     }
 
+    /// <summary>An ad's countdown for a length in seconds (a picture's or a video's): kept within its bounds.</summary>
+    public static float CountdownSeconds(double seconds) =>
+        double.IsFinite(seconds) ? (float)Math.Clamp(seconds, MIN_SECONDS, MAX_SECONDS) : MIN_SECONDS;
+
     protected override void OnFrame()
     {
         FitPicture();
         if (_watched)
         {
+            return;
+        }
+        if (_video is not null)
+        {
+            FollowVideo();
             return;
         }
         _left -= Runtime.Time.UnscaledDeltaTime;
@@ -152,6 +177,11 @@ public sealed class AdOverlay : Component
             ShowCountdown();
             return;
         }
+        RunOut();
+    }
+
+    private void RunOut()
+    {
         _watched = true;
         _close!.Interactable = true;
         _countdown!.Text = _rewarded ? Text("ads.rewarded") : string.Empty;

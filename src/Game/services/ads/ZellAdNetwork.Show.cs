@@ -35,7 +35,7 @@ public sealed partial class ZellAdNetwork
         }
         var ad = unit.Ready;
         unit.Ready = null;
-        _overlay = AdOverlay.Open(Runtime, ad.Creative, ad.Picture, rewarded);
+        _overlay = AdOverlay.Open(Runtime, ad.Creative, ad.Picture, rewarded, decoderProgram);
         _overlay.Clicked = () =>
         {
             if (rewarded)

@@ -44,6 +44,9 @@ public sealed partial class ZellAdNetwork : Component, IAdsSdk
     /// <summary>Opens a creative's link when the player clicks it; set by whoever knows how to open addresses.</summary>
     public Action<string>? openLink;
 
+    /// <summary>The video decoder for video ads; null for the system's ffmpeg.</summary>
+    public string? decoderProgram;
+
     /// <summary>True once started with a well-formed key.</summary>
     public bool IsInitialized => _initialized;
 
