@@ -10,7 +10,7 @@ public sealed partial class AdOverlay
     private VideoPlayer? _video;
     private AdCreative? _creative;
     private UiRawImage? _image;
-    private UiTexture? _picture;
+    private UiTexture? _still;
     private float _videoSeconds;
 
     /// <summary>The video playing in the overlay, if the ad has one and it plays (or is getting ready).</summary>
@@ -53,7 +53,7 @@ public sealed partial class AdOverlay
             var target = UiTexture.CreateTarget(video.Width, video.Height);
             video.TargetTexture = target;
             _image!.Texture = target;
-            _image.Rect.SizeDelta = FitSize(target, new System.Numerics.Vector2(1080, 1920));
+            Refit();
             _videoSeconds = CountdownSeconds(video.Duration > 0 ? video.Duration : _creative!.Seconds);
             _left = _videoSeconds;
             IsPlayingVideo = true;
@@ -77,8 +77,8 @@ public sealed partial class AdOverlay
         if (IsPlayingVideo)
         {
             // Broken off mid-way: the picture runs out the rest of the countdown.
-            _image!.Texture = _picture;
-            _image.Rect.SizeDelta = FitSize(_picture!, new System.Numerics.Vector2(1080, 1920));
+            _image!.Texture = _still;
+            Refit();
             IsPlayingVideo = false;
         }
         Runtime.Destroy(video);

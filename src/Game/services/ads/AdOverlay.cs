@@ -98,7 +98,7 @@ public sealed partial class AdOverlay : Component
         overlay._left = CountdownSeconds(creative.Seconds);
         overlay._creative = creative;
         overlay._image = image;
-        overlay._picture = picture;
+        overlay._still = picture;
         overlay._prefix = Text(rewarded ? "ads.rewardin" : "ads.closein");
         close.Interactable = rewarded;
         // One visit per show: repeated taps must not open the link again and again.
@@ -139,6 +139,13 @@ public sealed partial class AdOverlay : Component
         var closed = Closed;
         Closed = null;
         closed?.Invoke();
+    }
+
+    /// <summary>Fits the picture again at once, after it changed between the video and its still.</summary>
+    private void Refit()
+    {
+        _fittedTo = default;
+        FitPicture();
     }
 
     /// <summary>Sizes the picture to the room between the bar and the caption, which follows the window's shape.</summary>
