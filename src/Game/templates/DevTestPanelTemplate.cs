@@ -15,7 +15,7 @@ public static class DevTestPanelTemplate
     public const int SORT_ORDER = 70;
 
     /// <summary>The hook buttons' pitch, canvas units: the column fits under the toggle and clear of the level panel.</summary>
-    private const float ROW = 92f;
+    private const float ROW = 84f;
 
     public static void Register(Runtime runtime) => runtime.Templates.Register(PATH, Build);
 
