@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Installs what the tests need when missing, checks formatting, runs every test, and ends with
 # a line "N passed, N failed" taken from the test results.
-# ./test.sh --long also runs the long harnesses: 1,000 kills, every damaged copy, the fuzzer and the
-# two hour-long soaks (WOBBLE_SOAK_MINUTES and WOBBLE_FUZZ_SECONDS shorten them), and prints each
-# harness's counts.
+# ./test.sh --long also runs the long harnesses: 1,000 kills, every damaged copy, the fuzzer, the
+# bot in the window against each hostile content server, and the two hour-long soaks
+# (WOBBLE_SOAK_MINUTES and WOBBLE_FUZZ_SECONDS shorten them), and prints each harness's counts
+# and the window runs' frame p99s.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -69,6 +70,8 @@ if [ -s "$counts" ] || [ "$long" -eq 1 ]; then
   awk -F': ' '{ name = $1; sub(/ \(.*/, "", name); split($2, f, /, /);
          for (i in f) { split(f[i], kv, / /); sum[name, kv[1]] += kv[2] } names[name] = 1 }
        END { for (n in names) printf "  %s: tried %d, crashes %d, hangs %d, lost %d\n", n, sum[n, "tried"], sum[n, "crashes"], sum[n, "hangs"], sum[n, "lost"] }' "$counts" | sort
+  # The window-against-hostile-server harness's frame figures, one line per behaviour.
+  grep -h "frame p99" "$counts" | sed -E 's/^[^(]*\(([^)]*)\).*\((frame p99[^)]*)\)$/    \1: \2/'
   if [ "$long" -eq 1 ]; then
     grep -h "^fuzz\|^  kept" "$long_dir/fuzz.txt" | sed 's/^/  /'
     cat "$long_dir"/soak-*.txt | sed 's/^/  /'

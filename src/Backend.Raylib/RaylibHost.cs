@@ -88,8 +88,10 @@ public sealed class RaylibHost
         _runtime.Input.RumbleRequested += Rumble;
 
         long frames = 0;
+        var frameLog = _settings.FrameTimesFile is { } frameFile ? new FrameTimeLog(frameFile) : null;
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
+            frameLog?.FrameStarted();
             if (maxFrames is long limit && frames >= limit)
             {
                 break;
@@ -130,6 +132,7 @@ public sealed class RaylibHost
             _undrawn.Restart();
         }
 
+        frameLog?.Save();
         Closing?.Invoke(this);
         _runtime.Shutdown();
         foreach (var layer in Layers)

@@ -49,4 +49,10 @@ public sealed record WindowSettings
     /// Fixed-frame runs ignore it.
     /// </summary>
     public int FrameCap { get; init; }
+
+    /// <summary>
+    /// Write each frame's wall time in milliseconds to this file when the window closes; null, the
+    /// default, keeps none.
+    /// </summary>
+    public string? FrameTimesFile { get; init; }
 }

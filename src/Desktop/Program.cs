@@ -274,6 +274,9 @@ public static partial class Program
     /// <summary>A capture run draws every this many frames besides those it takes pictures of.</summary>
     private const int CaptureDrawEvery = 4;
 
+    /// <summary>Names the file the window writes each frame's wall time to when it closes.</summary>
+    public const string FrameTimesVariable = "WOBBLE_FRAME_TIMES";
+
     private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, bool scripted)
     {
         // A scripted run opens the window at the size headless runs lay out for, not the player's last one.
@@ -293,6 +296,8 @@ public static partial class Program
             // A fixed frame time puts the captures and a script's actions at the same game moments on every machine.
             FixedFrameTime = options.CaptureDir is null && !scripted ? null : HeadlessHost.FrameTime,
             DrawEvery = options.CaptureDir is null ? 1 : CaptureDrawEvery,
+            // Frame times for the harnesses that compare runs; the player never sets it.
+            FrameTimesFile = Environment.GetEnvironmentVariable(FrameTimesVariable) is { Length: > 0 } frameTimes ? frameTimes : null,
         };
         var host = new RaylibHost(runtime, settings);
         if (scripted)

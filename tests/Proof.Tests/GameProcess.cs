@@ -9,7 +9,7 @@ public sealed class GameProcess : IDisposable
     private readonly Task<string> _output;
     private readonly Task<string> _error;
 
-    private GameProcess(IEnumerable<string> args)
+    private GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -22,6 +22,10 @@ public sealed class GameProcess : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         _process = Process.Start(start)!;
         _output = _process.StandardOutput.ReadToEndAsync();
         _error = _process.StandardError.ReadToEndAsync();
@@ -33,6 +37,13 @@ public sealed class GameProcess : IDisposable
     public static Result Run(double seconds, params string[] args)
     {
         using var game = Start(args);
+        return game.Wait(seconds);
+    }
+
+    /// <summary>As <see cref="Run(double, string[])"/>, with these variables set in the game's environment.</summary>
+    public static Result Run(double seconds, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        using var game = new GameProcess(args, environment);
         return game.Wait(seconds);
     }
 
