@@ -38,7 +38,8 @@ public sealed class HostileServerWindowTests
     {
         var baseline = WellBehaved.Value;
         var (run, p99) = Play(mode);
-        var failed = run.Crashed || run.Code != 0;
+        // A run killed for hanging is counted once, as a hang.
+        var failed = !run.Hung && (run.Crashed || run.Code != 0);
         var ratio = p99 / baseline;
         Harness.Report($"hostile server in the window ({mode})", 1, failed ? 1 : 0, run.Hung ? 1 : 0, 0,
             string.Create(CultureInfo.InvariantCulture, $"frame p99 {p99:0.0} ms, well-behaved {baseline:0.0} ms, ratio {ratio:0.00}"));
