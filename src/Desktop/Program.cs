@@ -277,6 +277,9 @@ public static partial class Program
     /// <summary>Names the file the window writes each frame's wall time to when it closes.</summary>
     public const string FrameTimesVariable = "WOBBLE_FRAME_TIMES";
 
+    /// <summary>How long a capture run waits for a download before it draws on without it.</summary>
+    private static readonly TimeSpan CaptureDownloadGrace = TimeSpan.FromSeconds(0.5);
+
     private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, bool scripted)
     {
         // A scripted run opens the window at the size headless runs lay out for, not the player's last one.
@@ -300,11 +303,12 @@ public static partial class Program
             FrameTimesFile = Environment.GetEnvironmentVariable(FrameTimesVariable) is { Length: > 0 } frameTimes ? frameTimes : null,
         };
         var host = new RaylibHost(runtime, settings);
-        if (scripted)
+        if (options.CaptureDir is not null)
         {
-            // As headless: downloads under way end before the next frame, so a script reaches the same
-            // moments (a popup's text, a prompt at a level's end) as in a headless run.
-            host.BeforeFrame = rt => rt.GetSystem<WebClient>()?.WaitForRequests();
+            // Pictures are taken at fixed moments and compared: a download that ends within its grace is
+            // handed over in the frame after it started, as headless. A slow server holds a frame no
+            // longer than the grace; every other window run, the player's, a script's or the bot's, never waits.
+            host.BeforeFrame = rt => rt.GetSystem<WebClient>()?.WaitForRequests(CaptureDownloadGrace);
         }
         if (options.CaptureDir is { } captureDir)
         {

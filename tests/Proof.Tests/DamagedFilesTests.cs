@@ -17,8 +17,10 @@ public sealed class DamagedFilesTests
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "cases", "files", name);
 
     /// <summary>Each file with where its original comes from and how it must take damage.</summary>
-    private static (byte[] Original, Func<string, byte[], string?> Check) File(string file) => file switch
+    private static (byte[] Original, Func<string, byte[], string?> Check) File(string file, string? kind = null) => file switch
     {
+        // Every copy with a field written twice must be refused, not read one way or the other.
+        "creatives.json" when kind == "repeated keys" => (System.IO.File.ReadAllBytes(Path.Combine(FileChecks.Assets, "content", "ads", file)), FileChecks.AdListWithARepeat),
         "store.json" => (System.IO.File.ReadAllBytes(Fixture("store.json")), FileChecks.Store),
         "window.json" => (System.IO.File.ReadAllBytes(Fixture("window.json")), FileChecks.Window),
         "notifications.json" => (System.IO.File.ReadAllBytes(Fixture("notifications.json")), FileChecks.Notifications),
@@ -69,7 +71,7 @@ public sealed class DamagedFilesTests
 
     private static async Task Check(string file, string kind)
     {
-        var (original, check) = File(file);
+        var (original, check) = File(file, kind);
         var variants = Damage.Variants(kind, original, seed: file.Length * 31 + kind.Length, flips: Harness.Scale(150, 3000)).ToList();
         // Reading is fast; building a level that was read, or starting a runtime for a language, is not:
         // the normal run takes a sample of those.

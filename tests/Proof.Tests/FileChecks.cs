@@ -161,6 +161,17 @@ public static class FileChecks
         return null;
     }
 
+    /// <summary>The ad list with a field written twice: refused, naming the field.</summary>
+    public static string? AdListWithARepeat(string root, byte[] bytes)
+    {
+        var catalog = Zellhub.AdCatalog.Parse(Decode(bytes), out var error);
+        if (catalog is not null)
+        {
+            return "a field written twice was taken";
+        }
+        return error.EndsWith("is given twice", StringComparison.Ordinal) ? null : $"refused for another reason: {error}";
+    }
+
     /// <summary>The banner list from the content server: lines it can use, the rest left out; never an exception.</summary>
     public static string? BannerList(string root, byte[] bytes)
     {

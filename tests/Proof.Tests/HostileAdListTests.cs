@@ -23,8 +23,7 @@ public sealed class HostileAdListTests
         { "a billion seconds", List(Creative("1e9")) },
         { "no seconds left", List(Creative("-5")) },
         { "duplicate ids", List(Creative("5") + ", " + Creative("7")) },
-        { "a field twice", List(Creative("5", ", \"seconds\": 1e30")) },
-        { "a title of 10 MiB", List(Creative("5", ", \"title\": \"" + new string('x', 10 << 20) + "\"")) },
+        { "a title of 10 MiB", List(Creative("5").Replace("\"title\": \"t\"", "\"title\": \"" + new string('x', 10 << 20) + "\"", StringComparison.Ordinal)) },
     };
 
     [Theory]
@@ -67,6 +66,25 @@ public sealed class HostileAdListTests
         { "seconds as text", List(Creative("\"five\"")) },
         { "cut short", List(Creative("5"))[..40] },
     };
+
+    public static TheoryData<string, string, string> Repeated => new()
+    {
+        { "a creative's field twice", List(Creative("5", ", \"seconds\": 1e30")), "creatives[0]: 'seconds'" },
+        { "a field twice in another case", List(Creative("5", ", \"Seconds\": 1e30")), "creatives[0]: 'Seconds'" },
+        { "a later creative's field twice", List(Creative("5") + ", " + Creative("5", ", \"image\": \"/ads/b.png\"")), "creatives[1]: 'image'" },
+        { "a unit twice", "{ \"units\": { \"u\": \"interstitial\", \"u\": \"rewarded\" }, \"creatives\": [ " + Creative("5") + " ] }", "units: 'u'" },
+        { "the list twice", "{ " + Units + ", \"creatives\": [], \"creatives\": [ " + Creative("5") + " ] }", "'creatives'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repeated))]
+    public void ListWithAFieldTwice_IsRefused_NamingTheField(string name, string list, string where)
+    {
+        var catalog = AdCatalog.Parse(list, out var error);
+
+        Assert.True(catalog is null, $"{name}: taken");
+        Assert.Equal($"{where} is given twice", error);
+    }
 
     [Theory]
     [MemberData(nameof(Unusable))]

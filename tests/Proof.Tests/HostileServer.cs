@@ -165,9 +165,9 @@ public sealed class HostileServer : IDisposable
             $"{{ \"id\": \"{id}\", \"formats\": [\"rewarded\", \"interstitial\", \"banner\"], \"image\": \"/ads/a.png\", \"title\": \"t\", \"link\": \"https://example.com/\", \"seconds\": 2{extra} }}";
         return _mode switch
         {
-            "list with wrong fields" => "{ " + units + ", \"creatives\": [ { \"id\": 5, \"formats\": \"rewarded\" }, { \"image\": [1, 2] }, " + Ad("b", ", \"seconds\": [], \"extra\": {}") + " ] }",
+            "list with wrong fields" => "{ " + units + ", \"creatives\": [ { \"id\": 5, \"formats\": \"rewarded\" }, { \"image\": [1, 2] }, " + Ad("b", ", \"extra\": {}").Replace("\"seconds\": 2", "\"seconds\": []", StringComparison.Ordinal) + " ] }",
             "list with duplicate ids" => "{ " + units + ", \"creatives\": [ " + Ad("a", "") + ", " + Ad("a", "") + ", " + Ad("a", "") + " ] }",
-            "list of 10 MiB" => "{ " + units + ", \"creatives\": [ " + Ad("a", ", \"title\": \"" + new string('x', 10 << 20) + "\"") + " ] }",
+            "list of 10 MiB" => "{ " + units + ", \"creatives\": [ " + Ad("a", "").Replace("\"title\": \"t\"", "\"title\": \"" + new string('x', 10 << 20) + "\"", StringComparison.Ordinal) + " ] }",
             _ => "{ " + units + ", \"creatives\": [ " + Ad("a", "") + " ] }",
         };
     }

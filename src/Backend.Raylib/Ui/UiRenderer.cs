@@ -112,7 +112,7 @@ public sealed class UiRenderer : IDrawLayer
         _fonts.Clear();
         foreach (var loaded in _textures.Values)
         {
-            Raylib.UnloadTexture(loaded.Texture);
+            Unload(loaded.Texture);
         }
         _textures.Clear();
     }
@@ -335,17 +335,29 @@ public sealed class UiRenderer : IDrawLayer
     {
         if (_textures.TryGetValue(source, out var loaded))
         {
-            if (loaded.Version != source.Version && source.Pixels is not null)
+            if (loaded.Texture.Id != 0)
             {
-                Upload(source, loaded.Texture);
-                loaded = loaded with { Version = source.Version };
+                if (loaded.Version != source.Version && source.Pixels is not null)
+                {
+                    Upload(source, loaded.Texture);
+                    loaded = loaded with { Version = source.Version };
+                }
+                _textures[source] = loaded with { LastUsed = _frame };
+                return loaded.Texture;
             }
-            _textures[source] = loaded with { LastUsed = _frame };
-            return loaded.Texture;
+            if (loaded.Version == source.Version)
+            {
+                _textures[source] = loaded with { LastUsed = _frame };
+                return null;
+            }
+            // New pixels for a picture that had none: try again.
+            _textures.Remove(source);
         }
         var texture = Create(source);
         if (texture is null)
         {
+            // Kept as a texture of none: a picture that cannot be decoded is not tried again every frame.
+            _textures[source] = new LoadedTexture(default, source.Version, _frame);
             return null;
         }
         Raylib.SetTextureFilter(texture.Value, TextureFilter.Bilinear);
@@ -423,8 +435,16 @@ public sealed class UiRenderer : IDrawLayer
         }
         foreach (var source in _idle)
         {
-            Raylib.UnloadTexture(_textures[source].Texture);
+            Unload(_textures[source].Texture);
             _textures.Remove(source);
+        }
+    }
+
+    private static void Unload(Texture2D texture)
+    {
+        if (texture.Id != 0)
+        {
+            Raylib.UnloadTexture(texture);
         }
     }
 

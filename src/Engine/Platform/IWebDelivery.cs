@@ -8,4 +8,7 @@ internal interface IWebDelivery
 
     /// <summary>The download itself; done when it ended, well or not.</summary>
     Task Completion { get; }
+
+    /// <summary>When the request was started, as a <see cref="System.Diagnostics.Stopwatch"/> timestamp.</summary>
+    long StartedAt { get; }
 }

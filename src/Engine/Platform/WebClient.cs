@@ -95,24 +95,35 @@ public sealed class WebClient : EngineSystem, IDisposable
     /// headless host calls it before each frame, so that a download started in one frame is done in the
     /// next and a headless run repeats exactly, whatever the network's speed.
     /// </summary>
-    public void WaitForRequests()
+    public void WaitForRequests() => WaitForRequests(Timeout + TimeSpan.FromSeconds(1));
+
+    /// <summary>
+    /// Blocks until every request under way has ended or has been under way for <paramref name="grace"/>
+    /// (wall time since it started), whichever comes first; a request past its grace is not waited for
+    /// again. Against a server that answers within the grace a run repeats as a headless one does, and
+    /// no frame waits longer than the grace for a slow one.
+    /// </summary>
+    public void WaitForRequests(TimeSpan grace)
     {
-        if (_pending.Count == 0)
+        foreach (var request in _pending)
         {
-            return;
-        }
-        var work = new Task[_pending.Count];
-        for (var i = 0; i < work.Length; i++)
-        {
-            work[i] = _pending[i].Completion;
-        }
-        try
-        {
-            Task.WaitAll(work, Timeout + TimeSpan.FromSeconds(1));
-        }
-        catch (AggregateException)
-        {
-            // A failed download is an error result of its own request.
+            if (request.Completion.IsCompleted)
+            {
+                continue;
+            }
+            var left = grace - System.Diagnostics.Stopwatch.GetElapsedTime(request.StartedAt);
+            if (left <= TimeSpan.Zero)
+            {
+                continue;
+            }
+            try
+            {
+                request.Completion.Wait(left);
+            }
+            catch (AggregateException)
+            {
+                // A failed download is an error result of its own request.
+            }
         }
     }
 

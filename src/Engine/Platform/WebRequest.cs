@@ -22,7 +22,10 @@ public sealed class WebRequest<T> : IAwaitable, IWebDelivery where T : class
     {
         Url = url;
         _work = work;
+        _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+
+    private readonly long _startedAt;
 
     /// <summary>The full address asked for (after the content server's address was put in front).</summary>
     public string Url { get; }
@@ -65,6 +68,8 @@ public sealed class WebRequest<T> : IAwaitable, IWebDelivery where T : class
     }
 
     Task IWebDelivery.Completion => _work;
+
+    long IWebDelivery.StartedAt => _startedAt;
 
     /// <summary>Runs the callback when done; true when the request no longer needs polling.</summary>
     bool IWebDelivery.Deliver()

@@ -92,6 +92,7 @@ public sealed class ZellAdNetworkTests
     [InlineData("a unit of another format", "unit in", AdErrorCode.NoFill)]
     [InlineData("an unknown unit", "unit nowhere", AdErrorCode.NoFill)]
     [InlineData("a damaged list", "unit rw", AdErrorCode.BadContent)]
+    [InlineData("a field written twice", "unit rw", AdErrorCode.BadContent)]
     [InlineData("a missing picture", "unit rw", AdErrorCode.Network)]
     [InlineData("a malformed key", "unit rw", AdErrorCode.NotInitialized)]
     public void ALoadThatCannotSucceed_FailsWithItsCode(string why, string unit, int code)
@@ -100,6 +101,10 @@ public sealed class ZellAdNetworkTests
         if (why == "a damaged list")
         {
             n.Content.Texts[AdCatalog.PATH] = "{ \"units\": [";
+        }
+        if (why == "a field written twice")
+        {
+            n.Content.Texts[AdCatalog.PATH] = Catalog.Replace("\"seconds\": 2 },", "\"seconds\": 2, \"seconds\": 600 },", StringComparison.Ordinal);
         }
         if (why == "a missing picture")
         {
@@ -111,6 +116,11 @@ public sealed class ZellAdNetworkTests
         Assert.Equal(["init", $"load failed {id} {code}"], n.Events);
         Assert.False(n.Ads.IsRewardedAdReady(id));
         Assert.DoesNotContain(n.Game.Runtime.Logger.History, h => h.Message.Contains(ZellAdsManager.BuildSdkKey, StringComparison.Ordinal));
+        if (why == "a field written twice")
+        {
+            Assert.Single(n.Game.Runtime.Logger.History, h => h.Kind == LogKind.Warning &&
+                h.Message == "Zellhub: the ads list cannot be read: creatives[0]: 'seconds' is given twice");
+        }
     }
 
     [Fact]

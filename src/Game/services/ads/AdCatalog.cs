@@ -33,6 +33,12 @@ public sealed class AdCatalog
         error = string.Empty;
         try
         {
+            if (RepeatedField(text) is { } repeated)
+            {
+                // Readers differ on which of two would win: the list is not what its writer meant.
+                error = $"{repeated} is given twice";
+                return null;
+            }
             var catalog = JsonSerializer.Deserialize<AdCatalog>(text, Options);
             if (catalog is null)
             {
@@ -47,6 +53,62 @@ public sealed class AdCatalog
             error = ex.Message;
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // A name with half a surrogate pair cannot be compared with the others.
+            error = "a field's name is not valid text";
+            return null;
+        }
+    }
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Where a field is written twice in one object ("creatives[0]: 'seconds'"); null when none is.</summary>
+    private static string? RepeatedField(string text)
+    {
+        using var document = JsonDocument.Parse(text, DocumentOptions);
+        return RepeatedField(document.RootElement, string.Empty);
+    }
+
+    private static string? RepeatedField(JsonElement element, string at)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            var index = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                if (RepeatedField(item, $"{at}[{index++}]") is { } found)
+                {
+                    return found;
+                }
+            }
+            return null;
+        }
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+        // Names are matched as the reader matches them: without regard to case.
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var property in element.EnumerateObject())
+        {
+            if (!seen.Add(property.Name))
+            {
+                return at.Length == 0 ? $"'{property.Name}'" : $"{at}: '{property.Name}'";
+            }
+        }
+        foreach (var property in element.EnumerateObject())
+        {
+            if (RepeatedField(property.Value, at.Length == 0 ? property.Name : $"{at}.{property.Name}") is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     /// <summary>Whether <paramref name="adUnitId"/> serves <paramref name="format"/>.</summary>
