@@ -2,7 +2,8 @@ namespace Wobble.Proof.Tests;
 
 /// <summary>
 /// The game played by the bot against a content server that misbehaves: no crash, no hang, no
-/// exception logged; the downloads fail and play goes on.
+/// exception logged; the downloads fail and play goes on. The promo panel is opened too, so that the
+/// promo list is asked for beside the banner list.
 /// </summary>
 public sealed class HostileServerTests
 {
@@ -25,9 +26,13 @@ public sealed class HostileServerTests
         var root = Harness.NewFolder("hostile");
         try
         {
-            var minutes = Harness.Long ? "1" : "0.05";
-            var run = GameProcess.Run(120, "--headless", "--soak", minutes, "--content-server", server.Address.ToString(),
-                "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c"));
+            // The soak's minutes are wall time, and a headless frame waits out each request's 10 s time-out:
+            // against a server that never answers, the promo panel is reached about 30 s in.
+            var minutes = Harness.Long ? "1" : mode is "stall" or "trickle" ? "0.75" : "0.05";
+            var run = GameProcess.Run(120, [.. PromoLists.Arguments, "--headless", "--soak", minutes, "--content-server", server.Address.ToString(),
+                "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c")]);
+            var log = Path.Combine(root, "c", "log.txt");
+            var lists = PromoLists.Verdict(mode, server.Paths, File.Exists(log) ? File.ReadAllText(log) : "");
 
             var summary = run.Error.Split('\n').LastOrDefault(l => l.StartsWith("Soak done:", StringComparison.Ordinal)) ?? "";
             var crashed = run.Crashed || run.Code != 0 || !summary.Contains("exceptions 0,", StringComparison.Ordinal);
@@ -35,6 +40,7 @@ public sealed class HostileServerTests
             Assert.False(run.Hung, $"{mode}: the game hung");
             Assert.True(server.Requests > 0, $"{mode}: the game asked the server for nothing");
             Assert.False(crashed, $"{mode}: exit {run.Code}, {summary}\n{string.Join('\n', run.Error.Split('\n').Where(l => l.Contains("Exception", StringComparison.Ordinal)).Take(5))}");
+            Assert.True(lists is null, $"{mode}: {lists}");
         }
         finally
         {

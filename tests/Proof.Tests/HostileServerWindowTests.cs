@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Wobble.Proof.Tests;
 
 /// <summary>
-/// The bot plays level 1 in the window against each misbehaving content server and against a
-/// well-behaved one: no crash, no hang, and the slowest frames (p99 of each frame's wall time) stay
-/// within 1.5 times those of the well-behaved run.
+/// The bot plays level 1 in the window against each misbehaving content server and, at the same
+/// time, against a well-behaved one: no crash, no hang, the lists' failure path, and the slowest frames
+/// (p99 of each frame's wall time) within 1.5 times those of the well-behaved run.
 /// </summary>
 public sealed class HostileServerWindowTests
 {
@@ -15,12 +15,40 @@ public sealed class HostileServerWindowTests
     // The window opening and the first level load are the same in every run and not what is compared.
     private const int Warmup = 30;
 
-    private static readonly Lazy<double> WellBehaved = new(() =>
+    // Each behaviour is played this many times beside as many well-behaved runs; the best of each counts.
+    private const int Rounds = 2;
+
+    /// <summary>
+    /// The hostile run and a well-behaved one side by side, so that whatever else the machine does
+    /// slows both alike; answers the hostile run's worst round and each side's best p99.
+    /// </summary>
+    private static (GameProcess.Result Run, string? Lists, double P99, double WellBehaved) PlayBeside(string mode)
     {
-        var (run, p99) = Play("well-behaved");
-        Assert.False(run.Hung || run.Crashed || run.Code != 0, $"well-behaved: exit {run.Code}, hung {run.Hung}\n{Tail(run.Error)}");
-        return p99;
-    });
+        GameProcess.Result? worst = null;
+        string? lists = null;
+        double best = double.PositiveInfinity, baseline = double.PositiveInfinity;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var good = Task.Run(() => Play("well-behaved"));
+            var bad = Task.Run(() => Play(mode));
+            var (goodRun, goodP99, goodLists) = good.GetAwaiter().GetResult();
+            var (run, p99, badLists) = bad.GetAwaiter().GetResult();
+            Assert.False(goodRun.Hung || goodRun.Crashed || goodRun.Code != 0, $"well-behaved: exit {goodRun.Code}, hung {goodRun.Hung}\n{Tail(goodRun.Error)}");
+            Assert.True(goodLists is null, $"well-behaved: {goodLists}");
+            if (worst is null || run.Hung || (!worst.Hung && run.Code != 0))
+            {
+                worst = run;
+            }
+            lists ??= badLists;
+            best = Math.Min(best, p99);
+            baseline = Math.Min(baseline, goodP99);
+            if (run.Hung)
+            {
+                break;
+            }
+        }
+        return (worst!, lists, best, baseline);
+    }
 
     public static TheoryData<string> Modes()
     {
@@ -36,8 +64,7 @@ public sealed class HostileServerWindowTests
     [MemberData(nameof(Modes))]
     public void WindowFrames_AgainstAHostileServer_StayNearAWellBehavedRun(string mode)
     {
-        var baseline = WellBehaved.Value;
-        var (run, p99) = Play(mode);
+        var (run, lists, p99, baseline) = PlayBeside(mode);
         // A run killed for hanging is counted once, as a hang.
         var failed = !run.Hung && (run.Crashed || run.Code != 0);
         var ratio = p99 / baseline;
@@ -45,12 +72,16 @@ public sealed class HostileServerWindowTests
             string.Create(CultureInfo.InvariantCulture, $"frame p99 {p99:0.0} ms, well-behaved {baseline:0.0} ms, ratio {ratio:0.00}"));
         Assert.False(run.Hung, $"{mode}: the window run hung");
         Assert.False(failed, $"{mode}: exit {run.Code}\n{Tail(run.Error)}");
+        Assert.True(lists is null, $"{mode}: {lists}");
         Assert.True(ratio <= Allowed,
             string.Create(CultureInfo.InvariantCulture, $"{mode}: frame p99 {p99:0.0} ms against {baseline:0.0} ms well-behaved, {ratio:0.00}x"));
     }
 
-    /// <summary>One window run of the bot on level 1; answers how it ended and the p99 of its frame times in ms.</summary>
-    private static (GameProcess.Result Run, double P99) Play(string mode)
+    /// <summary>
+    /// One window run of the bot on level 1; answers how it ended, the p99 of its frame times in ms, and
+    /// what went wrong with the promotion lists (null when nothing did).
+    /// </summary>
+    private static (GameProcess.Result Run, double P99, string? Lists) Play(string mode)
     {
         var picture = File.ReadAllBytes(Path.Combine(FileChecks.Assets, "content", "ads", "bubbles.png"));
         // An unknown mode is the test server's good one: real lists and pictures, answered at once.
@@ -60,13 +91,15 @@ public sealed class HostileServerWindowTests
         {
             var times = Path.Combine(root, "frames.txt");
             var run = GameProcess.Run(180, new Dictionary<string, string> { ["WOBBLE_FRAME_TIMES"] = times },
-                "--autoplay", "--level", "1", "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
-                "--content-server", server.Address.ToString(), "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c"));
+                [.. PromoLists.Arguments, "--autoplay", "--level", "1", "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
+                "--content-server", server.Address.ToString(), "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c")]);
             var frames = File.Exists(times)
                 ? File.ReadLines(times).Skip(Warmup).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList()
                 : [];
             Assert.True(run.Hung || frames.Count > 0, $"{mode}: the window wrote no frame times\n{Tail(run.Error)}");
-            return (run, frames.Count == 0 ? double.PositiveInfinity : P99(frames));
+            var log = Path.Combine(root, "c", "log.txt");
+            var lists = PromoLists.Verdict(mode, server.Paths, File.Exists(log) ? File.ReadAllText(log) : "");
+            return (run, frames.Count == 0 ? double.PositiveInfinity : P99(frames), lists);
         }
         finally
         {
