@@ -13,7 +13,6 @@ public static class GameRun
     /// </summary>
     public static (Runtime Runtime, ContentServer Content) Make(string root, string assets, int level, bool headless)
     {
-        var content = ContentServer.Start(Path.Combine(assets, "content"));
         var runtime = new Runtime(new AppInfo
         {
             ProductName = "Wobble Walk",
@@ -26,7 +25,7 @@ public static class GameRun
             IsHeadless = headless,
         });
         runtime.Logger.EchoToStandardError = false;
-        runtime.Web = new WebClient(content.BaseAddress);
+        var content = ContentServer.ServePackaged(runtime);
         _ = runtime.Ui;
         GameScenes.Register(runtime);
         runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);

@@ -17,9 +17,6 @@ public static partial class Program
     public const string ProductName = "Wobble Walk";
     public const string Identifier = "com.zellhb.wobblewalk";
 
-    /// <summary>The packaged folder the content server inside the game serves.</summary>
-    public const string ContentFolder = "content";
-
     /// <summary>The user's systemd units of the game's reminders start with this.</summary>
     public const string ReminderUnitPrefix = "wobble-walk-reminder-";
 
@@ -210,15 +207,17 @@ public static partial class Program
         {
             try
             {
-                local = ContentServer.Start(Path.Combine(app.AssetsDirectory, ContentFolder));
-                address = local.BaseAddress.ToString();
+                local = ContentServer.ServePackaged(runtime);
             }
             catch (System.Net.Sockets.SocketException ex)
             {
                 runtime.Logger.Warning($"Content: the local content server could not start ({ex.Message}); downloads will fail");
             }
         }
-        runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
+        if (local is null)
+        {
+            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
+        }
         runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
     }

@@ -32,8 +32,7 @@ public sealed class GameFixture : IDisposable
         if (serveContent)
         {
             // As in the game: the packaged content is served on the loopback address.
-            Content = ContentServer.Start(Path.Combine(App.AssetsDirectory, "content"));
-            Runtime.Web = new WebClient(Content.BaseAddress);
+            Content = ContentServer.ServePackaged(Runtime);
         }
     }
 

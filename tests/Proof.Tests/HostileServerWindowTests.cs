@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Wobble.Proof.Tests;
 
 /// <summary>
-/// The bot plays level 1 in the window against each misbehaving content server and, at the same
-/// time, against a well-behaved one: no crash, no hang, the lists' failure path, and the slowest frames
-/// (p99 of each frame's wall time) within 1.5 times those of the well-behaved run.
+/// The bot plays level 1 in the window against each misbehaving content server, each time right
+/// after the same run against a well-behaved one: no crash, no hang, the lists' failure path, and the
+/// slowest frames (p99 of each frame's wall time) within 1.5 times those of the well-behaved runs.
 /// </summary>
 public sealed class HostileServerWindowTests
 {
@@ -15,26 +15,25 @@ public sealed class HostileServerWindowTests
     // The window opening and the first level load are the same in every run and not what is compared.
     private const int Warmup = 30;
 
-    // Each behaviour is played this many times beside as many well-behaved runs; the best of each counts.
+    // Each behaviour is played this many times, each time right after a well-behaved run; the best of each counts.
     private const int Rounds = 2;
 
     /// <summary>
-    /// The hostile run and a well-behaved one side by side, so that whatever else the machine does
-    /// slows both alike; answers the hostile run's worst round and each side's best p99.
+    /// Rounds of a well-behaved run followed at once by the hostile one, so that both meet the machine
+    /// as busy as it then is; answers the hostile run's worst outcome, the promotion lists' verdict, and
+    /// each side's best p99. One game at a time: two side by side would slow each other down.
     /// </summary>
-    private static (GameProcess.Result Run, string? Lists, double P99, double WellBehaved) PlayBeside(string mode)
+    private static (GameProcess.Result Run, string? Lists, double P99, double WellBehaved) PlayAfterAWellBehavedRun(string mode)
     {
         GameProcess.Result? worst = null;
         string? lists = null;
         double best = double.PositiveInfinity, baseline = double.PositiveInfinity;
         for (var round = 0; round < Rounds; round++)
         {
-            var good = Task.Run(() => Play("well-behaved"));
-            var bad = Task.Run(() => Play(mode));
-            var (goodRun, goodP99, goodLists) = good.GetAwaiter().GetResult();
-            var (run, p99, badLists) = bad.GetAwaiter().GetResult();
+            var (goodRun, goodP99, goodLists) = Play("well-behaved");
             Assert.False(goodRun.Hung || goodRun.Crashed || goodRun.Code != 0, $"well-behaved: exit {goodRun.Code}, hung {goodRun.Hung}\n{Tail(goodRun.Error)}");
             Assert.True(goodLists is null, $"well-behaved: {goodLists}");
+            var (run, p99, badLists) = Play(mode);
             if (worst is null || run.Hung || (!worst.Hung && run.Code != 0))
             {
                 worst = run;
@@ -64,7 +63,7 @@ public sealed class HostileServerWindowTests
     [MemberData(nameof(Modes))]
     public void WindowFrames_AgainstAHostileServer_StayNearAWellBehavedRun(string mode)
     {
-        var (run, lists, p99, baseline) = PlayBeside(mode);
+        var (run, lists, p99, baseline) = PlayAfterAWellBehavedRun(mode);
         // A run killed for hanging is counted once, as a hang.
         var failed = !run.Hung && (run.Crashed || run.Code != 0);
         var ratio = p99 / baseline;

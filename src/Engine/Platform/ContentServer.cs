@@ -46,6 +46,21 @@ public sealed class ContentServer : IDisposable
         return new ContentServer(root, listener);
     }
 
+    /// <summary>The folder of the packaged assets that holds the publisher's content: "content".</summary>
+    public const string PackagedFolder = "content";
+
+    /// <summary>
+    /// Starts serving the packaged content (<see cref="PackagedFolder"/> in the app's assets folder) and
+    /// points <paramref name="runtime"/>'s web requests at it, as the game does for a player who is online.
+    /// Dispose the server after the runtime. Throws <see cref="SocketException"/> when no port can be had.
+    /// </summary>
+    public static ContentServer ServePackaged(Core.Runtime runtime)
+    {
+        var server = Start(Path.Combine(runtime.App.AssetsDirectory, PackagedFolder));
+        runtime.Web = new WebClient(server.BaseAddress);
+        return server;
+    }
+
     public void Dispose()
     {
         if (_stop.IsCancellationRequested)

@@ -26,8 +26,7 @@ public static class BotTrial
         _ = runtime.Ui;
         // As in the game: the kit's start-up downloads come from the packaged content, so its
         // connection and consent popups behave as for a player who is online.
-        using var content = ContentServer.Start(Path.Combine(app.AssetsDirectory, "content"));
-        runtime.Web = new WebClient(content.BaseAddress);
+        using var content = ContentServer.ServePackaged(runtime);
         GameScenes.Register(runtime);
         runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);
         var bot = Autoplay.Attach(runtime, stopAtFinish: true, startDelay);

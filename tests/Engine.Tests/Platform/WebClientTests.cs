@@ -154,6 +154,27 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
+    public void WaitForRequests_WithAGrace_LeavesAStalledRequestUnderWay_AndWaitsNoMoreForIt()
+    {
+        using var client = new WebClient(_server.Address, timeoutSeconds: 30);
+        var fine = client.GetText("/ok");
+        var stalled = client.GetText("/stall");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        client.WaitForRequests(TimeSpan.FromSeconds(0.2));
+        var first = watch.Elapsed;
+        watch.Restart();
+        client.WaitForRequests(TimeSpan.FromSeconds(0.2));
+        var second = watch.Elapsed;
+
+        Assert.Equal("hello", fine.Result);
+        Assert.False(stalled.IsDone);
+        // Far below the request's own 30 s: the grace, not the time-out, ended the wait.
+        Assert.InRange(first.TotalSeconds, 0.0, 5.0);
+        // Past its grace the stalled request is not waited for again.
+        Assert.InRange(second.TotalSeconds, 0.0, 0.1);
+    }
+
+    [Fact]
     public void Dispose_EndsRequestsUnderWayWithAnError()
     {
         var client = new WebClient(_server.Address, timeoutSeconds: 30);

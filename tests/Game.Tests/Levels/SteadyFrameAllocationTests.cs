@@ -15,9 +15,7 @@ public sealed class SteadyFrameAllocationTests
     public void SteadyHeadlessFrames_AllocateNoManagedBytes_WithTheBotOff(int level)
     {
         // As the executable runs: the packaged content served on this machine, so the ads load once and stay loaded.
-        using var content = ContentServer.Start(Path.Combine(AppContext.BaseDirectory, "assets", "content"));
-        using var f = new GameFixture();
-        f.Runtime.Web = new WebClient(content.BaseAddress);
+        using var f = new GameFixture(serveContent: true);
         GameScenes.Register(f.Runtime);
         f.Runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);
         f.Runtime.Scenes.LoadFirst();

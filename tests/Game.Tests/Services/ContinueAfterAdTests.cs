@@ -14,10 +14,9 @@ public sealed class ContinueAfterAdTests
     [Fact]
     public void Continue_PlaysTheRewardedAdWithTheGamePausedAndSilent_ThenResumes()
     {
-        using var server = ContentServer.Start(Path.Combine(AppContext.BaseDirectory, "assets", "content"));
         using var f = new LevelFixture(LevelFixture.Course(Course));
         var runtime = f.Runtime;
-        runtime.Web = new WebClient(server.BaseAddress);
+        using var server = ContentServer.ServePackaged(runtime);
         var manager = ZellAdsManager.Instance;
         var network = Assert.IsType<ZellAdNetwork>(manager.sdk);
         network.content = new WebAdContent(runtime.Web);
