@@ -95,7 +95,26 @@ public sealed class WebClient : EngineSystem, IDisposable
     /// headless host calls it before each frame, so that a download started in one frame is done in the
     /// next and a headless run repeats exactly, whatever the network's speed.
     /// </summary>
-    public void WaitForRequests() => WaitForRequests(Timeout + TimeSpan.FromSeconds(1));
+    public void WaitForRequests()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        var work = new Task[_pending.Count];
+        for (var i = 0; i < work.Length; i++)
+        {
+            work[i] = _pending[i].Completion;
+        }
+        try
+        {
+            Task.WaitAll(work, Timeout + TimeSpan.FromSeconds(1));
+        }
+        catch (AggregateException)
+        {
+            // A failed download is an error result of its own request.
+        }
+    }
 
     /// <summary>
     /// Blocks until every request under way has ended or has been under way for <paramref name="grace"/>
