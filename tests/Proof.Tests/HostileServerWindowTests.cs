@@ -69,7 +69,7 @@ public sealed class HostileServerWindowTests
         var ratio = p99 / baseline;
         Harness.Report($"hostile server in the window ({mode})", 1, failed ? 1 : 0, run.Hung ? 1 : 0, 0,
             string.Create(CultureInfo.InvariantCulture, $"frame p99 {p99:0.0} ms, well-behaved {baseline:0.0} ms, ratio {ratio:0.00}"));
-        Assert.False(run.Hung, $"{mode}: the window run hung");
+        Assert.False(run.Hung, $"{mode}: the window run hung\n{Tail(run.Error)}");
         Assert.False(failed, $"{mode}: exit {run.Code}\n{Tail(run.Error)}");
         Assert.True(lists is null, $"{mode}: {lists}");
         Assert.True(ratio <= Allowed,
