@@ -172,6 +172,20 @@ public sealed class CharacterJoint : Joint
     internal sealed record BuiltLimits(RigidBody Connected, RigidBody Own, Vector3 Anchor, Vector3 TwistAxis, Vector3 SwingAxis,
         float TwistLow, float TwistHigh, float ConeAlongTwist, float ConeAlongSwing);
 
+    internal override int ReadSolverState(Span<float> into)
+    {
+        var (swing1, swing2) = SolverSwings();
+        into[0] = _solverLow;
+        into[1] = _solverHigh;
+        into[2] = MathF.Min(MaxSwing, swing2 * _coneScale);
+        into[3] = MathF.Min(MaxSwing, swing1 * _coneScale);
+        into[4] = _twist?.Softness ?? 0f;
+        into[5] = _twist?.Bias ?? 0f;
+        into[6] = _cone?.Softness ?? 0f;
+        into[7] = _cone?.Bias ?? 0f;
+        return 8;
+    }
+
     internal override void TearDown(World world)
     {
         Built = null;
@@ -229,8 +243,8 @@ public sealed class CharacterJoint : Joint
         {
             StartEasing();
         }
-        _twist.Body1.SetActivationState(true);
-        _twist.Body2.SetActivationState(true);
+        World?.Wake(_twist.Body1);
+        World?.Wake(_twist.Body2);
     }
 
     internal override bool EaseLimits(float maxDegrees)

@@ -82,8 +82,8 @@ public sealed partial class PhysicsWorld
         if (volume.Holder is { InWorld: true } holder)
         {
             WakeTouching(holder.Rb);
-            holder.Rb.ClearContactCache();
-            holder.Rb.SetActivationState(true);
+            ClearContacts(holder.Rb);
+            Wake(holder.Rb);
         }
     }
 
@@ -374,7 +374,7 @@ public sealed partial class PhysicsWorld
         {
             UpdateMass(holder, body);
         }
-        rb.SetActivationState(true);
+        Wake(rb);
     }
 
     /// <summary>Centre of the solid volumes weighted by their size, in the holder's frame.</summary>
@@ -422,7 +422,7 @@ public sealed partial class PhysicsWorld
         holder.Rb.SetMassInertia(inertia, mass);
     }
 
-    private static void ApplySettings(BodyHolder holder, Body body)
+    private void ApplySettings(BodyHolder holder, Body body)
     {
         var rb = holder.Rb;
         var motion = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -446,7 +446,7 @@ public sealed partial class PhysicsWorld
         rb.EnableCcd = body.UseContinuousCollision;
         rb.Friction = body.Friction;
         rb.Damping = (PerStep(body.LinearDamping), PerStep(body.AngularDamping));
-        rb.SetActivationState(true);
+        Wake(rb);
     }
 
     /// <summary>The library damps by a share per step; ours is a share per second.</summary>
@@ -462,7 +462,7 @@ public sealed partial class PhysicsWorld
         holder.ChainVersion = ChainVersionOf(holder.Node);
     }
 
-    private static void WakeTouching(RigidBody rb)
+    private void WakeTouching(RigidBody rb)
     {
         if (!rb.IsValid)
         {
@@ -473,7 +473,7 @@ public sealed partial class PhysicsWorld
             var other = arbiter.Body1 == rb ? arbiter.Body2 : arbiter.Body1;
             if (other.MotionType != MotionType.Static && !other.IsActive)
             {
-                other.SetActivationState(true);
+                Wake(other);
             }
         }
     }
@@ -482,8 +482,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var holder in _moving)
         {
-            holder.Rb.ClearContactCache();
-            holder.Rb.SetActivationState(true);
+            ClearContacts(holder.Rb);
+            Wake(holder.Rb);
         }
     }
 
