@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wobble.Engine.Platform;
 using Wobble.Game.Tools;
 
 namespace Wobble.Benchmarks;
@@ -37,6 +38,9 @@ public static class HeadlessRun
                 physics.StartRecording(recording);
             }
             runtime.Scenes.LoadFirst();
+            // As the headless host runs the game: no draw list (nothing shows it), downloads waited for.
+            runtime.CollectsDraw = false;
+            var web = runtime.GetSystem<WebClient>();
             var bot = withBot ? Autoplay.Attach(runtime, stopAtFinish: true) : null;
             var clock = Stopwatch.StartNew();
             var frames = 0;
@@ -55,6 +59,7 @@ public static class HeadlessRun
                     ticksAtSteady = physics.StepTicks;
                     libAtSteady = physics.LibraryStepTicks;
                 }
+                web?.WaitForRequests();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 runtime.RunFrame(1f / 60f);
                 if (frames >= steadyFrom)
