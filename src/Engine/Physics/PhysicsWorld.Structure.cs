@@ -188,6 +188,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        foreach (var volume in _triggers)
+        {
+            volume.TriggerIndex = -1;
+        }
         _triggers.Clear();
         _offsetVolumes.Clear();
         foreach (var volume in _volumes)
@@ -198,6 +202,7 @@ public sealed partial class PhysicsWorld
             }
             if (volume.IsTrigger)
             {
+                volume.TriggerIndex = _triggers.Count;
                 _triggers.Add(volume);
             }
             if (volume.Holder.Node != volume.Node)
