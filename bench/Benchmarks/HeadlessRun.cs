@@ -26,7 +26,7 @@ public static class HeadlessRun
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
-            var (runtime, content) = GameRun.Make(root, GameRun.Assets(root, times), level, headless: true);
+            var (runtime, content) = GameRun.Make(root, GameRun.Assets(root, times, level), level, headless: true);
             using var contentLease = content;
             using var runtimeLease = runtime;
             var physics = runtime.Physics;

@@ -125,6 +125,10 @@ public static class Suite
             Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.3");
             Report($"physics step, L1 ×{times}", step, "µs", baseStep, "µs", "≤ 1.3");
         }
+        // Level 1 has no moving platforms; level 5 has twelve (six ridden, six sliding).
+        var moversBase = Self("headless", "5", "1", "1", "-", "1200")["step_us"];
+        var movers = Self("headless", "5", "20", "1", "-", "1200")["step_us"];
+        Report("physics step, L5 ×20", movers, "µs", moversBase, "µs", "≤ 1.3");
     }
 
     private static void Report(string name, double value, string unit, double reference, string refUnit, string goal)

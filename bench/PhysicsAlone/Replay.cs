@@ -166,6 +166,12 @@ public sealed class Replay
                     }));
                     break;
                 }
+            case "pos":
+                {
+                    var position = V(2);
+                    _calls.Add(Capture(I(1), rb => rb.Position = position));
+                    break;
+                }
             case "vel":
                 {
                     var velocity = V(2);

@@ -462,7 +462,13 @@ public sealed partial class PhysicsWorld
     {
         var rotation = holder.Node.Rotation;
         var rb = holder.Rb;
-        rb.Orientation = rotation.ToJitter();
+        // Each of the two moves the body's bounds in the broad phase: a platform that only slides
+        // keeps its turn.
+        var orientation = rotation.ToJitter();
+        if (!rb.Orientation.Equals(orientation))
+        {
+            rb.Orientation = orientation;
+        }
         rb.Position = (holder.Node.Position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
         holder.ChainVersion = ChainVersionOf(holder.Node);
     }

@@ -147,6 +147,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             return false;
         }
         Sync();
+        PlaceDeferred();
         var unit = direction / length;
         _rayLayerMask = layerMask;
         _rayHitsTriggers = includeTriggers;

@@ -85,10 +85,15 @@ internal sealed class StepRecorder
             {
                 WriteMass(id, rb);
             }
-            if (!known.State.Position.Equals(now.Position) || !known.State.Orientation.Equals(now.Orientation))
+            if (!known.State.Orientation.Equals(now.Orientation))
             {
                 W("pose", id, now.Position.X, now.Position.Y, now.Position.Z,
                     now.Orientation.X, now.Orientation.Y, now.Orientation.Z, now.Orientation.W);
+            }
+            else if (!known.State.Position.Equals(now.Position))
+            {
+                // The layer leaves an unchanged turn alone: each setter moves the bounds in the broad phase.
+                W("pos", id, now.Position.X, now.Position.Y, now.Position.Z);
             }
             if (!known.State.Velocity.Equals(now.Velocity) || !known.State.Angular.Equals(now.Angular))
             {
