@@ -166,7 +166,7 @@ public sealed class CharacterJoint : Joint
         ApplySprings();
     }
 
-    /// <summary>What the library's constraints were made from, for the physics snapshot; null when not built.</summary>
+    /// <summary>What the library's constraints were made from, for the physics recording; null when not built.</summary>
     internal BuiltLimits? Built { get; private set; }
 
     internal sealed record BuiltLimits(RigidBody Connected, RigidBody Own, Vector3 Anchor, Vector3 TwistAxis, Vector3 SwingAxis,
