@@ -26,9 +26,10 @@ public sealed class HostileServerTests
         var root = Harness.NewFolder("hostile");
         try
         {
-            // The soak's minutes are wall time, and a headless frame waits out each request's 10 s time-out:
-            // against a server that never answers, the promo panel is reached about 30 s in.
-            var minutes = Harness.Long ? "1" : mode is "stall" or "trickle" ? "0.75" : "0.05";
+            // The soak's minutes are wall time, and a headless frame waits for each request: against a
+            // server that never answers the promo panel is reached about 30 s in, and a busy machine
+            // takes seconds to start the game and play the half second before it opens.
+            var minutes = Harness.Long ? "1" : mode is "stall" or "trickle" ? "0.75" : "0.15";
             var run = GameProcess.Run(120, [.. PromoLists.Arguments, "--headless", "--soak", minutes, "--content-server", server.Address.ToString(),
                 "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c")]);
             var log = Path.Combine(root, "c", "log.txt");
