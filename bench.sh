@@ -5,12 +5,14 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 bash scripts/ensure-deps.sh
-for project in src/Desktop/Desktop.csproj bench/Benchmarks/Benchmarks.csproj bench/PhysicsAlone/PhysicsAlone.csproj \
-    bench/WindowAlone/WindowAlone.csproj; do
+# The game and this suite's own runs precompiled, as ./run.sh builds the game; the references plainly.
+game=$(bash scripts/build-exe.sh src/Desktop/Desktop.csproj)
+suite=$(bash scripts/build-exe.sh bench/Benchmarks/Benchmarks.csproj)
+for project in bench/PhysicsAlone/PhysicsAlone.csproj bench/WindowAlone/WindowAlone.csproj; do
   dotnet build "$project" -c Release --nologo -v quiet -clp:NoSummary >/dev/null
 done
 runner=()
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
 fi
-exec timeout 3000 "${runner[@]}" bench/Benchmarks/bin/Release/net10.0/Benchmarks suite . "$@"
+WOBBLE_GAME_EXE="$PWD/$game/wobble-walk" exec timeout 3000 "${runner[@]}" "$suite/Benchmarks" suite . "$@"

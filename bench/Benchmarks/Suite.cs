@@ -133,7 +133,10 @@ public static class Suite
 
     private static string Exe(string name) => Path.Combine(_repo, "bench", name, "bin", "Release", "net10.0", name);
 
-    private static string GameExe() => Path.Combine(_repo, "src", "Desktop", "bin", "Release", "net10.0", "wobble-walk");
+    /// <summary>The game as ./bench.sh built it (precompiled), else the plain Release build.</summary>
+    private static string GameExe() =>
+        Environment.GetEnvironmentVariable("WOBBLE_GAME_EXE") is { Length: > 0 } built ? built
+            : Path.Combine(_repo, "src", "Desktop", "bin", "Release", "net10.0", "wobble-walk");
 
     private static Dictionary<string, double> Self(params string[] args) =>
         Child(Path.Combine(AppContext.BaseDirectory, "Benchmarks"), args);
