@@ -20,6 +20,9 @@ public sealed class RaylibHost
         _settings = settings;
     }
 
+    /// <summary>What <see cref="WindowSettings.SayFirstFrameShown"/> prints.</summary>
+    public const string FirstFrameShownLine = "first frame shown";
+
     /// <summary>Drawing passes, in order: the 3D world first, the immediate-mode labels last.</summary>
     public List<IDrawLayer> Layers { get; } = new();
 
@@ -104,10 +107,11 @@ public sealed class RaylibHost
             HandleWindowKeys();
             FollowFocus();
             BeforeFrame?.Invoke(_runtime);
-            _runtime.RunFrame(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
+            _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
             frames++;
             if (_settings.DrawEvery > 1 && frames % _settings.DrawEvery != 0 && _runtime.Captures.Pending.Count == 0)
             {
+                _runtime.FinishFrame();
                 // A frame that is not drawn still takes its time, so the run stays paced.
                 Raylib.PollInputEvents();
                 PaceUndrawnFrame();
@@ -129,6 +133,13 @@ public sealed class RaylibHost
                 AfterDraw(_runtime, this);
             }
             Raylib.EndDrawing();
+            if (frames == 1 && _settings.SayFirstFrameShown)
+            {
+                Console.Out.WriteLine(FirstFrameShownLine);
+                Console.Out.Flush();
+            }
+            // The rest of the frame (a scene load) once the frame is on screen.
+            _runtime.FinishFrame();
             _undrawn.Restart();
         }
 

@@ -277,6 +277,9 @@ public static partial class Program
     /// <summary>Names the file the window writes each frame's wall time to when it closes.</summary>
     public const string FrameTimesVariable = "WOBBLE_FRAME_TIMES";
 
+    /// <summary>Set to 1, the window says on standard output when its first frame is on screen (for the benchmark).</summary>
+    public const string FirstFrameVariable = "WOBBLE_SAY_FIRST_FRAME";
+
     private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, bool scripted)
     {
         // A scripted run opens the window at the size headless runs lay out for, not the player's last one.
@@ -298,6 +301,7 @@ public static partial class Program
             DrawEvery = options.CaptureDir is null ? 1 : CaptureDrawEvery,
             // Frame times for the harnesses that compare runs; the player never sets it.
             FrameTimesFile = Environment.GetEnvironmentVariable(FrameTimesVariable) is { Length: > 0 } frameTimes ? frameTimes : null,
+            SayFirstFrameShown = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1",
         };
         var host = new RaylibHost(runtime, settings);
         if (scripted)
