@@ -121,8 +121,8 @@ public sealed class UiRenderer : IDrawLayer
     {
         if (!_fonts.TryGetValue(assetPath, out var atlas))
         {
-            var bytes = _assets?.LoadBytes(assetPath);
-            atlas = bytes is null ? null : new UiFontAtlas(bytes);
+            var path = _assets?.Resolve(assetPath);
+            atlas = path is null || !File.Exists(path) ? null : new UiFontAtlas(path);
             _fonts[assetPath] = atlas;
         }
         return atlas;
