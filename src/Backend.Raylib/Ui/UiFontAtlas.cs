@@ -117,10 +117,19 @@ internal sealed class UiFontAtlas
         {
             using var file = MappedFile.Open(_path);
             var fileType = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+            Font font;
             fixed (int* codepoints = _codepointArray)
             {
-                return Raylib.LoadFontFromMemory(fileType, file.Pointer, file.Length, size, codepoints, count);
+                font = Raylib.LoadFontFromMemory(fileType, file.Pointer, file.Length, size, codepoints, count);
             }
+            // Raylib keeps a copy of every glyph's pixels beside the atlas texture, for drawing text
+            // into images; the interface only draws the texture, so the copies go (megabytes a face).
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
+            return font;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
