@@ -149,7 +149,11 @@ public static class Suite
 
     private static double Median(List<double> values) => GameRun.Percentile(values, 0.5);
 
-    private static string Exe(string name) => Path.Combine(_repo, "bench", name, "bin", "Release", "net10.0", name);
+    /// <summary>A reference program as ./bench.sh built it (WOBBLE_PHYSICS_ALONE, WOBBLE_WINDOW_ALONE), else its plain build.</summary>
+    private static string Exe(string name) =>
+        Environment.GetEnvironmentVariable(name == "PhysicsAlone" ? "WOBBLE_PHYSICS_ALONE" : "WOBBLE_WINDOW_ALONE") is { Length: > 0 } built
+            ? built
+            : Path.Combine(_repo, "bench", name, "bin", "Release", "net10.0", name);
 
     /// <summary>The game as ./bench.sh built it (precompiled), else the plain Release build.</summary>
     private static string GameExe() =>
