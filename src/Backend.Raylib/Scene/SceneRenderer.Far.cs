@@ -12,8 +12,10 @@ public sealed partial class SceneRenderer
 {
     private const int DetailLevels = 5;
 
-    // Coarser meshes of the curved shapes by level (0 is the full mesh); boxes and quads have none.
-    private readonly Mesh[,] _detailMeshes = new Mesh[5, DetailLevels];
+    // Each shape's meshes by level at [shape * DetailLevels + level], 0 the full mesh; boxes and
+    // quads keep theirs at every level. A flat array: a two-dimensional one of structs goes through
+    // a helper call on every access.
+    private readonly Mesh[] _detailMeshes = new Mesh[5 * DetailLevels];
     private bool[] _fogged = new bool[64];
     private byte[] _detail = new byte[64];
     private Matrix4x4[] _far = new Matrix4x4[64];
@@ -32,17 +34,17 @@ public sealed partial class SceneRenderer
     {
         foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Box, MeshKind.Quad, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder])
         {
-            _detailMeshes[(int)kind, 0] = _meshes[(int)kind];
+            _detailMeshes[(int)kind * DetailLevels] = _meshes[(int)kind];
         }
         var segments = FarDetail.Segments;
         for (var level = 1; level < DetailLevels; level++)
         {
             var n = segments[level - 1];
-            _detailMeshes[(int)MeshKind.Box, level] = _meshes[(int)MeshKind.Box];
-            _detailMeshes[(int)MeshKind.Quad, level] = _meshes[(int)MeshKind.Quad];
-            _detailMeshes[(int)MeshKind.Sphere, level] = MeshFactory.Sphere(n, n / 2);
-            _detailMeshes[(int)MeshKind.Capsule, level] = MeshFactory.Capsule(0.5f, 0.5f, n, n / 2);
-            _detailMeshes[(int)MeshKind.Cylinder, level] = MeshFactory.Cylinder(0.5f, 1f, n);
+            _detailMeshes[(int)MeshKind.Box * DetailLevels + level] = _meshes[(int)MeshKind.Box];
+            _detailMeshes[(int)MeshKind.Quad * DetailLevels + level] = _meshes[(int)MeshKind.Quad];
+            _detailMeshes[(int)MeshKind.Sphere * DetailLevels + level] = MeshFactory.Sphere(n, n / 2);
+            _detailMeshes[(int)MeshKind.Capsule * DetailLevels + level] = MeshFactory.Capsule(0.5f, 0.5f, n, n / 2);
+            _detailMeshes[(int)MeshKind.Cylinder * DetailLevels + level] = MeshFactory.Cylinder(0.5f, 1f, n);
         }
     }
 
@@ -52,7 +54,7 @@ public sealed partial class SceneRenderer
         {
             foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder])
             {
-                Raylib.UnloadMesh(_detailMeshes[(int)kind, level]);
+                Raylib.UnloadMesh(_detailMeshes[(int)kind * DetailLevels + level]);
             }
         }
     }
@@ -65,7 +67,7 @@ public sealed partial class SceneRenderer
         {
             foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder])
             {
-                recording.Mesh(DetailName(kind, level), _detailMeshes[(int)kind, level]);
+                recording.Mesh(DetailName(kind, level), _detailMeshes[(int)kind * DetailLevels + level]);
             }
         }
     }
@@ -130,7 +132,7 @@ public sealed partial class SceneRenderer
                 {
                     continue;
                 }
-                var mesh = _detailMeshes[kind, level];
+                var mesh = _detailMeshes[kind * DetailLevels + level];
                 Raylib.DrawMeshInstanced(mesh, program.Material, _far, count);
                 LastDrawCalls++;
                 if (_recording is not null)

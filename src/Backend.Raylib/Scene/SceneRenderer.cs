@@ -298,7 +298,7 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     private void Submit(LitProgram program, bool shadow, MeshKind kind, in Matrix4x4 world, int detail = 0)
     {
-        var mesh = shadow ? _shadowMeshes[(int)kind] : _detailMeshes[(int)kind, detail];
+        var mesh = shadow ? _shadowMeshes[(int)kind] : _detailMeshes[(int)kind * DetailLevels + detail];
         var transposed = Matrix4x4.Transpose(world);
         Raylib.DrawMesh(mesh, program.Material, transposed);
         LastDrawCalls++;
