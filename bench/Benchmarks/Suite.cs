@@ -59,13 +59,25 @@ public static class Suite
         var levels = quick ? new[] { 1, 5 } : new[] { 1, 2, 3, 4, 5 };
         foreach (var level in levels)
         {
-            var snapshot = Path.Combine(_work, $"world-{level}.txt");
-            var game = Self("headless", level.ToString(C), "1", "1", snapshot);
-            var steps = (int)game["steps"];
-            var alone = Child(Exe("PhysicsAlone"), snapshot, steps.ToString(C));
-            var referenceWall = alone["wall_s"];
-            Report($"headless game s per wall s, L{level}", game["game_s"] / game["wall_s"], "/s", steps * 0.02 / referenceWall, "/s", "≥ 0.8");
+            // The recording run is not timed (writing the recording costs time); the game is
+            // repeatable, so the timed run that follows does the same steps.
+            var recording = Path.Combine(_work, $"physics-{level}.txt");
+            var recorded = Self("headless", level.ToString(C), "1", "1", recording);
+            var game = Self("headless", level.ToString(C), "1", "1");
+            if (recorded.GetValueOrDefault("span_steps") != game.GetValueOrDefault("span_steps"))
+            {
+                Console.Error.WriteLine($"L{level}: the recorded run took {recorded.GetValueOrDefault("span_steps")} steps, the timed one {game.GetValueOrDefault("span_steps")}");
+            }
+            var alone = Child(Exe("PhysicsAlone"), recording);
+            File.Delete(recording);
+            // Both from frame 120 (the recording's mark) to the finish.
+            Report($"headless game s per wall s, L{level}", game["span_game_s"] / game["span_wall_s"], "/s",
+                alone["steps"] * 0.02 / alone["wall_s"], "/s", "≥ 0.8");
+            Report($"headless, whole run, L{level}", game["game_s"] / game["wall_s"], "/s",
+                alone["steps"] * 0.02 / alone["wall_s"], "/s", "—");
             Report($"world step, L{level}", game["step_us"], "µs", alone["step_us"], "µs", "≤ 1.1");
+            Console.WriteLine(string.Create(C,
+                $"  replay of L{level}: largest distance from the game's bodies {alone["max_deviation_m"]:0.######} m over {alone["steps"]} steps"));
         }
         foreach (var level in levels)
         {
@@ -113,6 +125,10 @@ public static class Suite
             Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.3");
             Report($"physics step, L1 ×{times}", step, "µs", baseStep, "µs", "≤ 1.3");
         }
+        // Level 1 has no moving platforms; level 5 has twelve (six ridden, six sliding).
+        var moversBase = Self("headless", "5", "1", "1", "-", "1200")["step_us"];
+        var movers = Self("headless", "5", "20", "1", "-", "1200")["step_us"];
+        Report("physics step, L5 ×20", movers, "µs", moversBase, "µs", "≤ 1.3");
     }
 
     private static void Report(string name, double value, string unit, double reference, string refUnit, string goal)

@@ -11,7 +11,8 @@ public sealed partial class Runtime
     /// 4 every-frame handlers;
     /// 5 deferred work that is due (routines, timed calls, tweens);
     /// 6 after-frame handlers;
-    /// 7 draw collection (systems, then the immediate-mode pass);
+    /// 7 draw collection (systems, then the immediate-mode pass; without collection, when
+    ///   <see cref="CollectsDraw"/> is off, only the interface's layout and the immediate-mode pass);
     /// 8 end-of-frame routines;
     /// 9 a scene change that was asked for;
     /// 10 objects destroyed during the frame leave the scene;
@@ -66,13 +67,23 @@ public sealed partial class Runtime
 
         // 7
         Draw.Clear();
-        foreach (var system in _systems)
+        if (CollectsDraw)
         {
-            try { system.OnCollectDraw(Draw); } catch (Exception ex) { Logger.Exception(ex); }
+            foreach (var system in _systems)
+            {
+                try { system.OnCollectDraw(Draw); } catch (Exception ex) { Logger.Exception(ex); }
+            }
+            if (!IsPlaying)
+            {
+                CollectGizmos();
+            }
         }
-        if (!IsPlaying)
+        else
         {
-            CollectGizmos();
+            foreach (var system in _systems)
+            {
+                try { system.OnDrawSkipped(); } catch (Exception ex) { Logger.Exception(ex); }
+            }
         }
         Gui.BeginPass();
         RunPass(_guiList, GuiHandler);

@@ -232,6 +232,9 @@ public sealed class LocalNotifications : EngineSystem
         }
     }
 
+    // One instance for every save: the serializer works out a type's layout once per options instance.
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
     private void Save()
     {
         if (!Runtime.Store.WritesEnabled)
@@ -240,7 +243,7 @@ public sealed class LocalNotifications : EngineSystem
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_scheduled, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_scheduled, WriteOptions));
             _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
