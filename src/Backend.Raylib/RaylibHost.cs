@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Raylib_cs;
 using Wobble.Engine.Core;
 
@@ -34,6 +35,12 @@ public sealed class RaylibHost
 
     /// <summary>Called once the window is open, before the first frame (sound output, fonts).</summary>
     public Action? Opened { get; set; }
+
+    /// <summary>
+    /// Assemblies whose slow-to-compile methods are compiled on a background thread once the window
+    /// is open (see <see cref="JitWarmup"/>), so that play does not stall on their first calls; empty by default.
+    /// </summary>
+    public List<Assembly> WarmUp { get; } = new();
 
     /// <summary>Called when the window is about to close (the window's size and position can be kept).</summary>
     public Action<RaylibHost>? Closing { get; set; }
@@ -88,6 +95,10 @@ public sealed class RaylibHost
             layer.Load(_runtime.Assets);
         }
         Opened?.Invoke();
+        if (WarmUp.Count > 0)
+        {
+            JitWarmup.Start(WarmUp.ToArray());
+        }
         _runtime.Input.RumbleRequested += Rumble;
 
         long frames = 0;

@@ -325,6 +325,8 @@ public static partial class Program
             SayFirstFrameShown = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1",
         };
         var host = new RaylibHost(runtime, settings);
+        // The physics library's solver compiles slowly at its first contacts, in the middle of play.
+        host.WarmUp.Add(typeof(Jitter2.World).Assembly);
         if (scripted)
         {
             // As headless: downloads under way end before the next frame, so a script reaches the same
