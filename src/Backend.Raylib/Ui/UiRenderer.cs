@@ -29,6 +29,12 @@ public sealed class UiRenderer : IDrawLayer
     private RectF _clip;
     private float _scale = 1;
 
+    /// <summary>The packaged tables whose characters are put in the atlas before the first frame.</summary>
+    public const string TextTablesFolder = "Localization";
+
+    /// <summary>Which files of <see cref="TextTablesFolder"/> are read.</summary>
+    public const string TextTablesPattern = "*.csv";
+
     public void Load(AssetStore assets)
     {
         _assets = assets;
@@ -38,7 +44,7 @@ public sealed class UiRenderer : IDrawLayer
             return;
         }
         // Characters of the packaged language tables (CJK among them) are known before the first frame.
-        foreach (var file in assets.List("lang", "*.json"))
+        foreach (var file in assets.List(TextTablesFolder, TextTablesPattern))
         {
             foreach (var rune in (assets.LoadText(file) ?? string.Empty).EnumerateRunes())
             {
