@@ -312,13 +312,8 @@ public sealed class Node
         HierarchyChanged();
     }
 
-    // Any node's parent or sibling order changing takes the next number (the interface's layout
-    // knows from it whether its tree may have changed).
-    private static long s_hierarchy;
-
-    internal static long HierarchyVersion => Interlocked.Read(ref s_hierarchy);
-
-    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchy);
+    // A parent or sibling order changing may change the interface's tree.
+    private void HierarchyChanged() => Owner.Runtime.LayoutEdits++;
 
     /// <summary>The number the latest placement change of any node took.</summary>
     internal static long PlacementStamp => Interlocked.Read(ref s_changes);

@@ -44,19 +44,19 @@ public sealed partial class Runtime
     {
         _roots.Remove(sceneObject);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), sceneObject);
-        Node.HierarchyChanged();
+        LayoutEdits++;
     }
 
     internal void AddRoot(SceneObject sceneObject)
     {
         _roots.Add(sceneObject);
-        Node.HierarchyChanged();
+        LayoutEdits++;
     }
 
     internal void RemoveRoot(SceneObject sceneObject)
     {
         _roots.Remove(sceneObject);
-        Node.HierarchyChanged();
+        LayoutEdits++;
     }
 
     internal void Register(Component component)
@@ -164,6 +164,9 @@ public sealed partial class Runtime
 
     /// <summary>Changes whenever a component comes, goes, or is switched on or off.</summary>
     internal long LiveVersion => _liveVersion;
+
+    /// <summary>Counts changes of what the interface's layout reads: its components' settings, parents, sibling order.</summary>
+    internal long LayoutEdits { get; set; }
 
     /// <summary>Every live component of the class on active objects, in creation order.</summary>
     public List<T> FindAll<T>() where T : class

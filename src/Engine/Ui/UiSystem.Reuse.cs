@@ -3,25 +3,30 @@ using Wobble.Engine.Core;
 
 namespace Wobble.Engine.Ui;
 
-// The drawing-time layout repeats the input-time one when nothing it reads has changed in between: the
+// A layout (at input, at drawing time) repeats the last one when nothing it reads has changed since: the
 // same canvases, components switched on, hierarchy, interface settings (every setter of a rectangle,
-// group, canvas, text, scroll view or graphic reports to Edited), placements of the laid-out nodes and
+// group, canvas, text, scroll view or graphic reports to Edited; parents and sibling order count too), placements of the laid-out nodes and
 // window size. Only the buttons' tints are refreshed then (a press routed after the layout changes them).
 public sealed partial class UiSystem
 {
-    private static long s_edits;
     private readonly List<UiRect> _laid = new();
     private readonly List<(UiButton Button, bool Interactable)> _tints = new();
     private long _editsAtLayout = -1;
     private long _liveAtLayout = -1;
-    private long _hierarchyAtLayout = -1;
     private long _placedAtLayout = -1;
     private Vector2 _windowAtLayout;
 
-    /// <summary>Some interface setting that the layout reads has changed (any runtime's).</summary>
-    internal static void Edited() => Interlocked.Increment(ref s_edits);
+    /// <summary>A setting of <paramref name="component"/> that the layout reads has changed.</summary>
+    internal static void Edited(Component component)
+    {
+        // A component not yet on an object (set up before it is added) is laid out fresh anyway.
+        if (component.Owner is { } owner)
+        {
+            owner.Runtime.LayoutEdits++;
+        }
+    }
 
-    /// <summary>Drawing-time layouts that reused the input-time one (nothing the layout reads had changed); 0 at start.</summary>
+    /// <summary>Layouts, at input or drawing time, that reused the last one (nothing the layout reads had changed); 0 at start.</summary>
     public long ReusedLayouts { get; private set; }
 
     /// <summary>
@@ -59,8 +64,8 @@ public sealed partial class UiSystem
 
     private bool Unchanged()
     {
-        if (Interlocked.Read(ref s_edits) != _editsAtLayout || Runtime.LiveVersion != _liveAtLayout ||
-            Node.HierarchyVersion != _hierarchyAtLayout || Runtime.Input.WindowSize != _windowAtLayout)
+        if (Runtime.LayoutEdits != _editsAtLayout || Runtime.LiveVersion != _liveAtLayout ||
+            Runtime.Input.WindowSize != _windowAtLayout)
         {
             return false;
         }
@@ -79,9 +84,8 @@ public sealed partial class UiSystem
     {
         _laid.Clear();
         _tints.Clear();
-        _editsAtLayout = Interlocked.Read(ref s_edits);
+        _editsAtLayout = Runtime.LayoutEdits;
         _liveAtLayout = Runtime.LiveVersion;
-        _hierarchyAtLayout = Node.HierarchyVersion;
         _windowAtLayout = Runtime.Input.WindowSize;
     }
 
@@ -89,7 +93,8 @@ public sealed partial class UiSystem
     // clamp) are part of what the next pass would see.
     private void EndLayoutRecord()
     {
-        _editsAtLayout = Interlocked.Read(ref s_edits);
+        _editsAtLayout = Runtime.LayoutEdits;
+        _liveAtLayout = Runtime.LiveVersion;
         _placedAtLayout = Node.PlacementStamp;
     }
 

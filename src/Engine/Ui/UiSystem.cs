@@ -7,7 +7,7 @@ namespace Wobble.Engine.Ui;
 
 /// <summary>
 /// The interface's engine system (reached as <see cref="Runtime.Ui"/>). In the input stage it lays
-/// the canvases out and routes this frame's pointer press, release, drag and wheel to the topmost
+/// the canvases out (unless nothing the layout reads changed since the last layout) and routes this frame's pointer press, release, drag and wheel to the topmost
 /// graphic under the pointer (higher canvas sort order first, then later in the hierarchy first),
 /// bubbling each event up to the first component that handles it; typed text goes to the focused
 /// field. Pointer events are routed only while the scene holds a live <see cref="EventSystem"/>.
@@ -66,14 +66,14 @@ public sealed partial class UiSystem : EngineSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
-            Edited();
+            Runtime.LayoutEdits++;
         }
     }
 
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
-        Edited();
+        Runtime.LayoutEdits++;
     }
 
     internal void EventSystemEnabled(EventSystem system)
@@ -86,7 +86,7 @@ public sealed partial class UiSystem : EngineSystem
 
     internal void EventSystemDisabled(EventSystem system) => _eventSystems.Remove(system);
 
-    /// <summary>Lays every canvas out for the current window size now (also done by the system at input, and at drawing time when anything changed since).</summary>
+    /// <summary>Lays every canvas out for the current window size now (the system does so at input and at drawing time when anything the layout reads changed since the last one).</summary>
     public void LayoutNow()
     {
         LayoutPass++;
@@ -145,7 +145,7 @@ public sealed partial class UiSystem : EngineSystem
 
     protected internal override void OnInput()
     {
-        LayoutNow();
+        LayoutUnlessUnchanged();
         var input = Runtime.Input;
         _typed.Clear();
         input.TakeTyped(_typed);

@@ -5,7 +5,7 @@ using Wobble.Engine.Ui;
 
 namespace Wobble.Engine.Tests.Ui;
 
-/// <summary>The drawing-time layout reuses the input-time one only when nothing it reads changed in between.</summary>
+/// <summary>A layout reuses the last one only when nothing it reads changed since.</summary>
 public sealed class LayoutReuseTests
 {
     // Runs a change between the two layouts of a frame (every-frame handlers run between them).
@@ -94,12 +94,13 @@ public sealed class LayoutReuseTests
 
         rt.Step();
 
+        // The input-time layout reused the last one; the drawing-time one, after the change, did not.
         Assert.Null(f.Between.Next);
-        Assert.Equal(reused, f.Reused);
+        Assert.Equal(reused + 1, f.Reused);
         Assert.Equal(0, rt.Ui.ReuseMismatches);
         // And the frames after it reuse again.
         rt.Step(2);
-        Assert.Equal(reused + 2, f.Reused);
+        Assert.Equal(reused + 5, f.Reused);
         Assert.True(rt.Ui.ReuseMismatches == 0, rt.Ui.LastMismatch);
     }
 
@@ -117,16 +118,16 @@ public sealed class LayoutReuseTests
         var pass = rt.Ui.LayoutPass;
 
         rt.Step();
-        Assert.Equal(reused + 1, rt.Ui.ReusedLayouts);
-        // One fresh layout a frame, at input; what is drawn stays the same.
-        Assert.Equal(pass + 1, rt.Ui.LayoutPass);
+        // Both layouts of the frame reuse the last one; what is drawn stays the same.
+        Assert.Equal(reused + 2, rt.Ui.ReusedLayouts);
+        Assert.Equal(pass, rt.Ui.LayoutPass);
         Assert.Equal(commands, scene.Commands.Count);
         Assert.Equal(button.NormalTint, image.Tint);
 
-        // The press is routed after the input-time layout; the reused layout still shows it pressed.
+        // The press is routed after the input-time layout; the drawing-time one still shows it pressed.
         rt.Input.QueuePointer(new Vector2(540, 960), true);
         rt.Step();
-        Assert.Equal(reused + 2, rt.Ui.ReusedLayouts);
+        Assert.Equal(reused + 4, rt.Ui.ReusedLayouts);
         Assert.Equal(button.PressedTint, image.Tint);
         button.Interactable = false;
         rt.Step();
