@@ -90,10 +90,12 @@ public static class Suite
     private static void Startup()
     {
         var data = Path.Combine(_work, "start-data");
-        var game = Timed(GameExe(), "--frames", "1", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
-        var level = Timed(GameExe(), "--frames", "3", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
-        var bare = Timed(Exe("WindowAlone"), "start", "0");
+        var (game, shown) = Timed(GameExe(), "--frames", "1", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
+        var (level, _) = Timed(GameExe(), "--frames", "3", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
+        var (bare, bareShown) = Timed(Exe("WindowAlone"), "start", "0");
         Report("start-up to first frame", game, "s", bare, "s", "≤ 1.3");
+        // From the process's start to the first frame on screen, the window closing and the quit left out.
+        Report("start-up to first frame shown", shown, "s", bareShown, "s", "≤ 1.3");
         Report("start-up to the level on screen", level, "s", bare, "s", "—");
     }
 
@@ -147,9 +149,16 @@ public static class Suite
 
     private static double Median(List<double> values) => GameRun.Percentile(values, 0.5);
 
-    private static string Exe(string name) => Path.Combine(_repo, "bench", name, "bin", "Release", "net10.0", name);
+    /// <summary>A reference program as ./bench.sh built it (WOBBLE_PHYSICS_ALONE, WOBBLE_WINDOW_ALONE), else its plain build.</summary>
+    private static string Exe(string name) =>
+        Environment.GetEnvironmentVariable(name == "PhysicsAlone" ? "WOBBLE_PHYSICS_ALONE" : "WOBBLE_WINDOW_ALONE") is { Length: > 0 } built
+            ? built
+            : Path.Combine(_repo, "bench", name, "bin", "Release", "net10.0", name);
 
-    private static string GameExe() => Path.Combine(_repo, "src", "Desktop", "bin", "Release", "net10.0", "wobble-walk");
+    /// <summary>The game as ./bench.sh built it (precompiled), else the plain Release build.</summary>
+    private static string GameExe() =>
+        Environment.GetEnvironmentVariable("WOBBLE_GAME_EXE") is { Length: > 0 } built ? built
+            : Path.Combine(_repo, "src", "Desktop", "bin", "Release", "net10.0", "wobble-walk");
 
     private static Dictionary<string, double> Self(params string[] args) =>
         Child(Path.Combine(AppContext.BaseDirectory, "Benchmarks"), args);
@@ -170,12 +179,26 @@ public static class Suite
         return values;
     }
 
-    /// <summary>Wall seconds from starting the program to its exit.</summary>
-    private static double Timed(string exe, params string[] args) => Start(exe, args).Seconds;
+    /// <summary>
+    /// Wall seconds from starting the program to its exit, and to its line "first frame shown" (the
+    /// game prints it when asked through its environment).
+    /// </summary>
+    private static (double Exit, double Shown) Timed(string exe, params string[] args)
+    {
+        var (_, seconds, shown) = Start(exe, args, "first frame shown");
+        return (seconds, shown);
+    }
 
     private static (string Output, double Seconds) Start(string exe, string[] args)
     {
+        var (output, seconds, _) = Start(exe, args, null);
+        return (output, seconds);
+    }
+
+    private static (string Output, double Seconds, double Marked) Start(string exe, string[] args, string? mark)
+    {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["WOBBLE_SAY_FIRST_FRAME"] = "1";
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -183,7 +206,20 @@ public static class Suite
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {exe}");
         var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync();
+        var marked = double.NaN;
+        var lines = new System.Text.StringBuilder();
+        var output = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (mark is not null && double.IsNaN(marked) && line == mark)
+                {
+                    marked = clock.Elapsed.TotalSeconds;
+                }
+                lines.Append(line).Append('\n');
+            }
+            return lines.ToString();
+        });
         if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
@@ -194,6 +230,6 @@ public static class Suite
         {
             Console.Error.WriteLine($"{Path.GetFileName(exe)} {string.Join(' ', args)} exited with {process.ExitCode}: {error.Result}");
         }
-        return (output.Result, seconds);
+        return (output.Result, seconds, marked);
     }
 }

@@ -53,6 +53,26 @@ public sealed class SoundClip
         _filled = filled;
     }
 
+    /// <summary>
+    /// A clip over <paramref name="samples"/> itself, clamped in place: the synthesiser's buffers are
+    /// handed over rather than copied, so a music track is never held twice while it is made.
+    /// </summary>
+    internal static SoundClip Adopt(string name, float[] samples, int sampleRate) => new(name, sampleRate, samples);
+
+    private SoundClip(string name, int sampleRate, float[] samples)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
+        Name = name;
+        _sampleRate = sampleRate;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            samples[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+        }
+        _filled = samples;
+    }
+
     /// <summary>Makes a clip from 16-bit samples.</summary>
     public static SoundClip FromPcm16(string name, ReadOnlySpan<short> samples, int sampleRate = DefaultSampleRate)
     {

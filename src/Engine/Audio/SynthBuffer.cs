@@ -117,7 +117,8 @@ internal sealed class SynthBuffer
         }
     }
 
-    public SoundClip ToClip(string name) => new(name, Data, Rate);
+    /// <summary>The clip over this buffer's samples; the buffer is not used after.</summary>
+    public SoundClip ToClip(string name) => SoundClip.Adopt(name, Data, Rate);
 
     private void Add(int index, float sample)
     {

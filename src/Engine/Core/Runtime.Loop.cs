@@ -21,9 +21,24 @@ public sealed partial class Runtime
     /// <param name="unscaledDelta">Seconds since the last frame (the headless host passes 1/60).</param>
     public void RunFrame(float unscaledDelta)
     {
+        RunFrameUntilDrawn(unscaledDelta);
+        FinishFrame();
+    }
+
+    private bool _framePaused;
+
+    /// <summary>
+    /// Steps 1 to 7 of <see cref="RunFrame"/>: the draw list is complete when it returns. A window host
+    /// shows the frame and then calls <see cref="FinishFrame"/>, so that a scene load asked for in this
+    /// frame is built after the frame is on screen (the first frame shows before the level is built).
+    /// </summary>
+    /// <param name="unscaledDelta">Seconds since the last frame.</param>
+    public void RunFrameUntilDrawn(float unscaledDelta)
+    {
         MakeCurrent();
         Time.BeginFrame(unscaledDelta);
         var paused = Time.Paused;
+        _framePaused = paused;
 
         // 1
         Input.BeginFrame();
@@ -87,8 +102,13 @@ public sealed partial class Runtime
         }
         Gui.BeginPass();
         RunPass(_guiList, GuiHandler);
+    }
 
-        if (!paused)
+    /// <summary>Steps 8 to 10 of <see cref="RunFrame"/> and the store's tick; after <see cref="RunFrameUntilDrawn"/>.</summary>
+    public void FinishFrame()
+    {
+        MakeCurrent();
+        if (!_framePaused)
         {
             // 8
             Scheduler.RunEndOfFrame();

@@ -210,7 +210,7 @@ public sealed class LocalNotifications : EngineSystem
         }
         try
         {
-            var stored = JsonSerializer.Deserialize<List<Notification>>(File.ReadAllText(FilePath));
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(FilePath), NotificationJson.Default.ListNotification);
             if (stored is not null)
             {
                 foreach (var notification in stored)
@@ -232,9 +232,6 @@ public sealed class LocalNotifications : EngineSystem
         }
     }
 
-    // One instance for every save: the serializer works out a type's layout once per options instance.
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-
     private void Save()
     {
         if (!Runtime.Store.WritesEnabled)
@@ -243,7 +240,7 @@ public sealed class LocalNotifications : EngineSystem
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_scheduled, WriteOptions));
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_scheduled, NotificationJson.Default.ListNotification));
             _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
