@@ -65,6 +65,7 @@ public sealed class SoundClip
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
         Name = name;
         _sampleRate = sampleRate;
+        _sampleCount = samples.Length;
         for (var i = 0; i < samples.Length; i++)
         {
             var s = samples[i];

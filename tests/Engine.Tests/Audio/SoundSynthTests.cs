@@ -43,6 +43,9 @@ public sealed class SoundSynthTests
         var made = clip.Samples.Length;
         Assert.Equal(made, count);
         Assert.Equal(made / (float)SoundClip.DefaultSampleRate, length);
+        // A clip made at once, copied or over the synthesiser's own buffer, counts the same.
+        Assert.Equal(length, new SoundClip(name, clip.Samples).Length);
+        Assert.Equal(length, SoundClip.Adopt(name, clip.Samples.ToArray(), SoundClip.DefaultSampleRate).Length);
     }
 
     [Fact]
