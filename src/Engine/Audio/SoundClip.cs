@@ -14,17 +14,25 @@ public sealed class SoundClip
     private readonly Lazy<SoundClip>? _made;
     private float[]? _filled;
     private readonly int _sampleRate;
+    private readonly int _sampleCount;
 
     // A clip made later by another function: its samples are worked out on first use, so a sound
-    // never played (every sound, headless) is never made.
-    private SoundClip(string name, Func<SoundClip> make)
+    // never played (every sound, headless) is never made. Its count and rate are known beforehand,
+    // so asking its length (the headless device does at every play) does not make it.
+    private SoundClip(string name, Func<SoundClip> make, int sampleCount, int sampleRate)
     {
         Name = name;
         _made = new Lazy<SoundClip>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _sampleCount = sampleCount;
+        _sampleRate = sampleRate;
     }
 
-    /// <summary>A clip whose samples <paramref name="make"/> works out on first use (from any thread, once).</summary>
-    internal static SoundClip Deferred(string name, Func<SoundClip> make) => new(name, make);
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> works out on first use (from any thread, once); it
+    /// must make exactly <paramref name="sampleCount"/> samples at <paramref name="sampleRate"/>.
+    /// </summary>
+    internal static SoundClip Deferred(string name, Func<SoundClip> make, int sampleCount, int sampleRate) =>
+        new(name, make, sampleCount, sampleRate);
 
     private float[] Data => _filled ??= _made!.Value.Data;
 
@@ -35,6 +43,7 @@ public sealed class SoundClip
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
         Name = name;
         _sampleRate = sampleRate;
+        _sampleCount = samples.Length;
         var filled = new float[samples.Length];
         for (var i = 0; i < samples.Length; i++)
         {
@@ -56,6 +65,7 @@ public sealed class SoundClip
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
         Name = name;
         _sampleRate = sampleRate;
+        _sampleCount = samples.Length;
         for (var i = 0; i < samples.Length; i++)
         {
             var s = samples[i];
@@ -103,12 +113,15 @@ public sealed class SoundClip
     public string Name { get; }
 
     /// <summary>Samples per second.</summary>
-    public int SampleRate => _made is null ? _sampleRate : _made.Value.SampleRate;
+    public int SampleRate => _sampleRate;
 
-    public int SampleCount => Data.Length;
+    public int SampleCount => _sampleCount;
 
     /// <summary>Seconds the clip lasts at pitch 1.</summary>
-    public float Length => Data.Length / (float)SampleRate;
+    public float Length => _sampleCount / (float)_sampleRate;
+
+    /// <summary>Whether the samples exist yet (a library clip is made on first use of its samples).</summary>
+    public bool IsMade => _made is null || _made.IsValueCreated;
 
     /// <summary>The samples, in [-1, 1].</summary>
     public ReadOnlySpan<float> Samples => Data;

@@ -28,27 +28,30 @@ public static class SoundLibrary
     public const string MusicSunset = "music_sunset";
     public const string MusicIce = "music_ice";
 
-    private static readonly (string Name, Func<SoundClip> Make)[] Makers =
+    // With each maker, the samples it makes: a clip's length is known without making it.
+    private static readonly (string Name, Func<SoundClip> Make, int Samples)[] Makers =
     {
-        (Step, SoundSynth.Step),
-        (Score, SoundSynth.ScoreBlip),
-        (FallWhistle, SoundSynth.FallWhistle),
-        (FallBonk, SoundSynth.FallBonk),
-        (Checkpoint, SoundSynth.CheckpointChime),
-        (Finish, SoundSynth.FinishFanfare),
-        (Click, SoundSynth.Click),
-        (HammerHit, SoundSynth.HammerHit),
-        (GeyserBurst, SoundSynth.GeyserBurst),
-        (GeyserHiss, SoundSynth.GeyserHiss),
-        (PlatformCrumble, SoundSynth.PlatformCrumble),
-        (PlatformBreak, SoundSynth.PlatformBreak),
-        (LavaSizzle, SoundSynth.LavaSizzle),
-        (MusicSunny, SoundSynth.MusicSunny),
-        (MusicBounce, SoundSynth.MusicBounce),
-        (MusicMeadow, () => SynthThemes.Meadow().ToClip(MusicMeadow)),
-        (MusicSunset, () => SynthThemes.Sunset().ToClip(MusicSunset)),
-        (MusicIce, () => SynthThemes.Ice().ToClip(MusicIce)),
+        (Step, SoundSynth.Step, Effect(SoundSynth.StepSeconds)),
+        (Score, SoundSynth.ScoreBlip, Effect(SoundSynth.ScoreSeconds)),
+        (FallWhistle, SoundSynth.FallWhistle, Effect(SoundSynth.FallWhistleSeconds)),
+        (FallBonk, SoundSynth.FallBonk, Effect(SoundSynth.FallBonkSeconds)),
+        (Checkpoint, SoundSynth.CheckpointChime, Effect(SoundSynth.CheckpointSeconds)),
+        (Finish, SoundSynth.FinishFanfare, Effect(SoundSynth.FinishSeconds)),
+        (Click, SoundSynth.Click, Effect(SoundSynth.ClickSeconds)),
+        (HammerHit, SoundSynth.HammerHit, Effect(SoundSynth.HammerHitSeconds)),
+        (GeyserBurst, SoundSynth.GeyserBurst, Effect(SoundSynth.GeyserBurstSeconds)),
+        (GeyserHiss, SoundSynth.GeyserHiss, Effect(SoundSynth.GeyserHissSeconds)),
+        (PlatformCrumble, SoundSynth.PlatformCrumble, Effect(SoundSynth.PlatformCrumbleSeconds)),
+        (PlatformBreak, SoundSynth.PlatformBreak, Effect(SoundSynth.PlatformBreakSeconds)),
+        (LavaSizzle, SoundSynth.LavaSizzle, Effect(SoundSynth.LavaSizzleSeconds)),
+        (MusicSunny, SoundSynth.MusicSunny, SynthSong.SampleCount(SynthMusic.SunnyBeatsPerMinute, SynthMusic.SunnyBars)),
+        (MusicBounce, SoundSynth.MusicBounce, SynthSong.SampleCount(SynthMusic.BounceBeatsPerMinute, SynthMusic.BounceBars)),
+        (MusicMeadow, () => SynthThemes.Meadow().ToClip(MusicMeadow), SynthThemes.MeadowSamples),
+        (MusicSunset, () => SynthThemes.Sunset().ToClip(MusicSunset), SynthThemes.SunsetSamples),
+        (MusicIce, () => SynthThemes.Ice().ToClip(MusicIce), SynthThemes.IceSamples),
     };
+
+    private static int Effect(float seconds) => SynthBuffer.SamplesFor(seconds);
 
     private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new();
     private static readonly ConcurrentDictionary<string, SoundClip> Files = new();
@@ -69,7 +72,7 @@ public static class SoundLibrary
     /// </summary>
     public static Task<SoundClip>? GetInBackground(string name)
     {
-        foreach (var (known, make) in Makers)
+        foreach (var (known, make, _) in Makers)
         {
             if (known == name)
             {
@@ -82,14 +85,14 @@ public static class SoundLibrary
 
     public static bool TryGet(string name, out SoundClip clip)
     {
-        foreach (var (known, make) in Makers)
+        foreach (var (known, make, samples) in Makers)
         {
             if (known == name)
             {
                 // Looked up first: making the factory for a name already there would allocate at every play.
                 if (!Cache.TryGetValue(name, out var made))
                 {
-                    made = Cache.GetOrAdd(name, new Lazy<SoundClip>(() => SoundClip.Deferred(name, make)));
+                    made = Cache.GetOrAdd(name, new Lazy<SoundClip>(() => SoundClip.Deferred(name, make, samples, SynthBuffer.Rate)));
                 }
                 clip = made.Value;
                 return true;

@@ -7,10 +7,25 @@ namespace Wobble.Engine.Audio;
 /// </summary>
 public static class SoundSynth
 {
+    // Each effect's length, so that a clip's length is known before it is made.
+    internal const float StepSeconds = 0.2f;
+    internal const float ScoreSeconds = 0.18f;
+    internal const float FallWhistleSeconds = 0.95f;
+    internal const float FallBonkSeconds = 0.85f;
+    internal const float CheckpointSeconds = 1.4f;
+    internal const float FinishSeconds = 1.9f;
+    internal const float ClickSeconds = 0.05f;
+    internal const float HammerHitSeconds = 0.6f;
+    internal const float GeyserBurstSeconds = 1.1f;
+    internal const float PlatformCrumbleSeconds = 1.0f;
+    internal const float PlatformBreakSeconds = 1.0f;
+    internal const float LavaSizzleSeconds = 1.3f;
+    internal const float GeyserHissSeconds = 2f;
+
     /// <summary>A foot coming down: a short low thump with a soft scuff.</summary>
     public static SoundClip Step()
     {
-        var b = new SynthBuffer(0.2f);
+        var b = new SynthBuffer(StepSeconds);
         var random = new SynthRandom(11);
         b.Tone(0f, 0.2f, 150f, 45f, SynthWave.Sine, 1f, attack: 0.002f, decay: 0.05f);
         b.Noise(ref random, 0f, 0.08f, 0.6f, 1400f, 300f, attack: 0.001f, decay: 0.015f);
@@ -22,7 +37,7 @@ public static class SoundSynth
     /// <summary>The score blip, a bright short ping (the game raises its pitch with every point).</summary>
     public static SoundClip ScoreBlip()
     {
-        var b = new SynthBuffer(0.18f);
+        var b = new SynthBuffer(ScoreSeconds);
         b.Tone(0f, 0.18f, 990f, 1046.5f, SynthWave.Sine, 1f, attack: 0.002f, decay: 0.05f);
         b.Tone(0f, 0.18f, 1980f, 2093f, SynthWave.Sine, 0.3f, attack: 0.002f, decay: 0.03f);
         b.Tone(0f, 0.06f, 1046.5f, 1046.5f, SynthWave.Square, 0.15f, attack: 0.001f, decay: 0.015f);
@@ -34,7 +49,7 @@ public static class SoundSynth
     /// <summary>A fall: a slide whistle dropping away with a wobble.</summary>
     public static SoundClip FallWhistle()
     {
-        var b = new SynthBuffer(0.95f);
+        var b = new SynthBuffer(FallWhistleSeconds);
         b.Tone(0f, 0.95f, 900f, 170f, SynthWave.Sine, 1f, attack: 0.015f, release: 0.2f, vibratoHz: 7f, vibratoDepth: 0.035f);
         b.Tone(0f, 0.95f, 1800f, 340f, SynthWave.Sine, 0.12f, attack: 0.015f, release: 0.25f, vibratoHz: 7f, vibratoDepth: 0.035f);
         // A steady sine sounds louder than a decaying thump at the same peak.
@@ -45,7 +60,7 @@ public static class SoundSynth
     /// <summary>Another fall: a bonk and a buzzing slide down.</summary>
     public static SoundClip FallBonk()
     {
-        var b = new SynthBuffer(0.85f);
+        var b = new SynthBuffer(FallBonkSeconds);
         var random = new SynthRandom(23);
         b.Tone(0f, 0.3f, 220f, 55f, SynthWave.Sine, 1f, attack: 0.001f, decay: 0.07f);
         b.Noise(ref random, 0f, 0.05f, 0.5f, 2500f, 800f, attack: 0.001f, decay: 0.012f);
@@ -57,7 +72,7 @@ public static class SoundSynth
     /// <summary>A checkpoint: two bell strikes a fifth apart.</summary>
     public static SoundClip CheckpointChime()
     {
-        var b = new SynthBuffer(1.4f);
+        var b = new SynthBuffer(CheckpointSeconds);
         Bell(b, 0f, 1318.5f, 1f);
         Bell(b, 0.12f, 1975.5f, 0.85f);
         b.Normalise(0.85f);
@@ -68,7 +83,7 @@ public static class SoundSynth
     /// <summary>The finish: a rising brass-like arpeggio that lands on a held chord.</summary>
     public static SoundClip FinishFanfare()
     {
-        var b = new SynthBuffer(1.9f);
+        var b = new SynthBuffer(FinishSeconds);
         float[] run = { 72, 76, 79 };
         for (var i = 0; i < run.Length; i++)
         {
@@ -89,7 +104,7 @@ public static class SoundSynth
     /// <summary>A button click: a tiny tick.</summary>
     public static SoundClip Click()
     {
-        var b = new SynthBuffer(0.05f);
+        var b = new SynthBuffer(ClickSeconds);
         var random = new SynthRandom(3);
         b.Noise(ref random, 0f, 0.01f, 0.6f, 9000f, 4000f, highHz: 1500f, attack: 0.0005f, decay: 0.002f);
         b.Tone(0f, 0.05f, 1900f, 1500f, SynthWave.Sine, 0.8f, attack: 0.0005f, decay: 0.008f);
@@ -101,7 +116,7 @@ public static class SoundSynth
     /// <summary>A hammer's hit: a heavy thud with a metallic ring.</summary>
     public static SoundClip HammerHit()
     {
-        var b = new SynthBuffer(0.6f);
+        var b = new SynthBuffer(HammerHitSeconds);
         var random = new SynthRandom(41);
         b.Tone(0f, 0.35f, 120f, 48f, SynthWave.Sine, 1f, attack: 0.001f, decay: 0.07f);
         b.Noise(ref random, 0f, 0.06f, 0.7f, 5000f, 1200f, attack: 0.0005f, decay: 0.012f);
@@ -119,7 +134,7 @@ public static class SoundSynth
     /// <summary>A geyser bursting: a rushing whoosh over a rumble.</summary>
     public static SoundClip GeyserBurst()
     {
-        var b = new SynthBuffer(1.1f);
+        var b = new SynthBuffer(GeyserBurstSeconds);
         var random = new SynthRandom(59);
         b.Noise(ref random, 0f, 0.35f, 1f, 400f, 3200f, attack: 0.06f, release: 0.05f);
         b.Noise(ref random, 0.3f, 0.8f, 1f, 3200f, 500f, attack: 0.05f, decay: 0.3f, release: 0.2f);
@@ -137,7 +152,7 @@ public static class SoundSynth
     /// <summary>A geyser's steady hiss, 2 s that loop without a seam.</summary>
     public static SoundClip GeyserHiss()
     {
-        const float length = 2f;
+        const float length = GeyserHissSeconds;
         const float overlap = 0.2f;
         var b = new SynthBuffer(length + overlap);
         var random = new SynthRandom(67);
@@ -168,7 +183,7 @@ public static class SoundSynth
     /// <summary>A platform starting to crumble: a patter of cracks and grit over a low grind.</summary>
     public static SoundClip PlatformCrumble()
     {
-        var b = new SynthBuffer(1.0f);
+        var b = new SynthBuffer(PlatformCrumbleSeconds);
         var random = new SynthRandom(71);
         b.Noise(ref random, 0f, 1f, 0.35f, 250f, 150f, attack: 0.1f, release: 0.3f);
         for (var i = 0; i < 40; i++)
@@ -186,7 +201,7 @@ public static class SoundSynth
     /// <summary>A platform breaking: a crash and falling debris.</summary>
     public static SoundClip PlatformBreak()
     {
-        var b = new SynthBuffer(1.0f);
+        var b = new SynthBuffer(PlatformBreakSeconds);
         var random = new SynthRandom(83);
         b.Tone(0f, 0.4f, 95f, 35f, SynthWave.Sine, 1f, attack: 0.001f, decay: 0.1f);
         b.Noise(ref random, 0f, 0.5f, 1f, 4000f, 600f, attack: 0.001f, decay: 0.1f);
@@ -204,7 +219,7 @@ public static class SoundSynth
     /// <summary>Lava sizzling: bright hiss with popping crackles, dying away.</summary>
     public static SoundClip LavaSizzle()
     {
-        var b = new SynthBuffer(1.3f);
+        var b = new SynthBuffer(LavaSizzleSeconds);
         var random = new SynthRandom(97);
         b.Noise(ref random, 0f, 1.3f, 0.7f, 9000f, 6000f, highHz: 3000f, attack: 0.02f, decay: 0.45f, release: 0.1f);
         for (var i = 0; i < 60; i++)

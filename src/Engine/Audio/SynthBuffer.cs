@@ -10,9 +10,12 @@ internal sealed class SynthBuffer
 
     public SynthBuffer(float seconds, bool wraps = false)
     {
-        Data = new float[(int)MathF.Round(seconds * Rate)];
+        Data = new float[SamplesFor(seconds)];
         Wraps = wraps;
     }
+
+    /// <summary>The samples a buffer of <paramref name="seconds"/> holds.</summary>
+    public static int SamplesFor(float seconds) => (int)MathF.Round(seconds * Rate);
 
     public float[] Data { get; }
 

@@ -10,9 +10,14 @@ internal sealed class SynthSong
     public SynthSong(float beatsPerMinute, int bars, uint seed)
     {
         _eighth = 30f / beatsPerMinute;
-        _buffer = new SynthBuffer(bars * 8 * _eighth, wraps: true);
+        _buffer = new SynthBuffer(Seconds(beatsPerMinute, bars), wraps: true);
         _random = new SynthRandom(seed);
     }
+
+    /// <summary>The samples a song of this tempo and length holds, without writing it.</summary>
+    public static int SampleCount(float beatsPerMinute, int bars) => SynthBuffer.SamplesFor(Seconds(beatsPerMinute, bars));
+
+    private static float Seconds(float beatsPerMinute, int bars) => bars * 8 * (30f / beatsPerMinute);
 
     public void Lead(int start, int length, int note, SynthWave wave, float amp)
     {

@@ -170,6 +170,7 @@ public sealed class Node
             }
             Parent._children.Remove(this);
             Parent._children.Insert(Math.Clamp(value, 0, Parent._children.Count), this);
+            HierarchyChanged();
         }
     }
 
@@ -282,6 +283,7 @@ public sealed class Node
                 parentScale.Z == 0 ? 0 : worldScale.Z / parentScale.Z);
         }
         Version++;
+        HierarchyChanged();
         Owner.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
@@ -301,10 +303,21 @@ public sealed class Node
         Parent = parent;
         _changedAt = Interlocked.Increment(ref s_changes);
         parent._children.Add(this);
+        HierarchyChanged();
     }
 
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);
+        HierarchyChanged();
     }
+
+    // A parent or sibling order changing may change the interface's tree.
+    private void HierarchyChanged() => Owner.Runtime.LayoutEdits++;
+
+    /// <summary>The number the latest placement change of any node took.</summary>
+    internal static long PlacementStamp => Interlocked.Read(ref s_changes);
+
+    /// <summary>Whether this node's own placement changed after <paramref name="stamp"/>.</summary>
+    internal bool PlacedAfter(long stamp) => _changedAt > stamp;
 }

@@ -44,11 +44,20 @@ public sealed partial class Runtime
     {
         _roots.Remove(sceneObject);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), sceneObject);
+        LayoutEdits++;
     }
 
-    internal void AddRoot(SceneObject sceneObject) => _roots.Add(sceneObject);
+    internal void AddRoot(SceneObject sceneObject)
+    {
+        _roots.Add(sceneObject);
+        LayoutEdits++;
+    }
 
-    internal void RemoveRoot(SceneObject sceneObject) => _roots.Remove(sceneObject);
+    internal void RemoveRoot(SceneObject sceneObject)
+    {
+        _roots.Remove(sceneObject);
+        LayoutEdits++;
+    }
 
     internal void Register(Component component)
     {
@@ -152,6 +161,12 @@ public sealed partial class Runtime
 
     /// <summary>Changes whenever a component is added, removed, or starts or stops being live.</summary>
     private long _liveVersion;
+
+    /// <summary>Changes whenever a component comes, goes, or is switched on or off.</summary>
+    internal long LiveVersion => _liveVersion;
+
+    /// <summary>Counts changes of what the interface's layout reads: its components' settings, parents, sibling order.</summary>
+    internal long LayoutEdits { get; set; }
 
     /// <summary>Every live component of the class on active objects, in creation order.</summary>
     public List<T> FindAll<T>() where T : class

@@ -13,32 +13,32 @@ namespace Wobble.Engine.Ui;
 public sealed class Canvas : Component
 {
     /// <summary>The resolution the layout is designed for, in canvas units; 1080 × 1920 (portrait) by default.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 ReferenceResolution { get; set { field = value; UiSystem.Edited(this); } } = new(1080, 1920);
 
     /// <summary>How the reference resolution maps onto the window; <see cref="CanvasScaleMode.Expand"/> by default.</summary>
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+    public CanvasScaleMode ScaleMode { get; set { field = value; UiSystem.Edited(this); } } = CanvasScaleMode.Expand;
 
     /// <summary>For <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 fits the width, 1 the height; 0.5 by default.</summary>
-    public float Match { get; set; } = 0.5f;
+    public float Match { get; set { field = value; UiSystem.Edited(this); } } = 0.5f;
 
     /// <summary>For <see cref="CanvasScaleMode.ConstantPixelSize"/>: window pixels per canvas unit; 1 by default.</summary>
-    public float PixelsPerUnit { get; set; } = 1f;
+    public float PixelsPerUnit { get; set { field = value; UiSystem.Edited(this); } } = 1f;
 
     /// <summary>For <see cref="CanvasScaleMode.ShorterSide"/>: the fewest canvas units the window's height may hold; 1500 by default.</summary>
-    public float MinimumHeight { get; set; } = 1500f;
+    public float MinimumHeight { get; set { field = value; UiSystem.Edited(this); } } = 1500f;
 
     /// <summary>For <see cref="CanvasScaleMode.ShorterSide"/>: the smallest scale (window pixels per unit), so text stays readable in a small window; 0.45 by default.</summary>
-    public float MinimumScale { get; set; } = 0.45f;
+    public float MinimumScale { get; set { field = value; UiSystem.Edited(this); } } = 0.45f;
 
     /// <summary>
     /// When above 0, the canvas's own rectangle is a column at most this many units wide, centred in
     /// the window (a portrait layout in a landscape window); rectangles marked
     /// <see cref="UiRect.FillsWindow"/> still cover the whole window. 0 (the whole width) by default.
     /// </summary>
-    public float ColumnWidth { get; set; }
+    public float ColumnWidth { get; set { field = value; UiSystem.Edited(this); } }
 
     /// <summary>Higher draws in front and gets the pointer first; 0 by default.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get; set { field = value; UiSystem.Edited(this); } }
 
     /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
     public float Scale { get; internal set; } = 1f;

@@ -17,7 +17,7 @@ public abstract class UiGraphic : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the graphic takes pointer events; true by default.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set { field = value; UiSystem.Edited(this); } } = true;
 
     /// <summary>A second colour multiplied in by controls (a button's pressed and disabled looks); white normally.</summary>
     public Color Tint { get; internal set; } = Color.White;

@@ -27,16 +27,16 @@ public sealed class UiRect : Component
     private Matrix3x2 _fromWindow;
 
     /// <summary>The lower-left anchor as a fraction of the parent; (0.5, 0.5) by default.</summary>
-    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; } }
+    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; UiSystem.Edited(this); } }
 
     /// <summary>The upper-right anchor as a fraction of the parent; (0.5, 0.5) by default.</summary>
-    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; UiSystem.Edited(this); } }
 
     /// <summary>The point the element is placed, scaled and turned by, as a fraction of itself; the centre by default.</summary>
-    public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; } }
+    public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; UiSystem.Edited(this); } }
 
     /// <summary>The size beyond the span of the anchors, in canvas units; 100 × 100 by default.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; UiSystem.Edited(this); } }
 
     /// <summary>The pivot's position relative to the anchor point, in canvas units (y up).</summary>
     public Vector2 AnchoredPosition
@@ -54,14 +54,14 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Opacity of this element and every descendant, multiplied down the tree; 1 by default.</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha { get; set { field = value; UiSystem.Edited(this); } } = 1f;
 
     /// <summary>
     /// Covers the whole window whatever the rectangles above it (a backdrop or a press area of a
     /// screen laid out in a canvas column); its anchors, position and the parents' transforms are
     /// not used. False by default.
     /// </summary>
-    public bool FillsWindow { get; set; }
+    public bool FillsWindow { get; set { field = value; UiSystem.Edited(this); } }
 
     /// <summary>The lower-left corner relative to the lower-left anchor, in canvas units.</summary>
     public Vector2 OffsetMin
@@ -121,6 +121,7 @@ public sealed class UiRect : Component
         _pivot = pivot;
         _sizeDelta = size;
         AnchoredPosition = position;
+        UiSystem.Edited(this);
         return this;
     }
 
@@ -169,6 +170,7 @@ public sealed class UiRect : Component
 
     private void SetOffsets(Vector2 min, Vector2 max)
     {
+        UiSystem.Edited(this);
         _sizeDelta = max - min;
         AnchoredPosition = min + _sizeDelta * _pivot;
     }

@@ -17,19 +17,19 @@ public sealed class UiScrollView : Component, IPointerDragHandler, IScrollHandle
     private Vector2 _viewportSize;
 
     /// <summary>The moving rectangle, a direct child of the viewport.</summary>
-    public UiRect? Content { get; set; }
+    public UiRect? Content { get; set { field = value; UiSystem.Edited(this); } }
 
     /// <summary>Moves up and down; true by default.</summary>
-    public bool Vertical { get; set; } = true;
+    public bool Vertical { get; set { field = value; UiSystem.Edited(this); } } = true;
 
     /// <summary>Moves left and right; false by default.</summary>
-    public bool Horizontal { get; set; }
+    public bool Horizontal { get; set { field = value; UiSystem.Edited(this); } }
 
     /// <summary>Canvas units moved per wheel notch; 80 by default.</summary>
     public float WheelStep { get; set; } = 80f;
 
     /// <summary>Hides the parts of the content outside the viewport; true by default.</summary>
-    public bool ClipsContent { get; set; } = true;
+    public bool ClipsContent { get; set { field = value; UiSystem.Edited(this); } } = true;
 
     /// <summary>How far the content can move vertically, in canvas units, as of the last layout (0 when it fits).</summary>
     public float VerticalRange => MathF.Max(0, _contentSize.Y - _viewportSize.Y);

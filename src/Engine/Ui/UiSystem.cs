@@ -7,11 +7,11 @@ namespace Wobble.Engine.Ui;
 
 /// <summary>
 /// The interface's engine system (reached as <see cref="Runtime.Ui"/>). In the input stage it lays
-/// the canvases out and routes this frame's pointer press, release, drag and wheel to the topmost
+/// the canvases out (unless nothing the layout reads changed since the last layout) and routes this frame's pointer press, release, drag and wheel to the topmost
 /// graphic under the pointer (higher canvas sort order first, then later in the hierarchy first),
 /// bubbling each event up to the first component that handles it; typed text goes to the focused
 /// field. Pointer events are routed only while the scene holds a live <see cref="EventSystem"/>.
-/// In the draw stage it lays out again and fills <see cref="DrawList.UiCommands"/> in drawing order.
+/// In the draw stage it lays out again (unless nothing the layout reads changed since) and fills <see cref="DrawList.UiCommands"/> in drawing order.
 /// </summary>
 public sealed partial class UiSystem : EngineSystem
 {
@@ -66,10 +66,15 @@ public sealed partial class UiSystem : EngineSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            Runtime.LayoutEdits++;
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        Runtime.LayoutEdits++;
+    }
 
     internal void EventSystemEnabled(EventSystem system)
     {
@@ -81,23 +86,26 @@ public sealed partial class UiSystem : EngineSystem
 
     internal void EventSystemDisabled(EventSystem system) => _eventSystems.Remove(system);
 
-    /// <summary>Lays every canvas out for the current window size now (also done twice a frame by the system).</summary>
+    /// <summary>Lays every canvas out for the current window size now (the system does so at input and at drawing time when anything the layout reads changed since the last one).</summary>
     public void LayoutNow()
     {
         LayoutPass++;
         _entries.Clear();
         _clips.Clear();
+        BeginLayoutRecord();
         OrderCanvases();
         var window = Runtime.Input.WindowSize;
         foreach (var canvas in _ordered)
         {
             var rect = canvas.Rect;
             rect.LayoutAsCanvas(canvas, window, LayoutPass);
+            _laid.Add(rect);
             var group = LiveGroup(canvas.Owner);
             var alpha = rect.Alpha * (group?.Alpha ?? 1);
             rect.EffectiveAlpha = alpha;
             Visit(canvas.Owner, rect, canvas, alpha, group?.Interactable ?? true, group?.BlocksPointer ?? true, -1);
         }
+        EndLayoutRecord();
     }
 
     /// <summary>The topmost graphic that takes the pointer at a window point, as of the last layout; null when none.</summary>
@@ -137,7 +145,7 @@ public sealed partial class UiSystem : EngineSystem
 
     protected internal override void OnInput()
     {
-        LayoutNow();
+        LayoutUnlessUnchanged();
         var input = Runtime.Input;
         _typed.Clear();
         input.TakeTyped(_typed);
@@ -190,11 +198,11 @@ public sealed partial class UiSystem : EngineSystem
     }
 
     // Layout refreshes button tints and what a hit test sees at the end of the frame: keep it undrawn too.
-    protected internal override void OnDrawSkipped() => LayoutNow();
+    protected internal override void OnDrawSkipped() => LayoutUnlessUnchanged();
 
     protected internal override void OnCollectDraw(DrawList draw)
     {
-        LayoutNow();
+        LayoutUnlessUnchanged();
         draw.UiLayoutSize = Runtime.Input.WindowSize;
         var context = _context ??= new UiDrawContext(draw.UiCommands, DefaultFont);
         context.Commands = draw.UiCommands;
@@ -248,6 +256,7 @@ public sealed partial class UiSystem : EngineSystem
                     break;
                 case UiButton button:
                     button.RefreshTint(interactable);
+                    _tints.Add((button, interactable));
                     break;
                 case UiScrollView view:
                     scroll = view;
@@ -294,6 +303,7 @@ public sealed partial class UiSystem : EngineSystem
                 childRect.Layout(rect, canvas, LayoutPass, height);
             }
             childRect.EffectiveAlpha = childAlpha;
+            _laid.Add(childRect);
             Visit(child, childRect, canvas, childAlpha, interactable && (group?.Interactable ?? true),
                 blocks && (group?.BlocksPointer ?? true), childClip);
         }

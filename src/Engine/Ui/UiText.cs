@@ -21,27 +21,35 @@ public sealed class UiText : UiGraphic
     public string Text
     {
         get => _text;
-        set => _text = value ?? string.Empty;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                _text = value;
+                UiSystem.Edited(this);
+            }
+        }
     }
 
     /// <summary>Font size in canvas units: the height from the font's descender to its ascender; 40 by default.</summary>
-    public float FontSize { get; set; } = 40f;
+    public float FontSize { get; set { field = value; UiSystem.Edited(this); } } = 40f;
 
     /// <summary>The font; null uses the interface's default font.</summary>
-    public UiFont? Font { get; set; }
+    public UiFont? Font { get; set { field = value; UiSystem.Edited(this); } }
 
     public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Left;
 
     public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Top;
 
     /// <summary>Breaks lines at the box width; true by default. Off, only explicit line breaks break.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap { get; set { field = value; UiSystem.Edited(this); } } = true;
 
     /// <summary>Lines past the box's height are drawn (default) or left out.</summary>
     public TextOverflow VerticalOverflow { get; set; } = TextOverflow.Overflow;
 
     /// <summary>Multiplies the font's line height; 1 by default.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set { field = value; UiSystem.Edited(this); } } = 1f;
 
     /// <summary>
     /// The colour of the text's shadow and outline, drawn under it so it reads over any background;
@@ -56,7 +64,7 @@ public sealed class UiText : UiGraphic
     public float OutlineWidth { get; set; }
 
     /// <summary>The rectangle's height follows the text (content of a scroll view); false by default.</summary>
-    public bool FitHeight { get; set; }
+    public bool FitHeight { get; set { field = value; UiSystem.Edited(this); } }
 
     /// <summary>The lines of the last layout, as drawn.</summary>
     public IReadOnlyList<string> Lines => _lineTexts;

@@ -32,6 +32,42 @@ public sealed class SoundSynthTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void EveryClip_KnowsItsLengthBeforeItIsMade_ExactlyAsMade(string name)
+    {
+        var clip = SoundLibrary.Get(name);
+        // Read before the samples: the count and length come from the recipe, not from the made clip.
+        var count = clip.SampleCount;
+        var length = clip.Length;
+        var made = clip.Samples.Length;
+        Assert.Equal(made, count);
+        Assert.Equal(made / (float)SoundClip.DefaultSampleRate, length);
+        // A clip made at once, copied or over the synthesiser's own buffer, counts the same.
+        Assert.Equal(length, new SoundClip(name, clip.Samples).Length);
+        Assert.Equal(length, SoundClip.Adopt(name, clip.Samples.ToArray(), SoundClip.DefaultSampleRate).Length);
+    }
+
+    [Fact]
+    public void ALibraryClip_IsMadeOnlyWhenItsSamplesAreRead()
+    {
+        var makes = 0;
+        var clip = SoundClip.Deferred("late", () =>
+        {
+            makes++;
+            return new SoundClip("late", new float[4410]);
+        }, 4410, SoundClip.DefaultSampleRate);
+        Assert.Equal(0.1f, clip.Length);
+        Assert.Equal(4410, clip.SampleCount);
+        Assert.Equal(SoundClip.DefaultSampleRate, clip.SampleRate);
+        Assert.False(clip.IsMade);
+        Assert.Equal(0, makes);
+        Assert.Equal(4410, clip.Samples.Length);
+        _ = clip.Peak;
+        Assert.True(clip.IsMade);
+        Assert.Equal(1, makes);
+    }
+
     [Fact]
     public void Synthesis_IsDeterministic_AndTheLibraryMakesEachClipOnce()
     {
