@@ -14,17 +14,46 @@ public sealed class SoundClip
     private readonly Lazy<SoundClip>? _made;
     private float[]? _filled;
     private readonly int _sampleRate;
+    private readonly int _knownCount = -1;
 
     // A clip made later by another function: its samples are worked out on first use, so a sound
-    // never played (every sound, headless) is never made.
-    private SoundClip(string name, Func<SoundClip> make)
+    // never played (every sound, headless) is never made. A clip whose length is known beforehand
+    // answers it without being made: the device that plays nothing only needs to know when it ends.
+    private SoundClip(string name, Func<SoundClip> make, int knownCount, int sampleRate)
     {
         Name = name;
         _made = new Lazy<SoundClip>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _knownCount = knownCount;
+        _sampleRate = sampleRate;
     }
 
-    /// <summary>A clip whose samples <paramref name="make"/> works out on first use (from any thread, once).</summary>
-    internal static SoundClip Deferred(string name, Func<SoundClip> make) => new(name, make);
+    private SoundClip(string name, float[] filled, int sampleRate)
+    {
+        Name = name;
+        _filled = filled;
+        _sampleRate = sampleRate;
+    }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> works out on first use (from any thread, once); with
+    /// <paramref name="knownCount"/> (the samples it will have, at <see cref="DefaultSampleRate"/>) its
+    /// length is answered without making it.
+    /// </summary>
+    internal static SoundClip Deferred(string name, Func<SoundClip> make, int? knownCount = null) =>
+        new(name, make, knownCount ?? -1, DefaultSampleRate);
+
+    /// <summary>A clip over <paramref name="samples"/> themselves (clamped in place, not copied): the caller is done with them.</summary>
+    internal static SoundClip Adopt(string name, float[] samples, int sampleRate)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            samples[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+        }
+        return new SoundClip(name, samples, sampleRate);
+    }
 
     private float[] Data => _filled ??= _made!.Value.Data;
 
@@ -83,12 +112,12 @@ public sealed class SoundClip
     public string Name { get; }
 
     /// <summary>Samples per second.</summary>
-    public int SampleRate => _made is null ? _sampleRate : _made.Value.SampleRate;
+    public int SampleRate => _made is null || _knownCount >= 0 ? _sampleRate : _made.Value.SampleRate;
 
-    public int SampleCount => Data.Length;
+    public int SampleCount => _knownCount >= 0 ? _knownCount : Data.Length;
 
     /// <summary>Seconds the clip lasts at pitch 1.</summary>
-    public float Length => Data.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
 
     /// <summary>The samples, in [-1, 1].</summary>
     public ReadOnlySpan<float> Samples => Data;

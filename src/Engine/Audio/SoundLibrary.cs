@@ -28,26 +28,27 @@ public static class SoundLibrary
     public const string MusicSunset = "music_sunset";
     public const string MusicIce = "music_ice";
 
-    private static readonly (string Name, Func<SoundClip> Make)[] Makers =
+    // The music's lengths are known beforehand: a device that plays nothing never makes its samples.
+    private static readonly (string Name, Func<SoundClip> Make, int? Samples)[] Makers =
     {
-        (Step, SoundSynth.Step),
-        (Score, SoundSynth.ScoreBlip),
-        (FallWhistle, SoundSynth.FallWhistle),
-        (FallBonk, SoundSynth.FallBonk),
-        (Checkpoint, SoundSynth.CheckpointChime),
-        (Finish, SoundSynth.FinishFanfare),
-        (Click, SoundSynth.Click),
-        (HammerHit, SoundSynth.HammerHit),
-        (GeyserBurst, SoundSynth.GeyserBurst),
-        (GeyserHiss, SoundSynth.GeyserHiss),
-        (PlatformCrumble, SoundSynth.PlatformCrumble),
-        (PlatformBreak, SoundSynth.PlatformBreak),
-        (LavaSizzle, SoundSynth.LavaSizzle),
-        (MusicSunny, SoundSynth.MusicSunny),
-        (MusicBounce, SoundSynth.MusicBounce),
-        (MusicMeadow, () => SynthThemes.Meadow().ToClip(MusicMeadow)),
-        (MusicSunset, () => SynthThemes.Sunset().ToClip(MusicSunset)),
-        (MusicIce, () => SynthThemes.Ice().ToClip(MusicIce)),
+        (Step, SoundSynth.Step, null),
+        (Score, SoundSynth.ScoreBlip, null),
+        (FallWhistle, SoundSynth.FallWhistle, null),
+        (FallBonk, SoundSynth.FallBonk, null),
+        (Checkpoint, SoundSynth.CheckpointChime, null),
+        (Finish, SoundSynth.FinishFanfare, null),
+        (Click, SoundSynth.Click, null),
+        (HammerHit, SoundSynth.HammerHit, null),
+        (GeyserBurst, SoundSynth.GeyserBurst, null),
+        (GeyserHiss, SoundSynth.GeyserHiss, null),
+        (PlatformCrumble, SoundSynth.PlatformCrumble, null),
+        (PlatformBreak, SoundSynth.PlatformBreak, null),
+        (LavaSizzle, SoundSynth.LavaSizzle, null),
+        (MusicSunny, SoundSynth.MusicSunny, SynthMusic.SunnySamples),
+        (MusicBounce, SoundSynth.MusicBounce, SynthMusic.BounceSamples),
+        (MusicMeadow, () => SynthThemes.Meadow().ToClip(MusicMeadow), SynthThemes.MeadowSamples),
+        (MusicSunset, () => SynthThemes.Sunset().ToClip(MusicSunset), SynthThemes.SunsetSamples),
+        (MusicIce, () => SynthThemes.Ice().ToClip(MusicIce), SynthThemes.IceSamples),
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new();
@@ -63,13 +64,26 @@ public static class SoundLibrary
     public static SoundClip Get(string name) =>
         TryGet(name, out var clip) ? clip : throw new ArgumentException($"the sound library has no sound named '{name}'", nameof(name));
 
+    /// <summary>The named library clip made anew, apart from the shared ones (for tests); null for an unknown name.</summary>
+    internal static SoundClip? MakeApart(string name)
+    {
+        foreach (var (known, make, _) in Makers)
+        {
+            if (known == name)
+            {
+                return make();
+            }
+        }
+        return null;
+    }
+
     /// <summary>
     /// The named clip made on a worker thread (a library clip takes up to a second to make), or null for
     /// a name the library does not have. Asking twice, or with <see cref="Get"/>, makes it once.
     /// </summary>
     public static Task<SoundClip>? GetInBackground(string name)
     {
-        foreach (var (known, make) in Makers)
+        foreach (var (known, make, _) in Makers)
         {
             if (known == name)
             {
@@ -82,14 +96,14 @@ public static class SoundLibrary
 
     public static bool TryGet(string name, out SoundClip clip)
     {
-        foreach (var (known, make) in Makers)
+        foreach (var (known, make, samples) in Makers)
         {
             if (known == name)
             {
                 // Looked up first: making the factory for a name already there would allocate at every play.
                 if (!Cache.TryGetValue(name, out var made))
                 {
-                    made = Cache.GetOrAdd(name, new Lazy<SoundClip>(() => SoundClip.Deferred(name, make)));
+                    made = Cache.GetOrAdd(name, new Lazy<SoundClip>(() => SoundClip.Deferred(name, make, samples)));
                 }
                 clip = made.Value;
                 return true;

@@ -10,7 +10,7 @@ internal sealed class SynthBuffer
 
     public SynthBuffer(float seconds, bool wraps = false)
     {
-        Data = new float[(int)MathF.Round(seconds * Rate)];
+        Data = new float[SampleCount(seconds)];
         Wraps = wraps;
     }
 
@@ -19,6 +19,9 @@ internal sealed class SynthBuffer
     public bool Wraps { get; }
 
     public float Seconds => Data.Length / (float)Rate;
+
+    /// <summary>How many samples a buffer of <paramref name="seconds"/> holds.</summary>
+    public static int SampleCount(float seconds) => (int)MathF.Round(seconds * Rate);
 
     /// <summary>
     /// Adds a tone from <paramref name="start"/> for <paramref name="duration"/> seconds, its frequency
@@ -114,7 +117,8 @@ internal sealed class SynthBuffer
         }
     }
 
-    public SoundClip ToClip(string name) => new(name, Data, Rate);
+    /// <summary>The buffer as a clip; its samples are handed over, not copied, so the buffer is done with.</summary>
+    public SoundClip ToClip(string name) => SoundClip.Adopt(name, Data, Rate);
 
     private void Add(int index, float sample)
     {

@@ -3,6 +3,15 @@ namespace Wobble.Engine.Audio;
 /// <summary>The two music loops: a melody, a bass line, soft chords and drums written out note by note.</summary>
 internal static class SynthMusic
 {
+    private const float SunnyTempo = 120f;
+    private const float BounceTempo = 132f;
+    private const int LoopBars = 8;
+
+    /// <summary>The loops' lengths in samples, known without making them.</summary>
+    public static int SunnySamples => SynthSong.SampleCount(SunnyTempo, LoopBars);
+
+    public static int BounceSamples => SynthSong.SampleCount(BounceTempo, LoopBars);
+
     public static float Hz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 
     public static SynthBuffer Sunny()
@@ -25,7 +34,7 @@ internal static class SynthMusic
             new[] { 36, 60, 64, 67 }, new[] { 43, 59, 62, 67 }, new[] { 45, 60, 64, 69 }, new[] { 41, 60, 65, 69 },
             new[] { 36, 60, 64, 67 }, new[] { 43, 59, 62, 67 }, new[] { 41, 60, 65, 69 }, new[] { 36, 60, 64, 67 },
         };
-        var song = new SynthSong(120f, 8, seed: 101);
+        var song = new SynthSong(SunnyTempo, LoopBars, seed: 101);
         foreach (var (start, length, note) in melody)
         {
             song.Lead(start, length, note, SynthWave.Triangle, 0.34f);
@@ -65,7 +74,7 @@ internal static class SynthMusic
             new[] { 65, 69, 72 }, new[] { 62, 65, 69 }, new[] { 62, 65, 70 }, new[] { 60, 64, 67 },
             new[] { 65, 69, 72 }, new[] { 62, 65, 69 }, new[] { 62, 65, 70 }, new[] { 65, 69, 72 },
         };
-        var song = new SynthSong(132f, 8, seed: 202);
+        var song = new SynthSong(BounceTempo, LoopBars, seed: 202);
         foreach (var (start, length, note) in melody)
         {
             song.Lead(start, length, note, SynthWave.Square, 0.2f);

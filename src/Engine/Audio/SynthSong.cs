@@ -9,10 +9,17 @@ internal sealed class SynthSong
 
     public SynthSong(float beatsPerMinute, int bars, uint seed)
     {
-        _eighth = 30f / beatsPerMinute;
-        _buffer = new SynthBuffer(bars * 8 * _eighth, wraps: true);
+        _eighth = Eighth(beatsPerMinute);
+        _buffer = new SynthBuffer(Seconds(beatsPerMinute, bars), wraps: true);
         _random = new SynthRandom(seed);
     }
+
+    /// <summary>How many samples a song of this tempo and length holds, known before it is composed.</summary>
+    public static int SampleCount(float beatsPerMinute, int bars) => SynthBuffer.SampleCount(Seconds(beatsPerMinute, bars));
+
+    private static float Eighth(float beatsPerMinute) => 30f / beatsPerMinute;
+
+    private static float Seconds(float beatsPerMinute, int bars) => bars * 8 * Eighth(beatsPerMinute);
 
     public void Lead(int start, int length, int note, SynthWave wave, float amp)
     {

@@ -7,31 +7,46 @@ namespace Wobble.Engine.Audio;
 internal static class SynthThemes
 {
     /// <summary>Meadow: C major, 116 beats a minute, 16 bars (about 33 s), a triangle lead.</summary>
-    public static SynthBuffer Meadow() => Compose(new Theme(
+    private static readonly Theme MeadowTheme = new(
         BeatsPerMinute: 116f, Seed: 303, Lead: SynthWave.Triangle, LeadAmp: 0.32f, Sparkle: 0.06f,
         PhraseA: [C(36, 60, 64, 67), C(43, 59, 62, 67), C(45, 60, 64, 69), C(41, 60, 65, 69)],
         PhraseB: [C(41, 60, 65, 69), C(36, 60, 64, 67), C(38, 62, 65, 69), C(43, 59, 62, 67)],
         MotifA: [(0, 2, 2), (2, 1, 3), (3, 1, 4), (4, 2, 5), (6, 2, 3)],
         MotifB: [(0, 1, 5), (1, 1, 4), (2, 2, 3), (4, 1, 2), (5, 1, 3), (6, 2, 1)],
-        Kicks: [0, 4], Snares: [2, 6], BassPattern: [0, 0, 12, 7, 0, 0, 12, 7], Bars: 16));
+        Kicks: [0, 4], Snares: [2, 6], BassPattern: [0, 0, 12, 7, 0, 0, 12, 7], Bars: 16);
 
     /// <summary>Sunset: F major, 100 beats a minute, 16 bars (about 38 s), a soft square lead over warm pads.</summary>
-    public static SynthBuffer Sunset() => Compose(new Theme(
+    private static readonly Theme SunsetTheme = new(
         BeatsPerMinute: 100f, Seed: 404, Lead: SynthWave.Square, LeadAmp: 0.16f, Sparkle: 0.05f,
         PhraseA: [C(38, 62, 65, 69), C(34, 62, 65, 70), C(41, 60, 65, 69), C(36, 60, 64, 67)],
         PhraseB: [C(34, 62, 65, 70), C(36, 60, 64, 67), C(38, 62, 65, 69), C(36, 58, 64, 67)],
         MotifA: [(0, 3, 4), (3, 1, 3), (4, 2, 2), (6, 2, 3)],
         MotifB: [(0, 2, 5), (2, 2, 4), (4, 1, 3), (5, 1, 2), (6, 2, 1)],
-        Kicks: [0, 5], Snares: [4], BassPattern: [0, 0, 7, 0, 12, 0, 7, 0], Bars: 16));
+        Kicks: [0, 5], Snares: [4], BassPattern: [0, 0, 7, 0, 12, 0, 7, 0], Bars: 16);
 
     /// <summary>Ice: D major, 124 beats a minute, 20 bars (about 39 s), a glassy sine lead an octave up.</summary>
-    public static SynthBuffer Ice() => Compose(new Theme(
+    private static readonly Theme IceTheme = new(
         BeatsPerMinute: 124f, Seed: 505, Lead: SynthWave.Sine, LeadAmp: 0.3f, Sparkle: 0.12f,
         PhraseA: [C(38, 62, 66, 69), C(45, 61, 64, 69), C(47, 62, 66, 71), C(43, 62, 67, 71)],
         PhraseB: [C(43, 62, 67, 71), C(38, 62, 66, 69), C(40, 64, 67, 71), C(45, 61, 64, 69)],
         MotifA: [(0, 1, 3), (1, 1, 4), (2, 1, 5), (3, 1, 4), (4, 2, 3), (6, 1, 2), (7, 1, 4)],
         MotifB: [(0, 2, 5), (2, 1, 4), (3, 1, 5), (4, 3, 3), (7, 1, 2)],
-        Kicks: [0, 3, 4], Snares: [2, 6], BassPattern: [0, 12, 0, 12, 0, 12, 7, 12], Bars: 20));
+        Kicks: [0, 3, 4], Snares: [2, 6], BassPattern: [0, 12, 0, 12, 0, 12, 7, 12], Bars: 20);
+
+    public static SynthBuffer Meadow() => Compose(MeadowTheme);
+
+    public static SynthBuffer Sunset() => Compose(SunsetTheme);
+
+    public static SynthBuffer Ice() => Compose(IceTheme);
+
+    /// <summary>The tracks' lengths in samples, known without composing them.</summary>
+    public static int MeadowSamples => Samples(MeadowTheme);
+
+    public static int SunsetSamples => Samples(SunsetTheme);
+
+    public static int IceSamples => Samples(IceTheme);
+
+    private static int Samples(Theme theme) => SynthSong.SampleCount(theme.BeatsPerMinute, theme.Bars);
 
     private static int[] C(params int[] notes) => notes;
 

@@ -18,15 +18,16 @@ public sealed class MusicConfig
 
     /// <summary>
     /// The packaged playlist; null when there is none. A file that cannot be used is reported and gives
-    /// null; a track whose sound cannot be found is reported and left out.
+    /// null; a track whose sound cannot be found is reported and left out. With <paramref name="makeSamples"/>
+    /// false (no sound output: the device only needs each track's length) library tracks are not made.
     /// </summary>
-    public static MusicConfig? Load(AssetStore assets)
+    public static MusicConfig? Load(AssetStore assets, bool makeSamples = true)
     {
         var text = assets.LoadText(ASSET);
-        return text is null ? null : Parse(assets, text);
+        return text is null ? null : Parse(assets, text, makeSamples);
     }
 
-    public static MusicConfig? Parse(AssetStore assets, string text)
+    public static MusicConfig? Parse(AssetStore assets, string text, bool makeSamples = true)
     {
         try
         {
@@ -46,7 +47,7 @@ public sealed class MusicConfig
                     var name = entry.TryGetProperty("musicClip", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
                     var volume = entry.TryGetProperty("musicVolume", out var v) && v.TryGetSingle(out var f) ? Math.Clamp(f, 0f, 1f) : 1f;
                     // Library tracks are made off the main thread, so that starting the music never stalls a frame.
-                    var making = string.IsNullOrEmpty(name) ? null : SoundLibrary.GetInBackground(name);
+                    var making = string.IsNullOrEmpty(name) || !makeSamples ? null : SoundLibrary.GetInBackground(name);
                     var clip = making is null && !string.IsNullOrEmpty(name) ? SoundLibrary.Resolve(assets, name) : null;
                     if (making is null && clip is null)
                     {

@@ -92,4 +92,48 @@ public sealed class SoundClipTests
         body.CopyTo(bytes, 44);
         return bytes;
     }
+
+    [Theory]
+    [InlineData(SoundLibrary.MusicSunny)]
+    [InlineData(SoundLibrary.MusicBounce)]
+    [InlineData(SoundLibrary.MusicMeadow)]
+    [InlineData(SoundLibrary.MusicSunset)]
+    [InlineData(SoundLibrary.MusicIce)]
+    public void LibraryMusic_KnowsItsLengthBeforeItIsMade_ToTheSample(string name)
+    {
+        Assert.True(SoundLibrary.TryGet(name, out var shared));
+        var made = SoundLibrary.MakeApart(name)!;
+        Assert.Equal(made.SampleCount, shared.SampleCount);
+        Assert.Equal(made.SampleRate, shared.SampleRate);
+        Assert.Equal(made.Length, shared.Length);
+    }
+
+    [Fact]
+    public void DeferredClipOfKnownLength_AnswersItsLengthWithoutBeingMade_AndIsMadeOnceForItsSamples()
+    {
+        var makes = 0;
+        var clip = SoundClip.Deferred("later", () =>
+        {
+            makes++;
+            return new SoundClip("later", new float[4410]);
+        }, knownCount: 4410);
+
+        Assert.Equal(0.1f, clip.Length, 5);
+        Assert.Equal(4410, clip.SampleCount);
+        Assert.Equal(SoundClip.DefaultSampleRate, clip.SampleRate);
+        Assert.Equal(0, makes);
+        Assert.Equal(4410, clip.Samples.Length);
+        Assert.Equal(0f, clip.Peak);
+        Assert.Equal(1, makes);
+    }
+
+    [Fact]
+    public void AdoptedSamples_AreClampedInPlace_NotCopied()
+    {
+        var samples = new[] { 0.5f, 2f, -3f, float.NaN };
+        var clip = SoundClip.Adopt("kept", samples, SoundClip.DefaultSampleRate);
+        Assert.Equal(new[] { 0.5f, 1f, -1f, 0f }, clip.Samples.ToArray());
+        samples[0] = 0.25f;
+        Assert.Equal(0.25f, clip.Samples[0]);
+    }
 }

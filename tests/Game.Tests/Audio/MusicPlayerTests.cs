@@ -61,6 +61,10 @@ public sealed class MusicPlayerTests
         Assert.Equal(3, config.musicTracks.Length);
         Assert.All(config.musicTracks, t => Assert.InRange((t.musicClip ?? t.making!.Result).Length, 30f, 60f));
         Assert.All(config.musicTracks, t => Assert.InRange(t.musicVolume, 0.2f, 0.6f));
+        // Without a sound output nothing is made in the background, and the lengths are the same.
+        var silent = MusicConfig.Load(f.Runtime.Assets, makeSamples: false)!;
+        Assert.All(silent.musicTracks, t => Assert.Null(t.making));
+        Assert.Equal(config.musicTracks.Select(t => (t.musicClip ?? t.making!.Result).Length), silent.musicTracks.Select(t => t.musicClip!.Length));
 
         f.Runtime.Scenes.LoadFirst();
         // The tracks are made on worker threads; the frames go on meanwhile.
