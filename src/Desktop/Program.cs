@@ -8,6 +8,7 @@ using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Services;
 using Wobble.Game.Tools;
+using Wobble.Game.Ui;
 
 namespace Wobble.Desktop;
 
@@ -117,7 +118,8 @@ public static partial class Program
             Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
         }
-        using var contentServer = ConnectWeb(runtime, options, app);
+        var desktop = LoadSettings(runtime, app, show: !options.Headless);
+        using var contentServer = ConnectWeb(runtime, options, app, desktop);
         using var reminders = ConnectNotifications(runtime, app);
         using (runtime)
         using (var signals = QuitSignals.Register(runtime))
@@ -172,7 +174,7 @@ public static partial class Program
             }
             else
             {
-                RunWindow(runtime, options, app, scripted: script is not null || bot is not null);
+                RunWindow(runtime, options, app, desktop, scripted: script is not null || bot is not null);
                 recorder?.Finish(null, runtime.Store.FilePath);
             }
             return ExitCode(runtime, signals, code);
@@ -201,9 +203,8 @@ public static partial class Program
     /// game serving the packaged content; offline, none is started. Addresses open through the
     /// system's opener in a window and are only logged headless.
     /// </summary>
-    private static ContentServer? ConnectWeb(Runtime runtime, LaunchOptions options, AppInfo app)
+    private static ContentServer? ConnectWeb(Runtime runtime, LaunchOptions options, AppInfo app, DesktopSettings settings)
     {
-        var settings = DesktopSettings.Load(app.DataDirectory, runtime.Logger.Warning);
         ContentServer? local = null;
         var address = options.ContentServer ?? settings.ContentServer;
         if (address is null && !options.Offline)
@@ -266,7 +267,7 @@ public static partial class Program
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
                 return 0;
             }
-            RunWindow(runtime, options, app, scripted: false);
+            RunWindow(runtime, options, app, LoadSettings(runtime, app, show: true), scripted: false);
             return 0;
         }
     }
@@ -277,11 +278,26 @@ public static partial class Program
     /// <summary>Names the file the window writes each frame's wall time to when it closes.</summary>
     public const string FrameTimesVariable = "WOBBLE_FRAME_TIMES";
 
-    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, bool scripted)
+    /// <summary>Reads settings.json once a run; its problems are logged and, in a window, shown.</summary>
+    private static DesktopSettings LoadSettings(Runtime runtime, AppInfo app, bool show)
+    {
+        var problems = new List<string>();
+        var settings = DesktopSettings.Load(app.DataDirectory, problems.Add);
+        foreach (var problem in problems)
+        {
+            runtime.Logger.Warning(problem);
+        }
+        if (show)
+        {
+            SettingsNotice.Show(runtime, problems);
+        }
+        return settings;
+    }
+
+    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, DesktopSettings desktop, bool scripted)
     {
         // A scripted run opens the window at the size headless runs lay out for, not the player's last one.
         var placement = scripted ? null : WindowPlacement.Load(app.DataDirectory);
-        var desktop = DesktopSettings.Load(app.DataDirectory, runtime.Logger.Warning);
         var settings = new WindowSettings
         {
             FeedPointer = !scripted,

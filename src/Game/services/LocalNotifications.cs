@@ -23,6 +23,7 @@ public sealed class LocalNotifications : EngineSystem
     private readonly List<Notification> _scheduled = new();
     private float _sinceCheck;
     private bool _loaded;
+    private bool _writeFailing;
 
     /// <summary>Notifications shown in this run (tests read it).</summary>
     public List<Notification> Shown { get; } = new();
@@ -240,10 +241,16 @@ public sealed class LocalNotifications : EngineSystem
         try
         {
             AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_scheduled, new JsonSerializerOptions { WriteIndented = true }));
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Notifications: could not write {FilePath}: {ex.Message}");
+            // A clear and a new schedule both save; one line per unwritable spell is enough.
+            if (!_writeFailing)
+            {
+                Log.Warning($"Notifications: could not write {FilePath}: {ex.Message}");
+            }
+            _writeFailing = true;
         }
     }
 

@@ -119,4 +119,28 @@ public sealed class NotificationTests
             Assert.Empty(layer.Scheduled);
         }
     }
+    [Fact]
+    public void AnUnwritableSchedule_IsReportedOncePerSpell_NotAtEverySave()
+    {
+        var (f, layer, _) = Start();
+        using (f)
+        {
+            var path = Path.Combine(f.App.DataDirectory, LocalNotifications.FileName);
+            Directory.CreateDirectory(path); // a folder where the file belongs cannot be written over
+            var notifier = f.Runtime.CreateObject("n").AddComponent<Notifier>();
+            notifier.SendSimpleMessage();
+            layer.ClearAll();
+            notifier.SendAppIconMessage();
+            List<string> Failures() => f.Messages(Engine.Logging.LogKind.Warning).Where(m => m.StartsWith("Notifications: could not write", StringComparison.Ordinal)).ToList();
+            Assert.Single(Failures());
+
+            Directory.Delete(path);
+            notifier.SendCustomMessage();
+            Assert.Contains("\"title3\"", File.ReadAllText(path));
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+            notifier.SendSimpleMessage();
+            Assert.Equal(2, Failures().Count);
+        }
+    }
 }
