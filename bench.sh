@@ -5,12 +5,15 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 bash scripts/ensure-deps.sh
-for project in src/Desktop/Desktop.csproj bench/Benchmarks/Benchmarks.csproj bench/PhysicsAlone/PhysicsAlone.csproj \
-    bench/WindowAlone/WindowAlone.csproj; do
-  dotnet build "$project" -c Release --nologo -v quiet -clp:NoSummary >/dev/null
-done
+# Everything precompiled, as ./run.sh builds the game, the references too: a ratio compares the work.
+game=$(bash scripts/build-exe.sh src/Desktop/Desktop.csproj)
+suite=$(bash scripts/build-exe.sh bench/Benchmarks/Benchmarks.csproj)
+physics=$(bash scripts/build-exe.sh bench/PhysicsAlone/PhysicsAlone.csproj)
+window=$(bash scripts/build-exe.sh bench/WindowAlone/WindowAlone.csproj)
 runner=()
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
 fi
-exec timeout 3000 "${runner[@]}" bench/Benchmarks/bin/Release/net10.0/Benchmarks suite . "$@"
+export WOBBLE_GAME_EXE="$PWD/$game/wobble-walk" WOBBLE_PHYSICS_ALONE="$PWD/$physics/PhysicsAlone" \
+  WOBBLE_WINDOW_ALONE="$PWD/$window/WindowAlone"
+exec timeout 3000 "${runner[@]}" "$suite/Benchmarks" suite . "$@"

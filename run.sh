@@ -12,14 +12,8 @@ if [ "$headless" -eq 0 ]; then
   bash scripts/ensure-deps.sh
 fi
 
-exe=src/Desktop/bin/Release/net10.0/wobble-walk
-build_log=$(mktemp)
-dotnet build src/Desktop/Desktop.csproj -c Release --nologo -v quiet -clp:NoSummary -p:WarningLevel=0 >"$build_log" 2>&1 || {
-  cat "$build_log" >&2
-  rm -f "$build_log"
-  exit 1
-}
-rm -f "$build_log"
+folder=$(bash scripts/build-exe.sh src/Desktop/Desktop.csproj)
+exe=$folder/wobble-walk
 
 # Without a display (a server, CI) the window opens on a virtual screen.
 if [ "$headless" -eq 0 ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then

@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using Wobble.Engine.Platform;
 using Wobble.Game.Tools;
 
 namespace Wobble.Benchmarks;
 
 /// <summary>
-/// One headless run of a level, printed as "name value" lines: game seconds per wall second, the
-/// physics world's step, managed bytes per frame after frame 120, and optionally the physics world
-/// written out at frame 120 for the library-alone reference.
-/// Arguments: LEVEL TIMES BOT(0|1) [SNAPSHOT] [FRAMES] [STEADY-FROM, 120 by default]
+/// One headless run of a level, printed as "name value" lines: game and wall seconds of the whole run
+/// and of the span from frame 120 (the span the library-alone reference replays), the physics world's
+/// step, managed bytes per frame in that span, and optionally a recording of everything the physics
+/// layer hands the library, marked at frame 120 (a run of its own: recording costs time).
+/// Arguments: LEVEL TIMES BOT(0|1) [RECORDING] [FRAMES] [STEADY-FROM, 120 by default]
 /// </summary>
 public static class HeadlessRun
 {
@@ -18,36 +20,46 @@ public static class HeadlessRun
         var level = int.Parse(args[0], CultureInfo.InvariantCulture);
         var times = int.Parse(args[1], CultureInfo.InvariantCulture);
         var withBot = args[2] == "1";
-        var snapshot = args.Length > 3 && args[3] != "-" ? args[3] : null;
+        var recordTo = args.Length > 3 && args[3] != "-" ? args[3] : null;
         var maxFrames = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 60 * 300;
         var steadyFrom = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 120;
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
-            var (runtime, content) = GameRun.Make(root, GameRun.Assets(root, times), level, headless: true);
+            var (runtime, content) = GameRun.Make(root, GameRun.Assets(root, times, level), level, headless: true);
             using var contentLease = content;
             using var runtimeLease = runtime;
+            var physics = runtime.Physics;
+            StreamWriter? recording = null;
+            if (recordTo is not null)
+            {
+                // From the empty world on, so that the replay makes every body in the same order.
+                recording = new StreamWriter(recordTo);
+                physics.StartRecording(recording);
+            }
             runtime.Scenes.LoadFirst();
+            // As the headless host runs the game: no draw list (nothing shows it), downloads waited for.
+            runtime.CollectsDraw = false;
+            var web = runtime.GetSystem<WebClient>();
             var bot = withBot ? Autoplay.Attach(runtime, stopAtFinish: true) : null;
             var clock = Stopwatch.StartNew();
             var frames = 0;
             long steadyBytes = 0;
             long steadyFrames = 0;
             long stepsAtSteady = 0, ticksAtSteady = 0, libAtSteady = 0;
-            var physics = runtime.Physics;
+            double gameAtSteady = 0, wallAtSteady = 0;
             while (!runtime.QuitRequested && frames < maxFrames)
             {
                 if (frames == steadyFrom)
                 {
-                    if (snapshot is not null)
-                    {
-                        using var writer = new StreamWriter(snapshot);
-                        physics.WriteSnapshot(writer);
-                    }
+                    physics.MarkRecording();
+                    gameAtSteady = runtime.Time.UnscaledTime;
+                    wallAtSteady = clock.Elapsed.TotalSeconds;
                     stepsAtSteady = physics.StepCount;
                     ticksAtSteady = physics.StepTicks;
                     libAtSteady = physics.LibraryStepTicks;
                 }
+                web?.WaitForRequests();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 runtime.RunFrame(1f / 60f);
                 if (frames >= steadyFrom)
@@ -58,6 +70,8 @@ public static class HeadlessRun
                 frames++;
             }
             clock.Stop();
+            physics.StopRecording();
+            recording?.Dispose();
             var steps = physics.StepCount - stepsAtSteady;
             var toUs = 1e6 / Stopwatch.Frequency / Math.Max(1, steps);
             var c = CultureInfo.InvariantCulture;
@@ -65,6 +79,9 @@ public static class HeadlessRun
             Console.WriteLine(string.Create(c, $"wall_s {clock.Elapsed.TotalSeconds:0.0000}"));
             Console.WriteLine(string.Create(c, $"frames {frames}"));
             Console.WriteLine(string.Create(c, $"steps {physics.StepCount}"));
+            Console.WriteLine(string.Create(c, $"span_game_s {runtime.Time.UnscaledTime - gameAtSteady:0.000}"));
+            Console.WriteLine(string.Create(c, $"span_wall_s {clock.Elapsed.TotalSeconds - wallAtSteady:0.0000}"));
+            Console.WriteLine(string.Create(c, $"span_steps {steps}"));
             Console.WriteLine(string.Create(c, $"step_us {(physics.StepTicks - ticksAtSteady) * toUs:0.0}"));
             Console.WriteLine(string.Create(c, $"library_step_us {(physics.LibraryStepTicks - libAtSteady) * toUs:0.0}"));
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)steadyBytes / Math.Max(1, steadyFrames):0.0}"));

@@ -4,17 +4,16 @@ using System.Text.Json.Nodes;
 namespace Wobble.Benchmarks;
 
 /// <summary>
-/// A copy of the packaged assets whose first level is the shipped first level laid end to end
-/// <c>times</c> times along the course: the same kind of platforms, hazards, checkpoints and decoration,
-/// so that only the length of the level changes.
+/// A copy of the packaged assets in which one shipped level (the first unless told) is laid end to end
+/// <c>times</c> times along the course: the same kind of platforms, moving ones among them, hazards,
+/// checkpoints and decoration, so that only the length of the level changes.
 /// </summary>
 public static class LongLevel
 {
-    private const string LevelFile = "WK_level_01.json";
-
     /// <summary>Makes the copy under <paramref name="root"/>; answers its assets folder.</summary>
-    public static string MakeAssets(string root, int times)
+    public static string MakeAssets(string root, int times, int level = 1)
     {
+        var levelFile = $"WK_level_{level:00}.json";
         var source = Path.Combine(AppContext.BaseDirectory, "assets");
         var target = Path.Combine(root, $"assets-x{times}");
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
@@ -23,7 +22,7 @@ public static class LongLevel
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to, overwrite: true);
         }
-        var path = Path.Combine(target, "levels", LevelFile);
+        var path = Path.Combine(target, "levels", levelFile);
         File.WriteAllText(path, Stretch(File.ReadAllText(path), times));
         return target;
     }

@@ -11,7 +11,7 @@ public static class Program
         ["draw"] = ("frame cost of the drawing demo through the scene renderer beside Raylib's own shape calls [FRAMES]", DrawBenchmark.Run),
         ["autoplay"] = ("game seconds simulated per wall second by a headless autoplay run, per level", AutoplayBenchmark.Run),
         ["suite"] = ("every figure beside its reference, interleaved and repeated: REPO [REPEATS] [--quick] (./bench.sh runs it)", Suite.Run),
-        ["headless"] = ("one headless run: LEVEL TIMES BOT(0|1) [SNAPSHOT] [FRAMES] [STEADY-FROM]", HeadlessRun.Run),
+        ["headless"] = ("one headless run: LEVEL TIMES BOT(0|1) [RECORDING] [FRAMES] [STEADY-FROM]", HeadlessRun.Run),
         ["window"] = ("one window run while the bot plays: LEVEL TIMES FRAMES MSAA(0|1) [RECORDING]", WindowRun.Run),
         ["web"] = ("request latency against the loopback content server, and a playing video's cost per frame [COUNT]", WebBenchmark.Run),
         ["physics"] = ("figure and 60 platforms: µs and bytes per physics step", _ => { PhysicsBenchmark.Run(); return 0; }

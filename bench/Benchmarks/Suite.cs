@@ -59,13 +59,25 @@ public static class Suite
         var levels = quick ? new[] { 1, 5 } : new[] { 1, 2, 3, 4, 5 };
         foreach (var level in levels)
         {
-            var snapshot = Path.Combine(_work, $"world-{level}.txt");
-            var game = Self("headless", level.ToString(C), "1", "1", snapshot);
-            var steps = (int)game["steps"];
-            var alone = Child(Exe("PhysicsAlone"), snapshot, steps.ToString(C));
-            var referenceWall = alone["wall_s"];
-            Report($"headless game s per wall s, L{level}", game["game_s"] / game["wall_s"], "/s", steps * 0.02 / referenceWall, "/s", "≥ 0.8");
+            // The recording run is not timed (writing the recording costs time); the game is
+            // repeatable, so the timed run that follows does the same steps.
+            var recording = Path.Combine(_work, $"physics-{level}.txt");
+            var recorded = Self("headless", level.ToString(C), "1", "1", recording);
+            var game = Self("headless", level.ToString(C), "1", "1");
+            if (recorded.GetValueOrDefault("span_steps") != game.GetValueOrDefault("span_steps"))
+            {
+                Console.Error.WriteLine($"L{level}: the recorded run took {recorded.GetValueOrDefault("span_steps")} steps, the timed one {game.GetValueOrDefault("span_steps")}");
+            }
+            var alone = Child(Exe("PhysicsAlone"), recording);
+            File.Delete(recording);
+            // Both from frame 120 (the recording's mark) to the finish.
+            Report($"headless game s per wall s, L{level}", game["span_game_s"] / game["span_wall_s"], "/s",
+                alone["steps"] * 0.02 / alone["wall_s"], "/s", "≥ 0.8");
+            Report($"headless, whole run, L{level}", game["game_s"] / game["wall_s"], "/s",
+                alone["steps"] * 0.02 / alone["wall_s"], "/s", "—");
             Report($"world step, L{level}", game["step_us"], "µs", alone["step_us"], "µs", "≤ 1.1");
+            Console.WriteLine(string.Create(C,
+                $"  replay of L{level}: largest distance from the game's bodies {alone["max_deviation_m"]:0.######} m over {alone["steps"]} steps"));
         }
         foreach (var level in levels)
         {
@@ -78,10 +90,12 @@ public static class Suite
     private static void Startup()
     {
         var data = Path.Combine(_work, "start-data");
-        var game = Timed(GameExe(), "--frames", "1", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
-        var level = Timed(GameExe(), "--frames", "3", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
-        var bare = Timed(Exe("WindowAlone"), "start", "0");
+        var (game, shown) = Timed(GameExe(), "--frames", "1", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
+        var (level, _) = Timed(GameExe(), "--frames", "3", "--msaa", "off", "--data-dir", data, "--cache-dir", data);
+        var (bare, bareShown) = Timed(Exe("WindowAlone"), "start", "0");
         Report("start-up to first frame", game, "s", bare, "s", "≤ 1.3");
+        // From the process's start to the first frame on screen, the window closing and the quit left out.
+        Report("start-up to first frame shown", shown, "s", bareShown, "s", "≤ 1.3");
         Report("start-up to the level on screen", level, "s", bare, "s", "—");
     }
 
@@ -113,6 +127,10 @@ public static class Suite
             Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.3");
             Report($"physics step, L1 ×{times}", step, "µs", baseStep, "µs", "≤ 1.3");
         }
+        // Level 1 has no moving platforms; level 5 has twelve (six ridden, six sliding).
+        var moversBase = Self("headless", "5", "1", "1", "-", "1200")["step_us"];
+        var movers = Self("headless", "5", "20", "1", "-", "1200")["step_us"];
+        Report("physics step, L5 ×20", movers, "µs", moversBase, "µs", "≤ 1.3");
     }
 
     private static void Report(string name, double value, string unit, double reference, string refUnit, string goal)
@@ -131,9 +149,16 @@ public static class Suite
 
     private static double Median(List<double> values) => GameRun.Percentile(values, 0.5);
 
-    private static string Exe(string name) => Path.Combine(_repo, "bench", name, "bin", "Release", "net10.0", name);
+    /// <summary>A reference program as ./bench.sh built it (WOBBLE_PHYSICS_ALONE, WOBBLE_WINDOW_ALONE), else its plain build.</summary>
+    private static string Exe(string name) =>
+        Environment.GetEnvironmentVariable(name == "PhysicsAlone" ? "WOBBLE_PHYSICS_ALONE" : "WOBBLE_WINDOW_ALONE") is { Length: > 0 } built
+            ? built
+            : Path.Combine(_repo, "bench", name, "bin", "Release", "net10.0", name);
 
-    private static string GameExe() => Path.Combine(_repo, "src", "Desktop", "bin", "Release", "net10.0", "wobble-walk");
+    /// <summary>The game as ./bench.sh built it (precompiled), else the plain Release build.</summary>
+    private static string GameExe() =>
+        Environment.GetEnvironmentVariable("WOBBLE_GAME_EXE") is { Length: > 0 } built ? built
+            : Path.Combine(_repo, "src", "Desktop", "bin", "Release", "net10.0", "wobble-walk");
 
     private static Dictionary<string, double> Self(params string[] args) =>
         Child(Path.Combine(AppContext.BaseDirectory, "Benchmarks"), args);
@@ -154,12 +179,26 @@ public static class Suite
         return values;
     }
 
-    /// <summary>Wall seconds from starting the program to its exit.</summary>
-    private static double Timed(string exe, params string[] args) => Start(exe, args).Seconds;
+    /// <summary>
+    /// Wall seconds from starting the program to its exit, and to its line "first frame shown" (the
+    /// game prints it when asked through its environment).
+    /// </summary>
+    private static (double Exit, double Shown) Timed(string exe, params string[] args)
+    {
+        var (_, seconds, shown) = Start(exe, args, "first frame shown");
+        return (seconds, shown);
+    }
 
     private static (string Output, double Seconds) Start(string exe, string[] args)
     {
+        var (output, seconds, _) = Start(exe, args, null);
+        return (output, seconds);
+    }
+
+    private static (string Output, double Seconds, double Marked) Start(string exe, string[] args, string? mark)
+    {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["WOBBLE_SAY_FIRST_FRAME"] = "1";
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -167,7 +206,20 @@ public static class Suite
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {exe}");
         var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync();
+        var marked = double.NaN;
+        var lines = new System.Text.StringBuilder();
+        var output = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (mark is not null && double.IsNaN(marked) && line == mark)
+                {
+                    marked = clock.Elapsed.TotalSeconds;
+                }
+                lines.Append(line).Append('\n');
+            }
+            return lines.ToString();
+        });
         if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
@@ -178,6 +230,6 @@ public static class Suite
         {
             Console.Error.WriteLine($"{Path.GetFileName(exe)} {string.Join(' ', args)} exited with {process.ExitCode}: {error.Result}");
         }
-        return (output.Result, seconds);
+        return (output.Result, seconds, marked);
     }
 }

@@ -39,6 +39,7 @@ public static class WindowRun
                 VSync = false,
                 Multisampling = msaa,
             });
+            host.WarmUp.Add(typeof(Jitter2.World).Assembly);
             var scene = new SceneRenderer();
             var recording = new FrameRecording();
             host.Layers.Add(scene);
@@ -90,6 +91,7 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"frame_ms {GameRun.Percentile(frameTimes, 0.5):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_p99_ms {GameRun.Percentile(frameTimes, 0.99):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_work_ms {GameRun.Percentile(work, 0.5):0.000}"));
+            Console.WriteLine(string.Create(c, $"frame_work_p99_ms {GameRun.Percentile(work, 0.99):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)bytes / measured:0.0}"));
             Console.WriteLine(string.Create(c, $"step_us {(runtime.Physics.StepTicks - ticks) * 1e6 / Stopwatch.Frequency / Math.Max(1, runtime.Physics.StepCount - steps):0.0}"));
             Console.WriteLine($"draws {scene.LastDrawCalls}");

@@ -1,130 +1,100 @@
 using System.Diagnostics;
 using System.Globalization;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Wobble.Bench.PhysicsAlone;
 
 /// <summary>
-/// Rebuilds a world written by the game's physics snapshot with the physics library alone and steps
-/// it: the reference for the game's own step. Prints "steps N", "wall_s S" and "step_us U".
-/// Usage: PhysicsAlone SNAPSHOT STEPS
+/// Replays a recording of the game's physics (the world as the recording began, then everything the
+/// game's layer handed the library before each step) with the physics library alone: the reference
+/// for the game's own step. The clock runs from the recording's mark (frame 120 of the game's run)
+/// to its end; what comes before is replayed untimed, so the world has the same history. Prints "bodies N", "steps N", "wall_s S", "step_us U" and how far the
+/// replayed bodies came from the game's ("max_deviation_m", "final_deviation_m", "median_deviation_m", and
+/// the first step at which one was a millimetre off, 0 for none).
+/// Usage: PhysicsAlone RECORDING
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length < 2 || !int.TryParse(args[1], out var steps))
+        if (args.Length < 1 || !File.Exists(args[0]))
         {
-            Console.Error.WriteLine("usage: PhysicsAlone SNAPSHOT STEPS");
+            Console.Error.WriteLine("usage: PhysicsAlone RECORDING");
             return 2;
         }
-        using var world = new World { NarrowPhaseFilter = null };
-        var bodies = new List<RigidBody>();
-        var ignored = new HashSet<(RigidBody, RigidBody)>();
-        world.BroadPhaseFilter = new PairFilter(ignored);
-        RigidBody? last = null;
-        foreach (var line in File.ReadLines(args[0]))
+        var replay = new Replay(args[0]);
+        using var world = replay.World;
+        var expected = replay.Expected;
+        var actual = new JVector[expected.Count];
+        var calls = replay.Calls;
+        var next = 0;
+        var step = 0;
+        var clock = new Stopwatch();
+        for (var i = 0; i < calls.Count; i++)
         {
-            var p = line.Split(' ');
-            float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
-            int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
-            JVector V(int i) => new(F(i), F(i + 1), F(i + 2));
-            switch (p[0])
+            if (i == replay.MarkAt)
             {
-                case "world":
-                    world.SubstepCount = I(1);
-                    world.SolveMode = (SolveMode)I(2);
-                    world.CcdVelocityThreshold = F(3);
-                    world.CcdIterations = I(4);
-                    world.Gravity = V(5);
-                    break;
-                case "body":
-                    {
-                        var rb = world.CreateRigidBody();
-                        last = rb;
-                        bodies.Add(rb);
-                        rb.Position = V(3);
-                        rb.Orientation = new JQuaternion(F(6), F(7), F(8), F(9));
-                        rb.Tag = (float[])[F(10), F(11), F(12), F(13), F(14), F(15), F(16)];
-                        rb.Friction = F(17);
-                        rb.Damping = (F(18), F(19));
-                        rb.AffectedByGravity = I(20) == 1;
-                        rb.EnableCcd = I(21) == 1;
-                        rb.AllowedMotion = (MotionAxes)I(22);
-                        rb.MotionType = (MotionType)I(2);
-                        if (rb.MotionType == MotionType.Dynamic)
-                        {
-                            rb.Velocity = V(23);
-                            rb.AngularVelocity = V(26);
-                        }
-                        break;
-                    }
-                case "shape" when last is not null:
-                    {
-                        RigidBodyShape inner = p[1] switch
-                        {
-                            "box" => new BoxShape(V(2)),
-                            "sphere" => new SphereShape(F(2)),
-                            _ => new CapsuleShape(F(2), F(3)),
-                        };
-                        var rotation = new JMatrix(F(8), F(9), F(10), F(11), F(12), F(13), F(14), F(15), F(16));
-                        var translation = V(5);
-                        last.AddShape(new TransformedShape(inner, translation, rotation), MassInertiaUpdateMode.Preserve);
-                        break;
-                    }
-                case "joint":
-                    {
-                        var a = bodies[I(1)];
-                        var b = bodies[I(2)];
-                        var socket = world.CreateConstraint<BallSocket>(a, b);
-                        socket.Initialize(V(3));
-                        var twist = world.CreateConstraint<TwistAngle>(a, b);
-                        twist.Initialize(V(6), V(6), AngularLimit.FromDegree(F(12), F(13)));
-                        var cone = world.CreateConstraint<EllipticalConeLimit>(a, b);
-                        cone.Initialize(V(6), V(9), AngularLimit.FromDegree(0f, F(14)), AngularLimit.FromDegree(0f, F(15)));
-                        ignored.Add((a, b));
-                        ignored.Add((b, a));
-                        break;
-                    }
-                case "ignore":
-                    ignored.Add((bodies[I(1)], bodies[I(2)]));
-                    ignored.Add((bodies[I(2)], bodies[I(1)]));
-                    break;
+                clock.Start();
             }
-        }
-        foreach (var rb in bodies)
-        {
-            if (rb.MotionType == MotionType.Dynamic && rb.Tag is float[] m)
+            var call = calls[i];
+            if (call is not null)
             {
-                var inverse = new JSymmetricMatrix(m[1], m[2], m[4], m[3], m[5], m[6]);
-                JSymmetricMatrix.Inverse(inverse, out var inertia);
-                rb.SetMassInertia(inertia, m[0]);
+                call();
+                continue;
             }
-        }
-
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < steps; i++)
-        {
             world.Step(0.02f, multiThread: false);
+            step++;
+            // Read where the bodies are now; compared once the clock has stopped.
+            while (next < expected.Count && expected[next].Step == step)
+            {
+                actual[next] = replay.Body(expected[next].Body)?.Position ?? expected[next].At;
+                next++;
+            }
         }
         clock.Stop();
         var wall = clock.Elapsed.TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bodies {bodies.Count}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"steps {steps}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall_s {wall:0.0000}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"step_us {wall * 1e6 / Math.Max(1, steps):0.0}"));
+        var timed = step - replay.StepsBeforeMark;
+        var (max, maxAt, final, median, firstMillimetre) = Deviation(expected, actual, step);
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"bodies {world.RigidBodies.Count}"));
+        Console.WriteLine(string.Create(c, $"steps {timed}"));
+        Console.WriteLine(string.Create(c, $"steps_before_mark {replay.StepsBeforeMark}"));
+        Console.WriteLine(string.Create(c, $"wall_s {wall:0.0000}"));
+        Console.WriteLine(string.Create(c, $"step_us {wall * 1e6 / Math.Max(1, timed):0.0}"));
+        Console.WriteLine(string.Create(c, $"max_deviation_m {max:0.######}"));
+        Console.WriteLine(string.Create(c, $"max_deviation_step {maxAt}"));
+        Console.WriteLine(string.Create(c, $"final_deviation_m {final:0.######}"));
+        Console.WriteLine(string.Create(c, $"median_deviation_m {median:0.######}"));
+        Console.WriteLine(string.Create(c, $"first_step_off_by_1mm {firstMillimetre}"));
         return 0;
     }
 
-    private sealed class PairFilter(HashSet<(RigidBody, RigidBody)> ignored) : IBroadPhaseFilter
+    /// <summary>The largest distance of a replayed body from the game's, the step it came at, the largest at the last step, and the median.</summary>
+    private static (float Max, int MaxAt, float Final, float Median, int FirstMillimetre) Deviation(
+        IReadOnlyList<(int Step, int Body, JVector At)> expected, JVector[] actual, int lastStep)
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || a.RigidBody is not { } ra || b.RigidBody is not { } rbb ||
-            !ignored.Contains((ra, rbb));
+        var all = new float[expected.Count];
+        float max = 0f, final = 0f;
+        var maxAt = 0;
+        var firstMillimetre = 0;
+        for (var i = 0; i < expected.Count; i++)
+        {
+            var d = (actual[i] - expected[i].At).Length();
+            all[i] = d;
+            if (d > 1e-3f && firstMillimetre == 0)
+            {
+                firstMillimetre = expected[i].Step;
+            }
+            if (d > max)
+            {
+                (max, maxAt) = (d, expected[i].Step);
+            }
+            if (expected[i].Step == lastStep)
+            {
+                final = MathF.Max(final, d);
+            }
+        }
+        Array.Sort(all);
+        return (max, maxAt, final, all.Length == 0 ? 0f : all[all.Length / 2], firstMillimetre);
     }
 }

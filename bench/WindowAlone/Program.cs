@@ -28,6 +28,8 @@ public static class Program
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.SkyBlue);
                 Raylib.EndDrawing();
+                Console.Out.WriteLine("first frame shown");
+                Console.Out.Flush();
                 Raylib.CloseWindow();
                 return 0;
             case "idle":

@@ -114,14 +114,14 @@ public sealed class RecordedFrame
             Raylib.UploadMesh(ref mesh, false);
             _meshes[name] = mesh;
         }
-        foreach (var program in (string[])["lit", "inst"])
+        foreach (var program in (string[])["lit", "inst", "fog"])
         {
             if (!_sources.TryGetValue(program + "-vs", out var vs) || !_sources.TryGetValue(program + "-fs", out var fs))
             {
                 continue;
             }
             var shader = Raylib.LoadShaderFromMemory(vs, fs);
-            if (program == "inst")
+            if (program != "lit")
             {
                 shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Raylib_cs;
 using Wobble.Engine.Core;
 
@@ -20,6 +21,9 @@ public sealed class RaylibHost
         _settings = settings;
     }
 
+    /// <summary>What <see cref="WindowSettings.SayFirstFrameShown"/> prints.</summary>
+    public const string FirstFrameShownLine = "first frame shown";
+
     /// <summary>Drawing passes, in order: the 3D world first, the immediate-mode labels last.</summary>
     public List<IDrawLayer> Layers { get; } = new();
 
@@ -31,6 +35,12 @@ public sealed class RaylibHost
 
     /// <summary>Called once the window is open, before the first frame (sound output, fonts).</summary>
     public Action? Opened { get; set; }
+
+    /// <summary>
+    /// Assemblies whose slow-to-compile methods are compiled on a background thread once the window
+    /// is open (see <see cref="JitWarmup"/>), so that play does not stall on their first calls; empty by default.
+    /// </summary>
+    public List<Assembly> WarmUp { get; } = new();
 
     /// <summary>Called when the window is about to close (the window's size and position can be kept).</summary>
     public Action<RaylibHost>? Closing { get; set; }
@@ -85,6 +95,10 @@ public sealed class RaylibHost
             layer.Load(_runtime.Assets);
         }
         Opened?.Invoke();
+        if (WarmUp.Count > 0)
+        {
+            JitWarmup.Start(WarmUp.ToArray());
+        }
         _runtime.Input.RumbleRequested += Rumble;
 
         long frames = 0;
@@ -104,10 +118,11 @@ public sealed class RaylibHost
             HandleWindowKeys();
             FollowFocus();
             BeforeFrame?.Invoke(_runtime);
-            _runtime.RunFrame(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
+            _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
             frames++;
             if (_settings.DrawEvery > 1 && frames % _settings.DrawEvery != 0 && _runtime.Captures.Pending.Count == 0)
             {
+                _runtime.FinishFrame();
                 // A frame that is not drawn still takes its time, so the run stays paced.
                 Raylib.PollInputEvents();
                 PaceUndrawnFrame();
@@ -129,6 +144,13 @@ public sealed class RaylibHost
                 AfterDraw(_runtime, this);
             }
             Raylib.EndDrawing();
+            if (frames == 1 && _settings.SayFirstFrameShown)
+            {
+                Console.Out.WriteLine(FirstFrameShownLine);
+                Console.Out.Flush();
+            }
+            // The rest of the frame (a scene load) once the frame is on screen.
+            _runtime.FinishFrame();
             _undrawn.Restart();
         }
 

@@ -55,4 +55,10 @@ public sealed record WindowSettings
     /// default, keeps none.
     /// </summary>
     public string? FrameTimesFile { get; init; }
+
+    /// <summary>
+    /// Print the line <see cref="RaylibHost.FirstFrameShownLine"/> on standard output once the first
+    /// frame is on screen (the start-up benchmark times it); false by default.
+    /// </summary>
+    public bool SayFirstFrameShown { get; init; }
 }

@@ -98,6 +98,9 @@ public static partial class Program
             // Its own runs keep their files in a temporary folder: nothing of the player's is touched.
             return LevelCheckRun.Run(app with { Seed = app.Seed ?? 1 }, Console.Out, Console.Error, options.Level, options.StartDelays);
         }
+        // Started beside the set-up below; a content server named in settings.json leaves it unused.
+        using var earlyServer = new EarlyContentServer(options.ContentServer is null && !options.Offline
+            ? Path.Combine(app.AssetsDirectory, ContentFolder) : null);
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;
@@ -119,7 +122,7 @@ public static partial class Program
             return 2;
         }
         var desktop = LoadSettings(runtime, app, show: !options.Headless);
-        using var contentServer = ConnectWeb(runtime, options, app, desktop);
+        using var contentServer = ConnectWeb(runtime, options, app, desktop, earlyServer);
         using var reminders = ConnectNotifications(runtime, app);
         using (runtime)
         using (var signals = QuitSignals.Register(runtime))
@@ -203,7 +206,7 @@ public static partial class Program
     /// game serving the packaged content; offline, none is started. Addresses open through the
     /// system's opener in a window and are only logged headless.
     /// </summary>
-    private static ContentServer? ConnectWeb(Runtime runtime, LaunchOptions options, AppInfo app, DesktopSettings settings)
+    private static ContentServer? ConnectWeb(Runtime runtime, LaunchOptions options, AppInfo app, DesktopSettings settings, EarlyContentServer early)
     {
         ContentServer? local = null;
         var address = options.ContentServer ?? settings.ContentServer;
@@ -211,7 +214,7 @@ public static partial class Program
         {
             try
             {
-                local = ContentServer.Start(Path.Combine(app.AssetsDirectory, ContentFolder));
+                local = early.Take() ?? ContentServer.Start(Path.Combine(app.AssetsDirectory, ContentFolder));
                 address = local.BaseAddress.ToString();
             }
             catch (System.Net.Sockets.SocketException ex)
@@ -219,6 +222,8 @@ public static partial class Program
                 runtime.Logger.Warning($"Content: the local content server could not start ({ex.Message}); downloads will fail");
             }
         }
+        // A server named in the settings leaves the early one unused.
+        early.Dispose();
         runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
         runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
@@ -278,6 +283,9 @@ public static partial class Program
     /// <summary>Names the file the window writes each frame's wall time to when it closes.</summary>
     public const string FrameTimesVariable = "WOBBLE_FRAME_TIMES";
 
+    /// <summary>Set to 1, the window says on standard output when its first frame is on screen (for the benchmark).</summary>
+    public const string FirstFrameVariable = "WOBBLE_SAY_FIRST_FRAME";
+
     /// <summary>Reads settings.json once a run; its problems are logged and, in a window, shown.</summary>
     private static DesktopSettings LoadSettings(Runtime runtime, AppInfo app, bool show)
     {
@@ -314,8 +322,11 @@ public static partial class Program
             DrawEvery = options.CaptureDir is null ? 1 : CaptureDrawEvery,
             // Frame times for the harnesses that compare runs; the player never sets it.
             FrameTimesFile = Environment.GetEnvironmentVariable(FrameTimesVariable) is { Length: > 0 } frameTimes ? frameTimes : null,
+            SayFirstFrameShown = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1",
         };
         var host = new RaylibHost(runtime, settings);
+        // The physics library's solver compiles slowly at its first contacts, in the middle of play.
+        host.WarmUp.Add(typeof(Jitter2.World).Assembly);
         if (scripted)
         {
             // As headless: downloads under way end before the next frame, so a script reaches the same

@@ -8,13 +8,17 @@ namespace Wobble.Backend.Audio;
 
 /// <summary>
 /// The desktop sound output. One-shot voices are aliases of one sound per clip, so a clip can overlap
-/// itself; looping voices are music streams over the clip's WAV bytes, which loop without a gap and
-/// need <see cref="Update"/> every frame. Main thread only.
+/// itself; looping voices and long clips (the music) are streams over the clip's 16-bit WAV bytes,
+/// which loop without a gap and need <see cref="Update"/> every frame. Main thread only.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     // Four thousand frames per stream buffer (about 90 ms) ride out a slow frame or two.
     private const int StreamBufferFrames = 4096;
+
+    // Clips longer than this (the music) play as streams over their 16-bit WAV bytes: loaded as a
+    // sound, a 36 s track would be kept whole in the output's format, 32-bit float stereo (14 MB).
+    private const float StreamLongerThanSeconds = 5f;
 
     private readonly Dictionary<SoundClip, ClipData> _clips = new();
     private readonly List<Voice> _voices = new();
@@ -69,9 +73,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var voice = _pool.Count > 0 ? _pool.Pop() : new Voice();
         voice.Handle = _nextHandle++;
         voice.Clip = data;
-        voice.Loop = loop;
+        voice.Streamed = loop || data.Long;
         voice.Paused = false;
-        if (loop)
+        if (voice.Streamed)
         {
             if (data.WavBytes == null)
             {
@@ -81,7 +85,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 wav.CopyTo(new Span<byte>(data.WavBytes, wav.Length));
             }
             var music = LoadMusic(data);
-            music.Looping = true;
+            music.Looping = loop;
             voice.Music = music;
             Raylib.SetMusicVolume(music, volume);
             Raylib.SetMusicPitch(music, pitch);
@@ -148,7 +152,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             return;
         }
-        if (v.Loop)
+        if (v.Streamed)
         {
             Raylib.SetMusicVolume(v.Music, volume);
         }
@@ -164,7 +168,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             return;
         }
-        if (v.Loop)
+        if (v.Streamed)
         {
             Raylib.SetMusicPitch(v.Music, pitch);
         }
@@ -218,7 +222,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var voice = _voices[i];
-            if (voice.Loop && !voice.Paused && !_outputPaused)
+            if (voice.Streamed && !voice.Paused && !_outputPaused)
             {
                 Raylib.UpdateMusicStream(voice.Music);
             }
@@ -246,7 +250,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             {
                 Raylib.UnloadSoundAlias(data.FreeAliases.Pop());
             }
-            Raylib.UnloadSound(data.Sound);
+            if (!data.Long)
+            {
+                Raylib.UnloadSound(data.Sound);
+            }
             if (data.WavBytes != null)
             {
                 NativeMemory.Free(data.WavBytes);
@@ -261,6 +268,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (_clips.TryGetValue(clip, out var data))
         {
+            return data;
+        }
+        if (clip.Length > StreamLongerThanSeconds)
+        {
+            data = new ClipData(default, isLong: true);
+            _clips.Add(clip, data);
             return data;
         }
         var samples = clip.Samples;
@@ -278,7 +291,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             // The sound takes a converted copy, so the clip's samples need not stay pinned.
             sound = Raylib.LoadSoundFromWave(wave);
         }
-        data = new ClipData(sound);
+        data = new ClipData(sound, isLong: false);
         _clips.Add(clip, data);
         return data;
     }
@@ -296,12 +309,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             return true;
         }
-        return voice.Loop ? Raylib.IsMusicStreamPlaying(voice.Music) : Raylib.IsSoundPlaying(voice.Sound);
+        return voice.Streamed ? Raylib.IsMusicStreamPlaying(voice.Music) : Raylib.IsSoundPlaying(voice.Sound);
     }
 
     private static void Hold(Voice voice)
     {
-        if (voice.Loop)
+        if (voice.Streamed)
         {
             Raylib.PauseMusicStream(voice.Music);
         }
@@ -313,7 +326,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private static void Go(Voice voice)
     {
-        if (voice.Loop)
+        if (voice.Streamed)
         {
             Raylib.ResumeMusicStream(voice.Music);
         }
@@ -345,7 +358,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         var voice = _voices[index];
         _voices.RemoveAt(index);
-        if (voice.Loop)
+        if (voice.Streamed)
         {
             Raylib.StopMusicStream(voice.Music);
             Raylib.UnloadMusicStream(voice.Music);
@@ -359,9 +372,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _pool.Push(voice);
     }
 
-    private sealed class ClipData(Sound sound)
+    private sealed class ClipData(Sound sound, bool isLong)
     {
         public Sound Sound { get; } = sound;
+
+        /// <summary>Always played as a stream over <see cref="WavBytes"/>; no sound is loaded for it.</summary>
+        public bool Long { get; } = isLong;
 
         public Stack<Sound> FreeAliases { get; } = new();
 
@@ -374,7 +390,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         public int Handle;
         public ClipData? Clip;
-        public bool Loop;
+        public bool Streamed;
         public bool Paused;
         public Sound Sound;
         public Music Music;

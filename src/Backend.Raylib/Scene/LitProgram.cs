@@ -31,9 +31,9 @@ internal sealed class LitProgram
 
     private readonly Dictionary<int, string> _names = new();
 
-    public unsafe LitProgram(string vertex, string fragment, bool instanced)
+    public unsafe LitProgram(string name, string vertex, string fragment, bool instanced)
     {
-        Name = instanced ? "inst" : "lit";
+        Name = name;
         Vertex = vertex;
         Fragment = fragment;
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -69,7 +69,7 @@ internal sealed class LitProgram
 
     public Shader Shader { get; }
 
-    /// <summary>"lit" or "inst": how a recorded frame names this program.</summary>
+    /// <summary>"lit", "inst" or "fog": how a recorded frame names this program.</summary>
     public string Name { get; }
 
     public string Vertex { get; }
@@ -125,6 +125,9 @@ internal sealed class LitProgram
         }
         SetVec3(_accentInfo, info);
     }
+
+    /// <summary>Only the fog colour: all the fog program needs.</summary>
+    public void SetFogColor(EngineColor color) => SetVec3(_fogColor, Rgb(color));
 
     /// <summary>The inverse world matrix of the box a shadow falls on (its top face clips the shadow).</summary>
     public void SetReceiver(in Matrix4x4 inverseWorld)

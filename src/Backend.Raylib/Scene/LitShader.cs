@@ -8,6 +8,7 @@ namespace Wobble.Backend.Scene;
 /// Mode 1 draws a shadow: the receiver's top lit without most of the direct light, clipped to the
 /// receiver's top face and blended by minimum, so overlapping shadows do not darken twice.
 /// Mode 2 draws a soft round sprite without light. Colours are multiplied by the vertex stage's tint.
+/// The fog pair draws many copies of a mesh the fog has wholly taken as flat fog colour.
 /// </summary>
 internal static class LitShader
 {
@@ -69,6 +70,34 @@ internal static class LitShader
             fragLocalNormal = vertexNormal;
             fragUv = vertexTexCoord;
             gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// Copies of a mesh placed by their matrices, with nothing to pass on but where they are. The
+    /// copies' matrices sit past the library's own attribute slots: the library leaves the per-copy
+    /// rate on the mesh's slots after an instanced draw, and on the normals' slot it would spoil
+    /// every later draw of that mesh.
+    /// </summary>
+    public const string FogVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>The fog colour alone: what the lighting shader gives a surface the fog has wholly taken.</summary>
+    public const string FogFragment = """
+        #version 330
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(uFogColor, 1.0);
         }
         """;
 

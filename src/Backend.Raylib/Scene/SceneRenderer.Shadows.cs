@@ -47,8 +47,9 @@ public sealed partial class SceneRenderer
                 continue;
             }
             var receiver = FindReceiver(meshes, c, d);
-            // A shadow is clipped to its receiver's top: off screen, it shows nowhere.
-            if (receiver < 0 || !_visible[receiver])
+            // A shadow is clipped to its receiver's top: off screen, it shows nowhere, and on a top
+            // the fog has wholly taken it would be drawn in the fog colour the top already has.
+            if (receiver < 0 || !_visible[receiver] || _fogged[receiver])
             {
                 continue;
             }

@@ -28,6 +28,7 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     private LitProgram? _lit;
     private LitProgram? _instanced;
+    private LitProgram? _fog;
     private SortKey[] _order = new SortKey[32];
     private Matrix4x4[] _inverse = new Matrix4x4[64];
     private Matrix4x4[] _cubes = new Matrix4x4[64];
@@ -43,8 +44,9 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     public void Load(AssetStore assets)
     {
-        _lit = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
-        _instanced = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
+        _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment, instanced: false);
+        _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
+        _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: true);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
         _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(24, 16);
         _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, 24, 14);
@@ -55,11 +57,14 @@ public sealed partial class SceneRenderer : IDrawLayer
         _shadowMeshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, 16, 8);
         _shadowMeshes[(int)MeshKind.Cylinder] = MeshFactory.Cylinder(0.5f, 1f, 16);
         _shadowMeshes[(int)MeshKind.Quad] = _meshes[(int)MeshKind.Quad];
+        LoadDetailMeshes();
     }
 
     public void Draw(DrawList list, int windowWidth, int windowHeight)
     {
-        _recording = RecordNextFrame is { Complete: false } recording && _lit is not null && _instanced is not null ? recording : null;
+        _recording = RecordNextFrame is { Complete: false } recording && _lit is not null && _instanced is not null && _fog is not null
+            ? recording
+            : null;
         if (_recording is not null)
         {
             BeginRecording(_recording, list, windowWidth, windowHeight);
@@ -69,37 +74,11 @@ public sealed partial class SceneRenderer : IDrawLayer
         {
             _lit!.Recording = null;
             _instanced!.Recording = null;
+            _fog!.Recording = null;
             _recording.Complete = true;
             _recording = null;
         }
     }
-
-    private void BeginRecording(FrameRecording recording, DrawList list, int windowWidth, int windowHeight)
-    {
-        recording.Line("window", windowWidth, windowHeight);
-        foreach (var program in (ReadOnlySpan<LitProgram>)[_lit!, _instanced!])
-        {
-            recording.Shader(program.Name + "-vs", program.Vertex);
-            recording.Shader(program.Name + "-fs", program.Fragment);
-            program.Recording = recording;
-        }
-        for (var k = 0; k < _meshes.Length; k++)
-        {
-            recording.Mesh(MeshName(false, (MeshKind)k), _meshes[k]);
-            recording.Mesh(MeshName(true, (MeshKind)k), _shadowMeshes[k]);
-        }
-        var light = list.Lighting;
-        var top = light.SkyTop;
-        var bottom = light.SkyBottom;
-        recording.Line("sky", top.R, top.G, top.B, top.A, bottom.R, bottom.G, bottom.B, bottom.A);
-        if (list.Camera is { } c)
-        {
-            recording.Line("camera", c.Position.X, c.Position.Y, c.Position.Z, c.Target.X, c.Target.Y, c.Target.Z, c.Up.X, c.Up.Y, c.Up.Z,
-                c.FieldOfView, c.NearClip, c.FarClip);
-        }
-    }
-
-    private static string MeshName(bool shadow, MeshKind kind) => (shadow ? "s" : "m") + (int)kind;
 
     private void DrawScene(DrawList list, int windowWidth, int windowHeight)
     {
@@ -109,7 +88,7 @@ public sealed partial class SceneRenderer : IDrawLayer
             Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
         }
         LastDrawCalls = 0;
-        if (_lit is null || _instanced is null || list.Camera is not { } view)
+        if (_lit is null || _instanced is null || _fog is null || list.Camera is not { } view)
         {
             return;
         }
@@ -124,11 +103,12 @@ public sealed partial class SceneRenderer : IDrawLayer
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
+        ClassifyFar(meshes, view, light.FogDensity, windowHeight);
         var transparent = 0;
         _lit.SetMode(0);
         for (var i = 0; i < meshes.Length; i++)
         {
-            if (!_visible[i])
+            if (!_visible[i] || _fogged[i])
             {
                 continue;
             }
@@ -137,8 +117,9 @@ public sealed partial class SceneRenderer : IDrawLayer
                 transparent++;
                 continue;
             }
-            DrawLit(_lit, in meshes[i]);
+            DrawLit(_lit, in meshes[i], _detail[i]);
         }
+        DrawFogged(_fog, meshes, light);
 
         DrawShadows(_lit, meshes, light.LightDirection);
         if (list.Particles.Count > 0)
@@ -163,7 +144,7 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     public void Unload()
     {
-        if (_lit is null || _instanced is null)
+        if (_lit is null || _instanced is null || _fog is null)
         {
             return;
         }
@@ -175,18 +156,21 @@ public sealed partial class SceneRenderer : IDrawLayer
         {
             Raylib.UnloadMesh(_shadowMeshes[(int)kind]);
         }
+        UnloadDetailMeshes();
         _lit.Unload();
         _instanced.Unload();
+        _fog.Unload();
         _lit = null;
         _instanced = null;
+        _fog = null;
     }
 
-    private void DrawLit(LitProgram program, in MeshDraw mesh)
+    private void DrawLit(LitProgram program, in MeshDraw mesh, int detail)
     {
         program.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
             mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
             mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
-        Submit(program, false, mesh.Kind, mesh.World);
+        Submit(program, false, mesh.Kind, mesh.World, detail);
     }
 
     private void DrawTransparent(LitProgram program, ReadOnlySpan<MeshDraw> meshes, int count, Vector3 eye)
@@ -209,7 +193,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         RecordState("depthmask", 0f);
         for (var k = 0; k < keys.Length; k++)
         {
-            DrawLit(program, in meshes[keys[k].Index]);
+            DrawLit(program, in meshes[keys[k].Index], _detail[keys[k].Index]);
         }
         Rlgl.EnableDepthMask();
         RecordState("depthmask", 1f);
@@ -284,27 +268,13 @@ public sealed partial class SceneRenderer : IDrawLayer
         RecordState("depthmask", 1f);
     }
 
-    private void Submit(LitProgram program, bool shadow, MeshKind kind, in Matrix4x4 world)
+    private void Submit(LitProgram program, bool shadow, MeshKind kind, in Matrix4x4 world, int detail = 0)
     {
-        var mesh = shadow ? _shadowMeshes[(int)kind] : _meshes[(int)kind];
+        var mesh = shadow ? _shadowMeshes[(int)kind] : _detailMeshes[(int)kind * DetailLevels + detail];
         var transposed = Matrix4x4.Transpose(world);
         Raylib.DrawMesh(mesh, program.Material, transposed);
         LastDrawCalls++;
-        _recording?.Matrix($"draw {program.Name} {MeshName(shadow, kind)}", 0f, transposed);
-    }
-
-    private void RecordState(string state, float value) => _recording?.Line(state, value);
-
-    private void RecordInstances(MeshKind kind, Matrix4x4[] matrices, int count)
-    {
-        if (_recording is null)
-        {
-            return;
-        }
-        for (var i = 0; i < count; i++)
-        {
-            _recording.Matrix($"instance inst {MeshName(false, kind)}", i == count - 1 ? 1f : 0f, matrices[i]);
-        }
+        _recording?.Matrix($"draw {program.Name} {(shadow ? MeshName(true, kind) : DetailName(kind, detail))}", 0f, transposed);
     }
 
     private readonly record struct SortKey(float DistanceSquared, int Index) : IComparable<SortKey>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Wobble.Engine.Content;
 using Wobble.Engine.Ui;
 
 namespace Wobble.Backend;
@@ -19,15 +20,16 @@ internal sealed class UiFontAtlas
     // Sizes up to this one take the up-front character ranges.
     private const int RunningTextSize = 32;
 
-    private readonly byte[] _file;
+    private readonly string _path;
     private readonly HashSet<int>[] _codepoints = new HashSet<int>[Sizes.Length];
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
     private readonly bool[] _stale = new bool[Sizes.Length];
     private int[] _codepointArray = [];
 
-    public UiFontAtlas(byte[] file)
+    /// <param name="path">The font file, read (mapped) only while a size is rasterised: a CJK face is megabytes.</param>
+    public UiFontAtlas(string path)
     {
-        _file = file;
+        _path = path;
         for (var i = 0; i < Sizes.Length; i++)
         {
             _codepoints[i] = new HashSet<int>();
@@ -89,7 +91,7 @@ internal sealed class UiFontAtlas
         {
             if (_fonts[index] is Font old)
             {
-                Raylib.UnloadFont(old);
+                Free(old);
                 _fonts[index] = null;
             }
             if (_codepointArray.Length < _codepoints[index].Count)
@@ -102,11 +104,47 @@ internal sealed class UiFontAtlas
         {
             var count = _codepoints[index].Count;
             _codepoints[index].CopyTo(_codepointArray);
-            font = Raylib.LoadFontFromMemory(".ttf", _file, Sizes[index], _codepointArray, count);
+            font = Rasterise(Sizes[index], count);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _fonts[index] = font;
         }
         return font;
+    }
+
+    private unsafe Font Rasterise(int size, int count)
+    {
+        try
+        {
+            using var file = MappedFile.Open(_path);
+            var fileType = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+            Font font;
+            fixed (int* codepoints = _codepointArray)
+            {
+                font = Raylib.LoadFontFromMemory(fileType, file.Pointer, file.Length, size, codepoints, count);
+            }
+            // Raylib keeps a copy of every glyph's pixels beside the atlas texture, for drawing text
+            // into images; the interface only draws the texture, so the copies go (megabytes a face).
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
+            return font;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // The file went away while the game ran: Raylib's own font keeps the text readable.
+            return Raylib.GetFontDefault();
+        }
+    }
+
+    private static void Free(Font font)
+    {
+        // Raylib's own font stands in when the file could not be read; it is not ours to free.
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.UnloadFont(font);
+        }
     }
 
     public void Unload()
@@ -115,7 +153,7 @@ internal sealed class UiFontAtlas
         {
             if (_fonts[i] is Font font)
             {
-                Raylib.UnloadFont(font);
+                Free(font);
                 _fonts[i] = null;
                 _stale[i] = true;
             }

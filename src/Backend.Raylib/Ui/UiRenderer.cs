@@ -29,6 +29,12 @@ public sealed class UiRenderer : IDrawLayer
     private RectF _clip;
     private float _scale = 1;
 
+    /// <summary>The packaged tables whose characters are put in the atlas before the first frame.</summary>
+    public const string TextTablesFolder = "Localization";
+
+    /// <summary>Which files of <see cref="TextTablesFolder"/> are read.</summary>
+    public const string TextTablesPattern = "*.csv";
+
     public void Load(AssetStore assets)
     {
         _assets = assets;
@@ -38,7 +44,7 @@ public sealed class UiRenderer : IDrawLayer
             return;
         }
         // Characters of the packaged language tables (CJK among them) are known before the first frame.
-        foreach (var file in assets.List("lang", "*.json"))
+        foreach (var file in assets.List(TextTablesFolder, TextTablesPattern))
         {
             foreach (var rune in (assets.LoadText(file) ?? string.Empty).EnumerateRunes())
             {
@@ -121,8 +127,8 @@ public sealed class UiRenderer : IDrawLayer
     {
         if (!_fonts.TryGetValue(assetPath, out var atlas))
         {
-            var bytes = _assets?.LoadBytes(assetPath);
-            atlas = bytes is null ? null : new UiFontAtlas(bytes);
+            var path = _assets?.Resolve(assetPath);
+            atlas = path is null || !File.Exists(path) ? null : new UiFontAtlas(path);
             _fonts[assetPath] = atlas;
         }
         return atlas;

@@ -27,13 +27,6 @@ public sealed class SoundClip
         _sampleRate = sampleRate;
     }
 
-    private SoundClip(string name, float[] filled, int sampleRate)
-    {
-        Name = name;
-        _filled = filled;
-        _sampleRate = sampleRate;
-    }
-
     /// <summary>
     /// A clip whose samples <paramref name="make"/> works out on first use (from any thread, once); with
     /// <paramref name="knownCount"/> (the samples it will have, at <see cref="DefaultSampleRate"/>) its
@@ -41,19 +34,6 @@ public sealed class SoundClip
     /// </summary>
     internal static SoundClip Deferred(string name, Func<SoundClip> make, int? knownCount = null) =>
         new(name, make, knownCount ?? -1, DefaultSampleRate);
-
-    /// <summary>A clip over <paramref name="samples"/> themselves (clamped in place, not copied): the caller is done with them.</summary>
-    internal static SoundClip Adopt(string name, float[] samples, int sampleRate)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var s = samples[i];
-            samples[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
-        }
-        return new SoundClip(name, samples, sampleRate);
-    }
 
     private float[] Data => _filled ??= _made!.Value.Data;
 
@@ -71,6 +51,26 @@ public sealed class SoundClip
             filled[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
         }
         _filled = filled;
+    }
+
+    /// <summary>
+    /// A clip over <paramref name="samples"/> itself, clamped in place: the synthesiser's buffers are
+    /// handed over rather than copied, so a music track is never held twice while it is made.
+    /// </summary>
+    internal static SoundClip Adopt(string name, float[] samples, int sampleRate) => new(name, sampleRate, samples);
+
+    private SoundClip(string name, int sampleRate, float[] samples)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
+        Name = name;
+        _sampleRate = sampleRate;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            samples[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+        }
+        _filled = samples;
     }
 
     /// <summary>Makes a clip from 16-bit samples.</summary>

@@ -117,7 +117,7 @@ internal sealed class SynthBuffer
         }
     }
 
-    /// <summary>The buffer as a clip; its samples are handed over, not copied, so the buffer is done with.</summary>
+    /// <summary>The clip over this buffer's samples; the buffer is not used after.</summary>
     public SoundClip ToClip(string name) => SoundClip.Adopt(name, Data, Rate);
 
     private void Add(int index, float sample)

@@ -30,6 +30,12 @@ public abstract class EngineSystem
     /// <summary>Stage 7: add what this system draws.</summary>
     protected internal virtual void OnCollectDraw(DrawList draw) { }
 
+    /// <summary>
+    /// Stage 7 when nobody looks at the frame (<see cref="Runtime.CollectsDraw"/> off): keep whatever
+    /// else drawing time does for the game, without drawing.
+    /// </summary>
+    protected internal virtual void OnDrawSkipped() { }
+
     /// <summary>Stage 9, before the objects of the old scene are destroyed.</summary>
     protected internal virtual void OnSceneUnloading(string oldScene) { }
 

@@ -11,7 +11,8 @@ public sealed partial class Runtime
     /// 4 every-frame handlers;
     /// 5 deferred work that is due (routines, timed calls, tweens);
     /// 6 after-frame handlers;
-    /// 7 draw collection (systems, then the immediate-mode pass);
+    /// 7 draw collection (systems, then the immediate-mode pass; without collection, when
+    ///   <see cref="CollectsDraw"/> is off, only the interface's layout and the immediate-mode pass);
     /// 8 end-of-frame routines;
     /// 9 a scene change that was asked for;
     /// 10 objects destroyed during the frame leave the scene;
@@ -20,9 +21,24 @@ public sealed partial class Runtime
     /// <param name="unscaledDelta">Seconds since the last frame (the headless host passes 1/60).</param>
     public void RunFrame(float unscaledDelta)
     {
+        RunFrameUntilDrawn(unscaledDelta);
+        FinishFrame();
+    }
+
+    private bool _framePaused;
+
+    /// <summary>
+    /// Steps 1 to 7 of <see cref="RunFrame"/>: the draw list is complete when it returns. A window host
+    /// shows the frame and then calls <see cref="FinishFrame"/>, so that a scene load asked for in this
+    /// frame is built after the frame is on screen (the first frame shows before the level is built).
+    /// </summary>
+    /// <param name="unscaledDelta">Seconds since the last frame.</param>
+    public void RunFrameUntilDrawn(float unscaledDelta)
+    {
         MakeCurrent();
         Time.BeginFrame(unscaledDelta);
         var paused = Time.Paused;
+        _framePaused = paused;
 
         // 1
         Input.BeginFrame();
@@ -66,18 +82,33 @@ public sealed partial class Runtime
 
         // 7
         Draw.Clear();
-        foreach (var system in _systems)
+        if (CollectsDraw)
         {
-            try { system.OnCollectDraw(Draw); } catch (Exception ex) { Logger.Exception(ex); }
+            foreach (var system in _systems)
+            {
+                try { system.OnCollectDraw(Draw); } catch (Exception ex) { Logger.Exception(ex); }
+            }
+            if (!IsPlaying)
+            {
+                CollectGizmos();
+            }
         }
-        if (!IsPlaying)
+        else
         {
-            CollectGizmos();
+            foreach (var system in _systems)
+            {
+                try { system.OnDrawSkipped(); } catch (Exception ex) { Logger.Exception(ex); }
+            }
         }
         Gui.BeginPass();
         RunPass(_guiList, GuiHandler);
+    }
 
-        if (!paused)
+    /// <summary>Steps 8 to 10 of <see cref="RunFrame"/> and the store's tick; after <see cref="RunFrameUntilDrawn"/>.</summary>
+    public void FinishFrame()
+    {
+        MakeCurrent();
+        if (!_framePaused)
         {
             // 8
             Scheduler.RunEndOfFrame();

@@ -55,10 +55,12 @@ public sealed partial class Runtime
         var (handlers, _) = HandlerScan.For(component.GetType());
         component.Handlers = handlers;
         _all.Add(component);
+        _liveVersion++;
     }
 
     internal void OnComponentLive(Component component)
     {
+        _liveVersion++;
         var handlers = component.Handlers;
         if ((handlers & HandlerSet.FirstFrame) != 0 && !component.HadFirstFrame && !component.FirstFrameQueued)
         {
@@ -86,6 +88,7 @@ public sealed partial class Runtime
 
     internal void OnComponentNotLive(Component component)
     {
+        _liveVersion++;
         var handlers = component.Handlers;
         if ((handlers & HandlerSet.Frame) != 0)
         {
@@ -126,15 +129,29 @@ public sealed partial class Runtime
     /// <summary>The first live component of the class (or a subclass) on an active object, in creation order.</summary>
     public T? FindFirst<T>() where T : class
     {
+        // Asked every frame for things that are mostly absent (popups, overlays): the answer only
+        // changes when a component comes, goes, or is switched on or off.
+        if (_firstFound.TryGetValue(typeof(T), out var cached) && cached.Version == _liveVersion)
+        {
+            return (T?)cached.Found;
+        }
+        T? found = null;
         foreach (var component in _all)
         {
             if (component is T match && component.IsActiveAndEnabled)
             {
-                return match;
+                found = match;
+                break;
             }
         }
-        return null;
+        _firstFound[typeof(T)] = (_liveVersion, found);
+        return found;
     }
+
+    private readonly Dictionary<Type, (long Version, object? Found)> _firstFound = new();
+
+    /// <summary>Changes whenever a component is added, removed, or starts or stops being live.</summary>
+    private long _liveVersion;
 
     /// <summary>Every live component of the class on active objects, in creation order.</summary>
     public List<T> FindAll<T>() where T : class
@@ -303,6 +320,7 @@ public sealed partial class Runtime
             Guard(component, static c => c.OnDestroyed());
         }
         _all.Remove(component);
+        _liveVersion++;
         component.Owner.RemoveComponent(component);
         ComponentDestroyed?.Invoke(component);
     }

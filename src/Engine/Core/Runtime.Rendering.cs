@@ -10,6 +10,13 @@ public sealed partial class Runtime
     /// <summary>The 3D drawing: cameras, visuals, particles and the scene's light (added on first use).</summary>
     public RenderSystem Rendering => _rendering ??= GetSystem<RenderSystem>() ?? AddSystem(new RenderSystem());
 
+    /// <summary>
+    /// Whether each frame collects what it draws into <see cref="Draw"/>; true by default. A host whose
+    /// frames nobody sees (the headless host) turns it off: systems then only do what drawing time
+    /// does for the game itself (the interface's layout), and the list stays empty.
+    /// </summary>
+    public bool CollectsDraw { get; set; } = true;
+
     /// <summary>Screenshots asked for by the running scene.</summary>
     public CaptureRequests Captures => _captures ??= new CaptureRequests();
 }

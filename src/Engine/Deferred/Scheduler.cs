@@ -288,7 +288,7 @@ public sealed class Scheduler
                     continue;
                 case Routine other:
                     routine.Kind = WaitKind.Until;
-                    routine.Condition = () => !other.IsRunning;
+                    routine.Condition = UntilStopped(other);
                     if (!other.IsRunning)
                     {
                         continue;
@@ -300,6 +300,10 @@ public sealed class Scheduler
             }
         }
     }
+
+    // Its own method: a lambda in the switch above makes the compiler allocate the closure at the
+    // top of the loop, on every pass, which only a profile-guided JIT learns to avoid.
+    private static Func<bool> UntilStopped(Routine other) => () => !other.IsRunning;
 
     private sealed record TimedCall(Component Owner, string Name, MethodInfo Method, double Due, long Frame);
 }

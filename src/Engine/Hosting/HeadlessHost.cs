@@ -19,6 +19,12 @@ public sealed class HeadlessHost
         _runtime = runtime;
     }
 
+    /// <summary>
+    /// Whether frames still collect their draw list (nothing shows it here); false by default, which
+    /// saves the drawing work of every frame and changes nothing else of the run.
+    /// </summary>
+    public bool CollectsDraw { get; init; }
+
     /// <summary>Called before every frame (scripted input, the bot, captures).</summary>
     public Action<Runtime>? BeforeFrame { get; set; }
 
@@ -29,6 +35,7 @@ public sealed class HeadlessHost
     public void Run(long? maxFrames, double? maxSeconds)
     {
         long frames = 0;
+        _runtime.CollectsDraw = CollectsDraw;
         while (!_runtime.QuitRequested)
         {
             if (maxFrames is long limit && frames >= limit)

@@ -224,6 +224,7 @@ public sealed class Body : Component
         {
             var j = impulse.ToJitter();
             Holder.Rb.ApplyImpulse(j);
+            World?.Recorder?.Woken(Holder.Rb);
         }
         else
         {
@@ -232,7 +233,13 @@ public sealed class Body : Component
     }
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Holder?.Rb.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Holder is not null)
+        {
+            World?.Wake(Holder.Rb);
+        }
+    }
 
     // ---- world bookkeeping -----------------------------------------------------------------
 

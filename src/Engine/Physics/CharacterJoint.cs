@@ -166,11 +166,25 @@ public sealed class CharacterJoint : Joint
         ApplySprings();
     }
 
-    /// <summary>What the library's constraints were made from, for the physics snapshot; null when not built.</summary>
+    /// <summary>What the library's constraints were made from, for the physics recording; null when not built.</summary>
     internal BuiltLimits? Built { get; private set; }
 
     internal sealed record BuiltLimits(RigidBody Connected, RigidBody Own, Vector3 Anchor, Vector3 TwistAxis, Vector3 SwingAxis,
         float TwistLow, float TwistHigh, float ConeAlongTwist, float ConeAlongSwing);
+
+    internal override int ReadSolverState(Span<float> into)
+    {
+        var (swing1, swing2) = SolverSwings();
+        into[0] = _solverLow;
+        into[1] = _solverHigh;
+        into[2] = MathF.Min(MaxSwing, swing2 * _coneScale);
+        into[3] = MathF.Min(MaxSwing, swing1 * _coneScale);
+        into[4] = _twist?.Softness ?? 0f;
+        into[5] = _twist?.Bias ?? 0f;
+        into[6] = _cone?.Softness ?? 0f;
+        into[7] = _cone?.Bias ?? 0f;
+        return 8;
+    }
 
     internal override void TearDown(World world)
     {
@@ -229,8 +243,8 @@ public sealed class CharacterJoint : Joint
         {
             StartEasing();
         }
-        _twist.Body1.SetActivationState(true);
-        _twist.Body2.SetActivationState(true);
+        World?.Wake(_twist.Body1);
+        World?.Wake(_twist.Body2);
     }
 
     internal override bool EaseLimits(float maxDegrees)

@@ -53,6 +53,7 @@ public sealed class HingeJoint : Joint
         _solverHigh = MathF.Max(high, 0f);
         _hinge = new JitterHinge(world, connected, own, worldAnchor.ToJitter(), worldAxis.ToJitter(),
             AngularLimit.FromDegree(_solverLow, _solverHigh));
+        Built = new BuiltHinge(connected, own, worldAnchor, worldAxis);
         if (_solverLow != low || _solverHigh != high)
         {
             StartEasing();
@@ -72,8 +73,21 @@ public sealed class HingeJoint : Joint
         return _solverLow != low || _solverHigh != high;
     }
 
+    /// <summary>What the hinge was made from, for the physics recording; null while not in the world.</summary>
+    internal BuiltHinge? Built { get; private set; }
+
+    internal sealed record BuiltHinge(RigidBody Connected, RigidBody Own, Vector3 Anchor, Vector3 Axis);
+
+    internal override int ReadSolverState(Span<float> into)
+    {
+        into[0] = _solverLow;
+        into[1] = _solverHigh;
+        return 2;
+    }
+
     internal override void TearDown(World world)
     {
+        Built = null;
         if (_hinge is not null && _hinge.HingeAngle.IsValid)
         {
             _hinge.Remove();
@@ -104,7 +118,7 @@ public sealed class HingeJoint : Joint
         {
             StartEasing();
         }
-        _hinge.Body1.SetActivationState(true);
-        _hinge.Body2.SetActivationState(true);
+        World?.Wake(_hinge.Body1);
+        World?.Wake(_hinge.Body2);
     }
 }

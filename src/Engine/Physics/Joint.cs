@@ -69,6 +69,9 @@ public abstract class Joint : Component
 
     internal abstract void TearDown(World world);
 
+    /// <summary>The solver's present limits and softness, written into <paramref name="into"/> (room for 8); answers how many.</summary>
+    internal abstract int ReadSolverState(Span<float> into);
+
     /// <summary>
     /// Narrowed limits close in on the pose at most this fast, in degrees per second: a limit that
     /// jumped inside the current pose would throw the part back with a kick it keeps.

@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
             {
                 AddIgnore(own, connected);
             }
-            own.Holder.Rb.SetActivationState(true);
+            Wake(own.Holder.Rb);
         }
     }
 
@@ -111,8 +111,14 @@ public sealed partial class PhysicsWorld
             a.IgnoreCount++;
             b.IgnoreCount++;
             // Contacts already made between them would linger until they break.
-            a.Holder?.Rb.ClearContactCache();
-            b.Holder?.Rb.ClearContactCache();
+            if (a.Holder is { } holderA)
+            {
+                ClearContacts(holderA.Rb);
+            }
+            if (b.Holder is { } holderB)
+            {
+                ClearContacts(holderB.Rb);
+            }
         }
         _ignoreCounts[key] = count + 1;
     }

@@ -27,13 +27,24 @@ public sealed partial class PhysicsWorld
                 Follow(holder);
             }
         }
+        _deferred.Clear();
+        _touchablesFound = false;
         foreach (var holder in _statics)
         {
-            if (ChainVersionOf(holder.Node) != holder.ChainVersion)
+            var version = ChainVersionOf(holder.Node);
+            if (version != holder.ChainVersion)
             {
-                Follow(holder);
                 // It may have been put under a body, which then carries it; a plain move changes nothing else.
-                if (CarriedByBody(holder))
+                var carried = CarriedByBody(holder);
+                if (!carried && DefersFarMoves && IsFarFromMovingShapes(holder))
+                {
+                    // Placed once something moving comes near (or a ray is cast); until then the node
+                    // is looked at again each step.
+                    _deferred.Add((holder, holder.Node.Position, holder.Node.Rotation, version));
+                    continue;
+                }
+                Follow(holder);
+                if (carried)
                 {
                     _dirty = true;
                 }
@@ -48,6 +59,132 @@ public sealed partial class PhysicsWorld
                 _dirty = true;
             }
         }
+    }
+
+    /// <summary>
+    /// How far from anything that moves a static volume must stay, where it is and where it goes, for its
+    /// move to wait (metres): well past the broad phase's enlarged bounds and a fast limb's step.
+    /// </summary>
+    internal const float FarMoveMargin = 4f;
+
+    /// <summary>Static volumes moved far from anything that moves wait to be placed; true by default.</summary>
+    internal bool DefersFarMoves { get; set; } = true;
+
+    private readonly List<(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version)> _deferred = new();
+
+    /// <summary>
+    /// True when the holder slides without turning or scaling and nothing it could touch lies within
+    /// <see cref="FarMoveMargin"/> of its bounds, where they are or where the move takes them: no
+    /// simulated body, and no kinematic one that would make a trigger pair with it.
+    /// </summary>
+    private bool IsFarFromMovingShapes(BodyHolder holder)
+    {
+        var rb = holder.Rb;
+        if (rb.Shapes.Count == 0 || holder.Node.LossyScale != holder.BuiltScale ||
+            !rb.Orientation.Equals(holder.Node.Rotation.ToJitter()))
+        {
+            return false;
+        }
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        foreach (var shape in rb.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            min = JVector.Min(min, box.Min);
+            max = JVector.Max(max, box.Max);
+        }
+        var delta = holder.Node.Position.ToJitter() - rb.Position;
+        var margin = new JVector(FarMoveMargin);
+        var reach = new JBoundingBox(JVector.Min(min, min + delta) - margin, JVector.Max(max, max + delta) + margin);
+        if (!_touchablesFound)
+        {
+            FindTouchables();
+        }
+        if (Overlap(reach, _simulatedBounds) || Overlaps(reach, _kinematicTriggerBounds))
+        {
+            return false;
+        }
+        foreach (var volume in holder.Volumes)
+        {
+            if (volume.IsTrigger)
+            {
+                return !Overlaps(reach, _kinematicSolidBounds);
+            }
+        }
+        return true;
+    }
+
+    // What a static volume could touch this step, gathered once a step when a static moves: the simulated
+    // bodies' bounds as one box (the figure keeps together), and the kinematic bodies' triggers and solids.
+    private bool _touchablesFound;
+    private JBoundingBox _simulatedBounds;
+    private readonly List<JBoundingBox> _kinematicTriggerBounds = new();
+    private readonly List<JBoundingBox> _kinematicSolidBounds = new();
+
+    private void FindTouchables()
+    {
+        _touchablesFound = true;
+        _kinematicTriggerBounds.Clear();
+        _kinematicSolidBounds.Clear();
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        foreach (var moving in _moving)
+        {
+            if (!moving.InWorld)
+            {
+                continue;
+            }
+            var simulated = moving.Body is { IsKinematic: false };
+            foreach (var volume in moving.Volumes)
+            {
+                if (volume.Shape is not { } shape)
+                {
+                    continue;
+                }
+                var box = shape.WorldBoundingBox;
+                if (simulated)
+                {
+                    min = JVector.Min(min, box.Min);
+                    max = JVector.Max(max, box.Max);
+                }
+                else
+                {
+                    (volume.IsTrigger ? _kinematicTriggerBounds : _kinematicSolidBounds).Add(box);
+                }
+            }
+        }
+        _simulatedBounds = new JBoundingBox(min, max);
+    }
+
+    private static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static bool Overlaps(in JBoundingBox a, List<JBoundingBox> boxes)
+    {
+        foreach (var box in boxes)
+        {
+            if (Overlap(a, box))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Places the static volumes whose moves waited at the last step where that step had them.</summary>
+    private void PlaceDeferred()
+    {
+        foreach (var (holder, position, rotation, version) in _deferred)
+        {
+            if (!holder.InWorld || holder.ChainVersion == version)
+            {
+                continue;
+            }
+            holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
+            holder.ChainVersion = version;
+        }
+        _deferred.Clear();
     }
 
     /// <summary>True when a live body on a volume's object or an ancestor would now carry the static holder's volume.</summary>

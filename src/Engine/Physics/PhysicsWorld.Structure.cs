@@ -101,8 +101,8 @@ public sealed partial class PhysicsWorld
         if (volume.Holder is { InWorld: true } holder)
         {
             WakeTouching(holder.Rb);
-            holder.Rb.ClearContactCache();
-            holder.Rb.SetActivationState(true);
+            ClearContacts(holder.Rb);
+            Wake(holder.Rb);
         }
     }
 
@@ -207,6 +207,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        foreach (var volume in _triggers)
+        {
+            volume.TriggerIndex = -1;
+        }
         _triggers.Clear();
         _offsetVolumes.Clear();
         foreach (var volume in _volumes)
@@ -217,6 +221,7 @@ public sealed partial class PhysicsWorld
             }
             if (volume.IsTrigger)
             {
+                volume.TriggerIndex = _triggers.Count;
                 _triggers.Add(volume);
             }
             if (volume.Holder.Node != volume.Node)
@@ -393,7 +398,7 @@ public sealed partial class PhysicsWorld
         {
             UpdateMass(holder, body);
         }
-        rb.SetActivationState(true);
+        Wake(rb);
     }
 
     /// <summary>Centre of the solid volumes weighted by their size, in the holder's frame.</summary>
@@ -441,7 +446,7 @@ public sealed partial class PhysicsWorld
         holder.Rb.SetMassInertia(inertia, mass);
     }
 
-    private static void ApplySettings(BodyHolder holder, Body body)
+    private void ApplySettings(BodyHolder holder, Body body)
     {
         var rb = holder.Rb;
         var motion = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -465,7 +470,7 @@ public sealed partial class PhysicsWorld
         rb.EnableCcd = body.UseContinuousCollision;
         rb.Friction = body.Friction;
         rb.Damping = (PerStep(body.LinearDamping), PerStep(body.AngularDamping));
-        rb.SetActivationState(true);
+        Wake(rb);
     }
 
     /// <summary>The library damps by a share per step; ours is a share per second.</summary>
@@ -476,12 +481,18 @@ public sealed partial class PhysicsWorld
     {
         var rotation = holder.Node.Rotation;
         var rb = holder.Rb;
-        rb.Orientation = rotation.ToJitter();
+        // Each of the two moves the body's bounds in the broad phase: a platform that only slides
+        // keeps its turn.
+        var orientation = rotation.ToJitter();
+        if (!rb.Orientation.Equals(orientation))
+        {
+            rb.Orientation = orientation;
+        }
         rb.Position = (holder.Node.Position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
         holder.ChainVersion = ChainVersionOf(holder.Node);
     }
 
-    private static void WakeTouching(RigidBody rb)
+    private void WakeTouching(RigidBody rb)
     {
         if (!rb.IsValid)
         {
@@ -492,7 +503,7 @@ public sealed partial class PhysicsWorld
             var other = arbiter.Body1 == rb ? arbiter.Body2 : arbiter.Body1;
             if (other.MotionType != MotionType.Static && !other.IsActive)
             {
-                other.SetActivationState(true);
+                Wake(other);
             }
         }
     }
@@ -501,8 +512,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var holder in _moving)
         {
-            holder.Rb.ClearContactCache();
-            holder.Rb.SetActivationState(true);
+            ClearContacts(holder.Rb);
+            Wake(holder.Rb);
         }
     }
 

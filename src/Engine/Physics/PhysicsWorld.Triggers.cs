@@ -4,8 +4,9 @@ using Wobble.Engine.Core;
 
 namespace Wobble.Engine.Physics;
 
-// Triggers take no part in the solver; after each step every trigger's bounds are looked up in the
-// broad-phase tree and tested exactly, so that kinematic, static and sleeping volumes are seen too.
+// Triggers take no part in the solver; after each step the bounds of every trigger (or of every
+// moving volume, when those are fewer) are looked up in the broad-phase tree and tested exactly, so
+// that kinematic, static and sleeping volumes are seen too.
 // The pairs are compared with the previous step's to report entries and exits.
 public sealed partial class PhysicsWorld
 {
@@ -24,6 +25,38 @@ public sealed partial class PhysicsWorld
         (_keys, _previousKeys) = (_previousKeys, _keys);
         _pairs.Clear();
         _keys.Clear();
+        // Two static volumes never meet, so every pair has a moving volume in it: look around the
+        // moving volumes when they are fewer than the triggers (a long course has many triggers and
+        // the same few moving parts). Both ways find the same pairs, which are then sorted.
+        var moving = 0;
+        foreach (var holder in _moving)
+        {
+            moving += holder.Volumes.Count;
+        }
+        if (TriggerSearch == TriggerSearchWay.AroundMovingVolumes ||
+            (TriggerSearch == TriggerSearchWay.FewerSide && moving < _triggers.Count))
+        {
+            FindAroundMovingVolumes();
+        }
+        else
+        {
+            FindAroundTriggers();
+        }
+        _pairs.Sort(PairOrder);
+    }
+
+    /// <summary>Which side the trigger pass looks around (tests pin that both find the same pairs).</summary>
+    internal TriggerSearchWay TriggerSearch { get; set; }
+
+    internal enum TriggerSearchWay
+    {
+        FewerSide,
+        AroundTriggers,
+        AroundMovingVolumes,
+    }
+
+    private void FindAroundTriggers()
+    {
         var tree = _world.DynamicTree;
         foreach (var trigger in _triggers)
         {
@@ -46,16 +79,68 @@ public sealed partial class PhysicsWorld
                 {
                     continue;
                 }
-                var key = TriggerPair.KeyOf(trigger, other);
-                if (_keys.Contains(key) || !MayInteract(trigger, other) || !Overlaps(shape, otherShape))
+                TryPair(trigger, shape, other, otherShape);
+            }
+        }
+    }
+
+    private void FindAroundMovingVolumes()
+    {
+        var tree = _world.DynamicTree;
+        foreach (var holder in _moving)
+        {
+            if (!holder.InWorld)
+            {
+                continue;
+            }
+            foreach (var volume in holder.Volumes)
+            {
+                if (volume.Shape is not { } shape)
                 {
                     continue;
                 }
-                _keys.Add(key);
-                _pairs.Add(new TriggerPair(trigger, other, key));
+                _candidates.Clear();
+                tree.Query(_candidates, shape.WorldBoundingBox);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not VolumeShape otherShape || otherShape == shape)
+                    {
+                        continue;
+                    }
+                    var other = otherShape.Volume;
+                    var otherHolder = other.Holder;
+                    if (otherHolder is null || otherHolder == holder)
+                    {
+                        continue;
+                    }
+                    // The pair as the trigger list would name it: its trigger first, or of two triggers the one listed first.
+                    var mine = IsListedTrigger(volume);
+                    var theirs = IsListedTrigger(other);
+                    if (mine && (!theirs || volume.TriggerIndex < other.TriggerIndex))
+                    {
+                        TryPair(volume, shape, other, otherShape);
+                    }
+                    else if (theirs)
+                    {
+                        TryPair(other, otherShape, volume, shape);
+                    }
+                }
             }
         }
-        _pairs.Sort(PairOrder);
+    }
+
+    private bool IsListedTrigger(Volume volume) =>
+        volume.TriggerIndex >= 0 && volume.IsTrigger && volume.Shape is not null && volume.Holder is { InWorld: true };
+
+    private void TryPair(Volume trigger, VolumeShape shape, Volume other, VolumeShape otherShape)
+    {
+        var key = TriggerPair.KeyOf(trigger, other);
+        if (_keys.Contains(key) || !MayInteract(trigger, other) || !Overlaps(shape, otherShape))
+        {
+            return;
+        }
+        _keys.Add(key);
+        _pairs.Add(new TriggerPair(trigger, other, key));
     }
 
     private static bool Overlaps(VolumeShape a, VolumeShape b)

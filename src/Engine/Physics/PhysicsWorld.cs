@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             return false;
         }
         Sync();
+        PlaceDeferred();
         var unit = direction / length;
         _rayLayerMask = layerMask;
         _rayHitsTriggers = includeTriggers;
@@ -184,9 +185,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         BuildJoints();
         EaseJointLimits(step);
         StartMoves(step);
+        if (_recorder is { } recorder)
+        {
+            recorder.BeforeStep(_joints, IgnoredPairs());
+        }
         var library = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(step, multiThread: false);
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+        _recorder?.AfterStep();
         EndMoves();
         WriteBack();
         StepCount++;

@@ -61,6 +61,9 @@ public abstract class Volume : Component
     /// <summary>Sum of node versions from this object up to (not including) the holder's object.</summary>
     internal long PlacementVersion { get; set; }
 
+    /// <summary>Place in the world's trigger list as of its last sync; −1 when not a listed trigger.</summary>
+    internal int TriggerIndex { get; set; } = -1;
+
     /// <summary>The volume's size in world units of its own axes, for the mass split between volumes.</summary>
     internal abstract float GeometricVolume(Vector3 scale);
 

@@ -189,6 +189,9 @@ public sealed partial class UiSystem : EngineSystem
         DeliverTyping();
     }
 
+    // Layout refreshes button tints and what a hit test sees at the end of the frame: keep it undrawn too.
+    protected internal override void OnDrawSkipped() => LayoutNow();
+
     protected internal override void OnCollectDraw(DrawList draw)
     {
         LayoutNow();

@@ -8,7 +8,10 @@ public struct MusicClip
     public SoundClip? musicClip;
     public float musicVolume;
 
-    /// <summary>A library track still being made on a worker thread; <see cref="musicClip"/> is set from it when done.</summary>
+    /// <summary>The sound library's name of a track made when the playlist comes near it (null for a WAV asset).</summary>
+    internal string? libraryName;
+
+    /// <summary>A library track being made on a worker thread; <see cref="musicClip"/> is set from it when done.</summary>
     internal Task<SoundClip>? making;
 
     public MusicClip(SoundClip? clip, float volume)

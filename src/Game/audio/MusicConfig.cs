@@ -46,16 +46,18 @@ public sealed class MusicConfig
                 {
                     var name = entry.TryGetProperty("musicClip", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
                     var volume = entry.TryGetProperty("musicVolume", out var v) && v.TryGetSingle(out var f) ? Math.Clamp(f, 0f, 1f) : 1f;
-                    // Library tracks are made off the main thread, so that starting the music never stalls a frame.
-                    var making = string.IsNullOrEmpty(name) || !makeSamples ? null : SoundLibrary.GetInBackground(name);
-                    var clip = making is null && !string.IsNullOrEmpty(name) ? SoundLibrary.Resolve(assets, name) : null;
-                    if (making is null && clip is null)
+                    // Library tracks are made later, one at a time off the main thread, when the playlist
+                    // comes near them: a made track holds megabytes, and starting the music never stalls a frame.
+                    // Without a sound output only a track's length counts, known without making it.
+                    var library = !string.IsNullOrEmpty(name) && SoundLibrary.Names.Contains(name);
+                    var clip = !string.IsNullOrEmpty(name) && (!library || !makeSamples) ? SoundLibrary.Resolve(assets, name) : null;
+                    if (!library && clip is null)
                     {
                         Log.Error($"{ASSET}: musicTracks[{i}]: no sound named '{name}'; the track is left out");
                     }
                     else
                     {
-                        tracks.Add(new MusicClip(clip, volume) { making = making });
+                        tracks.Add(new MusicClip(clip, volume) { libraryName = library ? name : null });
                     }
                     i++;
                 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Wobble.Engine.Audio;
 using Wobble.Game.Core;
 
 namespace Wobble.Game.Audio;
@@ -45,10 +46,12 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
         curMusicId = -1;
         if (curMusicIndex < musicConfig.musicTracks.Length)
         {
+            BeginMaking(curMusicIndex);
             StartRoutine(DefferPlayNextMusic());
             return;
         }
         curMusicIndex = 0;
+        BeginMaking(curMusicIndex);
         if (old == 0)
         {
             PlayMusic();
@@ -67,6 +70,7 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
 
     public void PlayMusic()
     {
+        BeginMaking(curMusicIndex);
         ref var entry = ref musicConfig!.musicTracks[curMusicIndex];
         if (entry.making is { } making)
         {
@@ -80,6 +84,21 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
             entry.making = null;
         }
         curMusicId = Runtime.Sound.PlayMusic(entry.musicClip, entry.musicVolume, loop: false, persist: true, fadeIn: 0f, fadeOut: 0f);
+        if (curIdenticalCount >= musicConfig.countLoop)
+        {
+            // The last time this track plays in a row: the next one is made meanwhile (a second of work).
+            BeginMaking((curMusicIndex + 1) % musicConfig.musicTracks.Length);
+        }
+    }
+
+    /// <summary>Starts making a library track on a worker thread unless it is made or under way.</summary>
+    private void BeginMaking(int index)
+    {
+        ref var entry = ref musicConfig!.musicTracks[index];
+        if (entry.musicClip is null && entry.making is null && entry.libraryName is { } name)
+        {
+            entry.making = SoundLibrary.GetInBackground(name);
+        }
     }
 
     private IEnumerator PlayWhenMade(Task making)

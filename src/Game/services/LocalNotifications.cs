@@ -210,7 +210,7 @@ public sealed class LocalNotifications : EngineSystem
         }
         try
         {
-            var stored = JsonSerializer.Deserialize<List<Notification>>(File.ReadAllText(FilePath));
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(FilePath), NotificationJson.Default.ListNotification);
             if (stored is not null)
             {
                 foreach (var notification in stored)
@@ -240,7 +240,7 @@ public sealed class LocalNotifications : EngineSystem
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_scheduled, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_scheduled, NotificationJson.Default.ListNotification));
             _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

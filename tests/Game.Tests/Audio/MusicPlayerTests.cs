@@ -59,12 +59,13 @@ public sealed class MusicPlayerTests
         var config = MusicConfig.Load(f.Runtime.Assets)!;
         Assert.Equal(2, config.countLoop);
         Assert.Equal(3, config.musicTracks.Length);
-        Assert.All(config.musicTracks, t => Assert.InRange((t.musicClip ?? t.making!.Result).Length, 30f, 60f));
+        Assert.All(config.musicTracks, t => Assert.InRange((t.musicClip ?? SoundLibrary.Get(t.libraryName!)).Length, 30f, 60f));
         Assert.All(config.musicTracks, t => Assert.InRange(t.musicVolume, 0.2f, 0.6f));
-        // Without a sound output nothing is made in the background, and the lengths are the same.
+        // Without a sound output each track comes with its clip, whose length is known without making it.
         var silent = MusicConfig.Load(f.Runtime.Assets, makeSamples: false)!;
         Assert.All(silent.musicTracks, t => Assert.Null(t.making));
-        Assert.Equal(config.musicTracks.Select(t => (t.musicClip ?? t.making!.Result).Length), silent.musicTracks.Select(t => t.musicClip!.Length));
+        Assert.Equal(config.musicTracks.Select(t => t.libraryName), silent.musicTracks.Select(t => t.musicClip!.Name));
+        Assert.All(silent.musicTracks, t => Assert.InRange(t.musicClip!.Length, 30f, 60f));
 
         f.Runtime.Scenes.LoadFirst();
         // The tracks are made on worker threads; the frames go on meanwhile.
@@ -79,6 +80,34 @@ public sealed class MusicPlayerTests
         f.Runtime.Step(2);
         Assert.Equal(id, MusicPlayer.Instance.curMusicId);
         Assert.True(f.Runtime.Sound.GetMusic(id)!.IsPlaying);
+    }
+
+    [Fact]
+    public void LibraryTracks_AreMadeOneAtATime_TheNextOnceTheCurrentPlaysItsLastTimeInARow()
+    {
+        using var f = new GameFixture().WithEmptyScene();
+        var config = MusicConfig.Parse(f.Runtime.Assets, """
+            { "musicTracks": [ { "musicClip": "music_meadow" }, { "musicClip": "music_sunset" }, { "musicClip": "music_ice" } ],
+              "countLoop": 2 }
+            """)!;
+        bool Begun(int i) => config.musicTracks[i].making is not null || config.musicTracks[i].musicClip is not null;
+        Assert.False(Begun(0) || Begun(1) || Begun(2));
+
+        var player = MusicPlayer.Instance;
+        player.musicConfig = config;
+        player.PlayNextMusic();
+        Assert.True(Begun(0));
+        Assert.True(f.Runtime.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return player.curMusicId != -1;
+        }, maxFrames: 3000));
+        Assert.False(Begun(1), "the next track is made while the first still has a play of its own to go");
+
+        Assert.True(f.Runtime.StepUntil(() => player.curIdenticalCount == 2 && player.curMusicId != -1, maxFrames: 60 * 45));
+        Assert.True(Begun(1));
+        Assert.False(Begun(2));
+        Assert.Equal(new[] { "music_meadow", "music_meadow" }, f.Runtime.Sound.Recording!.Played.Select(p => p.ClipName));
     }
 
     [Fact]

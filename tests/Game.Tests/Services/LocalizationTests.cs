@@ -157,4 +157,15 @@ public sealed class LocalizationTests
         }
         return keys.ToArray();
     }
+    [Fact]
+    public void TheWindowPreparesTheCharactersOfEveryPackagedTable_SoNoneIsAddedToTheAtlasMidPlay()
+    {
+        var assets = new Wobble.Engine.Content.AssetStore(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var prepared = assets.List(Wobble.Backend.UiRenderer.TextTablesFolder, Wobble.Backend.UiRenderer.TextTablesPattern)
+            .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        var read = assets.List(LocalizationService.LocalizationPath.TrimEnd('/'), "*" + LocalizationService.ResourceExtension)
+            .Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        Assert.Contains(LocalizationService.DefaultChineseLocalization, prepared);
+        Assert.Equal(read, prepared);
+    }
 }

@@ -120,6 +120,25 @@ public sealed class NotificationTests
         }
     }
     [Fact]
+    public void TheScheduleFile_KeepsItsFormat_AndReadsAFileInIt()
+    {
+        // The format earlier builds wrote: the reflection-based serialiser's, indented.
+        var reflection = new System.Text.Json.JsonSerializerOptions { WriteIndented = true };
+        var (f, layer, _) = Start(withScheduler: false);
+        using (f)
+        {
+            layer.Schedule(new Notification { Id = 2, Title = "t", Message = "m", BackgroundColor = Color.FromBytes(255, 0, 0, 255), SoundName = "boing" }, 5000, 60000);
+            var path = Path.Combine(f.App.DataDirectory, LocalNotifications.FileName);
+            var written = File.ReadAllText(path);
+            var read = System.Text.Json.JsonSerializer.Deserialize<List<Notification>>(written, reflection)!;
+            Assert.Equal(System.Text.Json.JsonSerializer.Serialize(read, reflection), written);
+
+            var again = LocalNotifications.Install(f.Runtime, null, null);
+            Assert.Equal(read, again.Scheduled);
+        }
+    }
+
+    [Fact]
     public void AnUnwritableSchedule_IsReportedOncePerSpell_NotAtEverySave()
     {
         var (f, layer, _) = Start();

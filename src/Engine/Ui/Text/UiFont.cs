@@ -45,9 +45,11 @@ public sealed class UiFont
         {
             try
             {
-                return FontFace.Parse(File.ReadAllBytes(path));
+                // Mapped, not read: a CJK face is megabytes, of which parsing touches a few tables.
+                using var file = MappedFile.Open(path);
+                return FontFace.Parse(file.Bytes);
             }
-            catch (Exception ex) when (ex is InvalidDataException or IOException)
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 return null;
             }

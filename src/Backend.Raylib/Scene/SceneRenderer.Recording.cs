@@ -1,0 +1,52 @@
+using System.Numerics;
+using Wobble.Engine.Drawing;
+using Wobble.Engine.Rendering;
+
+namespace Wobble.Backend.Scene;
+
+// The frame written down for the benchmark's library-alone replay: the programs, the meshes, and
+// every state switch and draw as it is made.
+public sealed partial class SceneRenderer
+{
+    private void BeginRecording(FrameRecording recording, DrawList list, int windowWidth, int windowHeight)
+    {
+        recording.Line("window", windowWidth, windowHeight);
+        foreach (var program in (ReadOnlySpan<LitProgram>)[_lit!, _instanced!, _fog!])
+        {
+            recording.Shader(program.Name + "-vs", program.Vertex);
+            recording.Shader(program.Name + "-fs", program.Fragment);
+            program.Recording = recording;
+        }
+        for (var k = 0; k < _meshes.Length; k++)
+        {
+            recording.Mesh(MeshName(false, (MeshKind)k), _meshes[k]);
+            recording.Mesh(MeshName(true, (MeshKind)k), _shadowMeshes[k]);
+        }
+        RecordDetailMeshes(recording);
+        var light = list.Lighting;
+        var top = light.SkyTop;
+        var bottom = light.SkyBottom;
+        recording.Line("sky", top.R, top.G, top.B, top.A, bottom.R, bottom.G, bottom.B, bottom.A);
+        if (list.Camera is { } c)
+        {
+            recording.Line("camera", c.Position.X, c.Position.Y, c.Position.Z, c.Target.X, c.Target.Y, c.Target.Z, c.Up.X, c.Up.Y, c.Up.Z,
+                c.FieldOfView, c.NearClip, c.FarClip);
+        }
+    }
+
+    private static string MeshName(bool shadow, MeshKind kind) => (shadow ? "s" : "m") + (int)kind;
+
+    private void RecordState(string state, float value) => _recording?.Line(state, value);
+
+    private void RecordInstances(MeshKind kind, Matrix4x4[] matrices, int count)
+    {
+        if (_recording is null)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            _recording.Matrix($"instance inst {MeshName(false, kind)}", i == count - 1 ? 1f : 0f, matrices[i]);
+        }
+    }
+}
