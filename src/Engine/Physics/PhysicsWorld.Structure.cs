@@ -67,6 +67,25 @@ public sealed partial class PhysicsWorld
         _dirty = true;
     }
 
+    /// <summary>
+    /// A volume switched off keeps its library body for its return; once the volume is gone for good
+    /// nothing would take that body out again, and it would keep the whole destroyed object alive.
+    /// </summary>
+    internal void OnVolumeDestroyed(Volume volume)
+    {
+        if (volume.StaticHolder is not { Parked: true } parked)
+        {
+            return;
+        }
+        if (parked.InWorld && !_world.IsDisposed)
+        {
+            _world.Remove(parked.Rb);
+        }
+        parked.InWorld = false;
+        parked.Parked = false;
+        volume.StaticHolder = null;
+    }
+
     internal void OnVolumeChanged(Volume volume)
     {
         if (volume.Holder is { } holder)

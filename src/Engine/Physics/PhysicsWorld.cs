@@ -82,6 +82,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Enabled bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>
+    /// Bodies held by the physics library: one per enabled body, one per static volume (kept while the
+    /// volume is switched off), and the library's own fixed body. For leak checks and the soak's log.
+    /// </summary>
+    public int LibraryBodyCount => _world.RigidBodies.Count;
+
     /// <summary>Whether volumes on layers <paramref name="a"/> and <paramref name="b"/> collide and meet in triggers.</summary>
     public bool LayersCollide(int a, int b) => (_layerMasks[CheckLayer(a)] & (1u << CheckLayer(b))) != 0;
 

@@ -86,4 +86,6 @@ public abstract class Volume : Component
         }
         World?.OnVolumeNotLive(this);
     }
+
+    protected internal sealed override void OnDestroyed() => World?.OnVolumeDestroyed(this);
 }

@@ -173,6 +173,22 @@ internal sealed class VideoDecoder : IDisposable
         }
         var process = Process.Start(start) ?? throw new InvalidOperationException($"{_program} did not start");
         _process = process;
+        try
+        {
+            return Decode(process);
+        }
+        finally
+        {
+            // Each pass and each showing starts a program of its own: its handle and pipes go with it
+            // now, not whenever a finaliser gets round to them.
+            _process = null;
+            EndProgram(process);
+            process.Dispose();
+        }
+    }
+
+    private bool Decode(Process process)
+    {
         process.StandardInput.Close();
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.BaseStream;
@@ -215,18 +231,19 @@ internal sealed class VideoDecoder : IDisposable
             _error = "the video could not be decoded" + (message.Length > 0 ? ": " + (message.Length > 200 ? message[..200] : message) : string.Empty);
             return false;
         }
-        process.Dispose();
-        _process = null;
         return true;
     }
 
     private void Kill()
     {
-        var process = _process;
-        if (process is null)
+        if (_process is { } process)
         {
-            return;
+            EndProgram(process);
         }
+    }
+
+    private static void EndProgram(Process process)
+    {
         try
         {
             if (!process.HasExited)
@@ -236,7 +253,7 @@ internal sealed class VideoDecoder : IDisposable
         }
         catch (Exception)
         {
-            // Already gone.
+            // Already gone, or already let go of.
         }
     }
 }

@@ -18,15 +18,16 @@ public sealed class MusicConfig
 
     /// <summary>
     /// The packaged playlist; null when there is none. A file that cannot be used is reported and gives
-    /// null; a track whose sound cannot be found is reported and left out.
+    /// null; a track whose sound cannot be found is reported and left out. With <paramref name="makeSamples"/>
+    /// false (no sound output: the device only needs each track's length) library tracks are not made.
     /// </summary>
-    public static MusicConfig? Load(AssetStore assets)
+    public static MusicConfig? Load(AssetStore assets, bool makeSamples = true)
     {
         var text = assets.LoadText(ASSET);
-        return text is null ? null : Parse(assets, text);
+        return text is null ? null : Parse(assets, text, makeSamples);
     }
 
-    public static MusicConfig? Parse(AssetStore assets, string text)
+    public static MusicConfig? Parse(AssetStore assets, string text, bool makeSamples = true)
     {
         try
         {
@@ -47,8 +48,9 @@ public sealed class MusicConfig
                     var volume = entry.TryGetProperty("musicVolume", out var v) && v.TryGetSingle(out var f) ? Math.Clamp(f, 0f, 1f) : 1f;
                     // Library tracks are made later, one at a time off the main thread, when the playlist
                     // comes near them: a made track holds megabytes, and starting the music never stalls a frame.
+                    // Without a sound output only a track's length counts, known without making it.
                     var library = !string.IsNullOrEmpty(name) && SoundLibrary.Names.Contains(name);
-                    var clip = !library && !string.IsNullOrEmpty(name) ? SoundLibrary.Resolve(assets, name) : null;
+                    var clip = !string.IsNullOrEmpty(name) && (!library || !makeSamples) ? SoundLibrary.Resolve(assets, name) : null;
                     if (!library && clip is null)
                     {
                         Log.Error($"{ASSET}: musicTracks[{i}]: no sound named '{name}'; the track is left out");

@@ -21,7 +21,8 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
     /// <summary>Loads the playlist and starts it.</summary>
     public void MusicTracksPlay()
     {
-        musicConfig = MusicConfig.Load(Runtime.Assets);
+        // Without a sound output the tracks are never heard: tens of megabytes of samples for nothing.
+        musicConfig = MusicConfig.Load(Runtime.Assets, makeSamples: Runtime.Sound.Recording is null);
         PlayNextMusic();
     }
 

@@ -7,8 +7,9 @@ using Wobble.Engine.Logging;
 namespace Wobble.Game.Tools;
 
 /// <summary>
-/// Watches a long run: once a minute of wall time it logs the process's memory, the exceptions and
-/// errors logged so far and the size of every file in the data and cache folders; after
+/// Watches a long run: once a minute of wall time it logs the process's memory, the physics library's
+/// bodies (a count that grows with every leaked object tree), the exceptions and errors logged so far
+/// and the size of every file in the data and cache folders; after
 /// <see cref="Minutes"/> it logs a summary line and quits.
 /// </summary>
 public sealed class SoakMonitor : Component
@@ -92,7 +93,7 @@ public sealed class SoakMonitor : Component
             }
         }
         _line.Clear();
-        _line.Append(CultureInfo.InvariantCulture, $"Soak: {elapsed:0.0} min, memory {memory:0.0} MiB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MiB, exceptions {_exceptions}, errors {_errors}, files");
+        _line.Append(CultureInfo.InvariantCulture, $"Soak: {elapsed:0.0} min, memory {memory:0.0} MiB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MiB, physics bodies {Runtime.Physics.LibraryBodyCount}, exceptions {_exceptions}, errors {_errors}, files");
         foreach (var pair in sizes)
         {
             _line.Append(CultureInfo.InvariantCulture, $" {pair.Key}={pair.Value}");

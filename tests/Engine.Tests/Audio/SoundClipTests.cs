@@ -92,4 +92,14 @@ public sealed class SoundClipTests
         body.CopyTo(bytes, 44);
         return bytes;
     }
+
+    [Fact]
+    public void AdoptedSamples_AreClampedInPlace_NotCopied()
+    {
+        var samples = new[] { 0.5f, 2f, -3f, float.NaN };
+        var clip = SoundClip.Adopt("kept", samples, SoundClip.DefaultSampleRate);
+        Assert.Equal(new[] { 0.5f, 1f, -1f, 0f }, clip.Samples.ToArray());
+        samples[0] = 0.25f;
+        Assert.Equal(0.25f, clip.Samples[0]);
+    }
 }

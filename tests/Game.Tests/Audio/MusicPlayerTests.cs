@@ -61,6 +61,11 @@ public sealed class MusicPlayerTests
         Assert.Equal(3, config.musicTracks.Length);
         Assert.All(config.musicTracks, t => Assert.InRange((t.musicClip ?? SoundLibrary.Get(t.libraryName!)).Length, 30f, 60f));
         Assert.All(config.musicTracks, t => Assert.InRange(t.musicVolume, 0.2f, 0.6f));
+        // Without a sound output each track comes with its clip, whose length is known without making it.
+        var silent = MusicConfig.Load(f.Runtime.Assets, makeSamples: false)!;
+        Assert.All(silent.musicTracks, t => Assert.Null(t.making));
+        Assert.Equal(config.musicTracks.Select(t => t.libraryName), silent.musicTracks.Select(t => t.musicClip!.Name));
+        Assert.All(silent.musicTracks, t => Assert.InRange(t.musicClip!.Length, 30f, 60f));
 
         f.Runtime.Scenes.LoadFirst();
         // The tracks are made on worker threads; the frames go on meanwhile.

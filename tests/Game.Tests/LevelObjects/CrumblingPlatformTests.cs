@@ -107,4 +107,24 @@ public sealed class CrumblingPlatformTests
         Assert.False(platform.IsOccupied);
         Assert.True(platform.isActive);
     }
+
+    [Fact]
+    public void BrokenPlatforms_GiveBackTheirPhysics_CrumbleAfterCrumble()
+    {
+        // A broken platform is switched off, then destroyed: its physics went with it only when the
+        // object was on, so every crumble kept a dead platform in the physics world for good.
+        using var f = new LevelFixture(HazardLevels.WithPlatform(PlatformKind.Crumbling));
+        var foot = new Probe(f.Runtime, "Player");
+        var before = f.Runtime.Physics.LibraryBodyCount;
+        for (var round = 0; round < 4; round++)
+        {
+            var platform = f.Runtime.FindFirst<FracturedPlatform>()!;
+            foot.MoveTo(OnTopA);
+            foot.MoveTo(Above);
+            Assert.True(f.Runtime.StepUntil(() => platform.Owner.IsDestroyed, 600), "the platform did not break");
+            f.Level.LevelResume();
+            f.Runtime.Step(2);
+            Assert.Equal(before, f.Runtime.Physics.LibraryBodyCount);
+        }
+    }
 }
