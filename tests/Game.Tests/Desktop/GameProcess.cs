@@ -38,9 +38,10 @@ public sealed class GameProcess : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
-        // A test run started in the background inherits Ctrl+C as ignored, and so would the game;
-        // the game is given the default so that an interrupt reaches it as from a terminal.
+        // A test run started in the background inherits Ctrl+C as ignored (and under nohup a hang-up),
+        // and so would the game; it is given the defaults so that they reach it as from a terminal.
         var interrupt = signal(SIGINT, IntPtr.Zero);
+        var hangUp = signal(SIGHUP, IntPtr.Zero);
         try
         {
             _process = Process.Start(start)!;
@@ -48,6 +49,7 @@ public sealed class GameProcess : IDisposable
         finally
         {
             signal(SIGINT, interrupt);
+            signal(SIGHUP, hangUp);
         }
         _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_error, e.Data);
@@ -117,6 +119,8 @@ public sealed class GameProcess : IDisposable
         }
         _process.Dispose();
     }
+
+    private const int SIGHUP = 1;
 
     private const int SIGINT = 2;
 
