@@ -1,5 +1,4 @@
 using Wobble.Engine.Core;
-using Wobble.Engine.Drawing;
 using Wobble.Engine.Mathematics;
 
 namespace Wobble.Game.Ui;
@@ -8,17 +7,29 @@ namespace Wobble.Game.Ui;
 /// Tells the player, for a while after start, what of the settings file was not used: a hand-edited
 /// file that silently fell back to defaults would look like a game that ignores its settings.
 /// </summary>
-public sealed class SettingsNotice : Component
+public sealed class SettingsNotice : TimedNotice
 {
     public const float SECONDS = 12f;
 
     public const string TITLE = "SOME SETTINGS WERE NOT USED";
 
     private readonly List<string> _problems = new();
-    private double _until;
 
     /// <summary>What was wrong, one line each, as the log has it.</summary>
     public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>The one line under the title: which settings fell back to their defaults.</summary>
+    public string Summary { get; private set; } = string.Empty;
+
+    protected override string Title => TITLE;
+
+    protected override string Line => Summary;
+
+    protected override Color TitleColor => Color.FromHex("#FFB020");
+
+    // Under the level bar, where the save notice goes too: both at once would need an unwritable
+    // data folder and a bad settings file.
+    protected override float Top => 112;
 
     /// <summary>Shows <paramref name="problems"/>; nothing when there are none.</summary>
     public static SettingsNotice? Show(Runtime runtime, IReadOnlyList<string> problems)
@@ -27,34 +38,10 @@ public sealed class SettingsNotice : Component
         {
             return null;
         }
-        var host = runtime.CreateObject("SettingsNotice");
-        host.KeepAcrossSceneLoads();
-        var notice = host.AddComponent<SettingsNotice>();
+        var notice = Create<SettingsNotice>(runtime, SECONDS);
         notice._problems.AddRange(problems);
         notice.Summary = Summarise(problems);
-        notice._until = runtime.Time.UnscaledTime + SECONDS;
         return notice;
-    }
-
-    /// <summary>True while the notice is on screen.</summary>
-    public bool IsShowing => Runtime.Time.UnscaledTime <= _until;
-
-    /// <summary>The one line under the title: which settings fell back to their defaults.</summary>
-    public string Summary { get; private set; } = string.Empty;
-
-    protected override void OnGui(ImmediateGui gui)
-    {
-        if (!IsShowing)
-        {
-            return;
-        }
-        var width = Runtime.Input.WindowSize.X;
-        gui.FontSize = 20;
-        gui.Color = Color.FromHex("#FFB020");
-        gui.Label(new RectF(12, 112, width - 24, 24), TITLE);
-        gui.FontSize = 14;
-        gui.Color = Color.White;
-        gui.Label(new RectF(12, 138, width - 24, 20), Summary);
     }
 
     /// <summary>
