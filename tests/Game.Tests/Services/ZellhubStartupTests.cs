@@ -148,8 +148,11 @@ public sealed class ZellhubStartupTests
         Assert.Equal(1, kit.LogCount("ZellhubControl awake"));
         Assert.Equal(1, kit.LogCount("GDPR accepted"));
 
-        // The intro goes away by itself, and takes no press while it shows.
-        Assert.True(kit.Pump(() => kit.All<ZellhqIntro>().Count == 0, seconds: 5));
+        // The intro goes away by itself within its own short time, counted in game time: a busy
+        // machine stretches the wall time the frames take.
+        var before = kit.Runtime.Time.UnscaledTime;
+        Assert.True(kit.Pump(() => kit.All<ZellhqIntro>().Count == 0));
+        Assert.InRange(kit.Runtime.Time.UnscaledTime - before, 0, ZellhqIntro.FADE_OUT_UNTIL + 0.1);
     }
 
     [Fact]
