@@ -15,10 +15,19 @@ public sealed class RaylibHost
     private readonly WindowSettings _settings;
     private bool _pointerDown;
 
+    private WindowOpening? _opening;
+
     public RaylibHost(Runtime runtime, WindowSettings settings)
     {
         _runtime = runtime;
         _settings = settings;
+    }
+
+    /// <summary>A host for a window already opening (see <see cref="WindowOpening"/>), with its settings.</summary>
+    public RaylibHost(Runtime runtime, WindowOpening opening)
+        : this(runtime, opening.Settings)
+    {
+        _opening = opening;
     }
 
     /// <summary>What <see cref="WindowSettings.SayFirstFrameShown"/> prints.</summary>
@@ -33,8 +42,14 @@ public sealed class RaylibHost
     /// <summary>Called after a frame is drawn and before it is shown: the place to take screenshots.</summary>
     public Action<Runtime, RaylibHost>? AfterDraw { get; set; }
 
-    /// <summary>Called once the window is open, before the first frame (sound output, fonts).</summary>
+    /// <summary>Called once the window is open, before its first frame is drawn (fonts).</summary>
     public Action? Opened { get; set; }
+
+    /// <summary>
+    /// Called once before the first frame runs, which may be before the window is open (see
+    /// <see cref="WindowOpening"/>): the place for what needs no window, such as the sound output.
+    /// </summary>
+    public Action? BeforeFirstFrame { get; set; }
 
     /// <summary>
     /// Assemblies whose slow-to-compile methods are compiled on a background thread once the window
@@ -54,10 +69,30 @@ public sealed class RaylibHost
     /// <summary>Runs until the window closes, the game quits, or a frame or game-time limit is reached.</summary>
     public void Run(long? maxFrames, double? maxSeconds)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
-            (_settings.VSync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
+        var frameLog = _settings.FrameTimesFile is { } frameFile ? new FrameTimeLog(frameFile) : null;
+        // While the window is still opening, the first frame runs up to its drawing: it has no input
+        // yet either way (events come with the first frame shown), and the window's size is the one asked for.
+        var predicted = new Vector2(_settings.Width, _settings.Height);
+        var early = _opening is not null && !_settings.Fullscreen && maxFrames is not <= 0 && maxSeconds is not <= 0 &&
+            !_runtime.QuitRequested;
+        if (early)
+        {
+            BeforeFirstFrame?.Invoke();
+            _runtime.Input.RumbleRequested += Rumble;
+            frameLog?.FrameStarted();
+            _runtime.Input.WindowSize = predicted;
+            BeforeFrame?.Invoke(_runtime);
+            // A shown window's first frame time is 0 too: the clock starts at the first frame shown.
+            _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? 0f);
+        }
+        if (_opening is { } opening && !opening.TakeOver())
+        {
+            _opening = null;
+        }
+        if (_opening is null)
+        {
+            OpenWindow(_settings);
+        }
         var monitor = Raylib.GetCurrentMonitor();
         var corner = Raylib.GetMonitorPosition(monitor);
         var (fitWidth, fitHeight, place) = WindowFit.Fit(_settings.Width, _settings.Height, _settings.Position,
@@ -99,26 +134,44 @@ public sealed class RaylibHost
         {
             JitWarmup.Start(WarmUp.ToArray());
         }
-        _runtime.Input.RumbleRequested += Rumble;
+        if (!early)
+        {
+            BeforeFirstFrame?.Invoke();
+            _runtime.Input.RumbleRequested += Rumble;
+        }
+        else if (new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != predicted)
+        {
+            // The window came out another size (a smaller monitor): the first frame's interface lays out again for it.
+            _runtime.Input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _runtime.CollectDrawAgain();
+        }
 
         long frames = 0;
-        var frameLog = _settings.FrameTimesFile is { } frameFile ? new FrameTimeLog(frameFile) : null;
-        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+        // The first frame, when it ran early, is drawn and finished even if it asked to quit.
+        while (early || (!Raylib.WindowShouldClose() && !_runtime.QuitRequested))
         {
-            frameLog?.FrameStarted();
-            if (maxFrames is long limit && frames >= limit)
+            if (early)
             {
-                break;
+                // Its drawing below.
+                early = false;
             }
-            if (maxSeconds is double seconds && _runtime.Time.UnscaledTime >= seconds - 1e-9)
+            else
             {
-                break;
+                frameLog?.FrameStarted();
+                if (maxFrames is long limit && frames >= limit)
+                {
+                    break;
+                }
+                if (maxSeconds is double seconds && _runtime.Time.UnscaledTime >= seconds - 1e-9)
+                {
+                    break;
+                }
+                FeedInput();
+                HandleWindowKeys();
+                FollowFocus();
+                BeforeFrame?.Invoke(_runtime);
+                _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
             }
-            FeedInput();
-            HandleWindowKeys();
-            FollowFocus();
-            BeforeFrame?.Invoke(_runtime);
-            _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
             frames++;
             if (_settings.DrawEvery > 1 && frames % _settings.DrawEvery != 0 && _runtime.Captures.Pending.Count == 0)
             {
@@ -161,7 +214,23 @@ public sealed class RaylibHost
         {
             layer.Unload();
         }
-        Raylib.CloseWindow();
+        if (_opening is { } opened)
+        {
+            opened.Dispose();
+        }
+        else
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Creates the window and its GL context on the calling thread.</summary>
+    internal static void OpenWindow(WindowSettings settings)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
+            (settings.VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
     }
 
     private readonly System.Diagnostics.Stopwatch _undrawn = System.Diagnostics.Stopwatch.StartNew();

@@ -98,6 +98,16 @@ public static partial class Program
         // Started beside the set-up below; a content server named in settings.json leaves it unused.
         using var earlyServer = new EarlyContentServer(options.ContentServer is null && !options.Offline
             ? Path.Combine(app.AssetsDirectory, ContentServer.PackagedFolder) : null);
+        // Its check of the user's systemd runs meanwhile too.
+        var desktopNotifier = options.Headless ? null : new DesktopNotifier(ProductName);
+        using var scheduler = desktopNotifier is not null && OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktopNotifier) : null;
+        // What the window needs is read first, so that it opens on a thread of its own while the game is
+        // set up here, in the order a headless run takes; settings.json's problems are told further on.
+        var problems = new List<string>();
+        var desktop = DesktopSettings.Load(app.DataDirectory, problems.Add);
+        var scripted = played.Autoplay || options.Input is not null || (options.CaptureDir is not null && options.Scene is null);
+        using var window = options.Headless || replay is not null || !InBuild(options, app) ? null
+            : WindowOpening.Start(() => WindowSettingsFor(options, app, desktop, scripted));
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;
@@ -118,9 +128,9 @@ public static partial class Program
             Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
         }
-        var desktop = LoadSettings(runtime, app, show: !options.Headless);
+        ReportSettings(runtime, problems, show: !options.Headless);
         using var contentServer = ConnectWeb(runtime, options, app, desktop, earlyServer);
-        using var reminders = ConnectNotifications(runtime, app);
+        ConnectNotifications(runtime, app, desktopNotifier, scheduler);
         using (runtime)
         using (var signals = QuitSignals.Register(runtime))
         {
@@ -174,7 +184,7 @@ public static partial class Program
             }
             else
             {
-                RunWindow(runtime, options, app, desktop, scripted: script is not null || bot is not null);
+                RunWindow(runtime, options, app, window?.Settings ?? WindowSettingsFor(options, app, desktop, scripted), window);
                 recorder?.Finish(null, runtime.Store.FilePath);
             }
             return ExitCode(runtime, signals, code);
@@ -240,17 +250,10 @@ public static partial class Program
     /// Notifications on the desktop, and reminders handed to the user's systemd so that they show while
     /// the game is closed. Headless runs touch neither: their reminders stay in the file and the log.
     /// </summary>
-    private static SystemdUserScheduler? ConnectNotifications(Runtime runtime, AppInfo app)
+    private static void ConnectNotifications(Runtime runtime, AppInfo app, DesktopNotifier? desktop, SystemdUserScheduler? scheduler)
     {
-        if (app.IsHeadless)
-        {
-            LocalNotifications.Install(runtime, null, null);
-            return null;
-        }
-        var desktop = new DesktopNotifier(ProductName);
-        var scheduler = OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktop) : null;
-        LocalNotifications.Install(runtime, desktop, scheduler);
-        return scheduler;
+        var layer = app.IsHeadless ? LocalNotifications.Install(runtime, null, null) : LocalNotifications.Install(runtime, desktop, scheduler);
+        layer.ReadAhead();
     }
 
     /// <summary>
@@ -279,7 +282,7 @@ public static partial class Program
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
                 return 0;
             }
-            RunWindow(runtime, options, app, LoadSettings(runtime, app, show: true), scripted: false);
+            RunWindow(runtime, options, app, WindowSettingsFor(options, app, LoadSettings(runtime, app, show: true), scripted: false), null);
             return 0;
         }
     }
@@ -298,6 +301,12 @@ public static partial class Program
     {
         var problems = new List<string>();
         var settings = DesktopSettings.Load(app.DataDirectory, problems.Add);
+        ReportSettings(runtime, problems, show);
+        return settings;
+    }
+
+    private static void ReportSettings(Runtime runtime, List<string> problems, bool show)
+    {
         foreach (var problem in problems)
         {
             runtime.Logger.Warning(problem);
@@ -306,17 +315,32 @@ public static partial class Program
         {
             SettingsNotice.Show(runtime, problems);
         }
-        return settings;
+    }
+
+    /// <summary>
+    /// Whether the scene and level the options name are in the build, from the level files alone (the
+    /// build list, made later, checks them again): the window opens early only for a run that plays.
+    /// </summary>
+    private static bool InBuild(LaunchOptions options, AppInfo app)
+    {
+        if (options.Scene is null && options.Level is null)
+        {
+            return true;
+        }
+        var levels = GameScenes.LevelFiles(new Wobble.Engine.Content.AssetStore(app.AssetsDirectory)).ConvertAll(f => Path.GetFileNameWithoutExtension(f));
+        return (options.Scene is not { } scene || scene == GameScenes.STARTUP_SCENE || scene == DemoScene.Name || levels.Contains(scene)) &&
+            (options.Level is not int level || levels.Contains(GameManager.LevelSceneName(level - 1)));
     }
 
     /// <summary>How long a capture run waits for a download before it draws on without it.</summary>
     private static readonly TimeSpan CaptureDownloadGrace = TimeSpan.FromSeconds(0.5);
 
-    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, DesktopSettings desktop, bool scripted)
+    /// <summary>How the window opens: the options first, then settings.json, then the window's last placement.</summary>
+    private static WindowSettings WindowSettingsFor(LaunchOptions options, AppInfo app, DesktopSettings desktop, bool scripted)
     {
         // A scripted run opens the window at the size headless runs lay out for, not the player's last one.
         var placement = scripted ? null : WindowPlacement.Load(app.DataDirectory);
-        var settings = new WindowSettings
+        return new WindowSettings
         {
             FeedPointer = !scripted,
             Multisampling = options.Multisampling ?? desktop.Multisampling,
@@ -334,7 +358,13 @@ public static partial class Program
             FrameTimesFile = Environment.GetEnvironmentVariable(FrameTimesVariable) is { Length: > 0 } frameTimes ? frameTimes : null,
             SayFirstFrameShown = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1",
         };
-        var host = new RaylibHost(runtime, settings);
+    }
+
+    /// <param name="window">The window when it is already opening, else null: it opens here.</param>
+    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, WindowSettings settings, WindowOpening? window)
+    {
+        var scripted = !settings.FeedPointer;
+        var host = window is null ? new RaylibHost(runtime, settings) : new RaylibHost(runtime, window);
         // The physics library's solver compiles slowly at its first contacts, in the middle of play.
         host.WarmUp.Add(typeof(Jitter2.World).Assembly);
         if (options.CaptureDir is not null)
@@ -363,7 +393,7 @@ public static partial class Program
                 }
             };
         }
-        host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
+        host.BeforeFirstFrame = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
         if (options.CaptureDir is null && !scripted)
         {
             host.Closing = h =>

@@ -8,6 +8,10 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 {
     public const string FileName = "window.json";
 
+    // Read and written by hand: the reflection-based serialiser spent some 30 ms of every start
+    // building itself, and the window waits for the placement before it opens.
+    private static readonly string[] Fields = ["X", "Y", "Width", "Height", "Fullscreen"];
+
     /// <summary>The placement stored in <paramref name="dataDirectory"/>, or null when there is none or it makes no sense.</summary>
     public static WindowPlacement? Load(string dataDirectory)
     {
@@ -18,7 +22,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
             {
                 return null;
             }
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var bytes = File.ReadAllBytes(path);
+            var placement = Parse(bytes);
             return placement is { Width: >= 200 and <= 16384, Height: >= 200 and <= 16384 } ? placement : null;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -27,11 +32,87 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         }
     }
 
+    /// <summary>
+    /// A JSON object of the five fields (names as written; of a repeated one the last counts; a missing
+    /// one is 0 or false; others are skipped); null for the JSON null and for anything else.
+    /// </summary>
+    private static WindowPlacement? Parse(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            // The rest read to the end, so that damaged text after a null throws as the serialiser did.
+            while (reader.Read())
+            {
+            }
+            return null;
+        }
+        var numbers = new int[4];
+        var fullscreen = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var field = Fields.Length - 1;
+            while (field >= 0 && !reader.ValueTextEquals(Fields[field]))
+            {
+                field--;
+            }
+            reader.Read();
+            if (field < 0)
+            {
+                reader.Skip();
+            }
+            else if (field == 4)
+            {
+                if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False))
+                {
+                    return null;
+                }
+                fullscreen = reader.GetBoolean();
+            }
+            else if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out numbers[field]))
+            {
+                return null;
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject)
+        {
+            return null;
+        }
+        while (reader.Read())
+        {
+        }
+        return new WindowPlacement(numbers[0], numbers[1], numbers[2], numbers[3], fullscreen);
+    }
+
+    /// <summary>The file's content for this placement.</summary>
+    public byte[] ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber(Fields[0], X);
+            writer.WriteNumber(Fields[1], Y);
+            writer.WriteNumber(Fields[2], Width);
+            writer.WriteNumber(Fields[3], Height);
+            writer.WriteBoolean(Fields[4], Fullscreen);
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Keeps the placement; a file that already holds it is left as it is (no write, no flush to disk).</summary>
     public void Save(string dataDirectory)
     {
+        var path = Path.Combine(dataDirectory, FileName);
         try
         {
-            AtomicFile.WriteAllText(Path.Combine(dataDirectory, FileName), JsonSerializer.Serialize(this));
+            var json = ToJson();
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(json))
+            {
+                return;
+            }
+            AtomicFile.WriteAllBytes(path, json);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -81,6 +81,18 @@ public sealed partial class Runtime
         }
 
         // 7
+        CollectDraw();
+    }
+
+    /// <summary>
+    /// Step 7 of this frame again, between <see cref="RunFrameUntilDrawn"/> and <see cref="FinishFrame"/>:
+    /// for a window that came out another size than the frame was run for, so that the interface lays
+    /// out for the size it is drawn at. Nothing else of the frame runs again.
+    /// </summary>
+    public void CollectDrawAgain() => CollectDraw();
+
+    private void CollectDraw()
+    {
         Draw.Clear();
         if (CollectsDraw)
         {

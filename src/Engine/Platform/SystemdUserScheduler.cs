@@ -18,13 +18,15 @@ public sealed class SystemdUserScheduler : IReminderScheduler, IDisposable
     private readonly DesktopNotifier _notifier;
     private readonly BlockingCollection<List<(string Program, List<string> Arguments)>> _queue = new();
     private readonly Task _worker;
+    private readonly Task<bool> _available;
     private int _done;
     private volatile bool _busy;
 
     /// <summary>
     /// A scheduler for units named <paramref name="unitPrefix"/> and the id; available when both programs
-    /// exist, the user's systemd answers (checked once, here, within a short time-out) and the desktop can
-    /// show notifications.
+    /// exist, the user's systemd answers (checked once, from here on a worker, within a short time-out:
+    /// the answer takes tens of milliseconds, which the game's start-up spends meanwhile) and the
+    /// desktop can show notifications.
     /// </summary>
     public SystemdUserScheduler(string unitPrefix, DesktopNotifier notifier, string systemdRun = "systemd-run", string systemctl = "systemctl", bool probe = true)
     {
@@ -32,14 +34,17 @@ public sealed class SystemdUserScheduler : IReminderScheduler, IDisposable
         _notifier = notifier;
         _systemdRun = ProcessRunner.Find(systemdRun);
         _systemctl = ProcessRunner.Find(systemctl);
-        IsAvailable = _systemdRun is not null && _systemctl is not null && notifier.IsAvailable &&
-                      (!probe || ProcessRunner.Run(_systemctl, ["--user", "show-environment"], TimeSpan.FromSeconds(2)) == 0);
+        var usable = _systemdRun is not null && _systemctl is not null && notifier.IsAvailable;
+        _available = !usable ? Task.FromResult(false)
+            : !probe ? Task.FromResult(true)
+            : Task.Run(() => ProcessRunner.Run(_systemctl!, ["--user", "show-environment"], TimeSpan.FromSeconds(2)) == 0);
         _worker = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
     }
 
     public string UnitPrefix { get; }
 
-    public bool IsAvailable { get; }
+    /// <summary>Whether reminders go to the user's systemd; the first read waits for the check (at most its time-out).</summary>
+    public bool IsAvailable => _available.GetAwaiter().GetResult();
 
     /// <summary>Commands finished so far (for tests).</summary>
     public int Done => Volatile.Read(ref _done);

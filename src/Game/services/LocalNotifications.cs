@@ -204,32 +204,82 @@ public sealed class LocalNotifications : EngineSystem
             return;
         }
         _loaded = true;
-        if (!File.Exists(FilePath))
+        var read = _readAhead?.GetAwaiter().GetResult() is { } ahead && ahead.Stamp == Stamp(FilePath) ? ahead : Read(FilePath);
+        _readAhead = null;
+        _scheduled.AddRange(read.Scheduled);
+        foreach (var warning in read.Warnings)
+        {
+            Log.Warning(warning);
+        }
+    }
+
+    private Task<ScheduleFile>? _readAhead;
+
+    /// <summary>
+    /// Reads the schedule file on a worker from now on, while the game starts: the serialiser's first
+    /// read and write cost the first frame tens of milliseconds. The first use takes what was read,
+    /// unless the file changed meanwhile.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (_loaded || _readAhead is not null)
         {
             return;
         }
+        var path = FilePath;
+        _readAhead = Task.Run(() =>
+        {
+            var read = Read(path);
+            // The first save's serialiser, ready too.
+            _ = JsonSerializer.Serialize(read.Scheduled.Count > 0 ? read.Scheduled : [new Notification { Title = "", Message = "" }],
+                NotificationJson.Default.ListNotification);
+            return read;
+        });
+    }
+
+    private sealed record ScheduleFile(List<Notification> Scheduled, List<string> Warnings, (long, DateTime)? Stamp);
+
+    private static (long, DateTime)? Stamp(string path)
+    {
+        var file = new FileInfo(path);
+        return file.Exists ? (file.Length, file.LastWriteTimeUtc) : null;
+    }
+
+    /// <summary>The usable notifications of the file at <paramref name="path"/>, and what to warn of; touches no runtime.</summary>
+    private static ScheduleFile Read(string path)
+    {
+        var scheduled = new List<Notification>();
+        var warnings = new List<string>();
+        var stamp = Stamp(path);
+        if (stamp is null)
+        {
+            return new ScheduleFile(scheduled, warnings, stamp);
+        }
         try
         {
-            var stored = JsonSerializer.Deserialize(File.ReadAllText(FilePath), NotificationJson.Default.ListNotification);
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(path), NotificationJson.Default.ListNotification);
             if (stored is not null)
             {
                 foreach (var notification in stored)
                 {
                     if (notification is not null && Usable(notification))
                     {
-                        _scheduled.Add(notification);
+                        scheduled.Add(notification);
                     }
                     else
                     {
-                        Log.Warning($"Notifications: {FilePath} holds a notification that cannot be used; it is left out");
+                        warnings.Add($"Notifications: {path} holds a notification that cannot be used; it is left out");
                     }
                 }
             }
         }
         catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
         {
-            Log.Warning($"Notifications: {FilePath} could not be read ({ex.Message}); the schedule starts empty");
+            scheduled.Clear();
+            warnings.Clear();
+            warnings.Add($"Notifications: {path} could not be read ({ex.Message}); the schedule starts empty");
         }
+        return new ScheduleFile(scheduled, warnings, stamp);
     }
 
     private void Save()
