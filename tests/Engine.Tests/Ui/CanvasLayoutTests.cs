@@ -56,6 +56,27 @@ public sealed class CanvasLayoutTests
         Assert.Equal(80 * scene.Canvas.Scale, bar.WindowRect.Y, 3);
     }
 
+    [Fact]
+    public void CollectingAFrameAgain_AtAnotherWindowSize_LaysTheInterfaceOutForIt_AndRunsNothingElseAgain()
+    {
+        // A window that came out smaller than the size its first frame was run for.
+        using var scene = new UiScene(540, 960);
+        var bar = UiFactory.CreateRect(scene.Root, "Bar");
+        bar.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(600, 100));
+        var image = UiFactory.CreateImage(bar.Node, "Fill", Color.Red).Rect;
+        image.Stretch();
+        var frames = scene.Runtime.Time.FrameCount;
+        scene.Runtime.RunFrameUntilDrawn(1f / 60f);
+
+        scene.Runtime.Input.WindowSize = new Vector2(270, 480);
+        scene.Runtime.CollectDrawAgain();
+        var command = Assert.Single(scene.Commands);
+        scene.Runtime.FinishFrame();
+
+        Assert.Equal(frames + 1, scene.Runtime.Time.FrameCount);
+        AssertRect(new RectF(270 / 2f - 75, 80 / 4f, 150, 25), command.Rect);
+    }
+
     // Inside a 1000 x 800 panel centred on a 1080 x 1920 canvas (panel top left at 40, 560).
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 50, 490, 935, 100, 50)]

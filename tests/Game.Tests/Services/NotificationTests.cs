@@ -119,6 +119,29 @@ public sealed class NotificationTests
             Assert.Empty(layer.Scheduled);
         }
     }
+    [Theory]
+    [InlineData(false, "early")]
+    [InlineData(true, "late!")] // written again after the read ahead: the new content counts
+    public void AScheduleReadAhead_IsWhatTheFirstUseFinds_UnlessTheFileChangedMeanwhile(bool rewrite, string expected)
+    {
+        var (f, _, _) = Start(withScheduler: false);
+        using (f)
+        {
+            var path = Path.Combine(f.App.DataDirectory, LocalNotifications.FileName);
+            static string Schedule(string title) => $$"""[{"Id":1,"Title":"{{title}}","Message":"m","DueUtc":"2030-01-01T00:00:00Z"}]""";
+            Directory.CreateDirectory(f.App.DataDirectory);
+            File.WriteAllText(path, Schedule("early"));
+            var layer = LocalNotifications.Install(f.Runtime, null, null);
+            layer.ReadAhead();
+            if (rewrite)
+            {
+                Thread.Sleep(50);
+                File.WriteAllText(path, Schedule("late!"));
+            }
+            Assert.Equal(expected, Assert.Single(layer.Scheduled).Title);
+        }
+    }
+
     [Fact]
     public void TheScheduleFile_KeepsItsFormat_AndReadsAFileInIt()
     {
