@@ -12,6 +12,7 @@ internal static unsafe class GlxCurrent
     private static readonly delegate* unmanaged<nint> GetDisplay;
     private static readonly delegate* unmanaged<nuint> GetDrawable;
     private static readonly delegate* unmanaged<nint, nuint, nint, int> Make;
+    private static readonly delegate* unmanaged<byte*, nint> GetProc;
 
     static GlxCurrent()
     {
@@ -29,6 +30,24 @@ internal static unsafe class GlxCurrent
             GetDisplay = (delegate* unmanaged<nint>)display;
             GetDrawable = (delegate* unmanaged<nuint>)drawable;
             Make = (delegate* unmanaged<nint, nuint, nint, int>)make;
+        }
+        if (NativeLibrary.TryGetExport(library, "glXGetProcAddressARB", out var proc))
+        {
+            GetProc = (delegate* unmanaged<byte*, nint>)proc;
+        }
+    }
+
+    /// <summary>A GL entry point of the current context's vendor; 0 when there is none.</summary>
+    public static nint GetProcAddress(string name)
+    {
+        if (GetProc is null)
+        {
+            return 0;
+        }
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* text = bytes)
+        {
+            return GetProc(text);
         }
     }
 

@@ -111,25 +111,35 @@ internal sealed class UiFontAtlas
         return font;
     }
 
+    // Raylib's padding around each glyph of an atlas.
+    private const int GlyphPadding = 4;
+
     private unsafe Font Rasterise(int size, int count)
     {
         try
         {
             using var file = MappedFile.Open(_path);
-            var fileType = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-            Font font;
+            GlyphInfo* glyphs;
             fixed (int* codepoints = _codepointArray)
             {
-                font = Raylib.LoadFontFromMemory(fileType, file.Pointer, file.Length, size, codepoints, count);
+                glyphs = Raylib.LoadFontData(file.Pointer, file.Length, size, codepoints, count, FontType.Default);
             }
+            if (glyphs is null)
+            {
+                return Raylib.GetFontDefault();
+            }
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
             // Raylib keeps a copy of every glyph's pixels beside the atlas texture, for drawing text
             // into images; the interface only draws the texture, so the copies go (megabytes a face).
-            for (var i = 0; i < font.GlyphCount; i++)
+            for (var i = 0; i < count; i++)
             {
-                Raylib.UnloadImage(font.Glyphs[i].Image);
-                font.Glyphs[i].Image = default;
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
             }
-            return font;
+            var texture = AlphaTexture.FromWhiteGrayAlpha(atlas);
+            Raylib.UnloadImage(atlas);
+            return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
