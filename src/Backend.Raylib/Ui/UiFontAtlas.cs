@@ -24,6 +24,7 @@ internal sealed class UiFontAtlas
     private readonly HashSet<int>[] _codepoints = new HashSet<int>[Sizes.Length];
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
     private readonly bool[] _stale = new bool[Sizes.Length];
+    private readonly Rasterised?[] _ahead = new Rasterised?[Sizes.Length];
     private int[] _codepointArray = [];
 
     /// <param name="path">The font file, read (mapped) only while a size is rasterised: a CJK face is megabytes.</param>
@@ -80,6 +81,35 @@ internal sealed class UiFontAtlas
         if (codepoint >= 0x20 && _codepoints[index].Add(codepoint))
         {
             _stale[index] = true;
+            Discard(index);
+        }
+    }
+
+    /// <summary>Whether a text of <paramref name="pixelSize"/> needs its size rasterised before it is drawn.</summary>
+    public bool NeedsRasterising(float pixelSize)
+    {
+        var index = IndexOf(pixelSize);
+        return (_stale[index] || _fonts[index] is null) && _ahead[index] is null;
+    }
+
+    /// <summary>
+    /// Rasterises the size a text of <paramref name="pixelSize"/> uses into memory, for <see cref="For"/>
+    /// to upload: the slow part, which sizes and faces can do on threads of their own at once. Touches no GL.
+    /// </summary>
+    public void RasteriseAhead(float pixelSize)
+    {
+        var index = IndexOf(pixelSize);
+        var codepoints = new int[_codepoints[index].Count];
+        _codepoints[index].CopyTo(codepoints);
+        _ahead[index] = Rasterise(Sizes[index], codepoints);
+    }
+
+    private void Discard(int index)
+    {
+        if (_ahead[index] is { } ahead)
+        {
+            ahead.Free();
+            _ahead[index] = null;
         }
     }
 
@@ -102,49 +132,38 @@ internal sealed class UiFontAtlas
         }
         if (_fonts[index] is not Font font)
         {
-            var count = _codepoints[index].Count;
-            _codepoints[index].CopyTo(_codepointArray);
-            font = Rasterise(Sizes[index], count);
+            var glyphs = _ahead[index];
+            _ahead[index] = null;
+            if (glyphs is null)
+            {
+                var count = _codepoints[index].Count;
+                _codepoints[index].CopyTo(_codepointArray);
+                glyphs = Rasterise(Sizes[index], _codepointArray.AsSpan(0, count));
+            }
+            font = glyphs?.Upload() ?? Raylib.GetFontDefault();
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _fonts[index] = font;
         }
         return font;
     }
 
-    // Raylib's padding around each glyph of an atlas.
-    private const int GlyphPadding = 4;
-
-    private unsafe Font Rasterise(int size, int count)
+    /// <summary>The glyphs of a size, rasterised (Raylib's font loader does this in memory, then uploads).</summary>
+    private unsafe Rasterised? Rasterise(int size, ReadOnlySpan<int> codepoints)
     {
         try
         {
             using var file = MappedFile.Open(_path);
             GlyphInfo* glyphs;
-            fixed (int* codepoints = _codepointArray)
+            fixed (int* points = codepoints)
             {
-                glyphs = Raylib.LoadFontData(file.Pointer, file.Length, size, codepoints, count, FontType.Default);
+                glyphs = Raylib.LoadFontData(file.Pointer, file.Length, size, points, codepoints.Length, FontType.Default);
             }
-            if (glyphs is null)
-            {
-                return Raylib.GetFontDefault();
-            }
-            Rectangle* recs;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
-            // Raylib keeps a copy of every glyph's pixels beside the atlas texture, for drawing text
-            // into images; the interface only draws the texture, so the copies go (megabytes a face).
-            for (var i = 0; i < count; i++)
-            {
-                Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = default;
-            }
-            var texture = AlphaTexture.FromWhiteGrayAlpha(atlas);
-            Raylib.UnloadImage(atlas);
-            return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            return glyphs is null ? null : new Rasterised(glyphs, codepoints.Length, size);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The file went away while the game ran: Raylib's own font keeps the text readable.
-            return Raylib.GetFontDefault();
+            return null;
         }
     }
 
@@ -161,6 +180,7 @@ internal sealed class UiFontAtlas
     {
         for (var i = 0; i < _fonts.Length; i++)
         {
+            Discard(i);
             if (_fonts[i] is Font font)
             {
                 Free(font);
