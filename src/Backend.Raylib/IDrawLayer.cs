@@ -13,4 +13,18 @@ public interface IDrawLayer
 
     /// <summary>Before the window closes.</summary>
     void Unload();
+
+    /// <summary>
+    /// Whether <see cref="Load"/> and <see cref="Prepare"/> need no GL, so that they can run while the
+    /// window is still opening; false by default.
+    /// </summary>
+    bool LoadsWithoutWindow => false;
+
+    /// <summary>
+    /// The slow work of the next <see cref="Draw"/> of <paramref name="list"/> that needs no GL, done
+    /// ahead while the window opens (called only when <see cref="LoadsWithoutWindow"/>); nothing by default.
+    /// </summary>
+    void Prepare(DrawList list, int windowWidth, int windowHeight)
+    {
+    }
 }

@@ -75,6 +75,7 @@ public sealed class RaylibHost
         var predicted = new Vector2(_settings.Width, _settings.Height);
         var early = _opening is not null && !_settings.Fullscreen && maxFrames is not <= 0 && maxSeconds is not <= 0 &&
             !_runtime.QuitRequested;
+        var prepared = false;
         if (early)
         {
             BeforeFirstFrame?.Invoke();
@@ -84,6 +85,16 @@ public sealed class RaylibHost
             BeforeFrame?.Invoke(_runtime);
             // A shown window's first frame time is 0 too: the clock starts at the first frame shown.
             _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? 0f);
+            // Only a frame that will be drawn: what a layer prepares (the fonts' glyphs) is as if drawn.
+            prepared = _settings.DrawEvery <= 1 || _runtime.Captures.Pending.Count > 0;
+            foreach (var layer in Layers)
+            {
+                if (layer.LoadsWithoutWindow && prepared)
+                {
+                    layer.Load(_runtime.Assets);
+                    layer.Prepare(_runtime.Draw, _settings.Width, _settings.Height);
+                }
+            }
         }
         if (_opening is { } opening && !opening.TakeOver())
         {
@@ -127,7 +138,10 @@ public sealed class RaylibHost
         }
         foreach (var layer in Layers)
         {
-            layer.Load(_runtime.Assets);
+            if (!prepared || !layer.LoadsWithoutWindow)
+            {
+                layer.Load(_runtime.Assets);
+            }
         }
         Opened?.Invoke();
         if (WarmUp.Count > 0)

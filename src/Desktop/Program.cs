@@ -108,6 +108,7 @@ public static partial class Program
         var scripted = played.Autoplay || options.Input is not null || (options.CaptureDir is not null && options.Scene is null);
         using var window = options.Headless || replay is not null || !InBuild(options, app) ? null
             : WindowOpening.Start(() => WindowSettingsFor(options, app, desktop, scripted));
+        var sound = window is null ? null : Wobble.Backend.Audio.RaylibAudioDevice.OpenInBackground();
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;
@@ -184,7 +185,7 @@ public static partial class Program
             }
             else
             {
-                RunWindow(runtime, options, app, window?.Settings ?? WindowSettingsFor(options, app, desktop, scripted), window);
+                RunWindow(runtime, options, app, window?.Settings ?? WindowSettingsFor(options, app, desktop, scripted), window, sound);
                 recorder?.Finish(null, runtime.Store.FilePath);
             }
             return ExitCode(runtime, signals, code);
@@ -282,7 +283,7 @@ public static partial class Program
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
                 return 0;
             }
-            RunWindow(runtime, options, app, WindowSettingsFor(options, app, LoadSettings(runtime, app, show: true), scripted: false), null);
+            RunWindow(runtime, options, app, WindowSettingsFor(options, app, LoadSettings(runtime, app, show: true), scripted: false), null, null);
             return 0;
         }
     }
@@ -361,7 +362,9 @@ public static partial class Program
     }
 
     /// <param name="window">The window when it is already opening, else null: it opens here.</param>
-    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, WindowSettings settings, WindowOpening? window)
+    /// <param name="sound">The sound output when it is already opening, else null: it opens here.</param>
+    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, WindowSettings settings, WindowOpening? window,
+        Task<Wobble.Backend.Audio.RaylibAudioDevice?>? sound)
     {
         var scripted = !settings.FeedPointer;
         var host = window is null ? new RaylibHost(runtime, settings) : new RaylibHost(runtime, window);
@@ -393,7 +396,8 @@ public static partial class Program
                 }
             };
         }
-        host.BeforeFirstFrame = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
+        host.BeforeFirstFrame = () => _ = sound is null ? Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime)
+            : Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime, sound);
         if (options.CaptureDir is null && !scripted)
         {
             host.Closing = h =>

@@ -55,9 +55,20 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// keeps its recording device and says so in the log. Call it before the first frame. Answers
     /// whether a real output is in use.
     /// </summary>
-    public static bool AttachTo(Runtime runtime)
+    public static bool AttachTo(Runtime runtime) => AttachTo(runtime, TryOpen());
+
+    /// <summary>
+    /// Starts opening the system's sound output on a worker (it takes tens of milliseconds, which the
+    /// game's start-up spends meanwhile); hand the result to <see cref="AttachTo(Runtime, Task{RaylibAudioDevice})"/>.
+    /// The sound library keeps its state apart from the window's, so the two can open side by side.
+    /// </summary>
+    public static Task<RaylibAudioDevice?> OpenInBackground() => Task.Run(TryOpen);
+
+    /// <summary>As <see cref="AttachTo(Runtime)"/>, with the output <paramref name="opening"/> opens (waited for here).</summary>
+    public static bool AttachTo(Runtime runtime, Task<RaylibAudioDevice?> opening) => AttachTo(runtime, opening.GetAwaiter().GetResult());
+
+    private static bool AttachTo(Runtime runtime, RaylibAudioDevice? device)
     {
-        var device = TryOpen();
         if (device is null)
         {
             return false;

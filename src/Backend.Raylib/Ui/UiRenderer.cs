@@ -53,6 +53,19 @@ public sealed partial class UiRenderer : IDrawLayer
         }
     }
 
+    /// <summary>Loading reads the language tables and the fonts' names; the atlases rasterise in memory first.</summary>
+    public bool LoadsWithoutWindow => true;
+
+    /// <summary>Rasterises the font sizes the texts of <paramref name="list"/> need, ready for their upload at drawing.</summary>
+    public void Prepare(DrawList list, int windowWidth, int windowHeight)
+    {
+        if (list.UiCommands.Count > 0)
+        {
+            _scale = list.UiLayoutSize.X > 0 ? windowWidth / list.UiLayoutSize.X : 1;
+            CollectCodepoints(list.UiCommands);
+        }
+    }
+
     public void Draw(DrawList list, int windowWidth, int windowHeight)
     {
         _frame++;
