@@ -26,7 +26,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
             var placement = Parse(bytes);
             return placement is { Width: >= 200 and <= 16384, Height: >= 200 and <= 16384 } ? placement : null;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        // A name the reader cannot compare (a lone surrogate escaped in it) is an invalid operation to it.
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return null;
         }

@@ -19,6 +19,7 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData("""{"Width":540,"Height":960,"Fullscreen":1}""", null)] // not a yes or no
     [InlineData("""{"Width":540,"Height":960""", null)] // cut short
     [InlineData("""[540, 960]""", null)]
+    [InlineData("""{"\uD800":1,"Width":540,"Height":960}""", null)] // a name with a lone surrogate
     [InlineData("null", null)]
     [InlineData("", null)]
     public void Load_TakesOnlyAWholeSanePlacement(string content, string? expected)
