@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     internal Vector3 ReadPosition(BodyHolder holder)
     {
         var rb = holder.Rb;
-        return rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rb.Orientation.ToNumerics());
+        return LivePosition(holder).ToNumerics() - Vector3.Transform(holder.CenterOfMass, rb.Orientation.ToNumerics());
     }
 
     /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
         {
             if (ChainVersionOf(holder.Node) != holder.ChainVersion)
             {
+                Rouse(holder);
                 Follow(holder);
             }
         }
@@ -135,6 +136,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var simulated = moving.Body is { IsKinematic: false };
+            var shift = LivePosition(moving) - moving.Rb.Position;
             foreach (var volume in moving.Volumes)
             {
                 if (volume.Shape is not { } shape)
@@ -142,6 +144,10 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 var box = shape.WorldBoundingBox;
+                if (moving.Resting)
+                {
+                    box = new JBoundingBox(box.Min + shift, box.Max + shift);
+                }
                 if (simulated)
                 {
                     min = JVector.Min(min, box.Min);
@@ -183,6 +189,7 @@ public sealed partial class PhysicsWorld
             }
             holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
             holder.ChainVersion = version;
+            NoteTriggerMove(holder);
         }
         _deferred.Clear();
     }
@@ -216,6 +223,7 @@ public sealed partial class PhysicsWorld
         }
         PlaceFromNode(holder);
         _orderDirty = true;
+        NoteTriggerMove(holder);
     }
 
     private void StartMoves(float step)
@@ -252,7 +260,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // Travel there within the step, so that contacts see the motion and carry what stands on it.
-            var velocity = (target - rb.Position.ToNumerics()) * inverseStep;
+            var velocity = (target - LivePosition(holder).ToNumerics()) * inverseStep;
             var turn = rotation * Quaternion.Conjugate(rb.Orientation.ToNumerics());
             if (turn.W < 0f)
             {
@@ -265,6 +273,10 @@ public sealed partial class PhysicsWorld
                 var angle = 2f * MathF.Atan2(sinHalf, turn.W);
                 angular = new Vector3(turn.X, turn.Y, turn.Z) * (angle / sinHalf * inverseStep);
             }
+            if (TryMoveResting(holder, velocity, angular, step))
+            {
+                continue;
+            }
             rb.Velocity = velocity.ToJitter();
             rb.AngularVelocity = angular.ToJitter();
             body.MovedThisStep = true;
@@ -273,6 +285,7 @@ public sealed partial class PhysicsWorld
                 WakeTouching(rb);
             }
         }
+        RouseUnmoved();
     }
 
     private void EndMoves()
@@ -313,7 +326,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = holder.Rb;
             var rotation = rb.Orientation.ToNumerics();
-            var position = rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rotation);
+            var position = LivePosition(holder).ToNumerics() - Vector3.Transform(holder.CenterOfMass, rotation);
             SetWorldPose(holder.Node, position, rotation);
         }
         foreach (var holder in _moving)

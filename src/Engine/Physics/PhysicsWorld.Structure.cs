@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld
     {
         if (volume.Holder is { InWorld: true } holder)
         {
+            Rouse(holder);
             WakeTouching(holder.Rb);
             ClearContacts(holder.Rb);
             Wake(holder.Rb);
@@ -131,6 +132,7 @@ public sealed partial class PhysicsWorld
     {
         if (body.Holder is { } holder)
         {
+            Rouse(holder);
             ApplySettings(holder, body);
         }
     }
@@ -139,6 +141,7 @@ public sealed partial class PhysicsWorld
     {
         if (body.Holder is { } holder)
         {
+            Rouse(holder);
             UpdateMass(holder, body);
         }
     }
@@ -147,6 +150,7 @@ public sealed partial class PhysicsWorld
     {
         if (body.Holder is { } holder)
         {
+            Rouse(holder);
             PlaceFromNode(holder);
         }
     }
@@ -168,6 +172,9 @@ public sealed partial class PhysicsWorld
             return;
         }
         _dirty = false;
+        // Bodies, volumes and triggers may come, go or change: resting bodies are handed back first.
+        RouseAll();
+        _triggerLayout++;
 
         foreach (var body in _bodies)
         {
@@ -264,6 +271,7 @@ public sealed partial class PhysicsWorld
             }
         }
         // Joints that are switched off still reference the body only while built; none is now.
+        Rouse(holder);
         WakeTouching(holder.Rb);
         foreach (var volume in holder.Volumes)
         {
