@@ -70,4 +70,21 @@ internal sealed class BodyHolder
     public long RestStep { get; set; } = -1;
 
     public long RousedAt { get; set; } = -1;
+
+    /// <summary>A static holder whose move waits, and what its next steps compare with (see PhysicsWorld.Waiting).</summary>
+    public bool Waiting { get; set; }
+
+    public long WaitAncestors { get; set; }
+
+    public Quaternion WaitLocalRotation { get; set; }
+
+    public Vector3 WaitLocalScale { get; set; }
+
+    public Quaternion WaitRotation { get; set; }
+
+    public long WaitStamp { get; set; }
+
+    public JBoundingBox WaitBox;
+
+    public bool WaitHasTrigger { get; set; }
 }

@@ -35,13 +35,21 @@ public sealed partial class PhysicsWorld
             var version = ChainVersionOf(holder.Node);
             if (version != holder.ChainVersion)
             {
+                if (DefersFarMoves && KeepsWaiting(holder, version, out var position))
+                {
+                    _deferred.Add((holder, position, holder.WaitRotation, version));
+                    continue;
+                }
+                holder.Waiting = false;
                 // It may have been put under a body, which then carries it; a plain move changes nothing else.
                 var carried = CarriedByBody(holder);
                 if (!carried && DefersFarMoves && IsFarFromMovingShapes(holder))
                 {
                     // Placed once something moving comes near (or a ray is cast); until then the node
                     // is looked at again each step.
-                    _deferred.Add((holder, holder.Node.Position, holder.Node.Rotation, version));
+                    var rotation = holder.Node.Rotation;
+                    _deferred.Add((holder, holder.Node.Position, rotation, version));
+                    StartWaiting(holder, version, rotation);
                     continue;
                 }
                 Follow(holder);
@@ -189,6 +197,7 @@ public sealed partial class PhysicsWorld
             }
             holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
             holder.ChainVersion = version;
+            holder.Waiting = false;
             NoteTriggerMove(holder);
         }
         _deferred.Clear();
@@ -223,6 +232,7 @@ public sealed partial class PhysicsWorld
         }
         PlaceFromNode(holder);
         _orderDirty = true;
+        holder.Waiting = false;
         NoteTriggerMove(holder);
     }
 

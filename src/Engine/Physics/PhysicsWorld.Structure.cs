@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnBodyLive(Body body)
     {
+        _bodyLiveChanges++;
         EnsureId(body);
         if (!_bodies.Contains(body))
         {
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnBodyNotLive(Body body)
     {
+        _bodyLiveChanges++;
         _bodies.Remove(body);
         RemoveBodyHolder(body);
         _dirty = true;
@@ -498,6 +500,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Position = (holder.Node.Position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
         holder.ChainVersion = ChainVersionOf(holder.Node);
+        holder.Waiting = false;
     }
 
     private void WakeTouching(RigidBody rb)
