@@ -34,28 +34,40 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool TryMoveResting(BodyHolder holder, Vector3 velocity, Vector3 angular, float step)
     {
+        if (!holder.Resting && (!RestsFarBodies || holder.RousedAt == StepCount))
+        {
+            return false;
+        }
+        var still = velocity == Vector3.Zero || angular != Vector3.Zero;
+        // As the library integrates a kinematic body: each substep adds its velocity times the substep.
+        var v = velocity.ToJitter();
+        var substep = step / _world.SubstepCount;
+        var now = LivePosition(holder);
+        var next = now;
+        for (var i = 0; i < _world.SubstepCount; i++)
+        {
+            next += v * substep;
+        }
+        // Checked where the body is and where this step takes it.
+        var box = CurrentBounds(holder);
+        var move = next - now;
+        var reach = new JBoundingBox(JVector.Min(box.Min, box.Min + move), JVector.Max(box.Max, box.Max + move));
         if (!holder.Resting)
         {
-            if (!RestsFarBodies || velocity == Vector3.Zero || angular != Vector3.Zero || holder.RousedAt == StepCount ||
-                !MayRest(holder) || IsNear(CurrentBounds(holder), RestMargin + RestSlack) || TouchesStaticTrigger(holder))
+            if (still || move.Length() > RestSlack || !MayRest(holder) || IsNear(reach, RestMargin + RestSlack) ||
+                TouchesTrigger(holder, reach))
             {
                 return false;
             }
             GoToRest(holder);
         }
-        else if (velocity == Vector3.Zero || angular != Vector3.Zero || _triggerLayout != holder.RestLayout ||
-                 Travelled(holder) > RestSlack || IsNear(CurrentBounds(holder), RestMargin))
+        else if (still || _triggerLayout != holder.RestLayout || (next - holder.RestFrom).Length() > RestSlack ||
+                 IsNear(reach, RestMargin))
         {
             Rouse(holder);
             return false;
         }
-        // As the library integrates a kinematic body: each substep adds its velocity times the substep.
-        var v = velocity.ToJitter();
-        var substep = step / _world.SubstepCount;
-        for (var i = 0; i < _world.SubstepCount; i++)
-        {
-            holder.RestPosition += v * substep;
-        }
+        holder.RestPosition = next;
         holder.RestStep = StepCount;
         return true;
     }
@@ -151,12 +163,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// True when a trigger could overlap the body anywhere within <see cref="RestSlack"/> of where it is:
-    /// triggers that stand still pair only with what overlaps them, and one that moves starts this check again.
+    /// True when a trigger could overlap the body anywhere within <see cref="RestSlack"/> of
+    /// <paramref name="box"/>: triggers that stand still pair only with what overlaps them, and one that
+    /// is placed anew hands every resting body back.
     /// </summary>
-    private bool TouchesStaticTrigger(BodyHolder holder)
+    private bool TouchesTrigger(BodyHolder holder, in JBoundingBox box)
     {
-        var box = CurrentBounds(holder);
         var grow = new JVector(RestSlack + 0.1f);
         var reach = new JBoundingBox(box.Min - grow, box.Max + grow);
         foreach (var trigger in _triggers)
@@ -204,8 +216,6 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    private static float Travelled(BodyHolder holder) => (holder.RestPosition - holder.RestFrom).Length();
 
     /// <summary>The library's position of the holder's body, or where this layer carries it while it rests.</summary>
     private static JVector LivePosition(BodyHolder holder) => holder.Resting ? holder.RestPosition : holder.Rb.Position;
