@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
         {
             if (volume.IsTrigger)
             {
-                return !Overlaps(reach, _kinematicSolidBounds);
+                return !Overlaps(reach, _kinematicSolidBounds) && !OverlapsResting(reach);
             }
         }
         return true;
@@ -143,8 +143,12 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            // Resting bodies are kinematic solids that only a trigger could meet: looked at apart (OverlapsResting).
+            if (moving.Resting)
+            {
+                continue;
+            }
             var simulated = moving.Body is { IsKinematic: false };
-            var shift = LivePosition(moving) - moving.Rb.Position;
             foreach (var volume in moving.Volumes)
             {
                 if (volume.Shape is not { } shape)
@@ -152,10 +156,6 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 var box = shape.WorldBoundingBox;
-                if (moving.Resting)
-                {
-                    box = new JBoundingBox(box.Min + shift, box.Max + shift);
-                }
                 if (simulated)
                 {
                     min = JVector.Min(min, box.Min);

@@ -217,6 +217,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>True when a resting body's bounds, where it is now, overlap <paramref name="box"/>.</summary>
+    private bool OverlapsResting(in JBoundingBox box)
+    {
+        foreach (var holder in _resting)
+        {
+            if (Overlap(box, CurrentBounds(holder)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The library's position of the holder's body, or where this layer carries it while it rests.</summary>
     private static JVector LivePosition(BodyHolder holder) => holder.Resting ? holder.RestPosition : holder.Rb.Position;
 

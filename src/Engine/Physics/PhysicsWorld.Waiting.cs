@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         var grow = new JVector(RestSlack + FarMoveMargin);
         var reach = new JBoundingBox(holder.WaitBox.Min - grow, holder.WaitBox.Max + grow);
         return !Overlap(reach, _simulatedBounds) && !Overlaps(reach, _kinematicTriggerBounds) &&
-               !(holder.WaitHasTrigger && Overlaps(reach, _kinematicSolidBounds));
+               !(holder.WaitHasTrigger && (Overlaps(reach, _kinematicSolidBounds) || OverlapsResting(reach)));
     }
 
     private static bool SameBits(Quaternion a, Quaternion b) =>

@@ -27,6 +27,7 @@ public sealed class RestingBodyTests
         var (moved, _) = Play(rest: false);
         Assert.True(mostResting >= 2, $"at most {mostResting} platforms rested");
         Assert.Contains(moved, line => line.Contains("gate enters ferry", StringComparison.Ordinal));
+        Assert.Contains(moved, line => line.Contains("sweeper enters drifter", StringComparison.Ordinal));
         Assert.Contains(moved, line => line.StartsWith("ray hits shuttle", StringComparison.Ordinal));
         Assert.Equal(moved, resting);
     }
@@ -44,13 +45,16 @@ public sealed class RestingBodyTests
         ball.AddComponent<Body>();
         ball.AddComponent<SharedLog>().Lines = lines;
         // The ferry comes from 30 m away, slides under the ball and carries it on; the shuttle goes to
-        // and fro far away, stops a while and is put elsewhere by game code; the gate is a trigger on
-        // the ferry's way out.
+        // and fro far away, stops a while and is put elsewhere by game code; the drifter creeps on far
+        // away too; the gate is a trigger on the ferry's way out.
         var ferry = BodyBox(rt, "ferry", new Vector3(0f, 0.6f, 30f), new Vector3(1f, 0.2f, 1f), kinematic: true);
         var shuttle = BodyBox(rt, "shuttle", new Vector3(10f, 0f, 0f), new Vector3(1f, 0.2f, 1f), kinematic: true);
         var drifter = BodyBox(rt, "drifter", new Vector3(-10f, 0f, 0f), new Vector3(1f, 0.2f, 1f), kinematic: true);
         var gate = StaticBox(rt, "gate", new Vector3(0f, 0.6f, -12f), new Vector3(1f, 1f, 0.3f), trigger: true);
         gate.AddComponent<SharedLog>().Lines = lines;
+        // A trigger that game code slides across the drifter's way.
+        var sweeper = StaticBox(rt, "sweeper", new Vector3(-10f, 0f, 20f), new Vector3(1f, 1f, 0.3f), trigger: true);
+        sweeper.AddComponent<SharedLog>().Lines = lines;
         var mostResting = 0;
         for (var step = 0; step < 400; step++)
         {
@@ -65,6 +69,7 @@ public sealed class RestingBodyTests
                 shuttle.Position = new Vector3(12f, 0f, 1f);
             }
             drifter.MovePosition(new Vector3(-10f, 0f, step * 0.013f));
+            sweeper.Node.Position = new Vector3(-10f, 0f, 20f - step * 0.1f);
             rt.PhysicsSteps(1);
             mostResting = Math.Max(mostResting, rt.Physics.RestingCount);
             lines.Add($"{step} ball {Format(ball.Node.Position)} ferry {Format(ferry.Node.Position)} {Format(ferry.Position)} " +
