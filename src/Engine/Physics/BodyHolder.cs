@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Wobble.Engine.Core;
 
 namespace Wobble.Engine.Physics;
@@ -47,6 +48,16 @@ internal sealed class BodyHolder
     public int Depth { get; set; }
 
     public bool InWorld { get; set; }
+
+    /// <summary>The library pose last written to the node, while <see cref="WrittenValid"/>.</summary>
+    public JVector WrittenPosition { get; set; }
+
+    public JQuaternion WrittenOrientation { get; set; }
+
+    public bool WrittenValid { get; set; }
+
+    /// <summary>Left alone by the last write-back (its node and versions were already right).</summary>
+    public bool Unwritten { get; set; }
 
     /// <summary>A static holder whose volume is switched off: in the library without shapes, kept for its return.</summary>
     public bool Parked { get; set; }

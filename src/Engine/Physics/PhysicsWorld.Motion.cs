@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
 using Wobble.Engine.Core;
 
@@ -14,13 +15,13 @@ public sealed partial class PhysicsWorld
     internal Vector3 ReadPosition(BodyHolder holder)
     {
         var rb = holder.Rb;
-        return rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rb.Orientation.ToNumerics());
+        return rb.Position.ToNumerics() - Rotation.Rotate(rb.Orientation.ToNumerics(), holder.CenterOfMass);
     }
 
     /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
     private void CatchTeleports()
     {
-        foreach (var holder in _moving)
+        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
         {
             if (ChainVersionOf(holder.Node) != holder.ChainVersion)
             {
@@ -29,7 +30,7 @@ public sealed partial class PhysicsWorld
         }
         _deferred.Clear();
         _touchablesFound = false;
-        foreach (var holder in _statics)
+        foreach (var holder in CollectionsMarshal.AsSpan(_statics))
         {
             var version = ChainVersionOf(holder.Node);
             if (version != holder.ChainVersion)
@@ -40,7 +41,7 @@ public sealed partial class PhysicsWorld
                 {
                     // Placed once something moving comes near (or a ray is cast); until then the node
                     // is looked at again each step.
-                    _deferred.Add((holder, holder.Node.Position, holder.Node.Rotation, version));
+                    _deferred.Add(new DeferredMove(holder, holder.Node.Position, holder.Node.Rotation, version));
                     continue;
                 }
                 Follow(holder);
@@ -70,7 +71,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Static volumes moved far from anything that moves wait to be placed; true by default.</summary>
     internal bool DefersFarMoves { get; set; } = true;
 
-    private readonly List<(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version)> _deferred = new();
+    // A list of our own struct, not of a tuple: the engine's precompiled code then covers it.
+    private readonly List<DeferredMove> _deferred = new();
+
+    private readonly record struct DeferredMove(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version);
 
     /// <summary>
     /// True when the holder slides without turning or scaling and nothing it could touch lies within
@@ -175,13 +179,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Places the static volumes whose moves waited at the last step where that step had them.</summary>
     private void PlaceDeferred()
     {
-        foreach (var (holder, position, rotation, version) in _deferred)
+        foreach (var (holder, position, rotation, version) in CollectionsMarshal.AsSpan(_deferred))
         {
             if (!holder.InWorld || holder.ChainVersion == version)
             {
                 continue;
             }
-            holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
+            holder.Rb.Position = (position + Rotation.Rotate(rotation, holder.CenterOfMass)).ToJitter();
             holder.ChainVersion = version;
         }
         _deferred.Clear();
@@ -223,7 +227,7 @@ public sealed partial class PhysicsWorld
         // The library works out a body's gravity for the next step at the end of the last one, so a
         // switch of the gravity flag (or of the motion type) would lag a step; state it afresh.
         var gravityDelta = _world.Gravity * (step / Substeps);
-        foreach (var holder in _moving)
+        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
         {
             if (holder.Body is { IsKinematic: false } owner)
             {
@@ -231,7 +235,7 @@ public sealed partial class PhysicsWorld
             }
         }
         var inverseStep = 1f / step;
-        foreach (var body in _bodies)
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
             if (!body.HasMoveTarget)
             {
@@ -244,11 +248,12 @@ public sealed partial class PhysicsWorld
             }
             var rb = holder.Rb;
             var rotation = body.MoveTargetRotation;
-            var target = body.MoveTarget + Vector3.Transform(holder.CenterOfMass, rotation);
+            var target = body.MoveTarget + Rotation.Rotate(rotation, holder.CenterOfMass);
             if (!body.IsKinematic)
             {
                 rb.Orientation = rotation.ToJitter();
                 rb.Position = target.ToJitter();
+                holder.WrittenValid = false;
                 continue;
             }
             // Travel there within the step, so that contacts see the motion and carry what stands on it.
@@ -277,7 +282,7 @@ public sealed partial class PhysicsWorld
 
     private void EndMoves()
     {
-        foreach (var body in _bodies)
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
             if (!body.MovedThisStep)
             {
@@ -292,7 +297,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Writes every body's pose to its node, parents before children, then notes the new versions.</summary>
+    /// <summary>
+    /// Writes every body's pose to its node, parents before children, then notes the new versions. A
+    /// body whose library pose and node chain are as they were after the last write is left alone: the
+    /// write would give the node the very values it holds.
+    /// </summary>
     private void WriteBack()
     {
         if (_orderDirty)
@@ -306,23 +315,47 @@ public sealed partial class PhysicsWorld
                     depth++;
                 }
                 holder.Depth = depth;
+                holder.WrittenValid = false;
             }
             _moving.Sort(WriteOrder);
         }
-        foreach (var holder in _moving)
+        _parentNode = null;
+        var holders = CollectionsMarshal.AsSpan(_moving);
+        foreach (var holder in holders)
         {
             var rb = holder.Rb;
-            var rotation = rb.Orientation.ToNumerics();
-            var position = rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rotation);
+            var jPosition = rb.Position;
+            var jOrientation = rb.Orientation;
+            if (holder.WrittenValid && holder.WrittenPosition.Equals(jPosition) && holder.WrittenOrientation.Equals(jOrientation) &&
+                ChainVersionOf(holder.Node) == holder.ChainVersion)
+            {
+                holder.Unwritten = true;
+                continue;
+            }
+            holder.Unwritten = false;
+            var rotation = jOrientation.ToNumerics();
+            var position = jPosition.ToNumerics() - Rotation.Rotate(rotation, holder.CenterOfMass);
             SetWorldPose(holder.Node, position, rotation);
+            holder.WrittenPosition = jPosition;
+            holder.WrittenOrientation = jOrientation;
+            holder.WrittenValid = true;
         }
-        foreach (var holder in _moving)
+        foreach (var holder in holders)
         {
-            holder.ChainVersion = ChainVersionOf(holder.Node);
+            if (!holder.Unwritten)
+            {
+                holder.ChainVersion = ChainVersionOf(holder.Node);
+            }
         }
     }
 
-    private static void SetWorldPose(Node node, Vector3 position, Quaternion rotation)
+    // The last parent a pose was written under, while its chain is unchanged: the figure's parts share one.
+    private Node? _parentNode;
+    private long _parentVersion;
+    private Matrix4x4 _parentInverse;
+    private Quaternion _parentInverseRotation;
+
+    private void SetWorldPose(Node node, Vector3 position, Quaternion rotation)
     {
         var parent = node.Parent;
         if (parent is null)
@@ -331,9 +364,15 @@ public sealed partial class PhysicsWorld
             node.LocalRotation = rotation;
             return;
         }
-        var parentMatrix = parent.WorldMatrix;
-        Matrix4x4.Invert(parentMatrix, out var inverse);
-        node.LocalPosition = Vector3.Transform(position, inverse);
-        node.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
+        var version = ChainVersionOf(parent);
+        if (parent != _parentNode || version != _parentVersion)
+        {
+            Matrix4x4.Invert(parent.WorldMatrix, out _parentInverse);
+            _parentInverseRotation = Quaternion.Inverse(parent.Rotation);
+            _parentNode = parent;
+            _parentVersion = version;
+        }
+        node.LocalPosition = Vector3.Transform(position, _parentInverse);
+        node.LocalRotation = _parentInverseRotation * rotation;
     }
 }
