@@ -373,6 +373,6 @@ public sealed partial class PhysicsWorld
             _parentVersion = version;
         }
         node.LocalPosition = Vector3.Transform(position, _parentInverse);
-        node.LocalRotation = _parentInverseRotation * rotation;
+        node.LocalRotation = Rotation.Multiply(_parentInverseRotation, rotation);
     }
 }

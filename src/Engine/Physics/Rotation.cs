@@ -4,10 +4,11 @@ using System.Runtime.CompilerServices;
 namespace Wobble.Engine.Physics;
 
 /// <summary>
-/// Rotating a vector by a quaternion in plain float steps, bit for bit what
-/// <see cref="Vector3.Transform(Vector3, Quaternion)"/> gives. The framework's own is compiled only when
-/// first called and stays unoptimised for the whole of a short run; this one is precompiled with the
-/// engine, so the physics step does not pay that.
+/// Rotations of the physics step in plain float steps, bit for bit what the framework's
+/// <see cref="Vector3.Transform(Vector3, Quaternion)"/> and quaternion product give. The framework's
+/// own go through an estimated multiply-add that is compiled only when first called and stays
+/// unoptimised for the whole of a short run; these are precompiled with the engine. (Its products
+/// are all by ±1, so fused or not the sums round the same.)
 /// </summary>
 internal static class Rotation
 {
@@ -22,7 +23,15 @@ internal static class Rotation
         return new Vector3(x, y, z);
     }
 
-    /// <summary>b · a as the framework computes it: the terms of a's W, X, Y, Z added in that order.</summary>
+    /// <summary><paramref name="left"/> × <paramref name="right"/> as the framework's operator computes it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion Multiply(Quaternion left, Quaternion right)
+    {
+        Multiply(left.X, left.Y, left.Z, left.W, right.X, right.Y, right.Z, right.W, out var x, out var y, out var z, out var w);
+        return new Quaternion(x, y, z, w);
+    }
+
+    /// <summary>a × b as the framework's operator computes it: b scaled by a's W, X, Y, Z in turn and added.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Multiply(float ax, float ay, float az, float aw, float bx, float by, float bz, float bw,
         out float x, out float y, out float z, out float w)

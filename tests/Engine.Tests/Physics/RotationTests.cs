@@ -22,7 +22,7 @@ public sealed class RotationTests
     }
 
     [Fact]
-    public void Rotate_MatchesTheFrameworkBitForBit_OverManyPoses()
+    public void RotateAndMultiply_MatchTheFrameworkBitForBit_OverManyPoses()
     {
         var random = new Random(7);
         float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
@@ -36,6 +36,11 @@ public sealed class RotationTests
             }
             var v = new Vector3(Next(50), Next(50), Next(0.5f));
             AssertSameBits(Vector3.Transform(v, q), Rotation.Rotate(q, v));
+            var other = new Quaternion(Next(1), Next(1), Next(1), Next(1));
+            var product = q * other;
+            var ours = Rotation.Multiply(q, other);
+            AssertSameBits(new Vector3(product.X, product.Y, product.Z), new Vector3(ours.X, ours.Y, ours.Z));
+            Assert.Equal(BitConverter.SingleToUInt32Bits(product.W), BitConverter.SingleToUInt32Bits(ours.W));
         }
     }
 
