@@ -56,6 +56,15 @@ internal sealed class BodyHolder
 
     public bool WrittenValid { get; set; }
 
+    /// <summary>The parent node whose inverse placement <see cref="ParentInverse"/> holds, at <see cref="InverseVersion"/>.</summary>
+    public Node? InverseOf { get; set; }
+
+    public long InverseVersion { get; set; }
+
+    public Matrix4x4 ParentInverse { get; set; }
+
+    public Quaternion ParentInverseRotation { get; set; }
+
     /// <summary>Left alone by the last write-back (its node and versions were already right).</summary>
     public bool Unwritten { get; set; }
 

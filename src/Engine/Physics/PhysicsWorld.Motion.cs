@@ -319,7 +319,6 @@ public sealed partial class PhysicsWorld
             }
             _moving.Sort(WriteOrder);
         }
-        _parentNode = null;
         var holders = CollectionsMarshal.AsSpan(_moving);
         foreach (var holder in holders)
         {
@@ -335,7 +334,7 @@ public sealed partial class PhysicsWorld
             holder.Unwritten = false;
             var rotation = jOrientation.ToNumerics();
             var position = jPosition.ToNumerics() - Rotation.Rotate(rotation, holder.CenterOfMass);
-            SetWorldPose(holder.Node, position, rotation);
+            SetWorldPose(holder, position, rotation);
             holder.WrittenPosition = jPosition;
             holder.WrittenOrientation = jOrientation;
             holder.WrittenValid = true;
@@ -349,14 +348,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The last parent a pose was written under, while its chain is unchanged: the figure's parts share one.
-    private Node? _parentNode;
-    private long _parentVersion;
-    private Matrix4x4 _parentInverse;
-    private Quaternion _parentInverseRotation;
-
-    private void SetWorldPose(Node node, Vector3 position, Quaternion rotation)
+    private static void SetWorldPose(BodyHolder holder, Vector3 position, Quaternion rotation)
     {
+        var node = holder.Node;
         var parent = node.Parent;
         if (parent is null)
         {
@@ -364,15 +358,17 @@ public sealed partial class PhysicsWorld
             node.LocalRotation = rotation;
             return;
         }
+        // The parent's inverse is kept while its chain is unchanged (a platform's level root never moves).
         var version = ChainVersionOf(parent);
-        if (parent != _parentNode || version != _parentVersion)
+        if (parent != holder.InverseOf || version != holder.InverseVersion)
         {
-            Matrix4x4.Invert(parent.WorldMatrix, out _parentInverse);
-            _parentInverseRotation = Quaternion.Inverse(parent.Rotation);
-            _parentNode = parent;
-            _parentVersion = version;
+            Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
+            holder.ParentInverse = inverse;
+            holder.ParentInverseRotation = Quaternion.Inverse(parent.Rotation);
+            holder.InverseOf = parent;
+            holder.InverseVersion = version;
         }
-        node.LocalPosition = Vector3.Transform(position, _parentInverse);
-        node.LocalRotation = Rotation.Multiply(_parentInverseRotation, rotation);
+        node.LocalPosition = Vector3.Transform(position, holder.ParentInverse);
+        node.LocalRotation = Rotation.Multiply(holder.ParentInverseRotation, rotation);
     }
 }
