@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
     private void CatchTeleports()
     {
-        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
+        foreach (var holder in _moving)
         {
             if (ChainVersionOf(holder.Node) != holder.ChainVersion)
             {
@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         }
         _deferred.Clear();
         _touchablesFound = false;
-        foreach (var holder in CollectionsMarshal.AsSpan(_statics))
+        foreach (var holder in _statics)
         {
             var version = ChainVersionOf(holder.Node);
             if (version != holder.ChainVersion)
@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
                 {
                     // Placed once something moving comes near (or a ray is cast); until then the node
                     // is looked at again each step.
-                    _deferred.Add(new DeferredMove(holder, holder.Node.Position, holder.Node.Rotation, version));
+                    _deferred.Add((holder, holder.Node.Position, holder.Node.Rotation, version));
                     continue;
                 }
                 Follow(holder);
@@ -71,10 +71,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Static volumes moved far from anything that moves wait to be placed; true by default.</summary>
     internal bool DefersFarMoves { get; set; } = true;
 
-    // A list of our own struct, not of a tuple: the engine's precompiled code then covers it.
-    private readonly List<DeferredMove> _deferred = new();
-
-    private readonly record struct DeferredMove(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version);
+    private readonly List<(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version)> _deferred = new();
 
     /// <summary>
     /// True when the holder slides without turning or scaling and nothing it could touch lies within
@@ -179,13 +176,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Places the static volumes whose moves waited at the last step where that step had them.</summary>
     private void PlaceDeferred()
     {
-        foreach (var (holder, position, rotation, version) in CollectionsMarshal.AsSpan(_deferred))
+        foreach (var (holder, position, rotation, version) in _deferred)
         {
             if (!holder.InWorld || holder.ChainVersion == version)
             {
                 continue;
             }
-            holder.Rb.Position = (position + Rotation.Rotate(rotation, holder.CenterOfMass)).ToJitter();
+            holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
             holder.ChainVersion = version;
         }
         _deferred.Clear();
@@ -323,6 +320,7 @@ public sealed partial class PhysicsWorld
         foreach (var holder in holders)
         {
             var rb = holder.Rb;
+            // The pose compared is the one written: a position kept outside the library must be read here too.
             var jPosition = rb.Position;
             var jOrientation = rb.Orientation;
             if (holder.WrittenValid && holder.WrittenPosition.Equals(jPosition) && holder.WrittenOrientation.Equals(jOrientation) &&
