@@ -127,7 +127,6 @@ public sealed partial class PhysicsWorld
     private void GatherMovingBounds()
     {
         _movingBoundsCount = 0;
-        var margin = new JVector(TriggerBoundsMargin);
         foreach (var holder in CollectionsMarshal.AsSpan(_moving))
         {
             if (!holder.InWorld)
@@ -144,8 +143,15 @@ public sealed partial class PhysicsWorld
                 {
                     Array.Resize(ref _movingBounds, _movingBounds.Length * 2);
                 }
+                // Grown field by field: the library's vector operators are calls from here.
                 var box = shape.WorldBoundingBox;
-                _movingBounds[_movingBoundsCount++] = new JBoundingBox(box.Min - margin, box.Max + margin);
+                box.Min.X -= TriggerBoundsMargin;
+                box.Min.Y -= TriggerBoundsMargin;
+                box.Min.Z -= TriggerBoundsMargin;
+                box.Max.X += TriggerBoundsMargin;
+                box.Max.Y += TriggerBoundsMargin;
+                box.Max.Z += TriggerBoundsMargin;
+                _movingBounds[_movingBoundsCount++] = box;
             }
         }
     }
