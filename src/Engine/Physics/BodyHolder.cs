@@ -49,6 +49,25 @@ internal sealed class BodyHolder
 
     public bool InWorld { get; set; }
 
+    /// <summary>The library pose last written to the node, while <see cref="WrittenValid"/>.</summary>
+    public JVector WrittenPosition { get; set; }
+
+    public JQuaternion WrittenOrientation { get; set; }
+
+    public bool WrittenValid { get; set; }
+
+    /// <summary>The parent node whose inverse placement <see cref="ParentInverse"/> holds, at <see cref="InverseVersion"/>.</summary>
+    public Node? InverseOf { get; set; }
+
+    public long InverseVersion { get; set; }
+
+    public Matrix4x4 ParentInverse { get; set; }
+
+    public Quaternion ParentInverseRotation { get; set; }
+
+    /// <summary>Left alone by the last write-back (its node and versions were already right).</summary>
+    public bool Unwritten { get; set; }
+
     /// <summary>A static holder whose volume is switched off: in the library without shapes, kept for its return.</summary>
     public bool Parked { get; set; }
 

@@ -1,20 +1,18 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
 using Wobble.Engine.Core;
 
 namespace Wobble.Engine.Physics;
 
-// Keeping library bodies and nodes in agreement: teleports by the game, kinematic moves, and the
-// poses written back after each step.
+// Keeping library bodies and nodes in agreement: teleports by the game and kinematic moves (the poses
+// written back after each step are in PhysicsWorld.WriteBack.cs).
 public sealed partial class PhysicsWorld
 {
-    private static readonly Comparison<BodyHolder> WriteOrder = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-
     internal Vector3 ReadPosition(BodyHolder holder)
     {
         var rb = holder.Rb;
-        return LivePosition(holder).ToNumerics() - Vector3.Transform(holder.CenterOfMass, rb.Orientation.ToNumerics());
+        return LivePosition(holder).ToNumerics() - Rotation.Rotate(rb.Orientation.ToNumerics(), holder.CenterOfMass);
     }
 
     /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
@@ -241,7 +239,7 @@ public sealed partial class PhysicsWorld
         // The library works out a body's gravity for the next step at the end of the last one, so a
         // switch of the gravity flag (or of the motion type) would lag a step; state it afresh.
         var gravityDelta = _world.Gravity * (step / Substeps);
-        foreach (var holder in _moving)
+        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
         {
             if (holder.Body is { IsKinematic: false } owner)
             {
@@ -249,7 +247,7 @@ public sealed partial class PhysicsWorld
             }
         }
         var inverseStep = 1f / step;
-        foreach (var body in _bodies)
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
             if (!body.HasMoveTarget)
             {
@@ -262,11 +260,12 @@ public sealed partial class PhysicsWorld
             }
             var rb = holder.Rb;
             var rotation = body.MoveTargetRotation;
-            var target = body.MoveTarget + Vector3.Transform(holder.CenterOfMass, rotation);
+            var target = body.MoveTarget + Rotation.Rotate(rotation, holder.CenterOfMass);
             if (!body.IsKinematic)
             {
                 rb.Orientation = rotation.ToJitter();
                 rb.Position = target.ToJitter();
+                holder.WrittenValid = false;
                 continue;
             }
             // Travel there within the step, so that contacts see the motion and carry what stands on it.
@@ -300,7 +299,7 @@ public sealed partial class PhysicsWorld
 
     private void EndMoves()
     {
-        foreach (var body in _bodies)
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
             if (!body.MovedThisStep)
             {
@@ -313,50 +312,5 @@ public sealed partial class PhysicsWorld
                 holder.Rb.AngularVelocity = JVector.Zero;
             }
         }
-    }
-
-    /// <summary>Writes every body's pose to its node, parents before children, then notes the new versions.</summary>
-    private void WriteBack()
-    {
-        if (_orderDirty)
-        {
-            _orderDirty = false;
-            foreach (var holder in _moving)
-            {
-                var depth = 0;
-                for (var n = holder.Node.Parent; n is not null; n = n.Parent)
-                {
-                    depth++;
-                }
-                holder.Depth = depth;
-            }
-            _moving.Sort(WriteOrder);
-        }
-        foreach (var holder in _moving)
-        {
-            var rb = holder.Rb;
-            var rotation = rb.Orientation.ToNumerics();
-            var position = LivePosition(holder).ToNumerics() - Vector3.Transform(holder.CenterOfMass, rotation);
-            SetWorldPose(holder.Node, position, rotation);
-        }
-        foreach (var holder in _moving)
-        {
-            holder.ChainVersion = ChainVersionOf(holder.Node);
-        }
-    }
-
-    private static void SetWorldPose(Node node, Vector3 position, Quaternion rotation)
-    {
-        var parent = node.Parent;
-        if (parent is null)
-        {
-            node.LocalPosition = position;
-            node.LocalRotation = rotation;
-            return;
-        }
-        var parentMatrix = parent.WorldMatrix;
-        Matrix4x4.Invert(parentMatrix, out var inverse);
-        node.LocalPosition = Vector3.Transform(position, inverse);
-        node.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
     }
 }

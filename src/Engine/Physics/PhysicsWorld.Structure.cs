@@ -498,9 +498,10 @@ public sealed partial class PhysicsWorld
         {
             rb.Orientation = orientation;
         }
-        rb.Position = (holder.Node.Position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
+        rb.Position = (holder.Node.Position + Rotation.Rotate(rotation, holder.CenterOfMass)).ToJitter();
         holder.ChainVersion = ChainVersionOf(holder.Node);
         holder.Waiting = false;
+        holder.WrittenValid = false;
     }
 
     private void WakeTouching(RigidBody rb)

@@ -258,5 +258,5 @@ public sealed partial class PhysicsWorld : EngineSystem
         return Vector3.Normalize(p);
     }
 
-    private static JVector Rotate(JQuaternion q, Vector3 v) => Vector3.Transform(v, q.ToNumerics()).ToJitter();
+    private static JVector Rotate(JQuaternion q, Vector3 v) => Rotation.Rotate(q.ToNumerics(), v).ToJitter();
 }
