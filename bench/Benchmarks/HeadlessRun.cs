@@ -48,6 +48,8 @@ public static class HeadlessRun
             long steadyFrames = 0;
             long stepsAtSteady = 0, ticksAtSteady = 0, libAtSteady = 0;
             double gameAtSteady = 0, wallAtSteady = 0;
+            long jitAtSteady = 0;
+            var jitTimeAtSteady = TimeSpan.Zero;
             while (!runtime.QuitRequested && frames < maxFrames)
             {
                 if (frames == steadyFrom)
@@ -58,6 +60,8 @@ public static class HeadlessRun
                     stepsAtSteady = physics.StepCount;
                     ticksAtSteady = physics.StepTicks;
                     libAtSteady = physics.LibraryStepTicks;
+                    jitAtSteady = System.Runtime.JitInfo.GetCompiledMethodCount();
+                    jitTimeAtSteady = System.Runtime.JitInfo.GetCompilationTime();
                 }
                 web?.WaitForRequests();
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -84,7 +88,11 @@ public static class HeadlessRun
             Console.WriteLine(string.Create(c, $"span_steps {steps}"));
             Console.WriteLine(string.Create(c, $"step_us {(physics.StepTicks - ticksAtSteady) * toUs:0.0}"));
             Console.WriteLine(string.Create(c, $"library_step_us {(physics.LibraryStepTicks - libAtSteady) * toUs:0.0}"));
+            // Code compiled in the span (first calls, and hot methods recompiled optimised): a cold process.
+            Console.WriteLine(string.Create(c, $"span_jit_methods {System.Runtime.JitInfo.GetCompiledMethodCount() - jitAtSteady}"));
+            Console.WriteLine(string.Create(c, $"span_jit_ms {(System.Runtime.JitInfo.GetCompilationTime() - jitTimeAtSteady).TotalMilliseconds:0.0}"));
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)steadyBytes / Math.Max(1, steadyFrames):0.0}"));
+            Console.WriteLine($"resting {physics.RestingCount}");
             Console.WriteLine(string.Create(c, $"reused_layouts {runtime.Ui.ReusedLayouts}"));
             Console.WriteLine($"outcome {bot?.Outcome ?? "no bot"}");
             return 0;

@@ -12,11 +12,25 @@ public static class Program
         ["autoplay"] = ("game seconds simulated per wall second by a headless autoplay run, per level", AutoplayBenchmark.Run),
         ["suite"] = ("every figure beside its reference, interleaved and repeated: REPO [REPEATS] [--quick] (./bench.sh runs it)", Suite.Run),
         ["headless"] = ("one headless run: LEVEL TIMES BOT(0|1) [RECORDING] [FRAMES] [STEADY-FROM]", HeadlessRun.Run),
+        ["repeat"] = ("N headless runs in one process, so that a profiler sees settled code: N LEVEL TIMES BOT(0|1)", RepeatHeadless),
         ["window"] = ("one window run while the bot plays: LEVEL TIMES FRAMES MSAA(0|1) [RECORDING]", WindowRun.Run),
         ["web"] = ("request latency against the loopback content server, and a playing video's cost per frame [COUNT]", WebBenchmark.Run),
         ["physics"] = ("figure and 60 platforms: µs and bytes per physics step", _ => { PhysicsBenchmark.Run(); return 0; }
         ),
     };
+
+    private static int RepeatHeadless(string[] args)
+    {
+        var runs = int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = 0; i < runs; i++)
+        {
+            if (HeadlessRun.Run(args[1..]) != 0)
+            {
+                return 1;
+            }
+        }
+        return 0;
+    }
 
     public static int Main(string[] args)
     {

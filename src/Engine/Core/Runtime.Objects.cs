@@ -140,7 +140,11 @@ public sealed partial class Runtime
     {
         // Asked every frame for things that are mostly absent (popups, overlays): the answer only
         // changes when a component comes, goes, or is switched on or off.
-        if (_firstFound.TryGetValue(typeof(T), out var cached) && cached.Version == _liveVersion)
+        if (!_firstFound.TryGetValue(typeof(T), out var cached))
+        {
+            _firstFound[typeof(T)] = cached = new FirstFound { Version = -1 };
+        }
+        if (cached.Version == _liveVersion)
         {
             return (T?)cached.Found;
         }
@@ -153,11 +157,19 @@ public sealed partial class Runtime
                 break;
             }
         }
-        _firstFound[typeof(T)] = (_liveVersion, found);
+        cached.Version = _liveVersion;
+        cached.Found = found;
         return found;
     }
 
-    private readonly Dictionary<Type, (long Version, object? Found)> _firstFound = new();
+    // A class, not a tuple: a dictionary of two reference types runs precompiled code from the start.
+    private readonly Dictionary<Type, FirstFound> _firstFound = new();
+
+    private sealed class FirstFound
+    {
+        public long Version;
+        public object? Found;
+    }
 
     /// <summary>Changes whenever a component is added, removed, or starts or stops being live.</summary>
     private long _liveVersion;

@@ -1,20 +1,18 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
 using Wobble.Engine.Core;
 
 namespace Wobble.Engine.Physics;
 
-// Keeping library bodies and nodes in agreement: teleports by the game, kinematic moves, and the
-// poses written back after each step.
+// Keeping library bodies and nodes in agreement: teleports by the game and kinematic moves (the poses
+// written back after each step are in PhysicsWorld.WriteBack.cs).
 public sealed partial class PhysicsWorld
 {
-    private static readonly Comparison<BodyHolder> WriteOrder = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-
     internal Vector3 ReadPosition(BodyHolder holder)
     {
         var rb = holder.Rb;
-        return rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rb.Orientation.ToNumerics());
+        return LivePosition(holder).ToNumerics() - Rotation.Rotate(rb.Orientation.ToNumerics(), holder.CenterOfMass);
     }
 
     /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
@@ -24,6 +22,7 @@ public sealed partial class PhysicsWorld
         {
             if (ChainVersionOf(holder.Node) != holder.ChainVersion)
             {
+                Rouse(holder);
                 Follow(holder);
             }
         }
@@ -34,13 +33,21 @@ public sealed partial class PhysicsWorld
             var version = ChainVersionOf(holder.Node);
             if (version != holder.ChainVersion)
             {
+                if (DefersFarMoves && KeepsWaiting(holder, version, out var position))
+                {
+                    _deferred.Add((holder, position, holder.WaitRotation, version));
+                    continue;
+                }
+                holder.Waiting = false;
                 // It may have been put under a body, which then carries it; a plain move changes nothing else.
                 var carried = CarriedByBody(holder);
                 if (!carried && DefersFarMoves && IsFarFromMovingShapes(holder))
                 {
                     // Placed once something moving comes near (or a ray is cast); until then the node
                     // is looked at again each step.
-                    _deferred.Add((holder, holder.Node.Position, holder.Node.Rotation, version));
+                    var rotation = holder.Node.Rotation;
+                    _deferred.Add((holder, holder.Node.Position, rotation, version));
+                    StartWaiting(holder, version, rotation);
                     continue;
                 }
                 Follow(holder);
@@ -108,7 +115,7 @@ public sealed partial class PhysicsWorld
         {
             if (volume.IsTrigger)
             {
-                return !Overlaps(reach, _kinematicSolidBounds);
+                return !Overlaps(reach, _kinematicSolidBounds) && !OverlapsResting(reach);
             }
         }
         return true;
@@ -131,6 +138,11 @@ public sealed partial class PhysicsWorld
         foreach (var moving in _moving)
         {
             if (!moving.InWorld)
+            {
+                continue;
+            }
+            // Resting bodies are kinematic solids that only a trigger could meet: looked at apart (OverlapsResting).
+            if (moving.Resting)
             {
                 continue;
             }
@@ -183,6 +195,8 @@ public sealed partial class PhysicsWorld
             }
             holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
             holder.ChainVersion = version;
+            holder.Waiting = false;
+            NoteTriggerMove(holder);
         }
         _deferred.Clear();
     }
@@ -216,6 +230,8 @@ public sealed partial class PhysicsWorld
         }
         PlaceFromNode(holder);
         _orderDirty = true;
+        holder.Waiting = false;
+        NoteTriggerMove(holder);
     }
 
     private void StartMoves(float step)
@@ -223,7 +239,7 @@ public sealed partial class PhysicsWorld
         // The library works out a body's gravity for the next step at the end of the last one, so a
         // switch of the gravity flag (or of the motion type) would lag a step; state it afresh.
         var gravityDelta = _world.Gravity * (step / Substeps);
-        foreach (var holder in _moving)
+        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
         {
             if (holder.Body is { IsKinematic: false } owner)
             {
@@ -231,7 +247,7 @@ public sealed partial class PhysicsWorld
             }
         }
         var inverseStep = 1f / step;
-        foreach (var body in _bodies)
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
             if (!body.HasMoveTarget)
             {
@@ -244,15 +260,16 @@ public sealed partial class PhysicsWorld
             }
             var rb = holder.Rb;
             var rotation = body.MoveTargetRotation;
-            var target = body.MoveTarget + Vector3.Transform(holder.CenterOfMass, rotation);
+            var target = body.MoveTarget + Rotation.Rotate(rotation, holder.CenterOfMass);
             if (!body.IsKinematic)
             {
                 rb.Orientation = rotation.ToJitter();
                 rb.Position = target.ToJitter();
+                holder.WrittenValid = false;
                 continue;
             }
             // Travel there within the step, so that contacts see the motion and carry what stands on it.
-            var velocity = (target - rb.Position.ToNumerics()) * inverseStep;
+            var velocity = (target - LivePosition(holder).ToNumerics()) * inverseStep;
             var turn = rotation * Quaternion.Conjugate(rb.Orientation.ToNumerics());
             if (turn.W < 0f)
             {
@@ -265,6 +282,10 @@ public sealed partial class PhysicsWorld
                 var angle = 2f * MathF.Atan2(sinHalf, turn.W);
                 angular = new Vector3(turn.X, turn.Y, turn.Z) * (angle / sinHalf * inverseStep);
             }
+            if (TryMoveResting(holder, velocity, angular, step))
+            {
+                continue;
+            }
             rb.Velocity = velocity.ToJitter();
             rb.AngularVelocity = angular.ToJitter();
             body.MovedThisStep = true;
@@ -273,11 +294,12 @@ public sealed partial class PhysicsWorld
                 WakeTouching(rb);
             }
         }
+        RouseUnmoved();
     }
 
     private void EndMoves()
     {
-        foreach (var body in _bodies)
+        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
             if (!body.MovedThisStep)
             {
@@ -290,50 +312,5 @@ public sealed partial class PhysicsWorld
                 holder.Rb.AngularVelocity = JVector.Zero;
             }
         }
-    }
-
-    /// <summary>Writes every body's pose to its node, parents before children, then notes the new versions.</summary>
-    private void WriteBack()
-    {
-        if (_orderDirty)
-        {
-            _orderDirty = false;
-            foreach (var holder in _moving)
-            {
-                var depth = 0;
-                for (var n = holder.Node.Parent; n is not null; n = n.Parent)
-                {
-                    depth++;
-                }
-                holder.Depth = depth;
-            }
-            _moving.Sort(WriteOrder);
-        }
-        foreach (var holder in _moving)
-        {
-            var rb = holder.Rb;
-            var rotation = rb.Orientation.ToNumerics();
-            var position = rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rotation);
-            SetWorldPose(holder.Node, position, rotation);
-        }
-        foreach (var holder in _moving)
-        {
-            holder.ChainVersion = ChainVersionOf(holder.Node);
-        }
-    }
-
-    private static void SetWorldPose(Node node, Vector3 position, Quaternion rotation)
-    {
-        var parent = node.Parent;
-        if (parent is null)
-        {
-            node.LocalPosition = position;
-            node.LocalRotation = rotation;
-            return;
-        }
-        var parentMatrix = parent.WorldMatrix;
-        Matrix4x4.Invert(parentMatrix, out var inverse);
-        node.LocalPosition = Vector3.Transform(position, inverse);
-        node.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
     }
 }

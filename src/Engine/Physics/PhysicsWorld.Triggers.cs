@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Wobble.Engine.Core;
@@ -10,8 +11,6 @@ namespace Wobble.Engine.Physics;
 // The pairs are compared with the previous step's to report entries and exits.
 public sealed partial class PhysicsWorld
 {
-    private static readonly IComparer<TriggerPair> PairOrder = new TriggerPairOrder();
-
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Component> _receivers = new();
     private List<TriggerPair> _pairs = new();
@@ -29,9 +28,10 @@ public sealed partial class PhysicsWorld
         // moving volumes when they are fewer than the triggers (a long course has many triggers and
         // the same few moving parts). Both ways find the same pairs, which are then sorted.
         var moving = 0;
-        foreach (var holder in _moving)
+        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
         {
-            moving += holder.Volumes.Count;
+            // A resting body has no trigger and nothing near it: it makes no pair.
+            moving += holder.Resting ? 0 : holder.Volumes.Count;
         }
         if (TriggerSearch == TriggerSearchWay.AroundMovingVolumes ||
             (TriggerSearch == TriggerSearchWay.FewerSide && moving < _triggers.Count))
@@ -42,7 +42,32 @@ public sealed partial class PhysicsWorld
         {
             FindAroundTriggers();
         }
-        _pairs.Sort(PairOrder);
+        SortPairs(CollectionsMarshal.AsSpan(_pairs));
+    }
+
+    /// <summary>
+    /// Insertion sort: a step finds a handful of pairs, mostly in order already. No two pairs compare
+    /// equal, so the order is the one any sort gives.
+    /// </summary>
+    private static void SortPairs(Span<TriggerPair> pairs)
+    {
+        for (var i = 1; i < pairs.Length; i++)
+        {
+            var pair = pairs[i];
+            var j = i - 1;
+            while (j >= 0 && ComparePairs(pairs[j], pair) > 0)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = pair;
+        }
+    }
+
+    private static int ComparePairs(in TriggerPair x, in TriggerPair y)
+    {
+        var byTrigger = x.Trigger.PhysicsId.CompareTo(y.Trigger.PhysicsId);
+        return byTrigger != 0 ? byTrigger : x.Other.PhysicsId.CompareTo(y.Other.PhysicsId);
     }
 
     /// <summary>Which side the trigger pass looks around (tests pin that both find the same pairs).</summary>
@@ -58,14 +83,20 @@ public sealed partial class PhysicsWorld
     private void FindAroundTriggers()
     {
         var tree = _world.DynamicTree;
-        foreach (var trigger in _triggers)
+        GatherMovingBounds();
+        foreach (var trigger in CollectionsMarshal.AsSpan(_triggers))
         {
             if (trigger.Shape is not { } shape || trigger.Holder is not { InWorld: true } holder || !trigger.IsTrigger)
             {
                 continue;
             }
-            _candidates.Clear();
             var box = shape.WorldBoundingBox;
+            // A static trigger meets only moving volumes: most of a course's are far from all of them.
+            if (holder.IsStatic && !NearMovingVolume(box))
+            {
+                continue;
+            }
+            _candidates.Clear();
             tree.Query(_candidates, box);
             foreach (var proxy in _candidates)
             {
@@ -84,12 +115,67 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// How far (metres) a moving volume's bounds may be from a static trigger's for the pass to look
+    /// closer: the exact test never finds an overlap that far apart, so the pairs are the same.
+    /// </summary>
+    private const float TriggerBoundsMargin = 0.05f;
+
+    private JBoundingBox[] _movingBounds = new JBoundingBox[16];
+    private int _movingBoundsCount;
+
+    /// <summary>The bounds of every moving volume in the world, each grown by <see cref="TriggerBoundsMargin"/>.</summary>
+    private void GatherMovingBounds()
+    {
+        _movingBoundsCount = 0;
+        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
+        {
+            if (!holder.InWorld)
+            {
+                continue;
+            }
+            foreach (var volume in CollectionsMarshal.AsSpan(holder.Volumes))
+            {
+                if (volume.Shape is not { } shape)
+                {
+                    continue;
+                }
+                if (_movingBoundsCount == _movingBounds.Length)
+                {
+                    Array.Resize(ref _movingBounds, _movingBounds.Length * 2);
+                }
+                // Grown field by field: the library's vector operators are calls from here.
+                var box = shape.WorldBoundingBox;
+                box.Min.X -= TriggerBoundsMargin;
+                box.Min.Y -= TriggerBoundsMargin;
+                box.Min.Z -= TriggerBoundsMargin;
+                box.Max.X += TriggerBoundsMargin;
+                box.Max.Y += TriggerBoundsMargin;
+                box.Max.Z += TriggerBoundsMargin;
+                _movingBounds[_movingBoundsCount++] = box;
+            }
+        }
+    }
+
+    private bool NearMovingVolume(in JBoundingBox box)
+    {
+        var bounds = _movingBounds.AsSpan(0, _movingBoundsCount);
+        foreach (ref readonly var other in bounds)
+        {
+            if (Overlap(box, other))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void FindAroundMovingVolumes()
     {
         var tree = _world.DynamicTree;
         foreach (var holder in _moving)
         {
-            if (!holder.InWorld)
+            if (!holder.InWorld || holder.Resting)
             {
                 continue;
             }
@@ -198,14 +284,5 @@ public sealed partial class PhysicsWorld
             }
         }
         _receivers.RemoveRange(start, _receivers.Count - start);
-    }
-
-    private sealed class TriggerPairOrder : IComparer<TriggerPair>
-    {
-        public int Compare(TriggerPair x, TriggerPair y)
-        {
-            var byTrigger = x.Trigger.PhysicsId.CompareTo(y.Trigger.PhysicsId);
-            return byTrigger != 0 ? byTrigger : x.Other.PhysicsId.CompareTo(y.Other.PhysicsId);
-        }
     }
 }

@@ -155,6 +155,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Sync();
         PlaceDeferred();
         var unit = direction / length;
+        RouseAlong(origin, unit, maxDistance);
         _rayLayerMask = layerMask;
         _rayHitsTriggers = includeTriggers;
         if (!_world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayFilter, null,
@@ -257,5 +258,5 @@ public sealed partial class PhysicsWorld : EngineSystem
         return Vector3.Normalize(p);
     }
 
-    private static JVector Rotate(JQuaternion q, Vector3 v) => Vector3.Transform(v, q.ToNumerics()).ToJitter();
+    private static JVector Rotate(JQuaternion q, Vector3 v) => Rotation.Rotate(q.ToNumerics(), v).ToJitter();
 }

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Wobble.Engine.Logging;
 
 namespace Wobble.Engine.Storage;
@@ -10,6 +10,7 @@ namespace Wobble.Engine.Storage;
 /// <see cref="AutoPersistSeconds"/> while something changed, and at quit. Every write is atomic.
 /// A file that cannot be read is moved aside, logged, and the store starts empty; when it cannot
 /// be moved aside either, it is never written over. The first write that fails is reported once.
+/// The store's own interval writes go to disk on a worker thread (see <see cref="WritesInBackground"/>).
 /// </summary>
 public sealed partial class KeyValueStore
 {
@@ -37,7 +38,7 @@ public sealed partial class KeyValueStore
     /// <summary>True while something changed since the last persist.</summary>
     public bool IsDirty { get; private set; }
 
-    /// <summary>Times the file was written (tests count persists).</summary>
+    /// <summary>Times the file was written, a write still on its way included (tests count persists).</summary>
     public int PersistCount { get; private set; }
 
     /// <summary>When false, nothing is written to disk (tools that must not touch the player's data).</summary>
@@ -108,24 +109,21 @@ public sealed partial class KeyValueStore
         MarkDirty();
     }
 
-    /// <summary>Writes the content to disk now (atomically). Failures are logged, never thrown.</summary>
+    /// <summary>
+    /// Writes the content to disk now (atomically), after any write of the store's own that is still on
+    /// its way. Failures are logged, never thrown.
+    /// </summary>
     public void Persist()
     {
         EnsureLoaded();
-        if (!WritesEnabled)
+        WaitForWrites();
+        if (!MayWrite())
         {
-            IsDirty = false;
-            return;
-        }
-        if (_keptUnread is not null)
-        {
-            // What is there could not be read nor moved aside: writing would destroy it.
-            ReportWriteFailure($"{FilePath} could not be read and is kept as it is ({_keptUnread})");
             return;
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize());
+            AtomicFile.WriteAllBytes(FilePath, Serialize());
             PersistCount++;
             IsDirty = false;
             _sinceChange = 0;
@@ -134,6 +132,23 @@ public sealed partial class KeyValueStore
         {
             ReportWriteFailure(ex.Message);
         }
+    }
+
+    /// <summary>False when nothing may be written now (writes switched off, or a file that must be kept).</summary>
+    private bool MayWrite()
+    {
+        if (!WritesEnabled)
+        {
+            IsDirty = false;
+            return false;
+        }
+        if (_keptUnread is not null)
+        {
+            // What is there could not be read nor moved aside: writing would destroy it.
+            ReportWriteFailure($"{FilePath} could not be read and is kept as it is ({_keptUnread})");
+            return false;
+        }
+        return true;
     }
 
     private void ReportWriteFailure(string reason)
@@ -157,6 +172,7 @@ public sealed partial class KeyValueStore
     public bool CheckWritable()
     {
         EnsureLoaded();
+        WaitForWrites();
         if (!WritesEnabled)
         {
             return true;
@@ -175,12 +191,14 @@ public sealed partial class KeyValueStore
     /// <summary>Reads the file again, dropping what is in memory (tests of what reached the disk).</summary>
     public void Reload()
     {
+        WaitForWrites();
         _loaded = false;
         EnsureLoaded();
     }
 
     internal void Tick(float unscaledDelta)
     {
+        CollectWrite();
         if (!IsDirty)
         {
             return;
@@ -188,7 +206,14 @@ public sealed partial class KeyValueStore
         _sinceChange += unscaledDelta;
         if (_sinceChange >= AutoPersistSeconds)
         {
-            Persist();
+            if (WritesInBackground)
+            {
+                PersistInBackground();
+            }
+            else
+            {
+                Persist();
+            }
         }
     }
 
@@ -201,22 +226,39 @@ public sealed partial class KeyValueStore
         IsDirty = true;
     }
 
-    private string Serialize()
+    /// <summary>
+    /// The content as the file holds it: version, then the integers and the strings by key in ordinal
+    /// order, indented. Written straight to bytes: a write in the frame costs little even the first time.
+    /// </summary>
+    private byte[] Serialize()
     {
-        var root = new JsonObject();
-        var ints = new JsonObject();
-        foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            ints[key] = value;
+            writer.WriteStartObject();
+            writer.WriteNumber("version", 1);
+            writer.WriteStartObject("ints");
+            foreach (var key in SortedKeys(_ints.Keys))
+            {
+                writer.WriteNumber(key, _ints[key]);
+            }
+            writer.WriteEndObject();
+            writer.WriteStartObject("strings");
+            foreach (var key in SortedKeys(_strings.Keys))
+            {
+                writer.WriteString(key, _strings[key]);
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
         }
-        var strings = new JsonObject();
-        foreach (var (key, value) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            strings[key] = value;
-        }
-        root["version"] = 1;
-        root["ints"] = ints;
-        root["strings"] = strings;
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static string[] SortedKeys(ICollection<string> keys)
+    {
+        var sorted = new string[keys.Count];
+        keys.CopyTo(sorted, 0);
+        Array.Sort(sorted, StringComparer.Ordinal);
+        return sorted;
     }
 }

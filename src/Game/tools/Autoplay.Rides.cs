@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Wobble.Engine.Core;
 using Wobble.Engine.Physics;
 using Wobble.Game.Core;
@@ -16,6 +17,7 @@ public sealed partial class Autoplay
     private List<Node>? _tracked;
     private bool _headingsKnown;
     private long _trackedFrame;
+    private readonly List<int> _ridden = new();
 
     /// <summary>Notes each ridden platform's z and the way it went since the last frame.</summary>
     private void TrackRides(LevelController level)
@@ -33,15 +35,21 @@ public sealed partial class Autoplay
                 _rideZ = new float[platforms.Count];
                 _rideHeading = new int[platforms.Count];
             }
+            // Only ridden platforms are asked about (see RideOf); a long course has many still ones.
+            _ridden.Clear();
             for (var i = 0; i < platforms.Count; i++)
             {
+                if (platforms[i].Owner.GetComponent<MoveOnLine>() is not null)
+                {
+                    _ridden.Add(i);
+                }
                 _rideZ[i] = platforms[i].Position.Z;
                 _rideHeading[i] = 0;
             }
             _headingsKnown = false;
             return;
         }
-        for (var i = 0; i < platforms.Count; i++)
+        foreach (var i in CollectionsMarshal.AsSpan(_ridden))
         {
             var z = platforms[i].Position.Z;
             var moved = z - _rideZ[i];

@@ -206,6 +206,35 @@ public class BodyTests
     }
 
     [Fact]
+    public void BodyAtRest_LeavesItsNodeAlone_UntilItOrAnAncestorMoves()
+    {
+        using var t = new TestRuntime().WithEmptyScene();
+        var rt = t.Runtime;
+        var parent = rt.CreateObject("Rig");
+        var body = PhysicsScene.BodyBox(rt, "Crate", new Vector3(1f, 1f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        body.Owner.Node.SetParent(parent.Node);
+        body.UseGravity = false;
+        rt.PhysicsSteps(2);
+
+        // Nothing moved: the write-back gives the node nothing new.
+        var version = body.Node.Version;
+        rt.PhysicsSteps(3);
+        Assert.Equal(version, body.Node.Version);
+
+        // A turned ancestor carries the resting body round, and the node hears of it.
+        parent.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        rt.PhysicsSteps(1);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, -1f), body.Node.Position) < 1e-4f, body.Node.Position.ToString());
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, -1f), body.Position) < 1e-4f);
+
+        // Set moving, it is written every step again.
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        var before = body.Node.Position;
+        rt.PhysicsSteps(5);
+        Assert.True(Vector3.Distance(before + new Vector3(0f, 0f, 0.1f), body.Node.Position) < 1e-3f, body.Node.Position.ToString());
+    }
+
+    [Fact]
     public void VolumesOnChildObjectsWithoutBodies_AreShapesOfTheParentBody()
     {
         using var t = new TestRuntime().WithEmptyScene();

@@ -46,6 +46,50 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(1, store.PersistCount);
     }
 
+    // The interval's writes go to disk on a worker; what the player is told still comes on the main
+    // thread, once, and an explicit persist lands after any write on its way.
+    [Fact]
+    public void IntervalWrite_LandsFromAWorker_AndAnExplicitPersistComesAfterIt()
+    {
+        var store = new KeyValueStore(StorePath, _log) { AutoPersistSeconds = 1 };
+        store.SetInt("score", 1);
+        store.Tick(1.1f);
+        Assert.Equal(1, store.PersistCount);
+        Assert.False(store.IsDirty);
+        store.WaitForWrites();
+        Assert.Equal(1, new KeyValueStore(StorePath, _log).GetInt("score"));
+
+        store.SetInt("score", 2);
+        store.Tick(1.1f);
+        store.SetInt("score", 3);
+        store.Persist();
+        Assert.Equal(3, new KeyValueStore(StorePath, _log).GetInt("score"));
+        Assert.Null(store.WriteError);
+    }
+
+    [Fact]
+    public void FailedIntervalWrite_IsReportedOnceOnTheMainThread_AndTriedAgain()
+    {
+        var blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var store = new KeyValueStore(Path.Combine(blocker, KeyValueStore.FileName), _log) { AutoPersistSeconds = 1 };
+        var reports = new List<int>();
+        store.WriteFailed += _ => reports.Add(Environment.CurrentManagedThreadId);
+
+        store.SetInt("record", 7);
+        store.Tick(1.1f);
+        store.WaitForWrites();
+        Assert.Equal([Environment.CurrentManagedThreadId], reports);
+        Assert.NotNull(store.WriteError);
+        // Still to be written: the next interval tries again, and tells nobody twice.
+        Assert.True(store.IsDirty);
+        store.Tick(1.1f);
+        store.WaitForWrites();
+        Assert.Equal(0, store.PersistCount);
+        Assert.Single(reports);
+        Assert.Equal(7, store.GetInt("record"));
+    }
+
     [Theory]
     [InlineData("this is not json")]
     [InlineData("")]
