@@ -15,7 +15,14 @@ internal static class MeshFactory
 
     public static Mesh Sphere(int slices, int rings) => Capsule(0.5f, 0f, slices, rings);
 
-    /// <summary>Two hemispheres of <paramref name="radius"/> joined by a tube of half-length <paramref name="halfLength"/>.</summary>
+    /// <summary>
+    /// Two hemispheres of <paramref name="radius"/> joined by a tube of half-length <paramref name="halfLength"/>.
+    /// </summary>
+    /// <remarks>
+    /// Vertices are stored column by column round the axis, and the columns once more after the seam
+    /// (<see cref="RoundColumns"/>), so that any run of slices, also one across the seam, uses one
+    /// unbroken range of vertices; the triangles are stored slice by slice.
+    /// </remarks>
     public static Mesh Capsule(float radius, float halfLength, int slices, int rings)
     {
         // Latitude rings from the top pole down; the equator ring is doubled so the tube between
@@ -25,15 +32,17 @@ internal static class MeshFactory
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
-        for (var r = 0; r < ringCount; r++)
+        for (var column = 0; column < RoundColumns(slices); column++)
         {
-            var top = r <= half;
-            var step = top ? r : r - 1;
-            var latitude = MathF.PI / 2f - MathF.PI * step / (2 * half);
-            var offset = top ? halfLength : -halfLength;
-            for (var s = 0; s <= slices; s++)
+            // Past the seam the columns repeat from the first, value for value.
+            var s = column <= slices ? column : column - slices - 1;
+            var angle = MathF.Tau * s / slices;
+            for (var r = 0; r < ringCount; r++)
             {
-                var angle = MathF.Tau * s / slices;
+                var top = r <= half;
+                var step = top ? r : r - 1;
+                var latitude = MathF.PI / 2f - MathF.PI * step / (2 * half);
+                var offset = top ? halfLength : -halfLength;
                 var n = new Vector3(MathF.Cos(latitude) * MathF.Cos(angle), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Sin(angle));
                 positions.Add(n * radius + new Vector3(0f, offset, 0f));
                 normals.Add(n);
@@ -41,19 +50,25 @@ internal static class MeshFactory
             }
         }
         var indices = new List<int>();
-        var stride = slices + 1;
-        for (var r = 0; r < ringCount - 1; r++)
+        for (var s = 0; s < slices; s++)
         {
-            for (var s = 0; s < slices; s++)
+            for (var r = 0; r < ringCount - 1; r++)
             {
-                var a = r * stride + s;
-                var b = a + stride;
-                AddTriangle(indices, positions, normals, a, b, a + 1);
-                AddTriangle(indices, positions, normals, a + 1, b, b + 1);
+                var a = s * ringCount + r;
+                var b = a + 1;
+                AddTriangle(indices, positions, normals, a, b, a + ringCount);
+                AddTriangle(indices, positions, normals, a + ringCount, b, b + ringCount);
             }
         }
         return Upload(positions, normals, uvs, indices);
     }
+
+    /// <summary>
+    /// Columns of vertices in a sphere or capsule of <paramref name="slices"/>: the slices' edges with the
+    /// seam, then the same again, so a slice's copy past the seam is its own triangles shifted by half
+    /// the vertices.
+    /// </summary>
+    public static int RoundColumns(int slices) => (slices + 1) * 2;
 
     /// <summary>A closed cylinder of <paramref name="radius"/> from y = −<paramref name="halfHeight"/> to +<paramref name="halfHeight"/>.</summary>
     public static Mesh Cylinder(float radius, float halfHeight, int slices)
