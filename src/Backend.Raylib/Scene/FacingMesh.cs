@@ -8,8 +8,8 @@ namespace Wobble.Backend.Scene;
 /// A sphere or capsule built by <see cref="MeshFactory.Capsule"/>: triangles stored slice by slice round
 /// its axis and vertices column by column (twice round), so the slices that can face an eye are one
 /// run of triangles over one range of vertices. Drawing only that run leaves out triangles the
-/// back-face cull would have thrown away, and the vertices only they use, which the software
-/// rasteriser shades for every index in a draw's range. The shapes are convex, so what is drawn, in
+/// back-face cull would have thrown away, and the vertices only they use: on the software rasteriser
+/// a culled triangle costs nearly what a drawn one does. The shapes are convex, so what is drawn, in
 /// whatever order, gives the same pixels as the whole mesh.
 /// </summary>
 internal sealed unsafe class FacingMesh : IDisposable
