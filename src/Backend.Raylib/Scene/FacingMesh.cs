@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Wobble.Backend.Scene;
 
 /// <summary>
-/// A sphere or capsule built by <see cref="MeshFactory.Capsule"/>: triangles stored slice by slice round
-/// its axis and vertices column by column (twice round), so the slices that can face an eye are one
-/// run of triangles over one range of vertices. Drawing only that run leaves out triangles the
+/// A sphere or capsule beside its copy from <see cref="MeshFactory.CapsuleBySlices"/>: the same triangles
+/// stored slice by slice round its axis and vertices column by column (twice round), so the slices that
+/// can face an eye are one run of triangles over one range of vertices. Drawing only that run leaves out triangles the
 /// back-face cull would have thrown away, and the vertices only they use: on the software rasteriser
 /// a culled triangle costs nearly what a drawn one does. The shapes are convex, so what is drawn, in
 /// whatever order, gives the same pixels as the whole mesh.
@@ -22,6 +22,7 @@ internal sealed unsafe class FacingMesh : IDisposable
     // triangles left out towards the eye.
     private const float Margin = 0.05f;
 
+    private readonly Mesh _whole;
     private readonly Mesh _mesh;
     private readonly int _trianglesPerSlice;
     private readonly float[] _planes;
@@ -29,8 +30,9 @@ internal sealed unsafe class FacingMesh : IDisposable
     private readonly uint[] _elements;
     private readonly ushort*[] _indices;
 
-    private FacingMesh(Mesh mesh, int slices)
+    private FacingMesh(Mesh whole, Mesh mesh, int slices)
     {
+        _whole = whole;
         _mesh = mesh;
         Slices = slices;
         _trianglesPerSlice = mesh.TriangleCount / slices;
@@ -76,12 +78,20 @@ internal sealed unsafe class FacingMesh : IDisposable
     /// <summary>Slices round the axis.</summary>
     public int Slices { get; }
 
-    /// <summary>The runs of a sphere or capsule of <paramref name="slices"/> from <see cref="MeshFactory.Capsule"/>, or null when its slices are uneven.</summary>
-    public static FacingMesh? For(Mesh mesh, int slices) =>
-        slices is > 2 and <= 64 && mesh.TriangleCount % slices == 0 && mesh.Indices is not null && mesh.VaoId != 0 &&
-        mesh.VertexCount % MeshFactory.RoundColumns(slices) == 0
-            ? new FacingMesh(mesh, slices)
-            : null;
+    /// <summary>
+    /// The runs of <paramref name="whole"/> (drawn as it is when all its slices are needed) from its copy
+    /// <paramref name="bySlices"/>, which it then owns; null, with the copy unloaded, when its slices are uneven.
+    /// </summary>
+    public static FacingMesh? For(Mesh whole, Mesh bySlices, int slices)
+    {
+        if (slices is > 2 and <= 64 && bySlices.TriangleCount == whole.TriangleCount && bySlices.TriangleCount % slices == 0 &&
+            bySlices.Indices is not null && bySlices.VaoId != 0 && bySlices.VertexCount % MeshFactory.RoundColumns(slices) == 0)
+        {
+            return new FacingMesh(whole, bySlices, slices);
+        }
+        Raylib.UnloadMesh(bySlices);
+        return null;
+    }
 
     /// <summary>Bit k set when some triangle of slice k may face <paramref name="eye"/> (in the mesh's own space).</summary>
     public ulong FacingSlices(Vector3 eye)
@@ -119,7 +129,7 @@ internal sealed unsafe class FacingMesh : IDisposable
         count = Slices;
         if (mask == 0 || mask == all)
         {
-            return _mesh;
+            return _whole;
         }
         // The longest run of slices left out, going round; the run drawn starts where it ends.
         int bestGap = 0, bestEnd = 0, gap = 0;
@@ -160,6 +170,7 @@ internal sealed unsafe class FacingMesh : IDisposable
             }
             NativeMemory.Free(_indices[first]);
         }
+        Raylib.UnloadMesh(_mesh);
     }
 
     /// <summary>A vertex array over the mesh's own vertex buffers with its own index buffer.</summary>

@@ -15,15 +15,55 @@ internal static class MeshFactory
 
     public static Mesh Sphere(int slices, int rings) => Capsule(0.5f, 0f, slices, rings);
 
-    /// <summary>
-    /// Two hemispheres of <paramref name="radius"/> joined by a tube of half-length <paramref name="halfLength"/>.
-    /// </summary>
-    /// <remarks>
-    /// Vertices are stored column by column round the axis, and the columns once more after the seam
-    /// (<see cref="RoundColumns"/>), so that any run of slices, also one across the seam, uses one
-    /// unbroken range of vertices; the triangles are stored slice by slice.
-    /// </remarks>
+    /// <summary><see cref="Sphere"/> stored slice by slice (<see cref="CapsuleBySlices"/>).</summary>
+    public static Mesh SphereBySlices(int slices, int rings) => CapsuleBySlices(0.5f, 0f, slices, rings);
+
+    /// <summary>Two hemispheres of <paramref name="radius"/> joined by a tube of half-length <paramref name="halfLength"/>.</summary>
     public static Mesh Capsule(float radius, float halfLength, int slices, int rings)
+    {
+        // Latitude rings from the top pole down; the equator ring is doubled so the tube between
+        // the hemispheres gets its own quads.
+        var half = Math.Max(2, rings / 2);
+        var ringCount = (half + 1) * 2;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (var r = 0; r < ringCount; r++)
+        {
+            var top = r <= half;
+            var step = top ? r : r - 1;
+            var latitude = MathF.PI / 2f - MathF.PI * step / (2 * half);
+            var offset = top ? halfLength : -halfLength;
+            for (var s = 0; s <= slices; s++)
+            {
+                var angle = MathF.Tau * s / slices;
+                var n = new Vector3(MathF.Cos(latitude) * MathF.Cos(angle), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Sin(angle));
+                positions.Add(n * radius + new Vector3(0f, offset, 0f));
+                normals.Add(n);
+                uvs.Add(new Vector2((float)s / slices, (float)r / (ringCount - 1)));
+            }
+        }
+        var indices = new List<int>();
+        var stride = slices + 1;
+        for (var r = 0; r < ringCount - 1; r++)
+        {
+            for (var s = 0; s < slices; s++)
+            {
+                var a = r * stride + s;
+                var b = a + stride;
+                AddTriangle(indices, positions, normals, a, b, a + 1);
+                AddTriangle(indices, positions, normals, a + 1, b, b + 1);
+            }
+        }
+        return Upload(positions, normals, uvs, indices);
+    }
+
+    /// <summary>
+    /// <see cref="Capsule"/>'s very triangles, stored slice by slice round the axis, over vertices stored
+    /// column by column and once more after the seam (<see cref="RoundColumns"/>): any run of slices,
+    /// also one across the seam, uses one unbroken range of vertices.
+    /// </summary>
+    public static Mesh CapsuleBySlices(float radius, float halfLength, int slices, int rings)
     {
         // Latitude rings from the top pole down; the equator ring is doubled so the tube between
         // the hemispheres gets its own quads.

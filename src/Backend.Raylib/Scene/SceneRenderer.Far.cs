@@ -59,8 +59,10 @@ public sealed partial class SceneRenderer
             foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Sphere, MeshKind.Capsule])
             {
                 var slices = level > 0 ? segments[level - 1] : FullRoundSlices;
+                var rings = level > 0 ? slices / 2 : kind == MeshKind.Sphere ? FullSphereRings : FullCapsuleRings;
                 var index = (int)kind * DetailLevels + level;
-                _facing[index] = FacingMesh.For(_detailMeshes[index], slices);
+                var bySlices = kind == MeshKind.Sphere ? MeshFactory.SphereBySlices(slices, rings) : MeshFactory.CapsuleBySlices(0.5f, 0.5f, slices, rings);
+                _facing[index] = FacingMesh.For(_detailMeshes[index], bySlices, slices);
             }
         }
     }

@@ -21,8 +21,10 @@ public sealed partial class SceneRenderer : IDrawLayer
     // Height in metres of a shadow over its receiver, against depth fighting.
     private const float ShadowLift = 0.01f;
 
-    // Segments round the full meshes of the sphere and capsule.
+    // Segments round the full meshes of the sphere and capsule, and their rings from pole to pole.
     private const int FullRoundSlices = 24;
+    private const int FullSphereRings = 16;
+    private const int FullCapsuleRings = 14;
 
     private readonly Mesh[] _meshes = new Mesh[5];
 
@@ -51,8 +53,8 @@ public sealed partial class SceneRenderer : IDrawLayer
         _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
         _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: true);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
-        _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(FullRoundSlices, 16);
-        _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, FullRoundSlices, 14);
+        _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(FullRoundSlices, FullSphereRings);
+        _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, FullRoundSlices, FullCapsuleRings);
         _meshes[(int)MeshKind.Cylinder] = MeshFactory.Cylinder(0.5f, 1f, 32);
         _meshes[(int)MeshKind.Quad] = MeshFactory.Quad();
         _shadowMeshes[(int)MeshKind.Box] = _meshes[(int)MeshKind.Box];
