@@ -94,7 +94,7 @@ public sealed class SoakMonitor : Component
             }
         }
         _line.Clear();
-        _line.Append(CultureInfo.InvariantCulture, $"Soak: {elapsed:0.0} min, memory {memory:0.0} MiB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MiB, ");
+        _line.Append(CultureInfo.InvariantCulture, $"Soak: {elapsed:0.0} min, memory {memory:0.0} MiB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MiB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0.0} MiB), ");
         // Native memory that grows is told apart here: the C heap's blocks in use against those freed but
         // still held, and the methods compiled so far (compiled code and the compiler's scratch memory).
         if (NativeHeap.Read() is { } heap)
