@@ -85,6 +85,7 @@ public static class HeadlessRun
             Console.WriteLine(string.Create(c, $"step_us {(physics.StepTicks - ticksAtSteady) * toUs:0.0}"));
             Console.WriteLine(string.Create(c, $"library_step_us {(physics.LibraryStepTicks - libAtSteady) * toUs:0.0}"));
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)steadyBytes / Math.Max(1, steadyFrames):0.0}"));
+            Console.WriteLine($"resting {physics.RestingCount}");
             Console.WriteLine(string.Create(c, $"reused_layouts {runtime.Ui.ReusedLayouts}"));
             Console.WriteLine($"outcome {bot?.Outcome ?? "no bot"}");
             return 0;

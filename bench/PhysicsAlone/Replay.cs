@@ -192,6 +192,9 @@ public sealed class Replay
             case "wake":
                 _calls.Add(Capture(I(1), rb => rb.SetActivationState(true)));
                 break;
+            case "sleep":
+                _calls.Add(Capture(I(1), rb => World.ForceSleepIsland(rb.Island)));
+                break;
             case "clear":
                 _calls.Add(Capture(I(1), rb => rb.ClearContactCache()));
                 break;

@@ -170,6 +170,7 @@ public sealed class Body : Component
             _velocity = value;
             if (Holder is not null)
             {
+                World?.Rouse(Holder);
                 Holder.Rb.Velocity = value.ToJitter();
             }
         }
@@ -184,13 +185,14 @@ public sealed class Body : Component
             _angularVelocity = value;
             if (Holder is not null)
             {
+                World?.Rouse(Holder);
                 Holder.Rb.AngularVelocity = value.ToJitter();
             }
         }
     }
 
     /// <summary>True while the body rests and the simulation skips it.</summary>
-    public bool IsSleeping => Holder is not null && !Holder.Rb.IsActive;
+    public bool IsSleeping => Holder is { Resting: false } && !Holder.Rb.IsActive;
 
     /// <summary>
     /// Asks the body to arrive at this placement at the end of the next physics step. A kinematic body

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Wobble.Engine.Core;
 
 namespace Wobble.Engine.Physics;
@@ -50,4 +51,40 @@ internal sealed class BodyHolder
 
     /// <summary>A static holder whose volume is switched off: in the library without shapes, kept for its return.</summary>
     public bool Parked { get; set; }
+
+    /// <summary>A kinematic body asleep in the library while this layer carries its position (see PhysicsWorld.Resting).</summary>
+    public bool Resting { get; set; }
+
+    /// <summary>Where the library would have the body now, while it rests.</summary>
+    public JVector RestPosition;
+
+    /// <summary>The library's position of the body, and its bounds, when it went to rest.</summary>
+    public JVector RestFrom;
+
+    public JBoundingBox RestBox;
+
+    /// <summary>The static triggers' layout the body's surroundings were checked against.</summary>
+    public long RestLayout { get; set; }
+
+    /// <summary>The last step whose move this layer carried, and the last step the body was handed back.</summary>
+    public long RestStep { get; set; } = -1;
+
+    public long RousedAt { get; set; } = -1;
+
+    /// <summary>A static holder whose move waits, and what its next steps compare with (see PhysicsWorld.Waiting).</summary>
+    public bool Waiting { get; set; }
+
+    public long WaitAncestors { get; set; }
+
+    public Quaternion WaitLocalRotation { get; set; }
+
+    public Vector3 WaitLocalScale { get; set; }
+
+    public Quaternion WaitRotation { get; set; }
+
+    public long WaitStamp { get; set; }
+
+    public JBoundingBox WaitBox;
+
+    public bool WaitHasTrigger { get; set; }
 }

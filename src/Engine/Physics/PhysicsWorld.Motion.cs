@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     internal Vector3 ReadPosition(BodyHolder holder)
     {
         var rb = holder.Rb;
-        return rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rb.Orientation.ToNumerics());
+        return LivePosition(holder).ToNumerics() - Vector3.Transform(holder.CenterOfMass, rb.Orientation.ToNumerics());
     }
 
     /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
         {
             if (ChainVersionOf(holder.Node) != holder.ChainVersion)
             {
+                Rouse(holder);
                 Follow(holder);
             }
         }
@@ -34,13 +35,21 @@ public sealed partial class PhysicsWorld
             var version = ChainVersionOf(holder.Node);
             if (version != holder.ChainVersion)
             {
+                if (DefersFarMoves && KeepsWaiting(holder, version, out var position))
+                {
+                    _deferred.Add((holder, position, holder.WaitRotation, version));
+                    continue;
+                }
+                holder.Waiting = false;
                 // It may have been put under a body, which then carries it; a plain move changes nothing else.
                 var carried = CarriedByBody(holder);
                 if (!carried && DefersFarMoves && IsFarFromMovingShapes(holder))
                 {
                     // Placed once something moving comes near (or a ray is cast); until then the node
                     // is looked at again each step.
-                    _deferred.Add((holder, holder.Node.Position, holder.Node.Rotation, version));
+                    var rotation = holder.Node.Rotation;
+                    _deferred.Add((holder, holder.Node.Position, rotation, version));
+                    StartWaiting(holder, version, rotation);
                     continue;
                 }
                 Follow(holder);
@@ -108,7 +117,7 @@ public sealed partial class PhysicsWorld
         {
             if (volume.IsTrigger)
             {
-                return !Overlaps(reach, _kinematicSolidBounds);
+                return !Overlaps(reach, _kinematicSolidBounds) && !OverlapsResting(reach);
             }
         }
         return true;
@@ -131,6 +140,11 @@ public sealed partial class PhysicsWorld
         foreach (var moving in _moving)
         {
             if (!moving.InWorld)
+            {
+                continue;
+            }
+            // Resting bodies are kinematic solids that only a trigger could meet: looked at apart (OverlapsResting).
+            if (moving.Resting)
             {
                 continue;
             }
@@ -183,6 +197,8 @@ public sealed partial class PhysicsWorld
             }
             holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
             holder.ChainVersion = version;
+            holder.Waiting = false;
+            NoteTriggerMove(holder);
         }
         _deferred.Clear();
     }
@@ -216,6 +232,8 @@ public sealed partial class PhysicsWorld
         }
         PlaceFromNode(holder);
         _orderDirty = true;
+        holder.Waiting = false;
+        NoteTriggerMove(holder);
     }
 
     private void StartMoves(float step)
@@ -252,7 +270,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // Travel there within the step, so that contacts see the motion and carry what stands on it.
-            var velocity = (target - rb.Position.ToNumerics()) * inverseStep;
+            var velocity = (target - LivePosition(holder).ToNumerics()) * inverseStep;
             var turn = rotation * Quaternion.Conjugate(rb.Orientation.ToNumerics());
             if (turn.W < 0f)
             {
@@ -265,6 +283,10 @@ public sealed partial class PhysicsWorld
                 var angle = 2f * MathF.Atan2(sinHalf, turn.W);
                 angular = new Vector3(turn.X, turn.Y, turn.Z) * (angle / sinHalf * inverseStep);
             }
+            if (TryMoveResting(holder, velocity, angular, step))
+            {
+                continue;
+            }
             rb.Velocity = velocity.ToJitter();
             rb.AngularVelocity = angular.ToJitter();
             body.MovedThisStep = true;
@@ -273,6 +295,7 @@ public sealed partial class PhysicsWorld
                 WakeTouching(rb);
             }
         }
+        RouseUnmoved();
     }
 
     private void EndMoves()
@@ -313,7 +336,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = holder.Rb;
             var rotation = rb.Orientation.ToNumerics();
-            var position = rb.Position.ToNumerics() - Vector3.Transform(holder.CenterOfMass, rotation);
+            var position = LivePosition(holder).ToNumerics() - Vector3.Transform(holder.CenterOfMass, rotation);
             SetWorldPose(holder.Node, position, rotation);
         }
         foreach (var holder in _moving)

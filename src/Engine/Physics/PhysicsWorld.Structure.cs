@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnBodyLive(Body body)
     {
+        _bodyLiveChanges++;
         EnsureId(body);
         if (!_bodies.Contains(body))
         {
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnBodyNotLive(Body body)
     {
+        _bodyLiveChanges++;
         _bodies.Remove(body);
         RemoveBodyHolder(body);
         _dirty = true;
@@ -100,6 +102,7 @@ public sealed partial class PhysicsWorld
     {
         if (volume.Holder is { InWorld: true } holder)
         {
+            Rouse(holder);
             WakeTouching(holder.Rb);
             ClearContacts(holder.Rb);
             Wake(holder.Rb);
@@ -131,6 +134,7 @@ public sealed partial class PhysicsWorld
     {
         if (body.Holder is { } holder)
         {
+            Rouse(holder);
             ApplySettings(holder, body);
         }
     }
@@ -139,6 +143,7 @@ public sealed partial class PhysicsWorld
     {
         if (body.Holder is { } holder)
         {
+            Rouse(holder);
             UpdateMass(holder, body);
         }
     }
@@ -147,6 +152,7 @@ public sealed partial class PhysicsWorld
     {
         if (body.Holder is { } holder)
         {
+            Rouse(holder);
             PlaceFromNode(holder);
         }
     }
@@ -168,6 +174,9 @@ public sealed partial class PhysicsWorld
             return;
         }
         _dirty = false;
+        // Bodies, volumes and triggers may come, go or change: resting bodies are handed back first.
+        RouseAll();
+        _triggerLayout++;
 
         foreach (var body in _bodies)
         {
@@ -264,6 +273,7 @@ public sealed partial class PhysicsWorld
             }
         }
         // Joints that are switched off still reference the body only while built; none is now.
+        Rouse(holder);
         WakeTouching(holder.Rb);
         foreach (var volume in holder.Volumes)
         {
@@ -490,6 +500,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Position = (holder.Node.Position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
         holder.ChainVersion = ChainVersionOf(holder.Node);
+        holder.Waiting = false;
     }
 
     private void WakeTouching(RigidBody rb)

@@ -31,7 +31,8 @@ public sealed partial class PhysicsWorld
         var moving = 0;
         foreach (var holder in _moving)
         {
-            moving += holder.Volumes.Count;
+            // A resting body has no trigger and nothing near it: it makes no pair.
+            moving += holder.Resting ? 0 : holder.Volumes.Count;
         }
         if (TriggerSearch == TriggerSearchWay.AroundMovingVolumes ||
             (TriggerSearch == TriggerSearchWay.FewerSide && moving < _triggers.Count))
@@ -89,7 +90,7 @@ public sealed partial class PhysicsWorld
         var tree = _world.DynamicTree;
         foreach (var holder in _moving)
         {
-            if (!holder.InWorld)
+            if (!holder.InWorld || holder.Resting)
             {
                 continue;
             }

@@ -155,6 +155,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Sync();
         PlaceDeferred();
         var unit = direction / length;
+        RouseAlong(origin, unit, maxDistance);
         _rayLayerMask = layerMask;
         _rayHitsTriggers = includeTriggers;
         if (!_world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayFilter, null,

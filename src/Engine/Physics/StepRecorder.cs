@@ -42,6 +42,9 @@ internal sealed class StepRecorder
     /// <summary>A body woken by the world (it restarts the body's sleep count even when awake).</summary>
     public void Woken(RigidBody rb) => Event("wake", rb);
 
+    /// <summary>A body put to sleep with its island at once.</summary>
+    public void Slept(RigidBody rb) => Event("sleep", rb);
+
     /// <summary>A body whose remembered contacts were dropped.</summary>
     public void ContactsCleared(RigidBody rb) => Event("clear", rb);
 
