@@ -102,6 +102,7 @@ public sealed class RaylibHost
         _runtime.Input.RumbleRequested += Rumble;
 
         long frames = 0;
+        var heapTrim = new NativeHeapTrim(_runtime);
         var frameLog = _settings.FrameTimesFile is { } frameFile ? new FrameTimeLog(frameFile) : null;
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
@@ -123,6 +124,7 @@ public sealed class RaylibHost
             if (_settings.DrawEvery > 1 && frames % _settings.DrawEvery != 0 && _runtime.Captures.Pending.Count == 0)
             {
                 _runtime.FinishFrame();
+                heapTrim.AfterFrame();
                 // A frame that is not drawn still takes its time, so the run stays paced.
                 Raylib.PollInputEvents();
                 PaceUndrawnFrame();
@@ -151,6 +153,7 @@ public sealed class RaylibHost
             }
             // The rest of the frame (a scene load) once the frame is on screen.
             _runtime.FinishFrame();
+            heapTrim.AfterFrame();
             _undrawn.Restart();
         }
 
