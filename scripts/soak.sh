@@ -34,7 +34,14 @@ growing=$(sed -nE 's/.*growing files: (.*)$/\1/p' <<<"$summary")
 data_growing=$(tr ',' '\n' <<<"$growing" | grep "data/" | grep -v "data/analytics.jsonl" |
   awk '{ split($2, s, "->"); if (s[2] - s[1] > 1024) n++ } END { print n + 0 }')
 lost=0
-awk -v g="${growth:-0}" 'BEGIN { exit !(g > 10) }' && lost=1
+# Judged on the two figures, not the rounded percentage: +10.04 % prints as +10.0 %.
+start_mib=$(sed -nE 's/.*memory at 5 min ([0-9.]+) MiB.*/\1/p' <<<"$summary")
+end_mib=$(sed -nE 's/.*at the end ([0-9.]+) MiB.*/\1/p' <<<"$summary")
+if [ -n "$start_mib" ] && [ -n "$end_mib" ]; then
+  awk -v a="$start_mib" -v b="$end_mib" 'BEGIN { exit !(b > a * 1.10) }' && lost=1
+else
+  awk -v g="${growth:-0}" 'BEGIN { exit !(g > 10) }' && lost=1
+fi
 [ "${exceptions:-0}" -gt 0 ] && crashes=$((crashes + exceptions))
 [ "$data_growing" -gt 0 ] && lost=$((lost + data_growing))
 echo "soak $mode: tried 1, crashes $crashes, hangs $hangs, lost $lost ($summary)"

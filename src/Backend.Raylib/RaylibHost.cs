@@ -161,6 +161,7 @@ public sealed class RaylibHost
         }
 
         long frames = 0;
+        var heapTrim = new NativeHeapTrim(_runtime);
         // The first frame, when it ran early, is drawn and finished even if it asked to quit.
         while (early || (!Raylib.WindowShouldClose() && !_runtime.QuitRequested))
         {
@@ -190,6 +191,7 @@ public sealed class RaylibHost
             if (_settings.DrawEvery > 1 && frames % _settings.DrawEvery != 0 && _runtime.Captures.Pending.Count == 0)
             {
                 _runtime.FinishFrame();
+                heapTrim.AfterFrame();
                 // A frame that is not drawn still takes its time, so the run stays paced.
                 Raylib.PollInputEvents();
                 PaceUndrawnFrame();
@@ -218,6 +220,7 @@ public sealed class RaylibHost
             }
             // The rest of the frame (a scene load) once the frame is on screen.
             _runtime.FinishFrame();
+            heapTrim.AfterFrame();
             _undrawn.Restart();
         }
 

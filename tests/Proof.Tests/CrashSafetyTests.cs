@@ -44,6 +44,19 @@ public sealed class CrashSafetyTests
         }
     }
 
+    // The game reads its store before it logs its start, and reading the store removes stale temporaries.
+    private static bool ReachedGameStart(string log)
+    {
+        try
+        {
+            return File.Exists(log) && File.ReadAllText(log).Contains("(Log): Game start", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     private static Tally Worker(string folder, int kills, int seed)
     {
         var random = new Random(seed);
@@ -57,6 +70,12 @@ public sealed class CrashSafetyTests
         {
             // From the start-up to several levels in: headless play runs about fifteen times real time.
             var delay = TimeSpan.FromMilliseconds(random.Next(150, 3000));
+            // The log is replaced at every start: deleted here, it tells afterwards how far this run got.
+            var log = Path.Combine(cache, "log.txt");
+            if (File.Exists(log))
+            {
+                File.Delete(log);
+            }
             using (var game = GameProcess.Start("--headless", "--soak", "10", "--seed", (seed + i).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--cache-dir", cache))
             {
                 Thread.Sleep(delay);
@@ -67,15 +86,19 @@ public sealed class CrashSafetyTests
                 }
                 game.Kill();
             }
-            // Temporary files of earlier kills must be gone once a later run has started (each told once).
-            foreach (var stale in leftovers.Where(File.Exists))
+            // Temporary files of earlier kills must be gone once a later run has read the store (each
+            // told once). A run killed before that, which a loaded machine makes likely at 150 ms, owes nothing.
+            if (ReachedGameStart(log))
             {
-                if (reported.Add(stale))
+                foreach (var stale in leftovers.Where(File.Exists))
                 {
-                    lost.Add($"kill {i}: {Path.GetFileName(stale)} of an earlier run is still there");
+                    if (reported.Add(stale))
+                    {
+                        lost.Add($"kill {i}: {Path.GetFileName(stale)} of an earlier run is still there");
+                    }
                 }
+                leftovers.Clear();
             }
-            leftovers.Clear();
             foreach (var temporary in Directory.Exists(data) ? Directory.GetFiles(data, ".*.tmp") : [])
             {
                 leftovers.Add(temporary);

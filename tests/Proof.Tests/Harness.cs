@@ -33,4 +33,11 @@ public static class Harness
 
     /// <summary>A fresh folder for one case, removed by the caller.</summary>
     public static string NewFolder(string name) => Directory.CreateTempSubdirectory("wobble-" + name + "-").FullName;
+
+    /// <summary>A run's whole log: the rolled-over part first, when the log grew past its cap; empty when there is none.</summary>
+    public static string ReadLog(string cacheFolder)
+    {
+        var log = Path.Combine(cacheFolder, "log.txt");
+        return string.Concat(new[] { log + ".1", log }.Where(File.Exists).Select(File.ReadAllText));
+    }
 }

@@ -32,8 +32,7 @@ public sealed class HostileServerTests
             var minutes = Harness.Long ? "1" : mode is "stall" or "trickle" ? "0.75" : "0.15";
             var run = GameProcess.Run(120, [.. PromoLists.Arguments, "--headless", "--soak", minutes, "--content-server", server.Address.ToString(),
                 "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c")]);
-            var log = Path.Combine(root, "c", "log.txt");
-            var lists = PromoLists.Verdict(mode, server.Paths, File.Exists(log) ? File.ReadAllText(log) : "");
+            var lists = PromoLists.Verdict(mode, server.Paths, Harness.ReadLog(Path.Combine(root, "c")));
 
             var summary = run.Error.Split('\n').LastOrDefault(l => l.StartsWith("Soak done:", StringComparison.Ordinal)) ?? "";
             var crashed = run.Crashed || run.Code != 0 || !summary.Contains("exceptions 0,", StringComparison.Ordinal);

@@ -96,8 +96,7 @@ public sealed class HostileServerWindowTests
                 ? File.ReadLines(times).Skip(Warmup).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList()
                 : [];
             Assert.True(run.Hung || frames.Count > 0, $"{mode}: the window wrote no frame times\n{Tail(run.Error)}");
-            var log = Path.Combine(root, "c", "log.txt");
-            var lists = PromoLists.Verdict(mode, server.Paths, File.Exists(log) ? File.ReadAllText(log) : "");
+            var lists = PromoLists.Verdict(mode, server.Paths, Harness.ReadLog(Path.Combine(root, "c")));
             return (run, frames.Count == 0 ? double.PositiveInfinity : P99(frames), lists);
         }
         finally

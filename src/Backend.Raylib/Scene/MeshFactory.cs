@@ -15,6 +15,9 @@ internal static class MeshFactory
 
     public static Mesh Sphere(int slices, int rings) => Capsule(0.5f, 0f, slices, rings);
 
+    /// <summary><see cref="Sphere"/> stored slice by slice (<see cref="CapsuleBySlices"/>).</summary>
+    public static Mesh SphereBySlices(int slices, int rings) => CapsuleBySlices(0.5f, 0f, slices, rings);
+
     /// <summary>Two hemispheres of <paramref name="radius"/> joined by a tube of half-length <paramref name="halfLength"/>.</summary>
     public static Mesh Capsule(float radius, float halfLength, int slices, int rings)
     {
@@ -54,6 +57,58 @@ internal static class MeshFactory
         }
         return Upload(positions, normals, uvs, indices);
     }
+
+    /// <summary>
+    /// <see cref="Capsule"/>'s very triangles, stored slice by slice round the axis, over vertices stored
+    /// column by column and once more after the seam (<see cref="RoundColumns"/>): any run of slices,
+    /// also one across the seam, uses one unbroken range of vertices.
+    /// </summary>
+    public static Mesh CapsuleBySlices(float radius, float halfLength, int slices, int rings)
+    {
+        // Latitude rings from the top pole down; the equator ring is doubled so the tube between
+        // the hemispheres gets its own quads.
+        var half = Math.Max(2, rings / 2);
+        var ringCount = (half + 1) * 2;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (var column = 0; column < RoundColumns(slices); column++)
+        {
+            // Past the seam the columns repeat from the first, value for value.
+            var s = column <= slices ? column : column - slices - 1;
+            var angle = MathF.Tau * s / slices;
+            for (var r = 0; r < ringCount; r++)
+            {
+                var top = r <= half;
+                var step = top ? r : r - 1;
+                var latitude = MathF.PI / 2f - MathF.PI * step / (2 * half);
+                var offset = top ? halfLength : -halfLength;
+                var n = new Vector3(MathF.Cos(latitude) * MathF.Cos(angle), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Sin(angle));
+                positions.Add(n * radius + new Vector3(0f, offset, 0f));
+                normals.Add(n);
+                uvs.Add(new Vector2((float)s / slices, (float)r / (ringCount - 1)));
+            }
+        }
+        var indices = new List<int>();
+        for (var s = 0; s < slices; s++)
+        {
+            for (var r = 0; r < ringCount - 1; r++)
+            {
+                var a = s * ringCount + r;
+                var b = a + 1;
+                AddTriangle(indices, positions, normals, a, b, a + ringCount);
+                AddTriangle(indices, positions, normals, a + ringCount, b, b + ringCount);
+            }
+        }
+        return Upload(positions, normals, uvs, indices);
+    }
+
+    /// <summary>
+    /// Columns of vertices in a sphere or capsule of <paramref name="slices"/>: the slices' edges with the
+    /// seam, then the same again, so a slice's copy past the seam is its own triangles shifted by half
+    /// the vertices.
+    /// </summary>
+    public static int RoundColumns(int slices) => (slices + 1) * 2;
 
     /// <summary>A closed cylinder of <paramref name="radius"/> from y = −<paramref name="halfHeight"/> to +<paramref name="halfHeight"/>.</summary>
     public static Mesh Cylinder(float radius, float halfHeight, int slices)

@@ -16,6 +16,10 @@ public sealed partial class SceneRenderer
     // quads keep theirs at every level. A flat array: a two-dimensional one of structs goes through
     // a helper call on every access.
     private readonly Mesh[] _detailMeshes = new Mesh[5 * DetailLevels];
+
+    // The spheres' and capsules' runs of slices that face the eye, at the same places as their meshes.
+    private readonly FacingMesh?[] _facing = new FacingMesh?[5 * DetailLevels];
+    private Vector3 _eye;
     private bool[] _fogged = new bool[64];
     private byte[] _detail = new byte[64];
     private Matrix4x4[] _far = new Matrix4x4[64];
@@ -26,6 +30,9 @@ public sealed partial class SceneRenderer
     /// pictures with.
     /// </summary>
     public bool FarShortcuts { get; set; } = true;
+
+    /// <summary>Draws of the last frame that left out a round mesh's slices turned away from the eye.</summary>
+    public int LastPartRuns { get; private set; }
 
     /// <summary>Meshes drawn as flat fog colour in the last frame (for the benchmark).</summary>
     public int LastFoggedMeshes { get; private set; }
@@ -46,10 +53,59 @@ public sealed partial class SceneRenderer
             _detailMeshes[(int)MeshKind.Capsule * DetailLevels + level] = MeshFactory.Capsule(0.5f, 0.5f, n, n / 2);
             _detailMeshes[(int)MeshKind.Cylinder * DetailLevels + level] = MeshFactory.Cylinder(0.5f, 1f, n);
         }
+        for (var level = 0; level < DetailLevels; level++)
+        {
+            // Not the cylinder: seen from above or below, a cap's wedge faces the eye in every slice.
+            foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Sphere, MeshKind.Capsule])
+            {
+                var slices = level > 0 ? segments[level - 1] : FullRoundSlices;
+                var rings = level > 0 ? slices / 2 : kind == MeshKind.Sphere ? FullSphereRings : FullCapsuleRings;
+                var index = (int)kind * DetailLevels + level;
+                var bySlices = kind == MeshKind.Sphere ? MeshFactory.SphereBySlices(slices, rings) : MeshFactory.CapsuleBySlices(0.5f, 0.5f, slices, rings);
+                _facing[index] = FacingMesh.For(_detailMeshes[index], bySlices, slices);
+            }
+        }
     }
+
+    /// <summary>
+    /// The mesh to draw for a copy seen from <see cref="_eye"/>: only its slices that may face the eye
+    /// when it is round and the shortcuts are on, else the whole mesh.
+    /// </summary>
+    private Mesh FacingRun(int index, in Matrix4x4 world, out int first, out int count)
+    {
+        first = 0;
+        count = 0;
+        if (!FarShortcuts || _facing[index] is not { } facing)
+        {
+            return _detailMeshes[index];
+        }
+        var run = facing.Run(FacingMask(facing, world), out first, out count);
+        LastPartRuns += count < facing.Slices ? 1 : 0;
+        return run;
+    }
+
+    /// <summary>The slices of <paramref name="facing"/> that may face the eye for a copy at <paramref name="world"/> (all when unsure).</summary>
+    private ulong FacingMask(FacingMesh facing, in Matrix4x4 world)
+    {
+        // A mirroring matrix turns the winding round; such a copy is drawn whole.
+        if (!(world.GetDeterminant() > 0f) || !Matrix4x4.Invert(world, out var inverse))
+        {
+            return ulong.MaxValue;
+        }
+        var eye = Vector3.Transform(_eye, inverse);
+        return float.IsFinite(eye.X + eye.Y + eye.Z) ? facing.FacingSlices(eye) : ulong.MaxValue;
+    }
+
+    private static string RunName(MeshKind kind, int level, int first, int count, int slices) =>
+        count == 0 || count == slices ? DetailName(kind, level) : $"{DetailName(kind, level)}f{first}.{count}";
 
     private void UnloadDetailMeshes()
     {
+        for (var i = 0; i < _facing.Length; i++)
+        {
+            _facing[i]?.Dispose();
+            _facing[i] = null;
+        }
         for (var level = 1; level < DetailLevels; level++)
         {
             foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder])
@@ -121,25 +177,36 @@ public sealed partial class SceneRenderer
             for (var level = 0; level < DetailLevels; level++)
             {
                 var count = 0;
+                var index = kind * DetailLevels + level;
+                var facing = FarShortcuts ? _facing[index] : null;
+                ulong slices = 0;
                 for (var i = 0; i < meshes.Length; i++)
                 {
                     if (_fogged[i] && (int)meshes[i].Kind == kind && _detail[i] == level)
                     {
                         _far[count++] = Matrix4x4.Transpose(meshes[i].World);
+                        if (facing is not null)
+                        {
+                            slices |= FacingMask(facing, meshes[i].World);
+                        }
                     }
                 }
                 if (count == 0)
                 {
                     continue;
                 }
-                var mesh = _detailMeshes[kind * DetailLevels + level];
+                int first = 0, run = 0;
+                var mesh = facing is not null ? facing.Run(slices, out first, out run) : _detailMeshes[index];
+                LastPartRuns += facing is not null && run < facing.Slices ? 1 : 0;
                 Raylib.DrawMeshInstanced(mesh, program.Material, _far, count);
                 LastDrawCalls++;
                 if (_recording is not null)
                 {
+                    var name = RunName((MeshKind)kind, level, first, run, facing?.Slices ?? 0);
+                    _recording.Mesh(name, mesh);
                     for (var k = 0; k < count; k++)
                     {
-                        _recording.Matrix($"instance {program.Name} {DetailName((MeshKind)kind, level)}", k == count - 1 ? 1f : 0f, _far[k]);
+                        _recording.Matrix($"instance {program.Name} {name}", k == count - 1 ? 1f : 0f, _far[k]);
                     }
                 }
             }

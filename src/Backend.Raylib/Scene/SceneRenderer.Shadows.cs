@@ -25,7 +25,7 @@ public sealed partial class SceneRenderer
     /// Each caster is flattened along the light onto the top of the highest box below it, and drawn
     /// there as that top without most of its direct light.
     /// </summary>
-    private void DrawShadows(LitProgram program, ReadOnlySpan<MeshDraw> meshes, Vector3 lightDirection)
+    private void DrawShadows(LitProgram program, ReadOnlySpan<MeshDraw> meshes, Vector3 lightDirection, float fogDensity)
     {
         if (!BuildReceiverGrid(meshes))
         {
@@ -43,6 +43,10 @@ public sealed partial class SceneRenderer
         {
             ref readonly var caster = ref meshes[c];
             if (!caster.CastsShadow || caster.Alpha < 0.5f)
+            {
+                continue;
+            }
+            if (FarShortcuts && !ShadowMayShow(caster.Bounds, d, fogDensity))
             {
                 continue;
             }
@@ -79,6 +83,27 @@ public sealed partial class SceneRenderer
             RecordState("blendmin", 0f);
             program.SetMode(0);
         }
+    }
+
+    /// <summary>
+    /// False when wherever the caster's shadow could fall is out of view or wholly taken by the fog:
+    /// such casters are passed over before their receiver is looked for, so the far part of a long
+    /// course costs nothing here.
+    /// </summary>
+    private bool ShadowMayShow(in Bounds caster, Vector3 d, float fogDensity)
+    {
+        // The flattened caster lies on a top from the lowest one up to a little over its own bottom
+        // (see FindReceiver): the caster's box slid along the light between those heights holds it.
+        var up = (0.1f + ShadowLift + 0.01f) / d.Y;
+        var down = (caster.Max.Y - _lowestTop + 0.01f) / -d.Y;
+        if (!(down >= 0f))
+        {
+            return true;
+        }
+        var a = d * up;
+        var b = d * down;
+        var swept = new Bounds(caster.Min + Vector3.Min(a, b), caster.Max + Vector3.Max(a, b));
+        return InView(swept) && !FarDetail.FullyFogged(swept, _eye, fogDensity);
     }
 
     /// <summary>The highest box under the caster's centre along the light whose top is not above the caster's bottom; −1 for none.</summary>

@@ -21,6 +21,11 @@ public sealed partial class SceneRenderer : IDrawLayer
     // Height in metres of a shadow over its receiver, against depth fighting.
     private const float ShadowLift = 0.01f;
 
+    // Segments round the full meshes of the sphere and capsule, and their rings from pole to pole.
+    private const int FullRoundSlices = 24;
+    private const int FullSphereRings = 16;
+    private const int FullCapsuleRings = 14;
+
     private readonly Mesh[] _meshes = new Mesh[5];
 
     // Shadows are small and flat: coarser meshes give the same outline for a fraction of the triangles.
@@ -48,8 +53,8 @@ public sealed partial class SceneRenderer : IDrawLayer
         _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
         _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: true);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
-        _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(24, 16);
-        _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, 24, 14);
+        _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(FullRoundSlices, FullSphereRings);
+        _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, FullRoundSlices, FullCapsuleRings);
         _meshes[(int)MeshKind.Cylinder] = MeshFactory.Cylinder(0.5f, 1f, 32);
         _meshes[(int)MeshKind.Quad] = MeshFactory.Quad();
         _shadowMeshes[(int)MeshKind.Box] = _meshes[(int)MeshKind.Box];
@@ -88,6 +93,7 @@ public sealed partial class SceneRenderer : IDrawLayer
             Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
         }
         LastDrawCalls = 0;
+        LastPartRuns = 0;
         if (_lit is null || _instanced is null || _fog is null || list.Camera is not { } view)
         {
             return;
@@ -100,6 +106,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         Raylib.BeginMode3D(camera);
         RecordState("begin3d", 0f);
         _lit.SetFrame(light, view.Position);
+        _eye = view.Position;
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
@@ -121,7 +128,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         }
         DrawFogged(_fog, meshes, light);
 
-        DrawShadows(_lit, meshes, light.LightDirection);
+        DrawShadows(_lit, meshes, light.LightDirection, light.FogDensity);
         if (list.Particles.Count > 0)
         {
             _instanced.SetFrame(light, view.Position);
@@ -270,11 +277,17 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     private void Submit(LitProgram program, bool shadow, MeshKind kind, in Matrix4x4 world, int detail = 0)
     {
-        var mesh = shadow ? _shadowMeshes[(int)kind] : _detailMeshes[(int)kind * DetailLevels + detail];
+        int first = 0, count = 0;
+        var mesh = shadow ? _shadowMeshes[(int)kind] : FacingRun((int)kind * DetailLevels + detail, world, out first, out count);
         var transposed = Matrix4x4.Transpose(world);
         Raylib.DrawMesh(mesh, program.Material, transposed);
         LastDrawCalls++;
-        _recording?.Matrix($"draw {program.Name} {(shadow ? MeshName(true, kind) : DetailName(kind, detail))}", 0f, transposed);
+        if (_recording is not null)
+        {
+            var name = shadow ? MeshName(true, kind) : RunName(kind, detail, first, count, _facing[(int)kind * DetailLevels + detail]?.Slices ?? 0);
+            _recording.Mesh(name, mesh);
+            _recording.Matrix($"draw {program.Name} {name}", 0f, transposed);
+        }
     }
 
     private readonly record struct SortKey(float DistanceSquared, int Index) : IComparable<SortKey>

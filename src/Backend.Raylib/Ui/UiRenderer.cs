@@ -184,35 +184,14 @@ public sealed partial class UiRenderer : IDrawLayer
         if (_toRasterise.Count > 1)
         {
             Parallel.For(0, _toRasterise.Count, i => _toRasterise[i].Atlas.RasteriseAhead(_toRasterise[i].Size));
-            TrimWorkersMemory();
+            // The workers' scratch memory (each thread has a malloc arena of its own) goes back to the system: some 2 MB.
+            Wobble.Engine.Platform.NativeHeap.Trim();
         }
         _toRasterise.Clear();
     }
 
     private readonly List<(UiFontAtlas Atlas, float Size)> _toRasterise = new();
 
-    private static bool _trims = OperatingSystem.IsLinux();
-
-    /// <summary>The workers' scratch memory (each thread has a malloc arena of its own) goes back to the system: some 2 MB.</summary>
-    private static void TrimWorkersMemory()
-    {
-        if (!_trims)
-        {
-            return;
-        }
-        try
-        {
-            MallocTrim(0);
-        }
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
-        {
-            // A C library without it (not glibc): the memory stays with the arenas.
-            _trims = false;
-        }
-    }
-
-    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
 
     private bool Listed(UiFontAtlas atlas, float size)
     {

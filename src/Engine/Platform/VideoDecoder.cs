@@ -5,7 +5,8 @@ namespace Wobble.Engine.Platform;
 /// <summary>
 /// Decodes a video with ffmpeg on a thread of its own into RGBA frames. Three frame buffers go round
 /// (one shown, one ready, one being filled), so playing allocates nothing; ffmpeg waits on its pipe
-/// while the ready frame has not been taken.
+/// while the ready frame has not been taken. The decoder's buffers come from a pool and go back to it
+/// once the decoder is disposed and its thread has ended.
 /// </summary>
 internal sealed class VideoDecoder : IDisposable
 {
@@ -18,20 +19,26 @@ internal sealed class VideoDecoder : IDisposable
     private readonly SemaphoreSlim _slotFree = new(1);
     private readonly Stack<byte[]> _free = new();
     private readonly object _lock = new();
+    private readonly VideoFramePool _pool;
     private byte[]? _ready;
+    // The buffer the thread is filling or holds until the ready slot frees: given back too when it stops.
+    private byte[]? _filling;
+    private bool _runEnded;
+    private bool _disposed;
     private Process? _process;
     private volatile string _error = string.Empty;
     private volatile bool _ended;
 
-    public VideoDecoder(string program, Uri address, int width, int height, bool loop)
+    public VideoDecoder(string program, Uri address, int width, int height, bool loop, VideoFramePool? pool = null)
     {
+        _pool = pool ?? new VideoFramePool();
         _program = program;
         _address = address;
         _frameBytes = width * height * 4;
         _loop = loop;
         for (var i = 0; i < 2; i++)
         {
-            _free.Push(new byte[_frameBytes]);
+            _free.Push(_pool.Rent(_frameBytes));
         }
         _freeCount = new SemaphoreSlim(2);
         _ = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
@@ -127,6 +134,32 @@ internal sealed class VideoDecoder : IDisposable
     {
         _stop.Cancel();
         Kill();
+        lock (_lock)
+        {
+            _disposed = true;
+            if (_runEnded)
+            {
+                GiveBuffersBack();
+            }
+        }
+    }
+
+    /// <summary>Once both the player and the thread are done with them (called under the lock).</summary>
+    private void GiveBuffersBack()
+    {
+        while (_free.Count > 0)
+        {
+            _pool.Return(_free.Pop());
+        }
+        foreach (var buffer in (ReadOnlySpan<byte[]?>)[_ready, _filling])
+        {
+            if (buffer is not null)
+            {
+                _pool.Return(buffer);
+            }
+        }
+        _ready = null;
+        _filling = null;
     }
 
     private void Run()
@@ -154,6 +187,14 @@ internal sealed class VideoDecoder : IDisposable
         finally
         {
             Kill();
+            lock (_lock)
+            {
+                _runEnded = true;
+                if (_disposed)
+                {
+                    GiveBuffersBack();
+                }
+            }
         }
     }
 
@@ -200,6 +241,7 @@ internal sealed class VideoDecoder : IDisposable
             lock (_lock)
             {
                 buffer = _free.Pop();
+                _filling = buffer;
             }
             var read = 0;
             while (read < _frameBytes)
@@ -213,6 +255,10 @@ internal sealed class VideoDecoder : IDisposable
             }
             if (read < _frameBytes)
             {
+                lock (_lock)
+                {
+                    _filling = null;
+                }
                 ReturnFrame(buffer);
                 break;
             }
@@ -222,6 +268,7 @@ internal sealed class VideoDecoder : IDisposable
             lock (_lock)
             {
                 _ready = buffer;
+                _filling = null;
             }
         }
         process.WaitForExit(5000);

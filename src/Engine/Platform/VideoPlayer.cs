@@ -45,6 +45,12 @@ public sealed class VideoPlayer : Component
     /// <summary>Frames a second, known once prepared.</summary>
     public double FrameRate { get; private set; }
 
+    /// <summary>
+    /// Where the decoder's frame buffers come from and go back to when the video stops; share one
+    /// between players that show the same video again and again. A pool of this player's own by default.
+    /// </summary>
+    public VideoFramePool FramePool { get; set; } = new();
+
     /// <summary>The texture the frames are written into; it must have the video's size.</summary>
     public UiTexture? TargetTexture { get; set; }
 
@@ -111,7 +117,7 @@ public sealed class VideoPlayer : Component
         IsPlaying = true;
         if (_decoder is null && TargetTexture is not null)
         {
-            _decoder = new VideoDecoder(VideoDecoder.FindProgram(DecoderProgram) ?? DecoderProgram, Runtime.Web.Resolve(Url)!, Width, Height, IsLooping);
+            _decoder = new VideoDecoder(VideoDecoder.FindProgram(DecoderProgram) ?? DecoderProgram, Runtime.Web.Resolve(Url)!, Width, Height, IsLooping, FramePool);
             _clock = 0;
             _shownFrame = -1;
             IsFinished = false;

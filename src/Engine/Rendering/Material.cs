@@ -41,9 +41,10 @@ public sealed class Material
         set => SetColor(ColorProperty, value);
     }
 
-    // The two properties every frame's drawing reads, kept beside the tables.
+    // The properties every frame's drawing reads for every mesh, kept beside the tables.
     private Color _color = Mathematics.Color.White;
     private float _metallic;
+    private float _glow;
 
     /// <summary>The "_Metallic" property, 0 to 1.</summary>
     public float Metallic
@@ -58,8 +59,8 @@ public sealed class Material
     /// </summary>
     public float Glow
     {
-        get => _floats.TryGetValue(GlowProperty, out var value) ? value : 0f;
-        set => _floats[GlowProperty] = value;
+        get => _glow;
+        set => SetFloat(GlowProperty, value);
     }
 
     /// <summary>Sets (or adds) a colour property.</summary>
@@ -83,6 +84,10 @@ public sealed class Material
         {
             _metallic = value;
         }
+        else if (string.Equals(name, GlowProperty, StringComparison.Ordinal))
+        {
+            _glow = value;
+        }
     }
 
     /// <summary>The float property, or 0 when the material has none of that name.</summary>
@@ -105,6 +110,7 @@ public sealed class Material
         }
         copy._color = _color;
         copy._metallic = _metallic;
+        copy._glow = _glow;
         return copy;
     }
 

@@ -69,7 +69,8 @@ public sealed class GameManager : Singleton<GameManager>
         try
         {
             Directory.CreateDirectory(Runtime.App.CacheDirectory);
-            fileSW = new StreamWriter(logPath!, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+            // A long run keeps its latest lines: past its cap the file rolls over into "log.txt.1".
+            fileSW = new CappedLogWriter(logPath!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

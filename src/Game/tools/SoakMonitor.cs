@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
+using Wobble.Engine.Platform;
 
 namespace Wobble.Game.Tools;
 
@@ -93,7 +94,14 @@ public sealed class SoakMonitor : Component
             }
         }
         _line.Clear();
-        _line.Append(CultureInfo.InvariantCulture, $"Soak: {elapsed:0.0} min, memory {memory:0.0} MiB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MiB, physics bodies {Runtime.Physics.LibraryBodyCount}, exceptions {_exceptions}, errors {_errors}, files");
+        _line.Append(CultureInfo.InvariantCulture, $"Soak: {elapsed:0.0} min, memory {memory:0.0} MiB, managed {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MiB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0.0} MiB), ");
+        // Native memory that grows is told apart here: the C heap's blocks in use against those freed but
+        // still held, and the methods compiled so far (compiled code and the compiler's scratch memory).
+        if (NativeHeap.Read() is { } heap)
+        {
+            _line.Append(CultureInfo.InvariantCulture, $"native heap in use {heap.InUse / (1024.0 * 1024.0):0.0} MiB, free {heap.Free / (1024.0 * 1024.0):0.0} MiB, mapped {heap.Mapped / (1024.0 * 1024.0):0.0} MiB, ");
+        }
+        _line.Append(CultureInfo.InvariantCulture, $"compiled methods {System.Runtime.JitInfo.GetCompiledMethodCount()}, physics bodies {Runtime.Physics.LibraryBodyCount}, exceptions {_exceptions}, errors {_errors}, files");
         foreach (var pair in sizes)
         {
             _line.Append(CultureInfo.InvariantCulture, $" {pair.Key}={pair.Value}");

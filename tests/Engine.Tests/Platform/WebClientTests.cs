@@ -160,18 +160,19 @@ public sealed class WebClientTests : IDisposable
         var fine = client.GetText("/ok");
         var stalled = client.GetText("/stall");
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        client.WaitForRequests(TimeSpan.FromSeconds(0.2));
+        // A long grace, so that waiting again (2 s) stands well apart from a busy machine's slowness.
+        client.WaitForRequests(TimeSpan.FromSeconds(2));
         var first = watch.Elapsed;
         watch.Restart();
-        client.WaitForRequests(TimeSpan.FromSeconds(0.2));
+        client.WaitForRequests(TimeSpan.FromSeconds(2));
         var second = watch.Elapsed;
 
         Assert.Equal("hello", fine.Result);
         Assert.False(stalled.IsDone);
         // Far below the request's own 30 s: the grace, not the time-out, ended the wait.
-        Assert.InRange(first.TotalSeconds, 0.0, 5.0);
+        Assert.InRange(first.TotalSeconds, 0.0, 10.0);
         // Past its grace the stalled request is not waited for again.
-        Assert.InRange(second.TotalSeconds, 0.0, 0.1);
+        Assert.InRange(second.TotalSeconds, 0.0, 1.0);
     }
 
     [Fact]

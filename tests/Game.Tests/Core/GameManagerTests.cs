@@ -60,6 +60,23 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void ALongRunsLog_RollsOverAtItsCap_KeepingTheLatestEntries()
+    {
+        using var f = StartGame();
+        var path = Path.Combine(f.App.CacheDirectory, GameManager.LOG_FILE_NAME);
+        var filler = new string('w', 1000);
+        var entries = (int)(CappedLogWriter.DefaultMaxBytes * 3 / 2 / filler.Length);
+        for (var i = 0; i < entries; i++)
+        {
+            Log.Info(filler + i.ToString(CultureInfo.InvariantCulture));
+        }
+        Log.Info("the last entry");
+        Assert.InRange(new FileInfo(path).Length, 1, CappedLogWriter.DefaultMaxBytes);
+        Assert.InRange(new FileInfo(path + ".1").Length, CappedLogWriter.DefaultMaxBytes / 2, CappedLogWriter.DefaultMaxBytes);
+        Assert.EndsWith("(Log): the last entry\nTrace: \n\n", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void LogEntry_HasTheFileFormat()
     {
         var time = new DateTime(2026, 3, 4, 5, 6, 7);

@@ -102,6 +102,47 @@ public sealed class AdVideoTests
         Assert.Empty(n.Kit.Game.Messages(LogKind.Warning));
     }
 
+    [Fact]
+    public void ShowingTheSameVideoAdAgain_ReusesTheLastShowingsPictureTextureAndFrameBuffers()
+    {
+        using var n = new VideoNetwork("/ads/clip.mp4");
+        var buffers = new HashSet<byte[]>(ReferenceEqualityComparer.Instance);
+        UiTexture? firstTarget = null;
+        UiTexture? still = null;
+        for (var showing = 0; showing < 3; showing++)
+        {
+            var overlay = n.Show("rw");
+            still ??= overlay.Owner.Node.Find("Picture")!.Owner.GetComponent<UiRawImage>()!.Texture;
+            Assert.Same(still, n.Screen(overlay).Texture);
+            var seen = new HashSet<byte[]>(ReferenceEqualityComparer.Instance);
+            Assert.True(n.Kit.Pump(() =>
+            {
+                if (overlay.IsPlayingVideo && n.Screen(overlay).Texture?.Pixels is { } pixels)
+                {
+                    seen.Add(pixels);
+                }
+                return overlay.Video is null or { FramesShown: >= 8 };
+            }), "the video did not play");
+            Assert.True(overlay.IsPlayingVideo, "the video fell back to its picture");
+            var target = n.Screen(overlay).Texture!;
+            firstTarget ??= target;
+            Assert.Same(firstTarget, target);
+            if (showing == 0)
+            {
+                buffers.UnionWith(seen);
+                // The shown texture's own and the decoder's two.
+                Assert.Equal(3, buffers.Count);
+            }
+            else
+            {
+                Assert.Subset(buffers, seen);
+            }
+            overlay.Close();
+            Assert.True(n.Kit.Pump(() => n.Ads.VideoFrames.Pool.Count == 2), "the decoder's buffers did not come back");
+        }
+        Assert.Equal(["hidden rw", "hidden rw", "hidden rw"], n.Events);
+    }
+
     [Theory]
     [InlineData("/ads/clip.mp4", "/nonexistent/ffmpeg", "no video decoder")]
     [InlineData("/ads/missing.mp4", null, "could not be read")]

@@ -228,6 +228,23 @@ public sealed class ZellAdNetworkTests
         }
         Assert.Equal(["One", "Two", "One"], shown);
         Assert.Single(n.Content.Asked, AdCatalog.PATH);
+        // Each picture is fetched once: the third showing of "One" draws the picture of the first.
+        Assert.Equal([AdCatalog.PATH, "/ads/one.png", "/ads/two.png"], n.Content.Asked);
+    }
+
+    [Fact]
+    public void APictureThatCouldNotBeFetched_IsAskedForAgainAtTheNextLoad()
+    {
+        using var n = new Network();
+        n.Content.Pictures.Clear();
+        n.Ads.LoadInterstitial("in");
+        n.Game.Runtime.Step(2);
+        Assert.False(n.Ads.IsInterstitialReady("in"));
+        n.Content.Pictures.Add("/ads/one.png");
+        n.Ads.LoadInterstitial("in");
+        n.Game.Runtime.Step(2);
+        Assert.True(n.Ads.IsInterstitialReady("in"));
+        Assert.Equal([AdCatalog.PATH, "/ads/one.png", "/ads/one.png"], n.Content.Asked);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed partial class AdOverlay
     private AdCreative? _creative;
     private UiRawImage? _image;
     private UiTexture? _still;
+    private AdVideoFrames? _frames;
     private float _videoSeconds;
 
     /// <summary>The video playing in the overlay, if the ad has one and it plays (or is getting ready).</summary>
@@ -27,6 +28,7 @@ public sealed partial class AdOverlay
             _video.DecoderProgram = decoderProgram;
         }
         _video.IsLooping = false;
+        _video.FramePool = _frames!.Pool;
         _video.Url = address;
         _video.Prepare();
         if (_video.Error.Length > 0)
@@ -50,7 +52,7 @@ public sealed partial class AdOverlay
             {
                 return;
             }
-            var target = UiTexture.CreateTarget(video.Width, video.Height);
+            var target = _frames!.Target(video.Width, video.Height);
             video.TargetTexture = target;
             _image!.Texture = target;
             Refit();

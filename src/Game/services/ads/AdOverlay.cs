@@ -57,9 +57,10 @@ public sealed partial class AdOverlay : Component
 
     /// <summary>
     /// Opens the overlay over everything. A creative with a video plays it with <paramref name="decoderProgram"/>
-    /// (the system's ffmpeg when null), showing the picture until the video is ready or for good when it cannot play.
+    /// (the system's ffmpeg when null), showing the picture until the video is ready or for good when it cannot play;
+    /// its frames go into <paramref name="frames"/> (memory of this overlay's own when null).
     /// </summary>
-    public static AdOverlay Open(Runtime runtime, AdCreative creative, UiTexture picture, bool rewarded, string? decoderProgram = null)
+    public static AdOverlay Open(Runtime runtime, AdCreative creative, UiTexture picture, bool rewarded, string? decoderProgram = null, AdVideoFrames? frames = null)
     {
         var canvas = UiKit.ColumnCanvas(runtime, "AdOverlay", KitTemplates.AD_SORT_ORDER + 1);
         var root = canvas.Owner;
@@ -99,6 +100,7 @@ public sealed partial class AdOverlay : Component
         overlay._creative = creative;
         overlay._image = image;
         overlay._still = picture;
+        overlay._frames = frames ?? new AdVideoFrames();
         overlay._prefix = Text(rewarded ? "ads.rewardin" : "ads.closein");
         close.Interactable = rewarded;
         // One visit per show: repeated taps must not open the link again and again.

@@ -6,7 +6,11 @@ namespace Zellhub;
 public sealed partial class ZellAdNetwork
 {
     private readonly Dictionary<string, BannerState> _banners = new(StringComparer.Ordinal);
+    private readonly AdVideoFrames _videoFrames = new();
     private AdOverlay? _overlay;
+
+    /// <summary>The frame memory the video ads share from one showing to the next.</summary>
+    internal AdVideoFrames VideoFrames => _videoFrames;
 
     /// <summary>The overlay on screen, if an ad is showing.</summary>
     public AdOverlay? Showing => _overlay is { IsDestroyed: false } ? _overlay : null;
@@ -35,7 +39,7 @@ public sealed partial class ZellAdNetwork
         }
         var ad = unit.Ready;
         unit.Ready = null;
-        _overlay = AdOverlay.Open(Runtime, ad.Creative, ad.Picture, rewarded, decoderProgram);
+        _overlay = AdOverlay.Open(Runtime, ad.Creative, ad.Picture, rewarded, decoderProgram, _videoFrames);
         _overlay.Clicked = () =>
         {
             if (rewarded)

@@ -15,9 +15,14 @@ public sealed partial class ZellAdNetwork : Component, IAdsSdk
     /// <summary>What the rewarded ads of this network grant.</summary>
     public static readonly AdReward Reward = new("continue", 1);
 
+    /// <summary>Downloaded pictures kept for the next showings (each is at most 4 MiB of file bytes).</summary>
+    public const int MAX_KEPT_PICTURES = 8;
+
     private readonly Dictionary<string, UnitState> _units = new(StringComparer.Ordinal);
     private readonly Queue<Action> _events = new();
     private readonly Dictionary<string, int> _rotation = new(StringComparer.Ordinal);
+    // Pictures by path, fetched once: every lose screen loads an ad again, most often the same one.
+    private readonly Dictionary<string, UiTexture> _pictures = new(StringComparer.Ordinal);
     private AdCatalog? _catalog;
     // Loads are retried every few seconds; an outage is logged once, not at every retry.
     private string? _listProblem;
@@ -205,14 +210,33 @@ public sealed partial class ZellAdNetwork : Component, IAdsSdk
         _rotation.TryGetValue(adUnitId, out var next);
         var creative = fitting[next % fitting.Count];
         _rotation[adUnitId] = next + 1;
+        if (_pictures.TryGetValue(creative.Image, out var kept))
+        {
+            Raise(() => done(creative, kept, 0));
+            return;
+        }
         content!.GetImage(creative.Image, (picture, error) =>
         {
             if (picture is null)
             {
                 Log.Warning($"Zellhub: the picture of ad '{creative.Id}' could not be fetched: {error}");
             }
+            else
+            {
+                KeepPicture(creative.Image, picture);
+            }
             done(creative, picture, picture is null ? AdErrorCode.Network : 0);
         });
+    }
+
+    private void KeepPicture(string path, UiTexture picture)
+    {
+        // A long list from the server is not kept whole: its pictures are fetched again as they come round.
+        if (_pictures.Count >= MAX_KEPT_PICTURES)
+        {
+            _pictures.Clear();
+        }
+        _pictures[path] = picture;
     }
 
     private void Loaded(string adUnitId, string format)
