@@ -92,14 +92,7 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        var min = new JVector(float.MaxValue);
-        var max = new JVector(float.MinValue);
-        foreach (var shape in rb.Shapes)
-        {
-            var box = shape.WorldBoundingBox;
-            min = JVector.Min(min, box.Min);
-            max = JVector.Max(max, box.Max);
-        }
+        var (min, max) = ShapeBounds(rb);
         var delta = holder.Node.Position.ToJitter() - rb.Position;
         var margin = new JVector(FarMoveMargin);
         var reach = new JBoundingBox(JVector.Min(min, min + delta) - margin, JVector.Max(max, max + delta) + margin);

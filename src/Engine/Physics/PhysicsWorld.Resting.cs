@@ -189,14 +189,7 @@ public sealed partial class PhysicsWorld
             var shift = holder.RestPosition - holder.RestFrom;
             return new JBoundingBox(holder.RestBox.Min + shift, holder.RestBox.Max + shift);
         }
-        var min = new JVector(float.MaxValue);
-        var max = new JVector(float.MinValue);
-        foreach (var shape in holder.Rb.Shapes)
-        {
-            var box = shape.WorldBoundingBox;
-            min = JVector.Min(min, box.Min);
-            max = JVector.Max(max, box.Max);
-        }
+        var (min, max) = ShapeBounds(holder.Rb);
         return new JBoundingBox(min, max);
     }
 
@@ -250,5 +243,19 @@ public sealed partial class PhysicsWorld
                 Rouse(holder);
             }
         }
+    }
+
+    /// <summary>The union of a body's shapes' world bounds, as the library last worked them out.</summary>
+    private static (JVector Min, JVector Max) ShapeBounds(RigidBody rb)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        foreach (var shape in rb.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            min = JVector.Min(min, box.Min);
+            max = JVector.Max(max, box.Max);
+        }
+        return (min, max);
     }
 }

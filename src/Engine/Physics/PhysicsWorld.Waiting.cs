@@ -53,14 +53,7 @@ public sealed partial class PhysicsWorld
         holder.WaitLocalScale = node.LocalScale;
         holder.WaitRotation = rotation;
         holder.WaitStamp = CarryStamp;
-        var min = new JVector(float.MaxValue);
-        var max = new JVector(float.MinValue);
-        foreach (var shape in holder.Rb.Shapes)
-        {
-            var box = shape.WorldBoundingBox;
-            min = JVector.Min(min, box.Min);
-            max = JVector.Max(max, box.Max);
-        }
+        var (min, max) = ShapeBounds(holder.Rb);
         holder.WaitBox = new JBoundingBox(min, max);
         holder.WaitHasTrigger = false;
         foreach (var volume in holder.Volumes)
