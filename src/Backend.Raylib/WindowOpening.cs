@@ -18,6 +18,9 @@ public sealed class WindowOpening : IDisposable
     private readonly ManualResetEventSlim _close = new();
     private GlxCurrent.Handle? _context;
     private Exception? _error;
+    private readonly object _gate = new();
+    private Action? _beforeHandOver;
+    private bool _handingOver;
     private bool _takenOver;
     private bool _closed;
     private bool _disposed;
@@ -66,6 +69,7 @@ public sealed class WindowOpening : IDisposable
             try
             {
                 RaylibHost.OpenWindow(settings);
+                RunBeforeHandOver();
                 _context = GlxCurrent.Current();
                 if (_context is { } context && !GlxCurrent.Release(context))
                 {
@@ -101,6 +105,45 @@ public sealed class WindowOpening : IDisposable
     }
 
     /// <summary>
+    /// Has <paramref name="work"/> (GL work that needs nothing of the game, such as compiling shaders)
+    /// done on the opening thread as soon as the window is open, before its context is handed over, so
+    /// that it overlaps the game's own set-up. False when the window is already open: the caller does
+    /// the work itself after <see cref="TakeOver"/>. What the work throws, <see cref="TakeOver"/> throws.
+    /// </summary>
+    internal bool TryRunBeforeHandOver(Action work)
+    {
+        lock (_gate)
+        {
+            if (_handingOver || _beforeHandOver is not null)
+            {
+                return false;
+            }
+            _beforeHandOver = work;
+            return true;
+        }
+    }
+
+    private void RunBeforeHandOver()
+    {
+        Action? work;
+        lock (_gate)
+        {
+            _handingOver = true;
+            work = _beforeHandOver;
+        }
+        try
+        {
+            work?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            _workError = ex;
+        }
+    }
+
+    private Exception? _workError;
+
+    /// <summary>
     /// Waits for the window and makes its GL context current on the calling thread; false when the
     /// window could not be handed over (it is then closed, and the caller opens one itself).
     /// </summary>
@@ -117,6 +160,10 @@ public sealed class WindowOpening : IDisposable
             return false;
         }
         _takenOver = true;
+        if (_workError is { } failed)
+        {
+            throw new InvalidOperationException("the window's loading failed", failed);
+        }
         return true;
     }
 
