@@ -79,7 +79,7 @@ public sealed class RaylibHost
         var early = _opening is not null && !_settings.Fullscreen && maxFrames is not <= 0 && maxSeconds is not <= 0 &&
             !_runtime.QuitRequested;
         var prepared = false;
-        var loadedEarly = early && _opening is { } opening0 && opening0.TryRunBeforeHandOver(LoadBeforeHandOver);
+        var loadedEarly = early && _opening is { } pending && pending.TryRunBeforeHandOver(LoadBeforeHandOver);
         if (early)
         {
             BeforeFirstFrame?.Invoke();
