@@ -11,7 +11,10 @@ public interface IDrawLayer
 
     void Draw(DrawList list, int windowWidth, int windowHeight);
 
-    /// <summary>Before the window closes.</summary>
+    /// <summary>
+    /// Releases the layer's GL objects while the context lives on. The host does not call it at quit:
+    /// closing the window ends the context and frees them with it.
+    /// </summary>
     void Unload();
 
     /// <summary>

@@ -241,10 +241,8 @@ public sealed class RaylibHost
         frameLog?.Save();
         Closing?.Invoke(this);
         _runtime.Shutdown();
-        foreach (var layer in Layers)
-        {
-            layer.Unload();
-        }
+        // The layers hold GL objects and their memory only: closing the window ends the context,
+        // which frees them all at once, so they are not unloaded one by one first.
         if (_opening is { } opened)
         {
             opened.Dispose();

@@ -111,7 +111,7 @@ public sealed partial class KeyValueStore
 
     /// <summary>
     /// Writes the content to disk now (atomically), after any write of the store's own that is still on
-    /// its way. Failures are logged, never thrown.
+    /// its way; a file that already holds exactly this content is left as it is. Failures are logged, never thrown.
     /// </summary>
     public void Persist()
     {
@@ -123,7 +123,15 @@ public sealed partial class KeyValueStore
         }
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            var content = Serialize();
+            if (HoldsAlready(content))
+            {
+                // The quit persists every time: an unchanged store costs a read, not two flushes to disk.
+                IsDirty = false;
+                _sinceChange = 0;
+                return;
+            }
+            AtomicFile.WriteAllBytes(FilePath, content);
             PersistCount++;
             IsDirty = false;
             _sinceChange = 0;
@@ -131,6 +139,20 @@ public sealed partial class KeyValueStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             ReportWriteFailure(ex.Message);
+        }
+    }
+
+    /// <summary>Whether the file is there and holds exactly <paramref name="content"/>; false when it cannot be read.</summary>
+    private bool HoldsAlready(byte[] content)
+    {
+        try
+        {
+            var info = new FileInfo(FilePath);
+            return info.Exists && info.Length == content.Length && File.ReadAllBytes(FilePath).AsSpan().SequenceEqual(content);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -46,6 +46,52 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(1, store.PersistCount);
     }
 
+    // The quit persists every run: a file that already holds the content is not written again, and
+    // anything else (a change, a file changed or removed behind the store's back) is.
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("set back", false)]
+    [InlineData("changed", true)]
+    [InlineData("file edited", true)]
+    [InlineData("file removed", true)]
+    public void Persist_RewritesOnlyWhenTheFileWouldChange(string what, bool written)
+    {
+        var store = new KeyValueStore(StorePath, _log);
+        store.SetInt("record", 12);
+        store.Persist();
+        var first = File.ReadAllBytes(StorePath);
+        var marker = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(StorePath, marker);
+        switch (what)
+        {
+            case "set back":
+                store.SetInt("record", 13);
+                store.SetInt("record", 12);
+                break;
+            case "changed":
+                store.SetInt("record", 13);
+                break;
+            case "file edited":
+                File.WriteAllText(StorePath, "{}");
+                File.SetLastWriteTimeUtc(StorePath, marker);
+                break;
+            case "file removed":
+                File.Delete(StorePath);
+                break;
+        }
+
+        store.Persist();
+
+        Assert.Equal(written ? 2 : 1, store.PersistCount);
+        Assert.False(store.IsDirty);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(StorePath) != marker);
+        Assert.Equal(what == "changed" ? 13 : 12, new KeyValueStore(StorePath, _log).GetInt("record"));
+        if (what != "changed")
+        {
+            Assert.Equal(first, File.ReadAllBytes(StorePath));
+        }
+    }
+
     // The interval's writes go to disk on a worker; what the player is told still comes on the main
     // thread, once, and an explicit persist lands after any write on its way.
     [Fact]
