@@ -31,6 +31,15 @@ public interface IDrawLayer
     bool LoadsBeforeHandOver => false;
 
     /// <summary>
+    /// On the thread that opens the window, with its context current, before the first frame is drawn:
+    /// the GL driver's one-off work of this layer's first draw that needs no asset (see
+    /// <see cref="WindowOpening"/>). It may draw into the back buffer, which the first frame clears; nothing by default.
+    /// </summary>
+    void WarmBeforeHandOver()
+    {
+    }
+
+    /// <summary>
     /// The slow work of the next <see cref="Draw"/> of <paramref name="list"/> that needs no GL, done
     /// ahead while the window opens (called only when <see cref="LoadsWithoutWindow"/>); nothing by default.
     /// </summary>

@@ -253,7 +253,8 @@ public sealed class RaylibHost
         }
     }
 
-    // On the opening thread, once the window is open: the layers that need only the GL context.
+    // On the opening thread, once the window is open: the layers that need only the GL context, and
+    // the driver's first-draw work that needs nothing else.
     private void LoadBeforeHandOver()
     {
         foreach (var layer in Layers)
@@ -262,6 +263,10 @@ public sealed class RaylibHost
             {
                 layer.Load(_runtime.Assets);
             }
+        }
+        foreach (var layer in Layers)
+        {
+            layer.WarmBeforeHandOver();
         }
     }
 

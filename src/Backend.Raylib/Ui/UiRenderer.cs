@@ -56,6 +56,9 @@ public sealed partial class UiRenderer : IDrawLayer
     /// <summary>Loading reads the language tables and the fonts' names; the atlases rasterise in memory first.</summary>
     public bool LoadsWithoutWindow => true;
 
+    /// <summary>Compiles the driver's variants of the interface's fills, texts and pictures (see <see cref="UiDrawWarmup"/>).</summary>
+    public void WarmBeforeHandOver() => UiDrawWarmup.Run();
+
     /// <summary>Rasterises the font sizes the texts of <paramref name="list"/> need, ready for their upload at drawing.</summary>
     public void Prepare(DrawList list, int windowWidth, int windowHeight)
     {
