@@ -266,7 +266,11 @@ public sealed class RaylibHost
         }
         foreach (var layer in Layers)
         {
-            layer.WarmBeforeHandOver();
+            // Only while the set-up is still busy: once the host waits, the first draw does it as well.
+            if (_opening is { HandOverAsked: false })
+            {
+                layer.WarmBeforeHandOver();
+            }
         }
     }
 

@@ -165,6 +165,18 @@ public sealed class WindowOpening : IDisposable
     /// that it overlaps the game's own set-up. False once the hand-over was asked for (or the window
     /// closed): the caller then does the work itself. What the work throws, <see cref="TakeOver"/> throws.
     /// </summary>
+    /// <summary>Whether the host already waits for the context (work queued before it is then better left to the host).</summary>
+    internal bool HandOverAsked
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _handOverAsked || _closing;
+            }
+        }
+    }
+
     internal bool TryRunBeforeHandOver(Action work)
     {
         lock (_gate)
