@@ -8,7 +8,7 @@ namespace Wobble.Backend.Scene;
 /// Mode 1 draws a shadow: the receiver's top lit without most of the direct light, clipped to the
 /// receiver's top face and blended by minimum, so overlapping shadows do not darken twice.
 /// Mode 2 draws a soft round sprite without light. Colours are multiplied by the vertex stage's tint.
-/// The fog pair draws many copies of a mesh the fog has wholly taken as flat fog colour.
+/// The fog pair draws meshes the fog has wholly taken as flat fog colour.
 /// </summary>
 internal static class LitShader
 {
@@ -73,20 +73,14 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>
-    /// Copies of a mesh placed by their matrices, with nothing to pass on but where they are. The
-    /// copies' matrices sit past the library's own attribute slots: the library leaves the per-copy
-    /// rate on the mesh's slots after an instanced draw, and on the normals' slot it would spoil
-    /// every later draw of that mesh.
-    /// </summary>
+    /// <summary>Meshes already placed in the world (the fogged copies, written each frame), with nothing to pass on but where they are.</summary>
     public const string FogVertex = """
         #version 330
         in vec3 vertexPosition;
-        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

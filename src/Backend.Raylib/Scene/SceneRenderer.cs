@@ -51,7 +51,7 @@ public sealed partial class SceneRenderer : IDrawLayer
     {
         _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment, instanced: false);
         _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
-        _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: true);
+        _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: false);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
         _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(FullRoundSlices, FullSphereRings);
         _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, FullRoundSlices, FullCapsuleRings);
@@ -63,6 +63,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         _shadowMeshes[(int)MeshKind.Cylinder] = MeshFactory.Cylinder(0.5f, 1f, 16);
         _shadowMeshes[(int)MeshKind.Quad] = _meshes[(int)MeshKind.Quad];
         LoadDetailMeshes();
+        LoadMerged();
     }
 
     public void Draw(DrawList list, int windowWidth, int windowHeight)
@@ -164,6 +165,7 @@ public sealed partial class SceneRenderer : IDrawLayer
             Raylib.UnloadMesh(_shadowMeshes[(int)kind]);
         }
         UnloadDetailMeshes();
+        UnloadMerged();
         _lit.Unload();
         _instanced.Unload();
         _fog.Unload();
