@@ -18,24 +18,45 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
     private void CatchTeleports()
     {
-        foreach (var holder in _moving)
+        // After a change of the world's structure every holder is looked at; otherwise only those
+        // under the nodes placed since the last step, and the static ones whose move waits.
+        var all = _watchesStale;
+        _passCarryStamp = CarryStamp;
+        if (all)
         {
+            RebuildWatches();
+        }
+        else
+        {
+            CollectPlaced();
+        }
+        foreach (var holder in all ? _moving : _placedMoving)
+        {
+            holder.Placed = false;
+            holder.AncestorPlaced = false;
             if (ChainVersionOf(holder.Node) != holder.ChainVersion)
             {
                 Rouse(holder);
                 Follow(holder);
             }
         }
-        _deferred.Clear();
+        ClearDeferred();
         _touchablesFound = false;
-        foreach (var holder in _statics)
+        foreach (var holder in all ? _statics : _placedStatics)
         {
-            var version = ChainVersionOf(holder.Node);
+            holder.Placed = false;
+            // While it waits with its ancestors unmoved, its chain's version is its own plus theirs then.
+            var version = !all && holder.Waiting && !holder.AncestorPlaced
+                ? holder.Node.Version + holder.WaitAncestors
+                : ChainVersionOf(holder.Node);
+            var ancestorsKept = !all && !holder.AncestorPlaced;
+            holder.AncestorPlaced = false;
             if (version != holder.ChainVersion)
             {
-                if (DefersFarMoves && KeepsWaiting(holder, version, out var position))
+                if (DefersFarMoves && KeepsWaiting(holder, version, ancestorsKept, out var position))
                 {
-                    _deferred.Add((holder, position, holder.WaitRotation, version));
+                    Defer(holder, position, holder.WaitRotation, version);
+                    _waitingStatics.Add(holder);
                     continue;
                 }
                 holder.Waiting = false;
@@ -46,8 +67,9 @@ public sealed partial class PhysicsWorld
                     // Placed once something moving comes near (or a ray is cast); until then the node
                     // is looked at again each step.
                     var rotation = holder.Node.Rotation;
-                    _deferred.Add((holder, holder.Node.Position, rotation, version));
+                    Defer(holder, holder.Node.Position, rotation, version);
                     StartWaiting(holder, version, rotation);
+                    _waitingStatics.Add(holder);
                     continue;
                 }
                 Follow(holder);
@@ -57,7 +79,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        foreach (var volume in _offsetVolumes)
+        foreach (var volume in all ? _offsetVolumes : _placedOffsets)
         {
             if (volume.Holder is { } holder &&
                 ChainVersionOf(volume.Node) - ChainVersionOf(holder.Node) != volume.PlacementVersion)
@@ -77,7 +99,26 @@ public sealed partial class PhysicsWorld
     /// <summary>Static volumes moved far from anything that moves wait to be placed; true by default.</summary>
     internal bool DefersFarMoves { get; set; } = true;
 
-    private readonly List<(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version)> _deferred = new();
+    // Plain arrays: the framework's list of a value type stays unoptimised through a short run.
+    private DeferredPlacement[] _deferred = new DeferredPlacement[16];
+    private int _deferredCount;
+
+    private readonly record struct DeferredPlacement(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version);
+
+    private void Defer(BodyHolder holder, Vector3 position, Quaternion rotation, long version)
+    {
+        if (_deferredCount == _deferred.Length)
+        {
+            Array.Resize(ref _deferred, _deferred.Length * 2);
+        }
+        _deferred[_deferredCount++] = new DeferredPlacement(holder, position, rotation, version);
+    }
+
+    private void ClearDeferred()
+    {
+        Array.Clear(_deferred, 0, _deferredCount);
+        _deferredCount = 0;
+    }
 
     /// <summary>
     /// True when the holder slides without turning or scaling and nothing it could touch lies within
@@ -92,7 +133,8 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        var (min, max) = ShapeBounds(rb);
+        var bounds = ShapeBounds(rb);
+        var (min, max) = (bounds.Min, bounds.Max);
         var delta = holder.Node.Position.ToJitter() - rb.Position;
         var margin = new JVector(FarMoveMargin);
         var reach = new JBoundingBox(JVector.Min(min, min + delta) - margin, JVector.Max(max, max + delta) + margin);
@@ -118,8 +160,8 @@ public sealed partial class PhysicsWorld
     // bodies' bounds as one box (the figure keeps together), and the kinematic bodies' triggers and solids.
     private bool _touchablesFound;
     private JBoundingBox _simulatedBounds;
-    private readonly List<JBoundingBox> _kinematicTriggerBounds = new();
-    private readonly List<JBoundingBox> _kinematicSolidBounds = new();
+    private readonly BoundsList _kinematicTriggerBounds = new();
+    private readonly BoundsList _kinematicSolidBounds = new();
 
     private void FindTouchables()
     {
@@ -165,33 +207,24 @@ public sealed partial class PhysicsWorld
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
         a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
-    private static bool Overlaps(in JBoundingBox a, List<JBoundingBox> boxes)
-    {
-        foreach (var box in boxes)
-        {
-            if (Overlap(a, box))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private static bool Overlaps(in JBoundingBox a, BoundsList boxes) => boxes.AnyOverlaps(a);
 
     /// <summary>Places the static volumes whose moves waited at the last step where that step had them.</summary>
     private void PlaceDeferred()
     {
-        foreach (var (holder, position, rotation, version) in _deferred)
+        for (var i = 0; i < _deferredCount; i++)
         {
+            var (holder, position, rotation, version) = _deferred[i];
             if (!holder.InWorld || holder.ChainVersion == version)
             {
                 continue;
             }
-            holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
+            holder.Rb.Position = (position + Rotation.Rotate(rotation, holder.CenterOfMass)).ToJitter();
             holder.ChainVersion = version;
             holder.Waiting = false;
             NoteTriggerMove(holder);
         }
-        _deferred.Clear();
+        ClearDeferred();
     }
 
     /// <summary>True when a live body on a volume's object or an ancestor would now carry the static holder's volume.</summary>
@@ -240,6 +273,7 @@ public sealed partial class PhysicsWorld
             }
         }
         var inverseStep = 1f / step;
+        var substepCount = _world.SubstepCount;
         foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
             if (!body.HasMoveTarget)
@@ -262,8 +296,12 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // Travel there within the step, so that contacts see the motion and carry what stands on it.
-            var velocity = (target - LivePosition(holder).ToNumerics()) * inverseStep;
-            var turn = rotation * Quaternion.Conjugate(rb.Orientation.ToNumerics());
+            // Field by field, and the turn by the engine's own product: the framework's operators
+            // are calls from here, its quaternion product unoptimised code.
+            var live = LivePosition(holder);
+            var velocity = new Vector3((target.X - live.X) * inverseStep, (target.Y - live.Y) * inverseStep, (target.Z - live.Z) * inverseStep);
+            var orientation = holder.Resting ? holder.RestOrientation : rb.Orientation;
+            var turn = Rotation.Multiply(rotation, new Quaternion(-orientation.X, -orientation.Y, -orientation.Z, orientation.W));
             if (turn.W < 0f)
             {
                 turn = -turn;
@@ -275,7 +313,7 @@ public sealed partial class PhysicsWorld
                 var angle = 2f * MathF.Atan2(sinHalf, turn.W);
                 angular = new Vector3(turn.X, turn.Y, turn.Z) * (angle / sinHalf * inverseStep);
             }
-            if (TryMoveResting(holder, velocity, angular, step))
+            if (TryMoveResting(holder, velocity, angular, step, substepCount))
             {
                 continue;
             }

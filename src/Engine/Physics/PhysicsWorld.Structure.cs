@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         _dirty = false;
+        _watchesStale = true;
         // Bodies, volumes and triggers may come, go or change: resting bodies are handed back first.
         RouseAll();
         _triggerLayout++;
@@ -287,6 +288,7 @@ public sealed partial class PhysicsWorld
         }
         holder.InWorld = false;
         _moving.Remove(holder);
+        _watchesStale = true;
         body.Holder = null;
         _jointsDirty = true;
     }

@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Component> _receivers = new();
-    private List<TriggerPair> _pairs = new();
-    private List<TriggerPair> _previousPairs = new();
+    private TriggerPairList _pairs = new();
+    private TriggerPairList _previousPairs = new();
     private HashSet<long> _keys = new();
     private HashSet<long> _previousKeys = new();
 
@@ -42,16 +42,16 @@ public sealed partial class PhysicsWorld
         {
             FindAroundTriggers();
         }
-        SortPairs(CollectionsMarshal.AsSpan(_pairs));
+        SortPairs(_pairs.Items, _pairs.Count);
     }
 
     /// <summary>
     /// Insertion sort: a step finds a handful of pairs, mostly in order already. No two pairs compare
     /// equal, so the order is the one any sort gives.
     /// </summary>
-    private static void SortPairs(Span<TriggerPair> pairs)
+    private static void SortPairs(TriggerPair[] pairs, int count)
     {
-        for (var i = 1; i < pairs.Length; i++)
+        for (var i = 1; i < count; i++)
         {
             var pair = pairs[i];
             var j = i - 1;
@@ -159,10 +159,9 @@ public sealed partial class PhysicsWorld
 
     private bool NearMovingVolume(in JBoundingBox box)
     {
-        var bounds = _movingBounds.AsSpan(0, _movingBoundsCount);
-        foreach (ref readonly var other in bounds)
+        for (var i = 0; i < _movingBoundsCount; i++)
         {
-            if (Overlap(box, other))
+            if (Overlap(box, _movingBounds[i]))
             {
                 return true;
             }
@@ -241,16 +240,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Exits first, then entries, each in a fixed order.</summary>
     private void DispatchTriggerChanges()
     {
-        foreach (var pair in _previousPairs)
+        var previous = _previousPairs.Items;
+        var previousCount = _previousPairs.Count;
+        for (var i = 0; i < previousCount; i++)
         {
+            ref readonly var pair = ref previous[i];
             if (!_keys.Contains(pair.Key))
             {
                 Deliver(pair.Trigger.Owner, pair.Other, entered: false);
                 Deliver(pair.Other.Owner, pair.Trigger, entered: false);
             }
         }
-        foreach (var pair in _pairs)
+        var pairs = _pairs.Items;
+        var count = _pairs.Count;
+        for (var i = 0; i < count; i++)
         {
+            ref readonly var pair = ref pairs[i];
             if (!_previousKeys.Contains(pair.Key))
             {
                 Deliver(pair.Trigger.Owner, pair.Other, entered: true);

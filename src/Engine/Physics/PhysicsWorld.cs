@@ -195,7 +195,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
         _recorder?.AfterStep();
         EndMoves();
-        WriteBack();
+        _writingBack = true;
+        try
+        {
+            WriteBack();
+        }
+        finally
+        {
+            _writingBack = false;
+        }
         StepCount++;
         FindTriggerPairs();
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
