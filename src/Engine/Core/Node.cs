@@ -267,7 +267,7 @@ public sealed class Node
             Parent._children.Remove(this);
         }
         Parent = parent;
-        PlacementWatch?.WatchAncestors();
+        PlacementWatch?.Reparented();
         if (parent is null)
         {
             Owner.Runtime.AddRoot(Owner);

@@ -93,17 +93,22 @@ internal sealed class BodyHolder
 
     public long RousedAt { get; set; } = -1;
 
+    /// <summary>Place in the world's list of moving holders that do not rest, or −1.</summary>
+    public int AwakeIndex { get; set; } = -1;
+
     /// <summary>A static holder whose move waits, and what its next steps compare with (see PhysicsWorld.Waiting).</summary>
     public bool Waiting
     {
         get => _waiting;
         set
         {
+            var ended = _waiting && !value;
             _waiting = value;
-            if (!value && Node.PlacementWatch is { } watch)
+            if (ended && Node.PlacementWatch is { } watch)
             {
-                // Its node's moves are noted again.
+                // Its node's moves are noted again, and the world's record of the waits is out of date.
                 watch.Muted = false;
+                watch.World.NoteWaitEnded();
             }
         }
     }

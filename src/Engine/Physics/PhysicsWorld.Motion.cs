@@ -42,42 +42,16 @@ public sealed partial class PhysicsWorld
         }
         ClearDeferred();
         _touchablesFound = false;
-        foreach (var holder in all ? _statics : _placedStatics)
+        if (all)
         {
-            holder.Placed = false;
-            // While it waits with its ancestors unmoved, its chain's version is its own plus theirs then.
-            var version = !all && holder.Waiting && !holder.AncestorPlaced
-                ? holder.Node.Version + holder.WaitAncestors
-                : ChainVersionOf(holder.Node);
-            var ancestorsKept = !all && !holder.AncestorPlaced;
-            holder.AncestorPlaced = false;
-            if (version != holder.ChainVersion)
+            foreach (var holder in _statics)
             {
-                if (DefersFarMoves && KeepsWaiting(holder, version, ancestorsKept, out var position))
-                {
-                    Defer(holder, position, holder.WaitRotation, version);
-                    _waitingStatics.Add(holder);
-                    continue;
-                }
-                holder.Waiting = false;
-                // It may have been put under a body, which then carries it; a plain move changes nothing else.
-                var carried = CarriedByBody(holder);
-                if (!carried && DefersFarMoves && IsFarFromMovingShapes(holder))
-                {
-                    // Placed once something moving comes near (or a ray is cast); until then the node
-                    // is looked at again each step.
-                    var rotation = holder.Node.Rotation;
-                    Defer(holder, holder.Node.Position, rotation, version);
-                    StartWaiting(holder, version, rotation);
-                    _waitingStatics.Add(holder);
-                    continue;
-                }
-                Follow(holder);
-                if (carried)
-                {
-                    _dirty = true;
-                }
+                CatchStatic(holder, all: true);
             }
+        }
+        else
+        {
+            CatchPlacedStatics();
         }
         foreach (var volume in all ? _offsetVolumes : _placedOffsets)
         {
@@ -87,6 +61,47 @@ public sealed partial class PhysicsWorld
                 holder.ShapesDirty = true;
                 _dirty = true;
             }
+        }
+        _waitEndsSeen = _waitEnds;
+    }
+
+    /// <summary>A static holder placed by game code (or waiting) goes where its node is, or goes on waiting.</summary>
+    private void CatchStatic(BodyHolder holder, bool all)
+    {
+        holder.Placed = false;
+        // While it waits with its ancestors unmoved, its chain's version is its own plus theirs then.
+        var version = !all && holder.Waiting && !holder.AncestorPlaced
+            ? holder.Node.Version + holder.WaitAncestors
+            : ChainVersionOf(holder.Node);
+        var ancestorsKept = !all && !holder.AncestorPlaced;
+        holder.AncestorPlaced = false;
+        if (version == holder.ChainVersion)
+        {
+            return;
+        }
+        if (DefersFarMoves && KeepsWaiting(holder, version, ancestorsKept, out var position))
+        {
+            Defer(holder, position, holder.WaitRotation, version);
+            AddWait(holder);
+            return;
+        }
+        holder.Waiting = false;
+        // It may have been put under a body, which then carries it; a plain move changes nothing else.
+        var carried = CarriedByBody(holder);
+        if (!carried && DefersFarMoves && IsFarFromMovingShapes(holder))
+        {
+            // Placed once something moving comes near (or a ray is cast); until then the node
+            // is looked at again each step.
+            var rotation = holder.Node.Rotation;
+            Defer(holder, holder.Node.Position, rotation, version);
+            StartWaiting(holder, version, rotation);
+            AddWait(holder);
+            return;
+        }
+        Follow(holder);
+        if (carried)
+        {
+            _dirty = true;
         }
     }
 
@@ -170,14 +185,10 @@ public sealed partial class PhysicsWorld
         _kinematicSolidBounds.Clear();
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);
-        foreach (var moving in _moving)
+        // Resting bodies are kinematic solids that only a trigger could meet: looked at apart (OverlapsResting).
+        foreach (var moving in CollectionsMarshal.AsSpan(_awake))
         {
             if (!moving.InWorld)
-            {
-                continue;
-            }
-            // Resting bodies are kinematic solids that only a trigger could meet: looked at apart (OverlapsResting).
-            if (moving.Resting)
             {
                 continue;
             }
@@ -265,7 +276,7 @@ public sealed partial class PhysicsWorld
         // The library works out a body's gravity for the next step at the end of the last one, so a
         // switch of the gravity flag (or of the motion type) would lag a step; state it afresh.
         var gravityDelta = _world.Gravity * (step / Substeps);
-        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
+        foreach (var holder in CollectionsMarshal.AsSpan(_awake))
         {
             if (holder.Body is { IsKinematic: false } owner)
             {
@@ -320,6 +331,7 @@ public sealed partial class PhysicsWorld
             rb.Velocity = velocity.ToJitter();
             rb.AngularVelocity = angular.ToJitter();
             body.MovedThisStep = true;
+            _movedBodies.Add(body);
             if (velocity != Vector3.Zero || angular != Vector3.Zero)
             {
                 WakeTouching(rb);
@@ -328,14 +340,12 @@ public sealed partial class PhysicsWorld
         RouseUnmoved();
     }
 
+    private readonly List<Body> _movedBodies = new();
+
     private void EndMoves()
     {
-        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
+        foreach (var body in CollectionsMarshal.AsSpan(_movedBodies))
         {
-            if (!body.MovedThisStep)
-            {
-                continue;
-            }
             body.MovedThisStep = false;
             if (body.Holder is { } holder && body.IsKinematic)
             {
@@ -343,5 +353,6 @@ public sealed partial class PhysicsWorld
                 holder.Rb.AngularVelocity = JVector.Zero;
             }
         }
+        _movedBodies.Clear();
     }
 }

@@ -16,18 +16,10 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyHolder> _placedStatics = new();
     private readonly List<Volume> _placedOffsets = new();
 
-    // Static holders whose move still waits: looked at again each step, placed or not.
-    private readonly List<BodyHolder> _waitingStatics = new();
-
     private bool _watchesStale = true;
-    private bool _writingBack;
 
     internal void NotePlaced(PlacementWatch watch)
     {
-        if (_writingBack)
-        {
-            return;
-        }
         watch.Noted = true;
         _placed.Add(watch);
     }
@@ -65,7 +57,7 @@ public sealed partial class PhysicsWorld
         }
         _watches.Clear();
         _placed.Clear();
-        _waitingStatics.Clear();
+        ClearWaits();
         for (var i = 0; i < _moving.Count; i++)
         {
             var holder = _moving[i];
@@ -98,19 +90,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The holders and offset volumes under the nodes placed since the last step, and the static
-    /// holders still waiting, each list in the order of the world's own lists.
+    /// The holders and offset volumes under the nodes placed since the last step, each list in the
+    /// order of the world's own lists. Static holders that wait are looked at apart, each step.
     /// </summary>
     private void CollectPlaced()
     {
         _placedMoving.Clear();
         _placedStatics.Clear();
         _placedOffsets.Clear();
-        foreach (var holder in _waitingStatics)
-        {
-            AddPlaced(holder, own: true);
-        }
-        _waitingStatics.Clear();
+        _waitAncestorPlaced = false;
         foreach (var watch in _placed)
         {
             watch.Noted = false;
@@ -140,10 +128,23 @@ public sealed partial class PhysicsWorld
 
     private void AddPlaced(BodyHolder holder, bool own)
     {
+        if (holder.Waiting)
+        {
+            if (own)
+            {
+                return;
+            }
+            _waitAncestorPlaced = true;
+        }
         if (!own)
         {
             holder.AncestorPlaced = true;
         }
+        Enlist(holder);
+    }
+
+    private void Enlist(BodyHolder holder)
+    {
         if (holder.Placed)
         {
             return;

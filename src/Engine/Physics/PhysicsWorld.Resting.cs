@@ -24,6 +24,34 @@ public sealed partial class PhysicsWorld
 
     private readonly List<BodyHolder> _resting = new();
 
+    // The moving holders that do not rest, in no particular order: the passes that only concern awake
+    // bodies (gravity, the trigger search, what could touch a static volume) need not read the others.
+    private readonly List<BodyHolder> _awake = new();
+
+    private void AddAwake(BodyHolder holder)
+    {
+        if (holder.AwakeIndex >= 0)
+        {
+            return;
+        }
+        holder.AwakeIndex = _awake.Count;
+        _awake.Add(holder);
+    }
+
+    private void RemoveAwake(BodyHolder holder)
+    {
+        var index = holder.AwakeIndex;
+        if (index < 0)
+        {
+            return;
+        }
+        var last = _awake[^1];
+        _awake[index] = last;
+        last.AwakeIndex = index;
+        _awake.RemoveAt(_awake.Count - 1);
+        holder.AwakeIndex = -1;
+    }
+
     // Bumped whenever a static trigger may have come, gone or moved: the triggers around each resting
     // body are only looked at when it goes to rest.
     private long _triggerLayout;
@@ -110,6 +138,10 @@ public sealed partial class PhysicsWorld
         holder.Resting = false;
         holder.RousedAt = StepCount;
         _resting.Remove(holder);
+        if (holder.InWorld)
+        {
+            AddAwake(holder);
+        }
         if (holder.InWorld && holder.Rb.IsValid)
         {
             // The setter wakes the body and moves its bounds in the broad phase.
@@ -127,6 +159,7 @@ public sealed partial class PhysicsWorld
         holder.RestOrientation = rb.Orientation;
         holder.RestLayout = _triggerLayout;
         _resting.Add(holder);
+        RemoveAwake(holder);
         _world.ForceSleepIsland(rb.Island);
         _recorder?.Slept(rb);
     }

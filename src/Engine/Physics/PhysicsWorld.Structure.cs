@@ -249,6 +249,7 @@ public sealed partial class PhysicsWorld
         var holder = new BodyHolder(rb, body, body.Node, _nextOrder++) { InWorld = true, ShapesDirty = true };
         body.Holder = holder;
         _moving.Add(holder);
+        AddAwake(holder);
         PlaceFromNode(holder);
         ApplySettings(holder, body);
         UpdateMass(holder, body);
@@ -288,6 +289,7 @@ public sealed partial class PhysicsWorld
         }
         holder.InWorld = false;
         _moving.Remove(holder);
+        RemoveAwake(holder);
         _watchesStale = true;
         body.Holder = null;
         _jointsDirty = true;

@@ -25,22 +25,31 @@ public sealed partial class PhysicsWorld
         _pairs.Clear();
         _keys.Clear();
         // Two static volumes never meet, so every pair has a moving volume in it: look around the
-        // moving volumes when they are fewer than the triggers (a long course has many triggers and
-        // the same few moving parts). Both ways find the same pairs, which are then sorted.
+        // moving volumes, or around the triggers that could meet one (the moving triggers and the
+        // static ones near a moving volume), whichever asks the broad phase fewer times. Both ways
+        // find the same pairs, which are then sorted.
+        // A resting body has no trigger and nothing near it: it makes no pair.
         var moving = 0;
-        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
+        foreach (var holder in CollectionsMarshal.AsSpan(_awake))
         {
-            // A resting body has no trigger and nothing near it: it makes no pair.
-            moving += holder.Resting ? 0 : holder.Volumes.Count;
+            moving += holder.Volumes.Count;
         }
-        if (TriggerSearch == TriggerSearchWay.AroundMovingVolumes ||
-            (TriggerSearch == TriggerSearchWay.FewerSide && moving < _triggers.Count))
+        if (TriggerSearch == TriggerSearchWay.AroundMovingVolumes)
         {
             FindAroundMovingVolumes();
         }
         else
         {
-            FindAroundTriggers();
+            GatherMovingBounds();
+            GatherQueriedTriggers();
+            if (TriggerSearch == TriggerSearchWay.AroundTriggers || _queriedCount <= moving)
+            {
+                FindAroundTriggers();
+            }
+            else
+            {
+                FindAroundMovingVolumes();
+            }
         }
         SortPairs(_pairs.Items, _pairs.Count);
     }
@@ -80,24 +89,76 @@ public sealed partial class PhysicsWorld
         AroundMovingVolumes,
     }
 
-    private void FindAroundTriggers()
+    private Volume?[] _queried = new Volume?[16];
+    private int _queriedCount;
+
+    // The triggers that take part, and the bounds of the static ones, side by side: a long course's
+    // static triggers are looked at every step, and reading each one's volume, holder and shape costs
+    // far more than the test. Made afresh whenever a static trigger may have come, gone or moved.
+    private Volume?[] _listedTriggers = new Volume?[16];
+    private JBoundingBox[] _listedBounds = new JBoundingBox[16];
+    private bool[] _listedStatic = new bool[16];
+    private int _listedCount;
+    private long _listedLayout = -1;
+
+    private void ListTriggers()
     {
-        var tree = _world.DynamicTree;
-        GatherMovingBounds();
+        _listedLayout = _triggerLayout;
+        Array.Clear(_listedTriggers, 0, _listedCount);
+        _listedCount = 0;
         foreach (var trigger in CollectionsMarshal.AsSpan(_triggers))
         {
             if (trigger.Shape is not { } shape || trigger.Holder is not { InWorld: true } holder || !trigger.IsTrigger)
             {
                 continue;
             }
-            var box = shape.WorldBoundingBox;
+            if (_listedCount == _listedTriggers.Length)
+            {
+                Array.Resize(ref _listedTriggers, _listedCount * 2);
+                Array.Resize(ref _listedBounds, _listedCount * 2);
+                Array.Resize(ref _listedStatic, _listedCount * 2);
+            }
+            _listedTriggers[_listedCount] = trigger;
+            _listedStatic[_listedCount] = holder.IsStatic;
+            _listedBounds[_listedCount] = shape.WorldBoundingBox;
+            _listedCount++;
+        }
+    }
+
+    /// <summary>The triggers that could meet a moving volume: every moving one, and the static ones near one.</summary>
+    private void GatherQueriedTriggers()
+    {
+        if (_listedLayout != _triggerLayout)
+        {
+            ListTriggers();
+        }
+        Array.Clear(_queried, 0, _queriedCount);
+        _queriedCount = 0;
+        for (var i = 0; i < _listedCount; i++)
+        {
             // A static trigger meets only moving volumes: most of a course's are far from all of them.
-            if (holder.IsStatic && !NearMovingVolume(box))
+            if (_listedStatic[i] && !NearMovingVolume(_listedBounds[i]))
             {
                 continue;
             }
+            if (_queriedCount == _queried.Length)
+            {
+                Array.Resize(ref _queried, _queried.Length * 2);
+            }
+            _queried[_queriedCount++] = _listedTriggers[i];
+        }
+    }
+
+    private void FindAroundTriggers()
+    {
+        var tree = _world.DynamicTree;
+        for (var i = 0; i < _queriedCount; i++)
+        {
+            var trigger = _queried[i]!;
+            var shape = trigger.Shape!;
+            var holder = trigger.Holder!;
             _candidates.Clear();
-            tree.Query(_candidates, box);
+            tree.Query(_candidates, shape.WorldBoundingBox);
             foreach (var proxy in _candidates)
             {
                 if (proxy is not VolumeShape otherShape || otherShape == shape)
@@ -124,11 +185,14 @@ public sealed partial class PhysicsWorld
     private JBoundingBox[] _movingBounds = new JBoundingBox[16];
     private int _movingBoundsCount;
 
-    /// <summary>The bounds of every moving volume in the world, each grown by <see cref="TriggerBoundsMargin"/>.</summary>
+    /// <summary>
+    /// The bounds of every moving volume that does not rest, each grown by <see cref="TriggerBoundsMargin"/>.
+    /// (A resting body has no trigger and none near it: a trigger near it alone meets nothing.)
+    /// </summary>
     private void GatherMovingBounds()
     {
         _movingBoundsCount = 0;
-        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
+        foreach (var holder in CollectionsMarshal.AsSpan(_awake))
         {
             if (!holder.InWorld)
             {
@@ -172,9 +236,9 @@ public sealed partial class PhysicsWorld
     private void FindAroundMovingVolumes()
     {
         var tree = _world.DynamicTree;
-        foreach (var holder in _moving)
+        foreach (var holder in CollectionsMarshal.AsSpan(_awake))
         {
-            if (!holder.InWorld || holder.Resting)
+            if (!holder.InWorld)
             {
                 continue;
             }

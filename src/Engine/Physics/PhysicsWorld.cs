@@ -195,14 +195,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
         _recorder?.AfterStep();
         EndMoves();
-        _writingBack = true;
+        PlacementWatch.WritingBack = true;
         try
         {
             WriteBack();
         }
         finally
         {
-            _writingBack = false;
+            PlacementWatch.WritingBack = false;
         }
         StepCount++;
         FindTriggerPairs();

@@ -31,15 +31,37 @@ internal sealed class PlacementWatch
     /// <summary>Its one holder's move waits and is looked at each step anyway: its changes are not noted.</summary>
     public bool Muted { get; set; }
 
+    // Set on the thread while a physics world writes its poses back: its own writes are not noted, and
+    // the watch itself is not read for them.
+    [ThreadStatic]
+    private static bool t_writingBack;
+
+    public static bool WritingBack
+    {
+        get => t_writingBack;
+        set => t_writingBack = value;
+    }
+
     public void Placed()
     {
+        if (t_writingBack)
+        {
+            return;
+        }
         if (!Noted && !Muted)
         {
             World.NotePlaced(this);
         }
     }
 
-    /// <summary>A new parent: it and its ancestors must report their changes too.</summary>
+    /// <summary>The node got a new parent: what carries a volume may differ, and the new ancestors must report their changes too.</summary>
+    public void Reparented()
+    {
+        World.NoteReparent();
+        WatchAncestors();
+    }
+
+    /// <summary>Watches every ancestor not yet watched.</summary>
     public void WatchAncestors()
     {
         for (var node = Node.Parent; node is not null; node = node.Parent)
