@@ -115,27 +115,10 @@ internal sealed class BodyHolder
 
     private bool _waiting;
 
-    public long WaitAncestors { get; set; }
+    /// <summary>What the wait noted when it began (made on a static holder's first wait).</summary>
+    public WaitNotes Wait => _wait ??= new WaitNotes();
 
-    public Quaternion WaitLocalRotation { get; set; }
-
-    public Vector3 WaitLocalScale { get; set; }
-
-    public Quaternion WaitRotation { get; set; }
-
-    public long WaitStamp { get; set; }
-
-    public JBoundingBox WaitBox;
-
-    /// <summary>The wait's bounds grown by what may come no nearer, and the library's position of the body meanwhile.</summary>
-    public JBoundingBox WaitReach;
-
-    public JVector WaitLibraryPosition;
-
-    public bool WaitHasTrigger { get; set; }
-
-    /// <summary>The parent's world matrix when the wait began: its ancestors stay as they were while it waits.</summary>
-    public Matrix4x4 WaitParentMatrix;
+    private WaitNotes? _wait;
 
     /// <summary>Place in the world's list of moving or static holders (see PhysicsWorld.Placement).</summary>
     public int ListIndex { get; set; }

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     {
         // After a change of the world's structure every holder is looked at; otherwise only those
         // under the nodes placed since the last step, and the static ones whose move waits.
-        var all = _watchesStale;
+        var all = _watchesStale || !ChecksPlacedOnly;
         _passCarryStamp = CarryStamp;
         if (all)
         {
@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
         holder.Placed = false;
         // While it waits with its ancestors unmoved, its chain's version is its own plus theirs then.
         var version = !all && holder.Waiting && !holder.AncestorPlaced
-            ? holder.Node.Version + holder.WaitAncestors
+            ? holder.Node.Version + holder.Wait.Ancestors
             : ChainVersionOf(holder.Node);
         var ancestorsKept = !all && !holder.AncestorPlaced;
         holder.AncestorPlaced = false;
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         }
         if (DefersFarMoves && KeepsWaiting(holder, version, ancestorsKept, out var position))
         {
-            Defer(holder, position, holder.WaitRotation, version);
+            Defer(holder, position, holder.Wait.Rotation, version);
             AddWait(holder);
             return;
         }

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
 
     private bool _watchesStale = true;
 
+    /// <summary>The teleport checks look only under the nodes placed since the last step; true by default (tests compare both).</summary>
+    internal bool ChecksPlacedOnly { get; set; } = true;
+
     internal void NotePlaced(PlacementWatch watch)
     {
         watch.Noted = true;

@@ -76,17 +76,17 @@ public sealed partial class PhysicsWorld
         entry.Holder = holder;
         entry.Node = holder.Node;
         entry.ChainVersion = holder.ChainVersion;
-        entry.Ancestors = holder.WaitAncestors;
-        entry.Stamp = holder.WaitStamp;
+        entry.Ancestors = holder.Wait.Ancestors;
+        entry.Stamp = holder.Wait.Stamp;
         entry.ListIndex = holder.ListIndex;
         entry.HasParent = holder.Node.Parent is not null;
-        entry.HasTrigger = holder.WaitHasTrigger;
-        entry.LocalRotation = holder.WaitLocalRotation;
-        entry.LocalScale = holder.WaitLocalScale;
-        entry.LibraryPosition = holder.WaitLibraryPosition;
-        entry.Reach = holder.WaitReach;
-        entry.Rotation = holder.WaitRotation;
-        entry.ParentMatrix = holder.WaitParentMatrix;
+        entry.HasTrigger = holder.Wait.HasTrigger;
+        entry.LocalRotation = holder.Wait.LocalRotation;
+        entry.LocalScale = holder.Wait.LocalScale;
+        entry.LibraryPosition = holder.Wait.LibraryPosition;
+        entry.Reach = holder.Wait.Reach;
+        entry.Rotation = holder.Wait.Rotation;
+        entry.ParentMatrix = holder.Wait.ParentMatrix;
     }
 
     /// <summary>
@@ -173,18 +173,18 @@ public sealed partial class PhysicsWorld
         var node = holder.Node;
         // Field by field: the framework's and the library's vector operators are calls from here.
         var scale = node.LocalScale;
-        var waitScale = holder.WaitLocalScale;
-        if (!holder.Waiting || version - node.Version != holder.WaitAncestors || holder.WaitStamp != _passCarryStamp ||
-            !SameBits(node.LocalRotation, holder.WaitLocalRotation) ||
+        var waitScale = holder.Wait.LocalScale;
+        if (!holder.Waiting || version - node.Version != holder.Wait.Ancestors || holder.Wait.Stamp != _passCarryStamp ||
+            !SameBits(node.LocalRotation, holder.Wait.LocalRotation) ||
             !(scale.X == waitScale.X && scale.Y == waitScale.Y && scale.Z == waitScale.Z))
         {
             return false;
         }
         // Unmoved ancestors keep the parent's world matrix as it was: the node's position as the node works it out.
         position = node.Parent is null ? node.LocalPosition
-            : ancestorsKept ? Vector3.Transform(node.LocalPosition, holder.WaitParentMatrix) : node.Position;
+            : ancestorsKept ? Vector3.Transform(node.LocalPosition, holder.Wait.ParentMatrix) : node.Position;
         // The library's body stands still while its move waits.
-        var from = holder.WaitLibraryPosition;
+        var from = holder.Wait.LibraryPosition;
         if (MathF.Abs(position.X - from.X) > RestSlack || MathF.Abs(position.Y - from.Y) > RestSlack ||
             MathF.Abs(position.Z - from.Z) > RestSlack)
         {
@@ -194,9 +194,9 @@ public sealed partial class PhysicsWorld
         {
             FindTouchables();
         }
-        ref readonly var reach = ref holder.WaitReach;
+        ref readonly var reach = ref holder.Wait.Reach;
         return !Overlap(reach, _simulatedBounds) && !Overlaps(reach, _kinematicTriggerBounds) &&
-               !(holder.WaitHasTrigger && (Overlaps(reach, _kinematicSolidBounds) || OverlapsResting(reach)));
+               !(holder.Wait.HasTrigger && (Overlaps(reach, _kinematicSolidBounds) || OverlapsResting(reach)));
     }
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
@@ -207,20 +207,21 @@ public sealed partial class PhysicsWorld
     {
         var node = holder.Node;
         holder.Waiting = true;
-        holder.WaitAncestors = version - node.Version;
-        holder.WaitLocalRotation = node.LocalRotation;
-        holder.WaitLocalScale = node.LocalScale;
-        holder.WaitRotation = rotation;
-        holder.WaitStamp = CarryStamp;
-        holder.WaitParentMatrix = node.Parent?.WorldMatrix ?? Matrix4x4.Identity;
-        holder.WaitBox = ShapeBounds(holder.Rb);
+        var wait = holder.Wait;
+        wait.Ancestors = version - node.Version;
+        wait.LocalRotation = node.LocalRotation;
+        wait.LocalScale = node.LocalScale;
+        wait.Rotation = rotation;
+        wait.Stamp = CarryStamp;
+        wait.ParentMatrix = node.Parent?.WorldMatrix ?? Matrix4x4.Identity;
+        wait.Box = ShapeBounds(holder.Rb);
         var grow = new JVector(RestSlack + FarMoveMargin);
-        holder.WaitReach = new JBoundingBox(holder.WaitBox.Min - grow, holder.WaitBox.Max + grow);
-        holder.WaitLibraryPosition = holder.Rb.Position;
-        holder.WaitHasTrigger = false;
+        wait.Reach = new JBoundingBox(wait.Box.Min - grow, wait.Box.Max + grow);
+        wait.LibraryPosition = holder.Rb.Position;
+        wait.HasTrigger = false;
         foreach (var volume in holder.Volumes)
         {
-            holder.WaitHasTrigger |= volume.IsTrigger;
+            wait.HasTrigger |= volume.IsTrigger;
         }
         // Alone on its node, with nothing watched under it, its own moves need not be noted: it is
         // looked at every step while it waits.
