@@ -26,6 +26,9 @@ public sealed class Node
 
     public IReadOnlyList<Node> Children => _children;
 
+    /// <summary>The children's own list, for engine loops that run every frame (no interface calls).</summary>
+    internal List<Node> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     /// <summary>Raised after the local or world placement of this node changes by assignment.</summary>

@@ -140,10 +140,12 @@ public sealed partial class Runtime
     {
         // Asked every frame for things that are mostly absent (popups, overlays): the answer only
         // changes when a component comes, goes, or is switched on or off.
-        if (!_firstFound.TryGetValue(typeof(T), out var cached))
+        var slot = FirstFoundSlot<T>.Index;
+        if (slot >= _firstFound.Length)
         {
-            _firstFound[typeof(T)] = cached = new FirstFound { Version = -1 };
+            Array.Resize(ref _firstFound, Math.Max(slot + 1, _firstFound.Length * 2));
         }
+        var cached = _firstFound[slot] ??= new FirstFound { Version = -1 };
         if (cached.Version == _liveVersion)
         {
             return (T?)cached.Found;
@@ -162,8 +164,14 @@ public sealed partial class Runtime
         return found;
     }
 
-    // A class, not a tuple: a dictionary of two reference types runs precompiled code from the start.
-    private readonly Dictionary<Type, FirstFound> _firstFound = new();
+    // By a number each class gets once per process: a dictionary keyed by the class costs a hash and
+    // calls into the framework on every question.
+    private FirstFound?[] _firstFound = new FirstFound?[16];
+
+    private static class FirstFoundSlot<T>
+    {
+        public static readonly int Index = FirstFoundSlots.Next();
+    }
 
     private sealed class FirstFound
     {
@@ -174,11 +182,27 @@ public sealed partial class Runtime
     /// <summary>Changes whenever a component is added, removed, or starts or stops being live.</summary>
     private long _liveVersion;
 
-    /// <summary>Changes whenever a component comes, goes, or is switched on or off.</summary>
-    internal long LiveVersion => _liveVersion;
+    /// <summary>
+    /// Changes whenever a component comes, goes, or is switched on or off: what a component lookup
+    /// found stays what it would find while this stays the same (and the component is not destroyed).
+    /// </summary>
+    public long LiveVersion => _liveVersion;
 
     /// <summary>Counts changes of what the interface's layout reads: its components' settings, parents, sibling order.</summary>
     internal long LayoutEdits { get; set; }
+
+    /// <summary>Every live component of the class on active objects, in creation order, added to <paramref name="into"/> (which is cleared first).</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var component in _all)
+        {
+            if (component is T match && component.IsActiveAndEnabled)
+            {
+                into.Add(match);
+            }
+        }
+    }
 
     /// <summary>Every live component of the class on active objects, in creation order.</summary>
     public List<T> FindAll<T>() where T : class

@@ -10,6 +10,9 @@ namespace Wobble.Engine.Ui;
 public sealed partial class UiSystem
 {
     private readonly List<UiRect> _laid = new();
+    // The laid-out rectangles' nodes as of the last layout, checked at every layout after it.
+    private Node[] _laidNodes = [];
+    private int _laidNodeCount;
     private readonly List<(UiButton Button, bool Interactable)> _tints = new();
     private long _editsAtLayout = -1;
     private long _liveAtLayout = -1;
@@ -70,9 +73,10 @@ public sealed partial class UiSystem
             return false;
         }
         var stamp = _placedAtLayout;
-        foreach (var rect in _laid)
+        var nodes = _laidNodes;
+        for (var i = 0; i < _laidNodeCount; i++)
         {
-            if (rect.Node.PlacedAfter(stamp))
+            if (nodes[i].PlacedAfter(stamp))
             {
                 return false;
             }
@@ -96,6 +100,16 @@ public sealed partial class UiSystem
         _editsAtLayout = Runtime.LayoutEdits;
         _liveAtLayout = Runtime.LiveVersion;
         _placedAtLayout = Node.PlacementStamp;
+        if (_laidNodes.Length < _laid.Count)
+        {
+            _laidNodes = new Node[Math.Max(_laid.Count, _laidNodes.Length * 2)];
+        }
+        Array.Clear(_laidNodes, _laid.Count, _laidNodeCount > _laid.Count ? _laidNodeCount - _laid.Count : 0);
+        for (var i = 0; i < _laid.Count; i++)
+        {
+            _laidNodes[i] = _laid[i].Node;
+        }
+        _laidNodeCount = _laid.Count;
     }
 
     private void CompareWithFreshLayout()

@@ -35,6 +35,8 @@ public sealed partial class Autoplay : Component
 
     private readonly List<StepPlanner.Span> _spans = new();
     private readonly List<Node> _spanPlatforms = new();
+    private readonly List<FracturedPlatform> _fractured = new();
+    private readonly List<HazardRhythm> _hazards = new();
     private Phase _phase;
     private float _target;
     private double _waitUntil;
