@@ -110,6 +110,24 @@ public sealed class Node
         }
     }
 
+    /// <summary>The inverse of <see cref="WorldMatrix"/>, made again only when the world matrix is (sliding children are placed through it every frame).</summary>
+    internal Matrix4x4 WorldInverse
+    {
+        get
+        {
+            var world = WorldMatrix;
+            if (_inverseAt != _worldAt)
+            {
+                Matrix4x4.Invert(world, out _inverse);
+                _inverseAt = _worldAt;
+            }
+            return _inverse;
+        }
+    }
+
+    private long _inverseAt = -1;
+    private Matrix4x4 _inverse;
+
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
@@ -120,8 +138,7 @@ public sealed class Node
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, Parent.WorldInverse);
         }
     }
 
@@ -292,11 +309,7 @@ public sealed class Node
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(WorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
