@@ -26,6 +26,33 @@ public sealed partial class Autoplay
             Crumbling is { IsDestroyed: true } || Ride is { IsDestroyed: true } || Slide is { IsDestroyed: true };
     }
 
+    private long _hazardsVersion = -1;
+
+    /// <summary>The live crumbling platforms, as FindAll would give them, found again only when components changed.</summary>
+    private List<FracturedPlatform> Fractured()
+    {
+        RefreshHazards();
+        return _fractured;
+    }
+
+    /// <summary>The live timed hazards, as FindAll would give them, found again only when components changed.</summary>
+    private List<HazardRhythm> Hazards()
+    {
+        RefreshHazards();
+        return _hazards;
+    }
+
+    private void RefreshHazards()
+    {
+        if (_hazardsVersion == Runtime.LiveVersion)
+        {
+            return;
+        }
+        Runtime.FindAll(_fractured);
+        Runtime.FindAll(_hazards);
+        _hazardsVersion = Runtime.LiveVersion;
+    }
+
     private ref readonly Parts PartsOf(LevelController level, int index)
     {
         var platforms = level.sortedPlatforms;

@@ -40,7 +40,7 @@ public sealed partial class Autoplay
                     return;
                 }
                 // A timed hazard ahead that will not stay clear: go only as far as is safe, or wait.
-                var cap = HazardSense.Cap(Runtime, walk, _spans, moving.Position.Z, other.Position.Z, target.Value, _fractured, _hazards);
+                var cap = HazardSense.Cap(walk, _spans, moving.Position.Z, other.Position.Z, target.Value, Fractured(), Hazards());
                 if (cap < target.Value)
                 {
                     target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, cap - other.Position.Z + StepPlanner.REACH_MARGIN, _spans);

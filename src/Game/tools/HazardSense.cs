@@ -48,13 +48,12 @@ public static class HazardSense
     /// <paramref name="target"/>: the target itself, or a place short of a timed hazard that will not
     /// stay clear until the figure is past it. No limit while a foot is on a crumbling platform
     /// (staying is sure to fail) or while the figure already stands within a hazard's reach.
-    /// <paramref name="fractured"/> and <paramref name="hazards"/> are the caller's lists to fill, kept
-    /// from one step to the next so that planning a step allocates nothing.
+    /// <paramref name="fractured"/> and <paramref name="hazards"/> are the live crumbling platforms and
+    /// timed hazards (<see cref="Runtime.FindAll{T}()"/>), in creation order.
     /// </summary>
-    public static float Cap(Runtime runtime, WalkController walk, IReadOnlyList<StepPlanner.Span> spans, float rear, float front, float target,
+    public static float Cap(WalkController walk, IReadOnlyList<StepPlanner.Span> spans, float rear, float front, float target,
         List<FracturedPlatform> fractured, List<HazardRhythm> hazards)
     {
-        runtime.FindAll(fractured);
         foreach (var platform in fractured)
         {
             if (platform.isActive && platform.IsOccupied)
@@ -63,7 +62,6 @@ public static class HazardSense
             }
         }
         var cap = target;
-        runtime.FindAll(hazards);
         foreach (var hazard in hazards)
         {
             // A figure already within reach goes on: waiting there is worse. The smaller margin here
