@@ -64,6 +64,12 @@ public sealed partial class Runtime
         var (handlers, _) = HandlerScan.For(component.GetType());
         component.Handlers = handlers;
         _all.Add(component);
+        var type = component.GetType();
+        if (!_byClass.TryGetValue(type, out var ofClass))
+        {
+            _byClass[type] = ofClass = new List<Component>();
+        }
+        ofClass.Add(component);
         _liveVersion++;
     }
 
@@ -151,12 +157,18 @@ public sealed partial class Runtime
             return (T?)cached.Found;
         }
         T? found = null;
-        foreach (var component in _all)
+        // A class without subclasses is looked for among its own components only (the popups asked
+        // about are mostly absent, and every change of what is live would have them looked for again).
+        var candidates = !FirstFoundSlot<T>.Sealed ? _all : _byClass.TryGetValue(typeof(T), out var ofClass) ? ofClass : null;
+        if (candidates is not null)
         {
-            if (component is T match && component.IsActiveAndEnabled)
+            foreach (var component in candidates)
             {
-                found = match;
-                break;
+                if (component is T match && component.IsActiveAndEnabled)
+                {
+                    found = match;
+                    break;
+                }
             }
         }
         cached.Version = _liveVersion;
@@ -171,7 +183,12 @@ public sealed partial class Runtime
     private static class FirstFoundSlot<T>
     {
         public static readonly int Index = FirstFoundSlots.Next();
+
+        public static readonly bool Sealed = typeof(T).IsSealed;
     }
+
+    // Every component by its own class, in the order of the list of all.
+    private readonly Dictionary<Type, List<Component>> _byClass = new();
 
     private sealed class FirstFound
     {
@@ -195,7 +212,12 @@ public sealed partial class Runtime
     public void FindAll<T>(List<T> into) where T : class
     {
         into.Clear();
-        foreach (var component in _all)
+        var candidates = !FirstFoundSlot<T>.Sealed ? _all : _byClass.TryGetValue(typeof(T), out var ofClass) ? ofClass : null;
+        if (candidates is null)
+        {
+            return;
+        }
+        foreach (var component in candidates)
         {
             if (component is T match && component.IsActiveAndEnabled)
             {
@@ -371,6 +393,10 @@ public sealed partial class Runtime
             Guard(component, static c => c.OnDestroyed());
         }
         _all.Remove(component);
+        if (_byClass.TryGetValue(component.GetType(), out var ofClass))
+        {
+            ofClass.Remove(component);
+        }
         _liveVersion++;
         component.Owner.RemoveComponent(component);
         ComponentDestroyed?.Invoke(component);

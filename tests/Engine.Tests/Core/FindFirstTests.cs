@@ -108,4 +108,31 @@ public sealed class FindFirstTests
         rt.FindAll(found);
         Assert.Equal(new Marker[] { special }, found);
     }
+
+    // A class without subclasses is looked for among its own: creation order, destroyed ones gone, new ones found.
+    [Fact]
+    public void FindFirst_OfAClassWithoutSubclasses_FollowsItsOwnComponents()
+    {
+        using var t = new TestRuntime().WithEmptyScene();
+        var rt = t.Runtime;
+        rt.CreateObject("plain").AddComponent<Marker>();
+        Assert.Null(rt.FindFirst<SpecialMarker>());
+        var first = rt.CreateObject("first").AddComponent<SpecialMarker>();
+        var second = rt.CreateObject("second").AddComponent<SpecialMarker>();
+        Assert.Same(first, rt.FindFirst<SpecialMarker>());
+        var all = new List<SpecialMarker>();
+        rt.FindAll(all);
+        Assert.Equal([first, second], all);
+
+        rt.Destroy(first.Owner);
+        rt.Step();
+        Assert.Same(second, rt.FindFirst<SpecialMarker>());
+        rt.Destroy(second);
+        rt.Step();
+        Assert.Null(rt.FindFirst<SpecialMarker>());
+        rt.FindAll(all);
+        Assert.Empty(all);
+        var third = second.Owner.AddComponent<SpecialMarker>();
+        Assert.Same(third, rt.FindFirst<SpecialMarker>());
+    }
 }
