@@ -130,7 +130,7 @@ public sealed class Node
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        get => Parent is null ? _localPosition : Transforms.Point(_localPosition, Parent.WorldMatrix);
         set
         {
             if (Parent is null)
@@ -138,7 +138,7 @@ public sealed class Node
                 LocalPosition = value;
                 return;
             }
-            LocalPosition = Vector3.Transform(value, Parent.WorldInverse);
+            LocalPosition = Transforms.Point(value, Parent.WorldInverse);
         }
     }
 
@@ -307,9 +307,9 @@ public sealed class Node
         Owner.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Transforms.Point(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
+    public Vector3 InverseTransformPoint(Vector3 world) => Transforms.Point(world, WorldInverse);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
