@@ -21,6 +21,13 @@ public interface IDrawLayer
     bool LoadsWithoutWindow => false;
 
     /// <summary>
+    /// Whether <see cref="Load"/> needs the GL context and nothing else (it reads no asset and touches
+    /// nothing of the game), so that it can run on the thread that opens the window while the game is
+    /// set up (see <see cref="WindowOpening"/>); false by default.
+    /// </summary>
+    bool LoadsBeforeHandOver => false;
+
+    /// <summary>
     /// The slow work of the next <see cref="Draw"/> of <paramref name="list"/> that needs no GL, done
     /// ahead while the window opens (called only when <see cref="LoadsWithoutWindow"/>); nothing by default.
     /// </summary>

@@ -33,6 +33,9 @@ public sealed class RaylibHost
     /// <summary>What <see cref="WindowSettings.SayFirstFrameShown"/> prints.</summary>
     public const string FirstFrameShownLine = "first frame shown";
 
+    /// <summary>Logged when the layers that need only the GL context were loaded while the window opened.</summary>
+    public const string LoadedWhileOpeningLine = "Window: shaders and meshes loaded while the window opened";
+
     /// <summary>Drawing passes, in order: the 3D world first, the immediate-mode labels last.</summary>
     public List<IDrawLayer> Layers { get; } = new();
 
@@ -76,6 +79,7 @@ public sealed class RaylibHost
         var early = _opening is not null && !_settings.Fullscreen && maxFrames is not <= 0 && maxSeconds is not <= 0 &&
             !_runtime.QuitRequested;
         var prepared = false;
+        var loadedEarly = early && _opening is { } pending && pending.TryRunBeforeHandOver(LoadBeforeHandOver);
         if (early)
         {
             BeforeFirstFrame?.Invoke();
@@ -99,6 +103,12 @@ public sealed class RaylibHost
         if (_opening is { } opening && !opening.TakeOver())
         {
             _opening = null;
+            // What loaded on the opening thread went with its context.
+            loadedEarly = false;
+        }
+        if (loadedEarly)
+        {
+            _runtime.Logger.Info(LoadedWhileOpeningLine);
         }
         if (_opening is null)
         {
@@ -138,6 +148,10 @@ public sealed class RaylibHost
         }
         foreach (var layer in Layers)
         {
+            if (loadedEarly && layer.LoadsBeforeHandOver)
+            {
+                continue;
+            }
             if (!prepared || !layer.LoadsWithoutWindow)
             {
                 layer.Load(_runtime.Assets);
@@ -238,6 +252,18 @@ public sealed class RaylibHost
         else
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    // On the opening thread, once the window is open: the layers that need only the GL context.
+    private void LoadBeforeHandOver()
+    {
+        foreach (var layer in Layers)
+        {
+            if (layer.LoadsBeforeHandOver)
+            {
+                layer.Load(_runtime.Assets);
+            }
         }
     }
 

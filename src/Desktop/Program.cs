@@ -58,15 +58,19 @@ public static partial class Program
             Identifier = Identifier,
             Version = plus >= 0 ? version[..plus] : version,
             IsDevelopmentBuild = options.Dev || IsDebugBuild,
-            DataDirectory = Path.GetFullPath(options.DataDir ?? UserFolders.DataFolder(ProductName)),
+            DataDirectory = DataDirectoryFor(options),
             CacheDirectory = Path.GetFullPath(options.CacheDir ?? UserFolders.CacheFolder(ProductName)),
-            AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
+            AssetsDirectory = AssetsDirectory,
             Seed = options.Seed,
             IsHeadless = options.Headless,
             SystemLanguage = language,
             SystemCulture = culture,
         };
     }
+
+    private static string DataDirectoryFor(LaunchOptions options) => Path.GetFullPath(options.DataDir ?? UserFolders.DataFolder(ProductName));
+
+    private static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>About one step in so many the soak bot falls on purpose: a fall every other level or so.</summary>
     private const int SoakStumbleEvery = 30;
@@ -85,6 +89,15 @@ public static partial class Program
     private static int Run(LaunchOptions options, IReadOnlyList<string> arguments, InputRecording? replay = null, LaunchOptions? recorded = null)
     {
         var played = recorded ?? options;
+        var plays = options.Edit is null && !options.CheckLevels;
+        // What the window needs is read first, so that it opens on a thread of its own while the game is
+        // set up here, in the order a headless run takes; settings.json's problems are told further on.
+        var dataDirectory = DataDirectoryFor(options);
+        var problems = new List<string>();
+        var desktop = plays ? DesktopSettings.Load(dataDirectory, problems.Add) : new DesktopSettings();
+        var scripted = played.Autoplay || options.Input is not null || (options.CaptureDir is not null && options.Scene is null);
+        using var window = !plays || options.Headless || replay is not null || !InBuild(options) ? null
+            : WindowOpening.Start(() => WindowSettingsFor(options, dataDirectory, desktop, scripted));
         var app = CreateAppInfo(options);
         if (options.Edit is int edit)
         {
@@ -101,13 +114,6 @@ public static partial class Program
         // Its check of the user's systemd runs meanwhile too.
         var desktopNotifier = options.Headless ? null : new DesktopNotifier(ProductName);
         using var scheduler = desktopNotifier is not null && OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktopNotifier) : null;
-        // What the window needs is read first, so that it opens on a thread of its own while the game is
-        // set up here, in the order a headless run takes; settings.json's problems are told further on.
-        var problems = new List<string>();
-        var desktop = DesktopSettings.Load(app.DataDirectory, problems.Add);
-        var scripted = played.Autoplay || options.Input is not null || (options.CaptureDir is not null && options.Scene is null);
-        using var window = options.Headless || replay is not null || !InBuild(options, app) ? null
-            : WindowOpening.Start(() => WindowSettingsFor(options, app, desktop, scripted));
         var sound = window is null ? null : Wobble.Backend.Audio.RaylibAudioDevice.OpenInBackground();
         var runtime = new Runtime(app);
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
@@ -185,7 +191,7 @@ public static partial class Program
             }
             else
             {
-                RunWindow(runtime, options, app, window?.Settings ?? WindowSettingsFor(options, app, desktop, scripted), window, sound);
+                RunWindow(runtime, options, app, window?.Settings ?? WindowSettingsFor(options, app.DataDirectory, desktop, scripted), window, sound);
                 recorder?.Finish(null, runtime.Store.FilePath);
             }
             return ExitCode(runtime, signals, code);
@@ -283,7 +289,7 @@ public static partial class Program
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
                 return 0;
             }
-            RunWindow(runtime, options, app, WindowSettingsFor(options, app, LoadSettings(runtime, app, show: true), scripted: false), null, null);
+            RunWindow(runtime, options, app, WindowSettingsFor(options, app.DataDirectory, LoadSettings(runtime, app, show: true), scripted: false), null, null);
             return 0;
         }
     }
@@ -322,13 +328,13 @@ public static partial class Program
     /// Whether the scene and level the options name are in the build, from the level files alone (the
     /// build list, made later, checks them again): the window opens early only for a run that plays.
     /// </summary>
-    private static bool InBuild(LaunchOptions options, AppInfo app)
+    private static bool InBuild(LaunchOptions options)
     {
         if (options.Scene is null && options.Level is null)
         {
             return true;
         }
-        var levels = GameScenes.LevelFiles(new Wobble.Engine.Content.AssetStore(app.AssetsDirectory)).ConvertAll(f => Path.GetFileNameWithoutExtension(f));
+        var levels = GameScenes.LevelFiles(new Wobble.Engine.Content.AssetStore(AssetsDirectory)).ConvertAll(f => Path.GetFileNameWithoutExtension(f));
         return (options.Scene is not { } scene || scene == GameScenes.STARTUP_SCENE || scene == DemoScene.Name || levels.Contains(scene)) &&
             (options.Level is not int level || levels.Contains(GameManager.LevelSceneName(level - 1)));
     }
@@ -337,10 +343,10 @@ public static partial class Program
     private static readonly TimeSpan CaptureDownloadGrace = TimeSpan.FromSeconds(0.5);
 
     /// <summary>How the window opens: the options first, then settings.json, then the window's last placement.</summary>
-    private static WindowSettings WindowSettingsFor(LaunchOptions options, AppInfo app, DesktopSettings desktop, bool scripted)
+    private static WindowSettings WindowSettingsFor(LaunchOptions options, string dataDirectory, DesktopSettings desktop, bool scripted)
     {
         // A scripted run opens the window at the size headless runs lay out for, not the player's last one.
-        var placement = scripted ? null : WindowPlacement.Load(app.DataDirectory);
+        var placement = scripted ? null : WindowPlacement.Load(dataDirectory);
         return new WindowSettings
         {
             FeedPointer = !scripted,

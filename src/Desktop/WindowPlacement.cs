@@ -23,7 +23,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
                 return null;
             }
             var bytes = File.ReadAllBytes(path);
-            var placement = Parse(bytes);
+            var placement = ParseWritten(bytes) ?? Parse(bytes);
             return placement is { Width: >= 200 and <= 16384, Height: >= 200 and <= 16384 } ? placement : null;
         }
         // A name the reader cannot compare (a lone surrogate escaped in it) is an invalid operation to it.
@@ -31,6 +31,79 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The placement when the file is exactly as <see cref="ToJson"/> writes it, else null (the JSON
+    /// reader then decides). The window waits for this before it opens, and the reader's first use
+    /// costs some 15 ms of compiling on that thread.
+    /// </summary>
+    public static WindowPlacement? ParseWritten(ReadOnlySpan<byte> bytes)
+    {
+        var numbers = new int[4];
+        for (var field = 0; field < 4; field++)
+        {
+            if (!Take(ref bytes, field == 0 ? "{\"" : ",\"") || !Take(ref bytes, Fields[field]) || !Take(ref bytes, "\":") ||
+                !TakeInt(ref bytes, out numbers[field]))
+            {
+                return null;
+            }
+        }
+        if (!Take(ref bytes, ",\"") || !Take(ref bytes, Fields[4]) || !Take(ref bytes, "\":"))
+        {
+            return null;
+        }
+        var fullscreen = Take(ref bytes, "true");
+        if (!fullscreen && !Take(ref bytes, "false"))
+        {
+            return null;
+        }
+        return Take(ref bytes, "}") && bytes.IsEmpty ? new WindowPlacement(numbers[0], numbers[1], numbers[2], numbers[3], fullscreen) : null;
+    }
+
+    private static bool Take(ref ReadOnlySpan<byte> bytes, string ascii)
+    {
+        if (bytes.Length < ascii.Length)
+        {
+            return false;
+        }
+        for (var i = 0; i < ascii.Length; i++)
+        {
+            if (bytes[i] != ascii[i])
+            {
+                return false;
+            }
+        }
+        bytes = bytes[ascii.Length..];
+        return true;
+    }
+
+    /// <summary>An int as the writer writes it: an optional minus, then digits without a leading zero.</summary>
+    private static bool TakeInt(ref ReadOnlySpan<byte> bytes, out int value)
+    {
+        value = 0;
+        var negative = !bytes.IsEmpty && bytes[0] == '-';
+        var i = negative ? 1 : 0;
+        var start = i;
+        long number = 0;
+        while (i < bytes.Length && bytes[i] is >= (byte)'0' and <= (byte)'9' && i - start < 11)
+        {
+            number = number * 10 + (bytes[i] - '0');
+            i++;
+        }
+        var digits = i - start;
+        if (digits == 0 || (digits > 1 && bytes[start] == '0'))
+        {
+            return false;
+        }
+        number = negative ? -number : number;
+        if (number is < int.MinValue or > int.MaxValue)
+        {
+            return false;
+        }
+        value = (int)number;
+        bytes = bytes[i..];
+        return true;
     }
 
     /// <summary>

@@ -47,6 +47,9 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     private FrameRecording? _recording;
 
+    /// <summary>Shaders and meshes are made in code: nothing of the game or its assets is read.</summary>
+    public bool LoadsBeforeHandOver => true;
+
     public void Load(AssetStore assets)
     {
         _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment, instanced: false);

@@ -32,6 +32,8 @@ public sealed class WindowOpeningTests
             Assert.DoesNotContain("(Exception)", log);
             // The level the first frame asked for was built and played on.
             Assert.Contains("GuiController start", log);
+            // The shaders and meshes were made on the opening thread, beside the game's set-up.
+            Assert.Contains(Wobble.Backend.RaylibHost.LoadedWhileOpeningLine, log);
         }
         finally
         {

@@ -29,6 +29,36 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(expected, placement is null ? null : $"{placement.X} {placement.Y} {placement.Width} {placement.Height} {placement.Fullscreen}");
     }
 
+    [Theory]
+    [InlineData(0, 0, 540, 960, false)]
+    [InlineData(-30, 40, 720, 1280, true)]
+    [InlineData(int.MinValue, int.MaxValue, 200, 16384, true)]
+    public void ParseWritten_ReadsWhatTheGameWrites(int x, int y, int width, int height, bool fullscreen)
+    {
+        var placement = new WindowPlacement(x, y, width, height, fullscreen);
+        Assert.Equal(placement, WindowPlacement.ParseWritten(placement.ToJson()));
+    }
+
+    // Anything but the written form is left to the JSON reader, whose answer Load gives.
+    [Theory]
+    [InlineData("""{"X":01,"Y":0,"Width":540,"Height":960,"Fullscreen":false}""", null)] // a leading zero is not JSON
+    [InlineData("""{"X":2147483648,"Y":0,"Width":540,"Height":960,"Fullscreen":false}""", null)] // past an int
+    [InlineData("""{"X":-,"Y":0,"Width":540,"Height":960,"Fullscreen":false}""", null)]
+    [InlineData("""{"X":0,"Y":0,"Width":540,"Height":960,"Fullscreen":false}x""", null)] // text after the object
+    [InlineData("""{"X":0,"Y":0,"Width":540,"Height":960,"Fullscreen":False}""", null)]
+    [InlineData("""{"X":0,"Y":0,"Width":540,"Height":960,"Fullscreen":false""", null)]
+    [InlineData("{\"X\":0,\"Y\":0,\"Width\":540,\"Height\":960,\"Fullscreen\":false}\n", "0 0 540 960 False")]
+    [InlineData("""{ "X": 3, "Y": 4, "Width": 540, "Height": 960, "Fullscreen": true }""", "3 4 540 960 True")]
+    [InlineData("""{"Y":4,"X":3,"Width":540,"Height":960,"Fullscreen":true}""", "3 4 540 960 True")]
+    public void ParseWritten_LeavesEverythingElseToTheReader(string content, string? expected)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(content);
+        Assert.Null(WindowPlacement.ParseWritten(bytes));
+        File.WriteAllBytes(Path.Combine(_folder, WindowPlacement.FileName), bytes);
+        var placement = WindowPlacement.Load(_folder);
+        Assert.Equal(expected, placement is null ? null : $"{placement.X} {placement.Y} {placement.Width} {placement.Height} {placement.Fullscreen}");
+    }
+
     [Fact]
     public void Save_RoundTrips_AndLeavesAFileThatAlreadyHoldsThePlacementUntouched()
     {
