@@ -14,6 +14,12 @@ public sealed class RecordedFrame
     private readonly List<Op> _ops = new();
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private int _instanceCount;
+
+    // Floats a copy of the game's instanced lit draw.
+    private const int CopyFloats = 52;
+    private float[] _copyData = [];
+    private int _copyCount;
+    private uint _copyBuffer;
     private Camera3D _camera;
     private float _near = 0.01f, _far = 1000f;
 
@@ -40,7 +46,7 @@ public sealed class RecordedFrame
 
     private enum Code
     {
-        None, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, DepthMask, BlendMin, UiRect, UiText,
+        None, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, DepthMask, BlendMin, UiRect, UiText,
     }
 
     public static RecordedFrame Read(string path)
@@ -84,7 +90,7 @@ public sealed class RecordedFrame
                 case "int" or "float" or "vec2" or "vec3" or "vec4" or "mat4":
                     frame._ops.Add(new Op(p[0], p[1], p[2], Floats(p, 3), ""));
                     break;
-                case "draw" or "instance":
+                case "draw" or "instance" or "copy":
                     frame._ops.Add(new Op(p[0], p[1], p[2], Floats(p, 3), ""));
                     break;
                 case "uitext":
@@ -114,7 +120,7 @@ public sealed class RecordedFrame
             Raylib.UploadMesh(ref mesh, false);
             _meshes[name] = mesh;
         }
-        foreach (var program in (string[])["lit", "inst", "fog"])
+        foreach (var program in (string[])["lit", "inst", "fog", "litc"])
         {
             if (!_sources.TryGetValue(program + "-vs", out var vs) || !_sources.TryGetValue(program + "-fs", out var fs))
             {
@@ -144,6 +150,7 @@ public sealed class RecordedFrame
                 "mat4" => Code.Mat4,
                 "draw" => Code.Draw,
                 "instance" => Code.Instance,
+                "copy" => Code.Copy,
                 "depthmask" => Code.DepthMask,
                 "blendmin" => Code.BlendMin,
                 "uirect" => Code.UiRect,
@@ -153,7 +160,7 @@ public sealed class RecordedFrame
             if (op.Program.Length > 0 && _materials.TryGetValue(op.Program, out var m))
             {
                 op.Material = m;
-                if (op.Code is Code.Draw or Code.Instance)
+                if (op.Code is Code.Draw or Code.Instance or Code.Copy)
                 {
                     op.Mesh = _meshes[op.Name];
                 }
@@ -166,6 +173,12 @@ public sealed class RecordedFrame
             {
                 op.Matrix = ToMatrix(op.Values);
             }
+        }
+        var copies = _ops.Count(op => op.Code == Code.Copy);
+        if (copies > 0)
+        {
+            _copyData = new float[copies * CopyFloats];
+            _copyBuffer = Rlgl.LoadVertexBuffer(null, _copyData.Length * sizeof(float), true);
         }
     }
 
@@ -223,6 +236,14 @@ public sealed class RecordedFrame
                         draws++;
                     }
                     break;
+                case Code.Copy:
+                    v.AsSpan(1, CopyFloats).CopyTo(_copyData.AsSpan(_copyCount++ * CopyFloats));
+                    if (v[0] == 1f)
+                    {
+                        DrawCopies(op.Mesh, op.Material.Shader);
+                        draws++;
+                    }
+                    break;
                 case Code.DepthMask:
                     if (v[0] == 0f)
                     {
@@ -267,8 +288,36 @@ public sealed class RecordedFrame
         Draws = draws;
     }
 
+    /// <summary>The copies gathered so far in one instanced draw, each copy's 13 vectors at slots 3 to 15, as the game draws them.</summary>
+    private unsafe void DrawCopies(Mesh mesh, Shader shader)
+    {
+        const int Stride = CopyFloats * sizeof(float);
+        fixed (float* data = _copyData)
+        {
+            Rlgl.UpdateVertexBuffer(_copyBuffer, data, _copyCount * Stride, 0);
+        }
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_copyBuffer);
+        for (uint slot = 3; slot < 16; slot++)
+        {
+            Rlgl.SetVertexAttribute(slot, 4, 0x1406, false, Stride, (int)(slot - 3) * 4 * sizeof(float));
+            Rlgl.EnableVertexAttribute(slot);
+            Rlgl.SetVertexAttributeDivisor(slot, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, _copyCount);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _copyCount = 0;
+    }
+
     public void Unload()
     {
+        if (_copyBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_copyBuffer);
+        }
         foreach (var mesh in _meshes.Values)
         {
             Raylib.UnloadMesh(mesh);

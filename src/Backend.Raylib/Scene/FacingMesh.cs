@@ -159,6 +159,24 @@ internal sealed unsafe class FacingMesh : IDisposable
         return run;
     }
 
+    /// <summary>The lowest and highest vertex that <paramref name="run"/>, from <see cref="Run"/>, uses.</summary>
+    public static void VertexRange(in Mesh run, out int low, out int high)
+    {
+        low = int.MaxValue;
+        high = -1;
+        var count = run.TriangleCount * 3;
+        for (var i = 0; i < count; i++)
+        {
+            int index = run.Indices[i];
+            low = Math.Min(low, index);
+            high = Math.Max(high, index);
+        }
+        if (high < 0)
+        {
+            low = 0;
+        }
+    }
+
     public void Dispose()
     {
         for (var first = 0; first < Slices; first++)

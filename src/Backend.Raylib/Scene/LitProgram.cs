@@ -107,23 +107,30 @@ internal sealed class LitProgram
     public void SetSurface(EngineColor body, float bodyMetal, EngineColor accent, float accentMetal, bool hasAccent, MeshKind kind,
         in Matrix4x4 world, float bodyGlow = 0f, float accentGlow = 0f)
     {
-        var glow = new Vector2(Math.Clamp(bodyGlow, 0f, 1f), Math.Clamp(accentGlow, 0f, 1f));
+        Surface(bodyMetal, accentMetal, hasAccent, kind, world, bodyGlow, accentGlow, out var glow, out var metal, out var info);
         Raylib.SetShaderValue(Shader, _glow, glow, ShaderUniformDataType.Vec2);
         Recording?.Line($"vec2 {Name} {_names[_glow]}", glow.X, glow.Y);
         SetVec4(_body, body);
         SetVec4(_accent, accent);
-        var metal = new Vector2(Math.Clamp(bodyMetal, 0f, 1f), Math.Clamp(accentMetal, 0f, 1f));
         Raylib.SetShaderValue(Shader, _metal, metal, ShaderUniformDataType.Vec2);
         Recording?.Line($"vec2 {Name} {_names[_metal]}", metal.X, metal.Y);
+        SetVec3(_accentInfo, info);
+    }
+
+    /// <summary>The glow and metal pairs (body, accent) and the accent's place that a surface hands the shader.</summary>
+    public static void Surface(float bodyMetal, float accentMetal, bool hasAccent, MeshKind kind, in Matrix4x4 world, float bodyGlow,
+        float accentGlow, out Vector2 glow, out Vector2 metal, out Vector3 info)
+    {
+        glow = new Vector2(Math.Clamp(bodyGlow, 0f, 1f), Math.Clamp(accentGlow, 0f, 1f));
+        metal = new Vector2(Math.Clamp(bodyMetal, 0f, 1f), Math.Clamp(accentMetal, 0f, 1f));
         var top = kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f;
-        var info = new Vector3(0f, top, 0f);
+        info = new Vector3(0f, top, 0f);
         if (hasAccent)
         {
             // The strip is measured in metres, so it keeps its thickness on tall and flat shapes alike.
             var height = new Vector3(world.M21, world.M22, world.M23).Length();
             info = new Vector3(1f, top, height > 1e-6f ? AccentStrip / height : 0f);
         }
-        SetVec3(_accentInfo, info);
     }
 
     /// <summary>Only the fog colour: all the fog program needs.</summary>

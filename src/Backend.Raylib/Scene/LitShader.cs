@@ -8,7 +8,7 @@ namespace Wobble.Backend.Scene;
 /// Mode 1 draws a shadow: the receiver's top lit without most of the direct light, clipped to the
 /// receiver's top face and blended by minimum, so overlapping shadows do not darken twice.
 /// Mode 2 draws a soft round sprite without light. Colours are multiplied by the vertex stage's tint.
-/// The fog pair draws many copies of a mesh the fog has wholly taken as flat fog colour.
+/// The fog pair draws meshes the fog has wholly taken as flat fog colour.
 /// </summary>
 internal static class LitShader
 {
@@ -74,19 +74,68 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// Copies of a mesh placed by their matrices, with nothing to pass on but where they are. The
-    /// copies' matrices sit past the library's own attribute slots: the library leaves the per-copy
-    /// rate on the mesh's slots after an instanced draw, and on the normals' slot it would spoil
-    /// every later draw of that mesh.
+    /// The lit vertex stage for many copies of one mesh in one draw: each copy carries the matrices
+    /// the library would have set for it alone (the same bits) and its surface, handed on unchanged to
+    /// <see cref="CopiesFragment"/> under the names of the uniforms it replaces. The model matrix's
+    /// bottom row, which an affine matrix leaves at (0, 0, 0, 1), carries the metal and glow pairs; the
+    /// normal matrix's the accent strip.
     /// </summary>
+    public const string CopiesVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 3) in mat4 copyMvp;
+        layout(location = 7) in mat4 copyModel;
+        layout(location = 11) in vec4 copyNormal0;
+        layout(location = 12) in vec4 copyNormal1;
+        layout(location = 13) in vec4 copyNormal2;
+        layout(location = 14) in vec4 copyBody;
+        layout(location = 15) in vec4 copyAccent;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        out vec2 fragUv;
+        out vec4 fragTint;
+        flat out vec4 uBody;
+        flat out vec4 uAccent;
+        flat out vec2 uMetal;
+        flat out vec2 uGlow;
+        flat out vec3 uAccentInfo;
+        void main()
+        {
+            fragTint = vec4(1.0);
+            fragWorld = (copyModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(copyNormal0.xyz, copyNormal1.xyz, copyNormal2.xyz) * vertexNormal;
+            fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
+            fragUv = vertexTexCoord;
+            gl_Position = copyMvp * vec4(vertexPosition, 1.0);
+            uBody = copyBody;
+            uAccent = copyAccent;
+            uMetal = vec2(copyModel[0].w, copyModel[1].w);
+            uGlow = vec2(copyModel[2].w, copyModel[3].w);
+            uAccentInfo = vec3(copyNormal0.w, copyNormal1.w, copyNormal2.w);
+        }
+        """;
+
+    /// <summary>The lighting fragment stage reading each copy's surface from the vertex stage instead of uniforms.</summary>
+    public static readonly string CopiesFragment = Fragment
+        .Replace("uniform vec4 uBody;", "flat in vec4 uBody;", StringComparison.Ordinal)
+        .Replace("uniform vec4 uAccent;", "flat in vec4 uAccent;", StringComparison.Ordinal)
+        .Replace("uniform vec2 uMetal;", "flat in vec2 uMetal;", StringComparison.Ordinal)
+        .Replace("uniform vec2 uGlow;", "flat in vec2 uGlow;", StringComparison.Ordinal)
+        .Replace("uniform vec3 uAccentInfo;", "flat in vec3 uAccentInfo;", StringComparison.Ordinal);
+
+    /// <summary>Meshes already placed in the world (the fogged copies, written each frame), with nothing to pass on but where they are.</summary>
     public const string FogVertex = """
         #version 330
         in vec3 vertexPosition;
-        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -22,7 +22,6 @@ public sealed partial class SceneRenderer
     private Vector3 _eye;
     private bool[] _fogged = new bool[64];
     private byte[] _detail = new byte[64];
-    private Matrix4x4[] _far = new Matrix4x4[64];
     private int _foggedCount;
 
     /// <summary>
@@ -160,56 +159,81 @@ public sealed partial class SceneRenderer
         LastFoggedMeshes = _foggedCount;
     }
 
-    /// <summary>The fully fogged meshes, one instanced draw for each shape and level of detail.</summary>
-    private void DrawFogged(LitProgram program, ReadOnlySpan<MeshDraw> meshes, in LightingDraw light)
+    /// <summary>
+    /// The fully fogged meshes, each with only the slices that may face the eye, placed on the CPU into
+    /// one mesh and drawn at once: on the software rasteriser every copy of an instanced draw costs
+    /// about a microsecond before its first triangle.
+    /// </summary>
+    private unsafe void DrawFogged(LitProgram program, ReadOnlySpan<MeshDraw> meshes, in LightingDraw light)
     {
         if (_foggedCount == 0)
         {
             return;
         }
-        if (_far.Length < _foggedCount)
-        {
-            _far = new Matrix4x4[Math.Max(_foggedCount, _far.Length * 2)];
-        }
         program.SetFogColor(light.FogColor);
-        for (var kind = 0; kind < _meshes.Length; kind++)
+        int vertices = 0, indices = 0, chunk = 0;
+        for (var i = 0; i < meshes.Length; i++)
         {
-            for (var level = 0; level < DetailLevels; level++)
+            if (!_fogged[i])
             {
-                var count = 0;
-                var index = kind * DetailLevels + level;
-                var facing = FarShortcuts ? _facing[index] : null;
-                ulong slices = 0;
-                for (var i = 0; i < meshes.Length; i++)
-                {
-                    if (_fogged[i] && (int)meshes[i].Kind == kind && _detail[i] == level)
-                    {
-                        _far[count++] = Matrix4x4.Transpose(meshes[i].World);
-                        if (facing is not null)
-                        {
-                            slices |= FacingMask(facing, meshes[i].World);
-                        }
-                    }
-                }
-                if (count == 0)
-                {
-                    continue;
-                }
-                int first = 0, run = 0;
-                var mesh = facing is not null ? facing.Run(slices, out first, out run) : _detailMeshes[index];
-                LastPartRuns += facing is not null && run < facing.Slices ? 1 : 0;
-                Raylib.DrawMeshInstanced(mesh, program.Material, _far, count);
-                LastDrawCalls++;
-                if (_recording is not null)
-                {
-                    var name = RunName((MeshKind)kind, level, first, run, facing?.Slices ?? 0);
-                    _recording.Mesh(name, mesh);
-                    for (var k = 0; k < count; k++)
-                    {
-                        _recording.Matrix($"instance {program.Name} {name}", k == count - 1 ? 1f : 0f, _far[k]);
-                    }
-                }
+                continue;
             }
+            ref readonly var copy = ref meshes[i];
+            var index = (int)copy.Kind * DetailLevels + _detail[i];
+            var mesh = _detailMeshes[index];
+            int low = 0, high = mesh.VertexCount - 1;
+            if (_facing[index] is { } facing)
+            {
+                mesh = facing.Run(FacingMask(facing, copy.World), out _, out var run);
+                LastPartRuns += run < facing.Slices ? 1 : 0;
+                FacingMesh.VertexRange(mesh, out low, out high);
+            }
+            var count = mesh.TriangleCount * 3;
+            if (vertices + high - low + 1 > MergedVertices || indices + count > MergedIndices)
+            {
+                DrawMerged(program, vertices, indices, chunk++);
+                vertices = 0;
+                indices = 0;
+            }
+            var world = copy.World;
+            var from = (Vector3*)mesh.Vertices;
+            var to = (Vector3*)_mergedPositions;
+            for (var v = low; v <= high; v++)
+            {
+                to[vertices + v - low] = Vector3.Transform(from[v], world);
+            }
+            var shift = vertices - low;
+            for (var k = 0; k < count; k++)
+            {
+                _mergedIndices[indices + k] = (ushort)((mesh.Indices is null ? k : mesh.Indices[k]) + shift);
+            }
+            indices += count;
+            vertices += high - low + 1;
+        }
+        DrawMerged(program, vertices, indices, chunk);
+    }
+
+    private unsafe void DrawMerged(LitProgram program, int vertices, int indices, int chunk)
+    {
+        if (indices == 0)
+        {
+            return;
+        }
+        Rlgl.UpdateVertexBuffer(_mergedBuffers[0], _mergedPositions, vertices * 3 * sizeof(float), 0);
+        Rlgl.UpdateVertexBufferElements(_mergedBuffers[1], _mergedIndices, indices * sizeof(ushort), 0);
+        var mesh = default(Mesh);
+        mesh.VertexCount = vertices;
+        mesh.TriangleCount = indices / 3;
+        mesh.Vertices = _mergedPositions;
+        mesh.Indices = _mergedIndices;
+        mesh.VaoId = _mergedArray;
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+        LastDrawCalls++;
+        if (_recording is not null)
+        {
+            var name = $"fogm{chunk}";
+            _recording.Mesh(name, mesh);
+            _recording.Matrix($"draw {program.Name} {name}", 0f, Matrix4x4.Identity);
         }
     }
 }

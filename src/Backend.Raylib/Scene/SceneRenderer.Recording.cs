@@ -11,8 +11,12 @@ public sealed partial class SceneRenderer
     private void BeginRecording(FrameRecording recording, DrawList list, int windowWidth, int windowHeight)
     {
         recording.Line("window", windowWidth, windowHeight);
-        foreach (var program in (ReadOnlySpan<LitProgram>)[_lit!, _instanced!, _fog!])
+        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _instanced, _fog, _copies])
         {
+            if (program is null)
+            {
+                continue;
+            }
             recording.Shader(program.Name + "-vs", program.Vertex);
             recording.Shader(program.Name + "-fs", program.Fragment);
             program.Recording = recording;

@@ -54,7 +54,8 @@ public sealed partial class SceneRenderer : IDrawLayer
     {
         _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment, instanced: false);
         _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
-        _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: true);
+        _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: false);
+        _copies = new LitProgram("litc", LitShader.CopiesVertex, LitShader.CopiesFragment, instanced: false);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
         _meshes[(int)MeshKind.Sphere] = MeshFactory.Sphere(FullRoundSlices, FullSphereRings);
         _meshes[(int)MeshKind.Capsule] = MeshFactory.Capsule(0.5f, 0.5f, FullRoundSlices, FullCapsuleRings);
@@ -66,6 +67,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         _shadowMeshes[(int)MeshKind.Cylinder] = MeshFactory.Cylinder(0.5f, 1f, 16);
         _shadowMeshes[(int)MeshKind.Quad] = _meshes[(int)MeshKind.Quad];
         LoadDetailMeshes();
+        LoadMerged();
     }
 
     public void Draw(DrawList list, int windowWidth, int windowHeight)
@@ -83,6 +85,7 @@ public sealed partial class SceneRenderer : IDrawLayer
             _lit!.Recording = null;
             _instanced!.Recording = null;
             _fog!.Recording = null;
+            _copies?.Recording = null;
             _recording.Complete = true;
             _recording = null;
         }
@@ -114,21 +117,8 @@ public sealed partial class SceneRenderer : IDrawLayer
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
         ClassifyFar(meshes, view, light.FogDensity, windowHeight);
-        var transparent = 0;
         _lit.SetMode(0);
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            if (!_visible[i] || _fogged[i])
-            {
-                continue;
-            }
-            if (meshes[i].Alpha < 0.999f)
-            {
-                transparent++;
-                continue;
-            }
-            DrawLit(_lit, in meshes[i], _detail[i]);
-        }
+        var transparent = DrawOpaque(meshes, light, view.Position);
         DrawFogged(_fog, meshes, light);
 
         DrawShadows(_lit, meshes, light.LightDirection, light.FogDensity);
@@ -167,6 +157,8 @@ public sealed partial class SceneRenderer : IDrawLayer
             Raylib.UnloadMesh(_shadowMeshes[(int)kind]);
         }
         UnloadDetailMeshes();
+        UnloadMerged();
+        UnloadCopies();
         _lit.Unload();
         _instanced.Unload();
         _fog.Unload();
@@ -280,14 +272,24 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     private void Submit(LitProgram program, bool shadow, MeshKind kind, in Matrix4x4 world, int detail = 0)
     {
-        int first = 0, count = 0;
-        var mesh = shadow ? _shadowMeshes[(int)kind] : FacingRun((int)kind * DetailLevels + detail, world, out first, out count);
+        if (shadow)
+        {
+            SubmitRun(program, _shadowMeshes[(int)kind], kind, -1, 0, world);
+            return;
+        }
+        var mesh = FacingRun((int)kind * DetailLevels + detail, world, out var first, out var count);
+        SubmitRun(program, mesh, kind, detail, first << 8 | count, world);
+    }
+
+    /// <summary>Draws <paramref name="mesh"/> at <paramref name="world"/>; <paramref name="detail"/> −1 for a shadow, <paramref name="run"/> its first slice and slices (first × 256 + slices).</summary>
+    private void SubmitRun(LitProgram program, in Mesh mesh, MeshKind kind, int detail, int run, in Matrix4x4 world)
+    {
         var transposed = Matrix4x4.Transpose(world);
         Raylib.DrawMesh(mesh, program.Material, transposed);
         LastDrawCalls++;
         if (_recording is not null)
         {
-            var name = shadow ? MeshName(true, kind) : RunName(kind, detail, first, count, _facing[(int)kind * DetailLevels + detail]?.Slices ?? 0);
+            var name = detail < 0 ? MeshName(true, kind) : RunName(kind, detail, run >> 8, run & 0xFF, _facing[(int)kind * DetailLevels + detail]?.Slices ?? 0);
             _recording.Mesh(name, mesh);
             _recording.Matrix($"draw {program.Name} {name}", 0f, transposed);
         }

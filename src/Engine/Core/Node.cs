@@ -39,8 +39,12 @@ public sealed class Node
         {
             _version = value;
             _changedAt = Interlocked.Increment(ref s_changes);
+            PlacementWatch?.Placed();
         }
     }
+
+    /// <summary>Set while the physics world keeps bodies on this node or below it: told of placement changes.</summary>
+    internal Physics.PlacementWatch? PlacementWatch { get; set; }
 
     // Every placement change of any node takes the next number; a cached world matrix is good while
     // no node of its chain changed after it was made.
@@ -283,6 +287,7 @@ public sealed class Node
             Parent._children.Remove(this);
         }
         Parent = parent;
+        PlacementWatch?.Reparented();
         if (parent is null)
         {
             Owner.Runtime.AddRoot(Owner);

@@ -56,6 +56,9 @@ internal sealed class BodyHolder
 
     public bool WrittenValid { get; set; }
 
+    /// <summary>The node's own version right after the last write-back.</summary>
+    public int WrittenNodeVersion { get; set; }
+
     /// <summary>The parent node whose inverse placement <see cref="ParentInverse"/> holds, at <see cref="InverseVersion"/>.</summary>
     public Node? InverseOf { get; set; }
 
@@ -64,9 +67,6 @@ internal sealed class BodyHolder
     public Matrix4x4 ParentInverse { get; set; }
 
     public Quaternion ParentInverseRotation { get; set; }
-
-    /// <summary>Left alone by the last write-back (its node and versions were already right).</summary>
-    public bool Unwritten { get; set; }
 
     /// <summary>A static holder whose volume is switched off: in the library without shapes, kept for its return.</summary>
     public bool Parked { get; set; }
@@ -82,6 +82,9 @@ internal sealed class BodyHolder
 
     public JBoundingBox RestBox;
 
+    /// <summary>The library's turn of the body while it rests (the library leaves it as it was).</summary>
+    public JQuaternion RestOrientation;
+
     /// <summary>The static triggers' layout the body's surroundings were checked against.</summary>
     public long RestLayout { get; set; }
 
@@ -90,20 +93,38 @@ internal sealed class BodyHolder
 
     public long RousedAt { get; set; } = -1;
 
+    /// <summary>Place in the world's list of moving holders that do not rest, or −1.</summary>
+    public int AwakeIndex { get; set; } = -1;
+
     /// <summary>A static holder whose move waits, and what its next steps compare with (see PhysicsWorld.Waiting).</summary>
-    public bool Waiting { get; set; }
+    public bool Waiting
+    {
+        get => _waiting;
+        set
+        {
+            var ended = _waiting && !value;
+            _waiting = value;
+            if (ended && Node.PlacementWatch is { } watch)
+            {
+                // Its node's moves are noted again, and the world's record of the waits is out of date.
+                watch.Muted = false;
+                watch.World.NoteWaitEnded();
+            }
+        }
+    }
 
-    public long WaitAncestors { get; set; }
+    private bool _waiting;
 
-    public Quaternion WaitLocalRotation { get; set; }
+    /// <summary>What the wait noted when it began (made on a static holder's first wait).</summary>
+    public WaitNotes Wait => _wait ??= new WaitNotes();
 
-    public Vector3 WaitLocalScale { get; set; }
+    private WaitNotes? _wait;
 
-    public Quaternion WaitRotation { get; set; }
+    /// <summary>Place in the world's list of moving or static holders (see PhysicsWorld.Placement).</summary>
+    public int ListIndex { get; set; }
 
-    public long WaitStamp { get; set; }
+    /// <summary>On this step's list of holders to look at; and whether an ancestor of its node was placed.</summary>
+    public bool Placed { get; set; }
 
-    public JBoundingBox WaitBox;
-
-    public bool WaitHasTrigger { get; set; }
+    public bool AncestorPlaced { get; set; }
 }

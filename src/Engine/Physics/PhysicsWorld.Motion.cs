@@ -18,46 +18,42 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies whose node (or an ancestor) was placed by game code since the last step go there.</summary>
     private void CatchTeleports()
     {
-        foreach (var holder in _moving)
+        // After a change of the world's structure every holder is looked at; otherwise only those
+        // under the nodes placed since the last step, and the static ones whose move waits.
+        var all = _watchesStale || !ChecksPlacedOnly;
+        _passCarryStamp = CarryStamp;
+        if (all)
         {
+            RebuildWatches();
+        }
+        else
+        {
+            CollectPlaced();
+        }
+        foreach (var holder in all ? _moving : _placedMoving)
+        {
+            holder.Placed = false;
+            holder.AncestorPlaced = false;
             if (ChainVersionOf(holder.Node) != holder.ChainVersion)
             {
                 Rouse(holder);
                 Follow(holder);
             }
         }
-        _deferred.Clear();
+        ClearDeferred();
         _touchablesFound = false;
-        foreach (var holder in _statics)
+        if (all)
         {
-            var version = ChainVersionOf(holder.Node);
-            if (version != holder.ChainVersion)
+            foreach (var holder in _statics)
             {
-                if (DefersFarMoves && KeepsWaiting(holder, version, out var position))
-                {
-                    _deferred.Add((holder, position, holder.WaitRotation, version));
-                    continue;
-                }
-                holder.Waiting = false;
-                // It may have been put under a body, which then carries it; a plain move changes nothing else.
-                var carried = CarriedByBody(holder);
-                if (!carried && DefersFarMoves && IsFarFromMovingShapes(holder))
-                {
-                    // Placed once something moving comes near (or a ray is cast); until then the node
-                    // is looked at again each step.
-                    var rotation = holder.Node.Rotation;
-                    _deferred.Add((holder, holder.Node.Position, rotation, version));
-                    StartWaiting(holder, version, rotation);
-                    continue;
-                }
-                Follow(holder);
-                if (carried)
-                {
-                    _dirty = true;
-                }
+                CatchStatic(holder, all: true);
             }
         }
-        foreach (var volume in _offsetVolumes)
+        else
+        {
+            CatchPlacedStatics();
+        }
+        foreach (var volume in all ? _offsetVolumes : _placedOffsets)
         {
             if (volume.Holder is { } holder &&
                 ChainVersionOf(volume.Node) - ChainVersionOf(holder.Node) != volume.PlacementVersion)
@@ -65,6 +61,47 @@ public sealed partial class PhysicsWorld
                 holder.ShapesDirty = true;
                 _dirty = true;
             }
+        }
+        _waitEndsSeen = _waitEnds;
+    }
+
+    /// <summary>A static holder placed by game code (or waiting) goes where its node is, or goes on waiting.</summary>
+    private void CatchStatic(BodyHolder holder, bool all)
+    {
+        holder.Placed = false;
+        // While it waits with its ancestors unmoved, its chain's version is its own plus theirs then.
+        var version = !all && holder.Waiting && !holder.AncestorPlaced
+            ? holder.Node.Version + holder.Wait.Ancestors
+            : ChainVersionOf(holder.Node);
+        var ancestorsKept = !all && !holder.AncestorPlaced;
+        holder.AncestorPlaced = false;
+        if (version == holder.ChainVersion)
+        {
+            return;
+        }
+        if (DefersFarMoves && KeepsWaiting(holder, version, ancestorsKept, out var position))
+        {
+            Defer(holder, position, holder.Wait.Rotation, version);
+            AddWait(holder);
+            return;
+        }
+        holder.Waiting = false;
+        // It may have been put under a body, which then carries it; a plain move changes nothing else.
+        var carried = CarriedByBody(holder);
+        if (!carried && DefersFarMoves && IsFarFromMovingShapes(holder))
+        {
+            // Placed once something moving comes near (or a ray is cast); until then the node
+            // is looked at again each step.
+            var rotation = holder.Node.Rotation;
+            Defer(holder, holder.Node.Position, rotation, version);
+            StartWaiting(holder, version, rotation);
+            AddWait(holder);
+            return;
+        }
+        Follow(holder);
+        if (carried)
+        {
+            _dirty = true;
         }
     }
 
@@ -77,121 +114,43 @@ public sealed partial class PhysicsWorld
     /// <summary>Static volumes moved far from anything that moves wait to be placed; true by default.</summary>
     internal bool DefersFarMoves { get; set; } = true;
 
-    private readonly List<(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version)> _deferred = new();
+    // Plain arrays: the framework's list of a value type stays unoptimised through a short run.
+    private DeferredPlacement[] _deferred = new DeferredPlacement[16];
+    private int _deferredCount;
 
-    /// <summary>
-    /// True when the holder slides without turning or scaling and nothing it could touch lies within
-    /// <see cref="FarMoveMargin"/> of its bounds, where they are or where the move takes them: no
-    /// simulated body, and no kinematic one that would make a trigger pair with it.
-    /// </summary>
-    private bool IsFarFromMovingShapes(BodyHolder holder)
+    private readonly record struct DeferredPlacement(BodyHolder Holder, Vector3 Position, Quaternion Rotation, long Version);
+
+    private void Defer(BodyHolder holder, Vector3 position, Quaternion rotation, long version)
     {
-        var rb = holder.Rb;
-        if (rb.Shapes.Count == 0 || holder.Node.LossyScale != holder.BuiltScale ||
-            !rb.Orientation.Equals(holder.Node.Rotation.ToJitter()))
+        if (_deferredCount == _deferred.Length)
         {
-            return false;
+            Array.Resize(ref _deferred, _deferred.Length * 2);
         }
-        var (min, max) = ShapeBounds(rb);
-        var delta = holder.Node.Position.ToJitter() - rb.Position;
-        var margin = new JVector(FarMoveMargin);
-        var reach = new JBoundingBox(JVector.Min(min, min + delta) - margin, JVector.Max(max, max + delta) + margin);
-        if (!_touchablesFound)
-        {
-            FindTouchables();
-        }
-        if (Overlap(reach, _simulatedBounds) || Overlaps(reach, _kinematicTriggerBounds))
-        {
-            return false;
-        }
-        foreach (var volume in holder.Volumes)
-        {
-            if (volume.IsTrigger)
-            {
-                return !Overlaps(reach, _kinematicSolidBounds) && !OverlapsResting(reach);
-            }
-        }
-        return true;
+        _deferred[_deferredCount++] = new DeferredPlacement(holder, position, rotation, version);
     }
 
-    // What a static volume could touch this step, gathered once a step when a static moves: the simulated
-    // bodies' bounds as one box (the figure keeps together), and the kinematic bodies' triggers and solids.
-    private bool _touchablesFound;
-    private JBoundingBox _simulatedBounds;
-    private readonly List<JBoundingBox> _kinematicTriggerBounds = new();
-    private readonly List<JBoundingBox> _kinematicSolidBounds = new();
-
-    private void FindTouchables()
+    private void ClearDeferred()
     {
-        _touchablesFound = true;
-        _kinematicTriggerBounds.Clear();
-        _kinematicSolidBounds.Clear();
-        var min = new JVector(float.MaxValue);
-        var max = new JVector(float.MinValue);
-        foreach (var moving in _moving)
-        {
-            if (!moving.InWorld)
-            {
-                continue;
-            }
-            // Resting bodies are kinematic solids that only a trigger could meet: looked at apart (OverlapsResting).
-            if (moving.Resting)
-            {
-                continue;
-            }
-            var simulated = moving.Body is { IsKinematic: false };
-            foreach (var volume in moving.Volumes)
-            {
-                if (volume.Shape is not { } shape)
-                {
-                    continue;
-                }
-                var box = shape.WorldBoundingBox;
-                if (simulated)
-                {
-                    min = JVector.Min(min, box.Min);
-                    max = JVector.Max(max, box.Max);
-                }
-                else
-                {
-                    (volume.IsTrigger ? _kinematicTriggerBounds : _kinematicSolidBounds).Add(box);
-                }
-            }
-        }
-        _simulatedBounds = new JBoundingBox(min, max);
-    }
-
-    private static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
-        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
-    private static bool Overlaps(in JBoundingBox a, List<JBoundingBox> boxes)
-    {
-        foreach (var box in boxes)
-        {
-            if (Overlap(a, box))
-            {
-                return true;
-            }
-        }
-        return false;
+        Array.Clear(_deferred, 0, _deferredCount);
+        _deferredCount = 0;
     }
 
     /// <summary>Places the static volumes whose moves waited at the last step where that step had them.</summary>
     private void PlaceDeferred()
     {
-        foreach (var (holder, position, rotation, version) in _deferred)
+        for (var i = 0; i < _deferredCount; i++)
         {
+            var (holder, position, rotation, version) = _deferred[i];
             if (!holder.InWorld || holder.ChainVersion == version)
             {
                 continue;
             }
-            holder.Rb.Position = (position + Vector3.Transform(holder.CenterOfMass, rotation)).ToJitter();
+            holder.Rb.Position = (position + Rotation.Rotate(rotation, holder.CenterOfMass)).ToJitter();
             holder.ChainVersion = version;
             holder.Waiting = false;
             NoteTriggerMove(holder);
         }
-        _deferred.Clear();
+        ClearDeferred();
     }
 
     /// <summary>True when a live body on a volume's object or an ancestor would now carry the static holder's volume.</summary>
@@ -232,7 +191,7 @@ public sealed partial class PhysicsWorld
         // The library works out a body's gravity for the next step at the end of the last one, so a
         // switch of the gravity flag (or of the motion type) would lag a step; state it afresh.
         var gravityDelta = _world.Gravity * (step / Substeps);
-        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
+        foreach (var holder in CollectionsMarshal.AsSpan(_awake))
         {
             if (holder.Body is { IsKinematic: false } owner)
             {
@@ -240,6 +199,7 @@ public sealed partial class PhysicsWorld
             }
         }
         var inverseStep = 1f / step;
+        var substepCount = _world.SubstepCount;
         foreach (var body in CollectionsMarshal.AsSpan(_bodies))
         {
             if (!body.HasMoveTarget)
@@ -262,8 +222,12 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // Travel there within the step, so that contacts see the motion and carry what stands on it.
-            var velocity = (target - LivePosition(holder).ToNumerics()) * inverseStep;
-            var turn = rotation * Quaternion.Conjugate(rb.Orientation.ToNumerics());
+            // Field by field, and the turn by the engine's own product: the framework's operators
+            // are calls from here, its quaternion product unoptimised code.
+            var live = LivePosition(holder);
+            var velocity = new Vector3((target.X - live.X) * inverseStep, (target.Y - live.Y) * inverseStep, (target.Z - live.Z) * inverseStep);
+            var orientation = holder.Resting ? holder.RestOrientation : rb.Orientation;
+            var turn = Rotation.Multiply(rotation, new Quaternion(-orientation.X, -orientation.Y, -orientation.Z, orientation.W));
             if (turn.W < 0f)
             {
                 turn = -turn;
@@ -275,13 +239,14 @@ public sealed partial class PhysicsWorld
                 var angle = 2f * MathF.Atan2(sinHalf, turn.W);
                 angular = new Vector3(turn.X, turn.Y, turn.Z) * (angle / sinHalf * inverseStep);
             }
-            if (TryMoveResting(holder, velocity, angular, step))
+            if (TryMoveResting(holder, velocity, angular, step, substepCount))
             {
                 continue;
             }
             rb.Velocity = velocity.ToJitter();
             rb.AngularVelocity = angular.ToJitter();
             body.MovedThisStep = true;
+            _movedBodies.Add(body);
             if (velocity != Vector3.Zero || angular != Vector3.Zero)
             {
                 WakeTouching(rb);
@@ -290,14 +255,12 @@ public sealed partial class PhysicsWorld
         RouseUnmoved();
     }
 
+    private readonly List<Body> _movedBodies = new();
+
     private void EndMoves()
     {
-        foreach (var body in CollectionsMarshal.AsSpan(_bodies))
+        foreach (var body in CollectionsMarshal.AsSpan(_movedBodies))
         {
-            if (!body.MovedThisStep)
-            {
-                continue;
-            }
             body.MovedThisStep = false;
             if (body.Holder is { } holder && body.IsKinematic)
             {
@@ -305,5 +268,6 @@ public sealed partial class PhysicsWorld
                 holder.Rb.AngularVelocity = JVector.Zero;
             }
         }
+        _movedBodies.Clear();
     }
 }

@@ -24,6 +24,34 @@ public sealed partial class PhysicsWorld
 
     private readonly List<BodyHolder> _resting = new();
 
+    // The moving holders that do not rest, in no particular order: the passes that only concern awake
+    // bodies (gravity, the trigger search, what could touch a static volume) need not read the others.
+    private readonly List<BodyHolder> _awake = new();
+
+    private void AddAwake(BodyHolder holder)
+    {
+        if (holder.AwakeIndex >= 0)
+        {
+            return;
+        }
+        holder.AwakeIndex = _awake.Count;
+        _awake.Add(holder);
+    }
+
+    private void RemoveAwake(BodyHolder holder)
+    {
+        var index = holder.AwakeIndex;
+        if (index < 0)
+        {
+            return;
+        }
+        var last = _awake[^1];
+        _awake[index] = last;
+        last.AwakeIndex = index;
+        _awake.RemoveAt(_awake.Count - 1);
+        holder.AwakeIndex = -1;
+    }
+
     // Bumped whenever a static trigger may have come, gone or moved: the triggers around each resting
     // body are only looked at when it goes to rest.
     private long _triggerLayout;
@@ -32,36 +60,43 @@ public sealed partial class PhysicsWorld
     /// The step's move of a kinematic body that only slides: true when it rests (or goes to rest) and its
     /// position was carried here; false when the library must move it.
     /// </summary>
-    private bool TryMoveResting(BodyHolder holder, Vector3 velocity, Vector3 angular, float step)
+    private bool TryMoveResting(BodyHolder holder, Vector3 velocity, Vector3 angular, float step, int substeps)
     {
         if (!holder.Resting && (!RestsFarBodies || holder.RousedAt == StepCount))
         {
             return false;
         }
-        var still = velocity == Vector3.Zero || angular != Vector3.Zero;
+        // Field by field: the library's vector operators are calls from here.
+        var still = (velocity.X == 0f && velocity.Y == 0f && velocity.Z == 0f) ||
+                    !(angular.X == 0f && angular.Y == 0f && angular.Z == 0f);
         // As the library integrates a kinematic body: each substep adds its velocity times the substep.
-        var v = velocity.ToJitter();
-        var substep = step / _world.SubstepCount;
+        var substep = step / substeps;
         var now = LivePosition(holder);
         var next = now;
-        for (var i = 0; i < _world.SubstepCount; i++)
+        var (vx, vy, vz) = (velocity.X * substep, velocity.Y * substep, velocity.Z * substep);
+        for (var i = 0; i < substeps; i++)
         {
-            next += v * substep;
+            next.X += vx;
+            next.Y += vy;
+            next.Z += vz;
         }
         // Checked where the body is and where this step takes it.
         var box = CurrentBounds(holder);
-        var move = next - now;
-        var reach = new JBoundingBox(JVector.Min(box.Min, box.Min + move), JVector.Max(box.Max, box.Max + move));
+        var (mx, my, mz) = (next.X - now.X, next.Y - now.Y, next.Z - now.Z);
+        var reach = new JBoundingBox(
+            new JVector(MathF.Min(box.Min.X, box.Min.X + mx), MathF.Min(box.Min.Y, box.Min.Y + my), MathF.Min(box.Min.Z, box.Min.Z + mz)),
+            new JVector(MathF.Max(box.Max.X, box.Max.X + mx), MathF.Max(box.Max.Y, box.Max.Y + my), MathF.Max(box.Max.Z, box.Max.Z + mz)));
         if (!holder.Resting)
         {
-            if (still || move.Length() > RestSlack || !MayRest(holder) || IsNear(reach, RestMargin + RestSlack) ||
-                TouchesTrigger(holder, reach))
+            if (still || new JVector(mx, my, mz).Length() > RestSlack || !MayRest(holder) ||
+                IsNear(reach, RestMargin + RestSlack) || TouchesTrigger(holder, reach))
             {
                 return false;
             }
             GoToRest(holder);
         }
-        else if (still || _triggerLayout != holder.RestLayout || (next - holder.RestFrom).Length() > RestSlack ||
+        else if (still || _triggerLayout != holder.RestLayout ||
+                 new JVector(next.X - holder.RestFrom.X, next.Y - holder.RestFrom.Y, next.Z - holder.RestFrom.Z).Length() > RestSlack ||
                  IsNear(reach, RestMargin))
         {
             Rouse(holder);
@@ -103,6 +138,10 @@ public sealed partial class PhysicsWorld
         holder.Resting = false;
         holder.RousedAt = StepCount;
         _resting.Remove(holder);
+        if (holder.InWorld)
+        {
+            AddAwake(holder);
+        }
         if (holder.InWorld && holder.Rb.IsValid)
         {
             // The setter wakes the body and moves its bounds in the broad phase.
@@ -117,8 +156,10 @@ public sealed partial class PhysicsWorld
         holder.Resting = true;
         holder.RestPosition = rb.Position;
         holder.RestFrom = rb.Position;
+        holder.RestOrientation = rb.Orientation;
         holder.RestLayout = _triggerLayout;
         _resting.Add(holder);
+        RemoveAwake(holder);
         _world.ForceSleepIsland(rb.Island);
         _recorder?.Slept(rb);
     }
@@ -157,8 +198,9 @@ public sealed partial class PhysicsWorld
         {
             FindTouchables();
         }
-        var grow = new JVector(margin);
-        var reach = new JBoundingBox(box.Min - grow, box.Max + grow);
+        var reach = new JBoundingBox(
+            new JVector(box.Min.X - margin, box.Min.Y - margin, box.Min.Z - margin),
+            new JVector(box.Max.X + margin, box.Max.Y + margin, box.Max.Z + margin));
         return Overlap(reach, _simulatedBounds) || Overlaps(reach, _kinematicTriggerBounds);
     }
 
@@ -186,11 +228,13 @@ public sealed partial class PhysicsWorld
     {
         if (holder.Resting)
         {
-            var shift = holder.RestPosition - holder.RestFrom;
-            return new JBoundingBox(holder.RestBox.Min + shift, holder.RestBox.Max + shift);
+            var (sx, sy, sz) = (holder.RestPosition.X - holder.RestFrom.X, holder.RestPosition.Y - holder.RestFrom.Y,
+                holder.RestPosition.Z - holder.RestFrom.Z);
+            ref readonly var rest = ref holder.RestBox;
+            return new JBoundingBox(new JVector(rest.Min.X + sx, rest.Min.Y + sy, rest.Min.Z + sz),
+                new JVector(rest.Max.X + sx, rest.Max.Y + sy, rest.Max.Z + sz));
         }
-        var (min, max) = ShapeBounds(holder.Rb);
-        return new JBoundingBox(min, max);
+        return ShapeBounds(holder.Rb);
     }
 
     /// <summary>A static trigger placed anew: the surroundings of resting bodies are looked at again.</summary>
@@ -246,7 +290,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The union of a body's shapes' world bounds, as the library last worked them out.</summary>
-    private static (JVector Min, JVector Max) ShapeBounds(RigidBody rb)
+    private static JBoundingBox ShapeBounds(RigidBody rb)
     {
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);
@@ -256,6 +300,6 @@ public sealed partial class PhysicsWorld
             min = JVector.Min(min, box.Min);
             max = JVector.Max(max, box.Max);
         }
-        return (min, max);
+        return new JBoundingBox(min, max);
     }
 }

@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         _dirty = false;
+        _watchesStale = true;
         // Bodies, volumes and triggers may come, go or change: resting bodies are handed back first.
         RouseAll();
         _triggerLayout++;
@@ -248,6 +249,7 @@ public sealed partial class PhysicsWorld
         var holder = new BodyHolder(rb, body, body.Node, _nextOrder++) { InWorld = true, ShapesDirty = true };
         body.Holder = holder;
         _moving.Add(holder);
+        AddAwake(holder);
         PlaceFromNode(holder);
         ApplySettings(holder, body);
         UpdateMass(holder, body);
@@ -287,6 +289,8 @@ public sealed partial class PhysicsWorld
         }
         holder.InWorld = false;
         _moving.Remove(holder);
+        RemoveAwake(holder);
+        _watchesStale = true;
         body.Holder = null;
         _jointsDirty = true;
     }

@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Component> _receivers = new();
-    private List<TriggerPair> _pairs = new();
-    private List<TriggerPair> _previousPairs = new();
+    private TriggerPairList _pairs = new();
+    private TriggerPairList _previousPairs = new();
     private HashSet<long> _keys = new();
     private HashSet<long> _previousKeys = new();
 
@@ -25,33 +25,42 @@ public sealed partial class PhysicsWorld
         _pairs.Clear();
         _keys.Clear();
         // Two static volumes never meet, so every pair has a moving volume in it: look around the
-        // moving volumes when they are fewer than the triggers (a long course has many triggers and
-        // the same few moving parts). Both ways find the same pairs, which are then sorted.
+        // moving volumes, or around the triggers that could meet one (the moving triggers and the
+        // static ones near a moving volume), whichever asks the broad phase fewer times. Both ways
+        // find the same pairs, which are then sorted.
+        // A resting body has no trigger and nothing near it: it makes no pair.
         var moving = 0;
-        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
+        foreach (var holder in CollectionsMarshal.AsSpan(_awake))
         {
-            // A resting body has no trigger and nothing near it: it makes no pair.
-            moving += holder.Resting ? 0 : holder.Volumes.Count;
+            moving += holder.Volumes.Count;
         }
-        if (TriggerSearch == TriggerSearchWay.AroundMovingVolumes ||
-            (TriggerSearch == TriggerSearchWay.FewerSide && moving < _triggers.Count))
+        if (TriggerSearch == TriggerSearchWay.AroundMovingVolumes)
         {
             FindAroundMovingVolumes();
         }
         else
         {
-            FindAroundTriggers();
+            GatherMovingBounds();
+            GatherQueriedTriggers();
+            if (TriggerSearch == TriggerSearchWay.AroundTriggers || _queriedCount <= moving)
+            {
+                FindAroundTriggers();
+            }
+            else
+            {
+                FindAroundMovingVolumes();
+            }
         }
-        SortPairs(CollectionsMarshal.AsSpan(_pairs));
+        SortPairs(_pairs.Items, _pairs.Count);
     }
 
     /// <summary>
     /// Insertion sort: a step finds a handful of pairs, mostly in order already. No two pairs compare
     /// equal, so the order is the one any sort gives.
     /// </summary>
-    private static void SortPairs(Span<TriggerPair> pairs)
+    private static void SortPairs(TriggerPair[] pairs, int count)
     {
-        for (var i = 1; i < pairs.Length; i++)
+        for (var i = 1; i < count; i++)
         {
             var pair = pairs[i];
             var j = i - 1;
@@ -83,21 +92,13 @@ public sealed partial class PhysicsWorld
     private void FindAroundTriggers()
     {
         var tree = _world.DynamicTree;
-        GatherMovingBounds();
-        foreach (var trigger in CollectionsMarshal.AsSpan(_triggers))
+        for (var i = 0; i < _queriedCount; i++)
         {
-            if (trigger.Shape is not { } shape || trigger.Holder is not { InWorld: true } holder || !trigger.IsTrigger)
-            {
-                continue;
-            }
-            var box = shape.WorldBoundingBox;
-            // A static trigger meets only moving volumes: most of a course's are far from all of them.
-            if (holder.IsStatic && !NearMovingVolume(box))
-            {
-                continue;
-            }
+            var trigger = _queried[i]!;
+            var shape = trigger.Shape!;
+            var holder = trigger.Holder!;
             _candidates.Clear();
-            tree.Query(_candidates, box);
+            tree.Query(_candidates, shape.WorldBoundingBox);
             foreach (var proxy in _candidates)
             {
                 if (proxy is not VolumeShape otherShape || otherShape == shape)
@@ -124,11 +125,14 @@ public sealed partial class PhysicsWorld
     private JBoundingBox[] _movingBounds = new JBoundingBox[16];
     private int _movingBoundsCount;
 
-    /// <summary>The bounds of every moving volume in the world, each grown by <see cref="TriggerBoundsMargin"/>.</summary>
+    /// <summary>
+    /// The bounds of every moving volume that does not rest, each grown by <see cref="TriggerBoundsMargin"/>.
+    /// (A resting body has no trigger and none near it: a trigger near it alone meets nothing.)
+    /// </summary>
     private void GatherMovingBounds()
     {
         _movingBoundsCount = 0;
-        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
+        foreach (var holder in CollectionsMarshal.AsSpan(_awake))
         {
             if (!holder.InWorld)
             {
@@ -159,10 +163,9 @@ public sealed partial class PhysicsWorld
 
     private bool NearMovingVolume(in JBoundingBox box)
     {
-        var bounds = _movingBounds.AsSpan(0, _movingBoundsCount);
-        foreach (ref readonly var other in bounds)
+        for (var i = 0; i < _movingBoundsCount; i++)
         {
-            if (Overlap(box, other))
+            if (Overlap(box, _movingBounds[i]))
             {
                 return true;
             }
@@ -173,9 +176,9 @@ public sealed partial class PhysicsWorld
     private void FindAroundMovingVolumes()
     {
         var tree = _world.DynamicTree;
-        foreach (var holder in _moving)
+        foreach (var holder in CollectionsMarshal.AsSpan(_awake))
         {
-            if (!holder.InWorld || holder.Resting)
+            if (!holder.InWorld)
             {
                 continue;
             }
@@ -241,16 +244,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Exits first, then entries, each in a fixed order.</summary>
     private void DispatchTriggerChanges()
     {
-        foreach (var pair in _previousPairs)
+        var previous = _previousPairs.Items;
+        var previousCount = _previousPairs.Count;
+        for (var i = 0; i < previousCount; i++)
         {
+            ref readonly var pair = ref previous[i];
             if (!_keys.Contains(pair.Key))
             {
                 Deliver(pair.Trigger.Owner, pair.Other, entered: false);
                 Deliver(pair.Other.Owner, pair.Trigger, entered: false);
             }
         }
-        foreach (var pair in _pairs)
+        var pairs = _pairs.Items;
+        var count = _pairs.Count;
+        for (var i = 0; i < count; i++)
         {
+            ref readonly var pair = ref pairs[i];
             if (!_previousKeys.Contains(pair.Key))
             {
                 Deliver(pair.Trigger.Owner, pair.Other, entered: true);

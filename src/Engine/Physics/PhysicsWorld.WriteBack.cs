@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 
     /// <summary>
-    /// Writes every body's pose to its node, parents before children, then notes the new versions. A
+    /// Writes every body's pose to its node, parents before children, and notes the new versions. A
     /// body whose library pose and node chain are as they were after the last write is left alone: the
     /// write would give the node the very values it holds.
     /// </summary>
@@ -31,34 +31,33 @@ public sealed partial class PhysicsWorld
                 holder.WrittenValid = false;
             }
             _moving.Sort(WriteOrder);
+            NumberMoving();
         }
-        var holders = CollectionsMarshal.AsSpan(_moving);
-        foreach (var holder in holders)
+        foreach (var holder in CollectionsMarshal.AsSpan(_moving))
         {
             var rb = holder.Rb;
-            // The pose compared is the one written: a position kept outside the library must be read here too.
+            // The pose compared is the one written: a pose kept outside the library must be read here too.
             var jPosition = LivePosition(holder);
-            var jOrientation = rb.Orientation;
-            if (holder.WrittenValid && SameBits(holder.WrittenPosition, jPosition) && SameBits(holder.WrittenOrientation, jOrientation) &&
-                ChainVersionOf(holder.Node) == holder.ChainVersion)
+            var jOrientation = holder.Resting ? holder.RestOrientation : rb.Orientation;
+            var node = holder.Node;
+            var chain = ChainVersionOf(node);
+            var sameTurn = holder.WrittenValid && SameBits(holder.WrittenOrientation, jOrientation);
+            if (sameTurn && SameBits(holder.WrittenPosition, jPosition) && chain == holder.ChainVersion)
             {
-                holder.Unwritten = true;
                 continue;
             }
-            holder.Unwritten = false;
             var rotation = jOrientation.ToNumerics();
             var position = jPosition.ToNumerics() - Rotation.Rotate(rotation, holder.CenterOfMass);
-            SetWorldPose(holder, position, rotation);
+            // Parents come first, so what is above the node stays as it is now until the next step.
+            var above = chain - node.Version;
+            // The node keeps the turn last written while nothing placed it since and the turn is the same.
+            var keepTurn = sameTurn && node.Version == holder.WrittenNodeVersion;
+            SetWorldPose(holder, position, rotation, above, keepTurn);
             holder.WrittenPosition = jPosition;
             holder.WrittenOrientation = jOrientation;
             holder.WrittenValid = true;
-        }
-        foreach (var holder in holders)
-        {
-            if (!holder.Unwritten)
-            {
-                holder.ChainVersion = ChainVersionOf(holder.Node);
-            }
+            holder.WrittenNodeVersion = node.Version;
+            holder.ChainVersion = above + node.Version;
         }
     }
 
@@ -74,20 +73,29 @@ public sealed partial class PhysicsWorld
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
         BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    private static void SetWorldPose(BodyHolder holder, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// Places the node at the world pose; <paramref name="above"/> is the version of the parent's chain.
+    /// With <paramref name="keepTurn"/> the node's local turn is left as it is: the write would give it
+    /// the very value it holds.
+    /// </summary>
+    private static void SetWorldPose(BodyHolder holder, Vector3 position, Quaternion rotation, long above, bool keepTurn)
     {
         var node = holder.Node;
         var parent = node.Parent;
         if (parent is null)
         {
             node.LocalPosition = position;
-            node.LocalRotation = rotation;
+            if (!keepTurn)
+            {
+                node.LocalRotation = rotation;
+            }
             return;
         }
         // The parent's inverse is kept while its chain is unchanged (a platform's level root never moves).
-        var version = ChainVersionOf(parent);
+        var version = above;
         if (parent != holder.InverseOf || version != holder.InverseVersion)
         {
+            keepTurn = false;
             Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
             holder.ParentInverse = inverse;
             holder.ParentInverseRotation = Quaternion.Inverse(parent.Rotation);
@@ -95,6 +103,9 @@ public sealed partial class PhysicsWorld
             holder.InverseVersion = version;
         }
         node.LocalPosition = Vector3.Transform(position, holder.ParentInverse);
-        node.LocalRotation = Rotation.Multiply(holder.ParentInverseRotation, rotation);
+        if (!keepTurn)
+        {
+            node.LocalRotation = Rotation.Multiply(holder.ParentInverseRotation, rotation);
+        }
     }
 }

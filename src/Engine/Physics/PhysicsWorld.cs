@@ -195,7 +195,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
         _recorder?.AfterStep();
         EndMoves();
-        WriteBack();
+        PlacementWatch.WritingBack = true;
+        try
+        {
+            WriteBack();
+        }
+        finally
+        {
+            PlacementWatch.WritingBack = false;
+        }
         StepCount++;
         FindTriggerPairs();
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
