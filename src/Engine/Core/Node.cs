@@ -26,6 +26,9 @@ public sealed class Node
 
     public IReadOnlyList<Node> Children => _children;
 
+    /// <summary>The children's own list, for engine loops that run every frame (no interface calls).</summary>
+    internal List<Node> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     /// <summary>Raised after the local or world placement of this node changes by assignment.</summary>
@@ -111,9 +114,27 @@ public sealed class Node
         }
     }
 
+    /// <summary>The inverse of <see cref="WorldMatrix"/>, made again only when the world matrix is (sliding children are placed through it every frame).</summary>
+    internal Matrix4x4 WorldInverse
+    {
+        get
+        {
+            var world = WorldMatrix;
+            if (_inverseAt != _worldAt)
+            {
+                Matrix4x4.Invert(world, out _inverse);
+                _inverseAt = _worldAt;
+            }
+            return _inverse;
+        }
+    }
+
+    private long _inverseAt = -1;
+    private Matrix4x4 _inverse;
+
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        get => Parent is null ? _localPosition : Transforms.Point(_localPosition, Parent.WorldMatrix);
         set
         {
             if (Parent is null)
@@ -121,8 +142,7 @@ public sealed class Node
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Transforms.Point(value, Parent.WorldInverse);
         }
     }
 
@@ -292,13 +312,9 @@ public sealed class Node
         Owner.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Transforms.Point(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(WorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Transforms.Point(world, WorldInverse);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 

@@ -42,7 +42,7 @@ public sealed partial class Runtime
 
         // 1
         Input.BeginFrame();
-        foreach (var system in _systems)
+        foreach (var system in _inputSystems)
         {
             try { system.OnInput(); } catch (Exception ex) { Logger.Exception(ex); }
         }
@@ -59,7 +59,7 @@ public sealed partial class Runtime
                 steps++;
                 Time.InFixedStep = true;
                 RunPass(_physicsList, static c => c.OnPhysicsStep());
-                foreach (var system in _systems)
+                foreach (var system in _stepSystems)
                 {
                     try { system.OnPhysicsStep(GameTimeStep); } catch (Exception ex) { Logger.Exception(ex); }
                 }
@@ -71,7 +71,7 @@ public sealed partial class Runtime
 
             // 5
             Scheduler.RunDue();
-            foreach (var system in _systems)
+            foreach (var system in _deferredSystems)
             {
                 try { system.OnDeferred(Time.DeltaTime, Time.UnscaledDeltaTime); } catch (Exception ex) { Logger.Exception(ex); }
             }
@@ -96,7 +96,7 @@ public sealed partial class Runtime
         Draw.Clear();
         if (CollectsDraw)
         {
-            foreach (var system in _systems)
+            foreach (var system in _collectSystems)
             {
                 try { system.OnCollectDraw(Draw); } catch (Exception ex) { Logger.Exception(ex); }
             }
@@ -107,7 +107,7 @@ public sealed partial class Runtime
         }
         else
         {
-            foreach (var system in _systems)
+            foreach (var system in _skippedSystems)
             {
                 try { system.OnDrawSkipped(); } catch (Exception ex) { Logger.Exception(ex); }
             }

@@ -64,6 +64,12 @@ public sealed partial class Runtime
         var (handlers, _) = HandlerScan.For(component.GetType());
         component.Handlers = handlers;
         _all.Add(component);
+        var type = component.GetType();
+        if (!_byClass.TryGetValue(type, out var ofClass))
+        {
+            _byClass[type] = ofClass = new List<Component>();
+        }
+        ofClass.Add(component);
         _liveVersion++;
     }
 
@@ -140,21 +146,29 @@ public sealed partial class Runtime
     {
         // Asked every frame for things that are mostly absent (popups, overlays): the answer only
         // changes when a component comes, goes, or is switched on or off.
-        if (!_firstFound.TryGetValue(typeof(T), out var cached))
+        var slot = FirstFoundSlot<T>.Index;
+        if (slot >= _firstFound.Length)
         {
-            _firstFound[typeof(T)] = cached = new FirstFound { Version = -1 };
+            Array.Resize(ref _firstFound, Math.Max(slot + 1, _firstFound.Length * 2));
         }
+        var cached = _firstFound[slot] ??= new FirstFound { Version = -1 };
         if (cached.Version == _liveVersion)
         {
             return (T?)cached.Found;
         }
         T? found = null;
-        foreach (var component in _all)
+        // A class without subclasses is looked for among its own components only (the popups asked
+        // about are mostly absent, and every change of what is live would have them looked for again).
+        var candidates = !FirstFoundSlot<T>.Sealed ? _all : _byClass.TryGetValue(typeof(T), out var ofClass) ? ofClass : null;
+        if (candidates is not null)
         {
-            if (component is T match && component.IsActiveAndEnabled)
+            foreach (var component in candidates)
             {
-                found = match;
-                break;
+                if (component is T match && component.IsActiveAndEnabled)
+                {
+                    found = match;
+                    break;
+                }
             }
         }
         cached.Version = _liveVersion;
@@ -162,8 +176,19 @@ public sealed partial class Runtime
         return found;
     }
 
-    // A class, not a tuple: a dictionary of two reference types runs precompiled code from the start.
-    private readonly Dictionary<Type, FirstFound> _firstFound = new();
+    // By a number each class gets once per process: a dictionary keyed by the class costs a hash and
+    // calls into the framework on every question.
+    private FirstFound?[] _firstFound = new FirstFound?[16];
+
+    private static class FirstFoundSlot<T>
+    {
+        public static readonly int Index = FirstFoundSlots.Next();
+
+        public static readonly bool Sealed = typeof(T).IsSealed;
+    }
+
+    // Every component by its own class, in the order of the list of all.
+    private readonly Dictionary<Type, List<Component>> _byClass = new();
 
     private sealed class FirstFound
     {
@@ -174,11 +199,32 @@ public sealed partial class Runtime
     /// <summary>Changes whenever a component is added, removed, or starts or stops being live.</summary>
     private long _liveVersion;
 
-    /// <summary>Changes whenever a component comes, goes, or is switched on or off.</summary>
-    internal long LiveVersion => _liveVersion;
+    /// <summary>
+    /// Changes whenever a component comes, goes, or is switched on or off: what a component lookup
+    /// found stays what it would find while this stays the same (and the component is not destroyed).
+    /// </summary>
+    public long LiveVersion => _liveVersion;
 
     /// <summary>Counts changes of what the interface's layout reads: its components' settings, parents, sibling order.</summary>
     internal long LayoutEdits { get; set; }
+
+    /// <summary>Every live component of the class on active objects, in creation order, added to <paramref name="into"/> (which is cleared first).</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        var candidates = !FirstFoundSlot<T>.Sealed ? _all : _byClass.TryGetValue(typeof(T), out var ofClass) ? ofClass : null;
+        if (candidates is null)
+        {
+            return;
+        }
+        foreach (var component in candidates)
+        {
+            if (component is T match && component.IsActiveAndEnabled)
+            {
+                into.Add(match);
+            }
+        }
+    }
 
     /// <summary>Every live component of the class on active objects, in creation order.</summary>
     public List<T> FindAll<T>() where T : class
@@ -347,6 +393,10 @@ public sealed partial class Runtime
             Guard(component, static c => c.OnDestroyed());
         }
         _all.Remove(component);
+        if (_byClass.TryGetValue(component.GetType(), out var ofClass))
+        {
+            ofClass.Remove(component);
+        }
         _liveVersion++;
         component.Owner.RemoveComponent(component);
         ComponentDestroyed?.Invoke(component);

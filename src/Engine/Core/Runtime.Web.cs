@@ -22,6 +22,7 @@ public sealed partial class Runtime
             }
             _web?.Dispose();
             _systems.Remove(_web!);
+            SystemsChanged();
             _web = GetSystem<WebClient>() == value ? value : AddSystem(value);
         }
     }

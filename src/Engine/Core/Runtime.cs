@@ -100,6 +100,7 @@ public sealed partial class Runtime : IDisposable
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         _systems.Add(system);
+        SystemsChanged();
         system.Attach(this);
         return system;
     }

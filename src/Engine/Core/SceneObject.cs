@@ -7,6 +7,9 @@ namespace Wobble.Engine.Core;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
+    // The same components as an array, for lookups: a list's enumerator lives in the framework's image,
+    // so every step of a loop over it is a call that precompiled code cannot inline.
+    private Component[] _lookup = [];
     private bool _activeSelf = true;
     private int _layer;
 
@@ -61,6 +64,9 @@ public sealed class SceneObject
     public bool IsDestroyPending { get; internal set; }
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The components as a snapshot (a change makes a new one), for engine loops that run every frame.</summary>
+    internal ReadOnlySpan<Component> ComponentSpan => _lookup;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -118,7 +124,7 @@ public sealed class SceneObject
             return;
         }
         // Iterate over a copy: a handler may add or remove components.
-        var copy = _components.ToArray();
+        var copy = _lookup;
         foreach (var component in copy)
         {
             if (nowActive)
@@ -163,6 +169,7 @@ public sealed class SceneObject
         }
         component.Owner = this;
         _components.Add(component);
+        _lookup = _components.ToArray();
         Runtime.Register(component);
         if (ActiveInHierarchy)
         {
@@ -173,7 +180,7 @@ public sealed class SceneObject
     /// <summary>The first live component of the class (or a subclass), or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var component in _components)
+        foreach (var component in _lookup)
         {
             if (component is T match && !component.IsDestroyed)
             {
@@ -203,7 +210,7 @@ public sealed class SceneObject
         {
             return;
         }
-        foreach (var component in _components)
+        foreach (var component in _lookup)
         {
             if (component is T match && !component.IsDestroyed)
             {
@@ -251,7 +258,11 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        _lookup = _components.ToArray();
+    }
 
     public override string ToString() => Name;
 }

@@ -7,10 +7,16 @@ namespace Wobble.Engine.Ui;
 // same canvases, components switched on, hierarchy, interface settings (every setter of a rectangle,
 // group, canvas, text, scroll view or graphic reports to Edited; parents and sibling order count too), placements of the laid-out nodes and
 // window size. Only the buttons' tints are refreshed then (a press routed after the layout changes them).
+// When only placements of laid-out nodes changed (a label pulsing, a panel sliding in), only the moved
+// nodes and what lies under them are laid out again: a rectangle's layout reads nothing but its parent's.
 public sealed partial class UiSystem
 {
     private readonly List<UiRect> _laid = new();
+    // The laid-out rectangles' nodes as of the last layout, checked at every layout after it.
+    private Node[] _laidNodes = [];
+    private int _laidNodeCount;
     private readonly List<(UiButton Button, bool Interactable)> _tints = new();
+    private readonly List<int> _moved = new();
     private long _editsAtLayout = -1;
     private long _liveAtLayout = -1;
     private long _placedAtLayout = -1;
@@ -29,6 +35,9 @@ public sealed partial class UiSystem
     /// <summary>Layouts, at input or drawing time, that reused the last one (nothing the layout reads had changed); 0 at start.</summary>
     public long ReusedLayouts { get; private set; }
 
+    /// <summary>Layouts that reused the last one but for the nodes placed anew since and what lies under them; 0 at start.</summary>
+    public long PartlyReusedLayouts { get; private set; }
+
     /// <summary>
     /// A check for tests and tools: each reused layout is laid out afresh as well and compared; the
     /// differences are counted in <see cref="ReuseMismatches"/>. Off by default (it costs a layout).
@@ -43,12 +52,20 @@ public sealed partial class UiSystem
 
     private void LayoutUnlessUnchanged()
     {
-        if (!Unchanged())
+        var moved = Unchanged();
+        if (moved is null || (moved.Value && !RelayMoved()))
         {
             LayoutNow();
             return;
         }
-        ReusedLayouts++;
+        if (moved.Value)
+        {
+            PartlyReusedLayouts++;
+        }
+        else
+        {
+            ReusedLayouts++;
+        }
         // A hit test asked after this point looks again, as it did after a fresh layout.
         _hitPass = -1;
         if (CheckReuse)
@@ -62,22 +79,87 @@ public sealed partial class UiSystem
         }
     }
 
-    private bool Unchanged()
+    /// <summary>False when nothing the layout reads changed, true when only laid-out nodes were placed anew (listed in <see cref="_moved"/>), null otherwise.</summary>
+    private bool? Unchanged()
     {
         if (Runtime.LayoutEdits != _editsAtLayout || Runtime.LiveVersion != _liveAtLayout ||
             Runtime.Input.WindowSize != _windowAtLayout)
         {
-            return false;
+            return null;
         }
         var stamp = _placedAtLayout;
-        foreach (var rect in _laid)
+        var nodes = _laidNodes;
+        _moved.Clear();
+        for (var i = 0; i < _laidNodeCount; i++)
         {
-            if (rect.Node.PlacedAfter(stamp))
+            if (nodes[i].PlacedAfter(stamp))
+            {
+                _moved.Add(i);
+            }
+        }
+        return _moved.Count > 0;
+    }
+
+    /// <summary>
+    /// Lays out again each moved node's rectangle and every laid-out rectangle under it, as the full
+    /// layout would (the parents' rectangles did not move). False, with nothing to trust, when that is
+    /// not enough: a canvas's own rectangle moved, or a scroll view (which clamps and clips) is involved.
+    /// </summary>
+    private bool RelayMoved()
+    {
+        var end = 0;
+        foreach (var start in _moved)
+        {
+            if (start < end)
+            {
+                // Under a moved node already laid out again.
+                continue;
+            }
+            var top = _laidNodes[start];
+            end = start + 1;
+            while (end < _laidNodeCount && IsUnder(_laidNodes[end], top))
+            {
+                end++;
+            }
+            if (top.Parent?.Owner is not { } parentOwner || parentOwner.GetComponent<UiScrollView>() is not null)
             {
                 return false;
             }
+            for (var i = start; i < end; i++)
+            {
+                var rect = _laid[i];
+                if (rect.Canvas is null || rect.IsCanvasRoot || rect.GetComponent<UiScrollView>() is not null)
+                {
+                    return false;
+                }
+            }
+            for (var i = start; i < end; i++)
+            {
+                var rect = _laid[i];
+                var node = _laidNodes[i];
+                if (node.Parent!.Owner.GetComponent<UiRect>() is not { } parent)
+                {
+                    return false;
+                }
+                var (_, _, _, text) = LayoutParts(node.Owner);
+                float? height = text is { FitHeight: true, IsActiveAndEnabled: true } ? text.PreferredHeight(rect.WidthInside(parent)) : null;
+                rect.Layout(parent, rect.Canvas!, LayoutPass, height);
+            }
         }
+        EndLayoutRecord();
         return true;
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void BeginLayoutRecord()
@@ -96,6 +178,16 @@ public sealed partial class UiSystem
         _editsAtLayout = Runtime.LayoutEdits;
         _liveAtLayout = Runtime.LiveVersion;
         _placedAtLayout = Node.PlacementStamp;
+        if (_laidNodes.Length < _laid.Count)
+        {
+            _laidNodes = new Node[Math.Max(_laid.Count, _laidNodes.Length * 2)];
+        }
+        Array.Clear(_laidNodes, _laid.Count, _laidNodeCount > _laid.Count ? _laidNodeCount - _laid.Count : 0);
+        for (var i = 0; i < _laid.Count; i++)
+        {
+            _laidNodes[i] = _laid[i].Node;
+        }
+        _laidNodeCount = _laid.Count;
     }
 
     private void CompareWithFreshLayout()

@@ -240,11 +240,8 @@ public sealed partial class UiSystem : EngineSystem
     {
         UiScrollView? scroll = null;
         UiTextInput? field = null;
-        // Index loops: the read-only list's enumerator would be boxed on every node of every frame.
-        var components = owner.Components;
-        for (var c = 0; c < components.Count; c++)
+        foreach (var component in owner.ComponentSpan)
         {
-            var component = components[c];
             if (!component.IsActiveAndEnabled)
             {
                 continue;
@@ -277,7 +274,7 @@ public sealed partial class UiSystem : EngineSystem
             _clips.Add(bounds);
             childClip = _clips.Count - 1;
         }
-        var children = owner.Node.Children;
+        var children = owner.Node.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].Owner;
@@ -285,15 +282,14 @@ public sealed partial class UiSystem : EngineSystem
             {
                 continue;
             }
-            var childRect = child.GetComponent<UiRect>();
-            if (childRect is null || child.GetComponent<Canvas>() is { Enabled: false })
+            var (childRect, childCanvas, group, text) = LayoutParts(child);
+            if (childRect is null || childCanvas is { Enabled: false })
             {
                 continue;
             }
-            var group = LiveGroup(child);
             var childAlpha = alpha * childRect.Alpha * (group?.Alpha ?? 1);
             float? height = null;
-            if (child.GetComponent<UiText>() is { FitHeight: true, IsActiveAndEnabled: true } text)
+            if (text is { FitHeight: true, IsActiveAndEnabled: true })
             {
                 height = text.PreferredHeight(childRect.WidthInside(rect));
             }
@@ -311,6 +307,41 @@ public sealed partial class UiSystem : EngineSystem
         {
             _entries.Add(new Entry(null, field, alpha, childClip, false));
         }
+    }
+
+    /// <summary>
+    /// The first of each component the layout reads on a node, found in one pass (as GetComponent would
+    /// find each); the group only when it is live.
+    /// </summary>
+    private static (UiRect? Rect, Canvas? Canvas, UiGroup? Group, UiText? Text) LayoutParts(SceneObject owner)
+    {
+        UiRect? rect = null;
+        Canvas? canvas = null;
+        UiGroup? group = null;
+        UiText? text = null;
+        foreach (var component in owner.ComponentSpan)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            switch (component)
+            {
+                case UiRect r:
+                    rect ??= r;
+                    break;
+                case Canvas c:
+                    canvas ??= c;
+                    break;
+                case UiGroup g:
+                    group ??= g;
+                    break;
+                case UiText t:
+                    text ??= t;
+                    break;
+            }
+        }
+        return (rect, canvas, group is { IsActiveAndEnabled: true } ? group : null, text);
     }
 
     private static UiGroup? LiveGroup(SceneObject owner)

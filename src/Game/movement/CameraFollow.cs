@@ -39,8 +39,12 @@ public sealed class CameraFollow : Component
     protected override void OnAfterFrame()
     {
         // The shake is an offset kept apart from the follow, so smoothing never sees it.
-        Node.Position -= _shakeApplied;
-        _shakeApplied = Vector3.Zero;
+        if (_shakeApplied != Vector3.Zero)
+        {
+            // Not placed anew when there is nothing to take off: the camera's chain stays as it was.
+            Node.Position -= _shakeApplied;
+            _shakeApplied = Vector3.Zero;
+        }
         if (targetTransform is null || !targetTransform.Owner.IsAlive())
         {
             ApplyShake();

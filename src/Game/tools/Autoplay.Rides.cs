@@ -39,7 +39,7 @@ public sealed partial class Autoplay
             _ridden.Clear();
             for (var i = 0; i < platforms.Count; i++)
             {
-                if (platforms[i].Owner.GetComponent<MoveOnLine>() is not null)
+                if (PartsOf(level, i).Ride is not null)
                 {
                     _ridden.Add(i);
                 }
@@ -65,7 +65,7 @@ public sealed partial class Autoplay
 
     private RideTiming.Ride RideOf(LevelController level, int index)
     {
-        if (index < 0 || index >= _rideZ.Length || level.sortedPlatforms[index].Owner.GetComponent<MoveOnLine>() is not { } line)
+        if (index < 0 || index >= _rideZ.Length || PartsOf(level, index).Ride is not { } line)
         {
             return RideTiming.Ride.Still;
         }

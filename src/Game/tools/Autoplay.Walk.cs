@@ -40,7 +40,7 @@ public sealed partial class Autoplay
                     return;
                 }
                 // A timed hazard ahead that will not stay clear: go only as far as is safe, or wait.
-                var cap = HazardSense.Cap(Runtime, walk, _spans, moving.Position.Z, other.Position.Z, target.Value);
+                var cap = HazardSense.Cap(walk, _spans, moving.Position.Z, other.Position.Z, target.Value, Fractured(), Hazards());
                 if (cap < target.Value)
                 {
                     target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, cap - other.Position.Z + StepPlanner.REACH_MARGIN, _spans);
@@ -97,15 +97,23 @@ public sealed partial class Autoplay
     {
         _spans.Clear();
         _spanPlatforms.Clear();
-        foreach (var platform in level.sortedPlatforms)
+        var platforms = level.sortedPlatforms;
+        for (var i = 0; i < platforms.Count; i++)
         {
-            if (!platform.Owner.ActiveInHierarchy || platform.Owner.GetComponent<MeshVisual>() is not { } visual || !HazardSense.HoldsAFoot(platform.Owner))
+            var platform = platforms[i];
+            if (!platform.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+            ref readonly var parts = ref PartsOf(level, i);
+            // As HazardSense.HoldsAFoot: no lava, no platform already crumbling.
+            if (parts.Visual is not { } visual || parts.Lava is not null || parts.Crumbling is { isActive: true })
             {
                 continue;
             }
             var bounds = visual.WorldBounds;
             var z = platform.Position.Z;
-            var (low, high) = TravelRange(platform.Owner, z);
+            var (low, high) = TravelRange(parts, z);
             // Only what a moving platform covers wherever it is holds a foot safely.
             _spanPlatforms.Add(platform);
             _spans.Add(new StepPlanner.Span(bounds.Min.Z + (high - z), bounds.Max.Z - (z - low), high - low));
@@ -113,13 +121,13 @@ public sealed partial class Autoplay
     }
 
     /// <summary>The lowest and highest z the platform's centre reaches on its travel.</summary>
-    private static (float Low, float High) TravelRange(SceneObject platform, float z)
+    private static (float Low, float High) TravelRange(in Parts parts, float z)
     {
-        if (platform.GetComponent<MoveOnLine>() is { } line)
+        if (parts.Ride is { } line)
         {
             return (MathF.Min(z, MathF.Min(line.pointA.Z, line.pointB.Z)), MathF.Max(z, MathF.Max(line.pointA.Z, line.pointB.Z)));
         }
-        if (platform.GetComponent<MoveOnLine2>() is { } slide)
+        if (parts.Slide is { } slide)
         {
             var start = slide.pointA.Z - slide.deltaA.Z;
             return (MathF.Min(start, slide.pointA.Z), MathF.Max(start, slide.pointA.Z));

@@ -35,6 +35,8 @@ public sealed partial class Autoplay : Component
 
     private readonly List<StepPlanner.Span> _spans = new();
     private readonly List<Node> _spanPlatforms = new();
+    private readonly List<FracturedPlatform> _fractured = new();
+    private readonly List<HazardRhythm> _hazards = new();
     private Phase _phase;
     private float _target;
     private double _waitUntil;
@@ -154,7 +156,8 @@ public sealed partial class Autoplay : Component
             return;
         }
         // An ad holds the game at time scale 0: close it once it may be closed (a rewarded one once watched).
-        if (Runtime.FindFirst<AdOverlay>() is { } ad)
+        RefreshFound();
+        if (_ad is { } ad)
         {
             if (_clickToRelease is null && ad.CanClose && (ad.WasWatched || !ad.IsRewarded))
             {
@@ -168,12 +171,13 @@ public sealed partial class Autoplay : Component
             return;
         }
         // The kit's popups come first, as they would for a player: agree to the consent text once it is there.
-        if (Runtime.FindFirst<Zellhub.GDPRPopup>() is { buttonAgree.IsInteractable: true })
+        RefreshFound();
+        if (_consent is { buttonAgree.IsInteractable: true })
         {
             Click("GDPRAgreeButton");
             return;
         }
-        if (Runtime.FindFirst<Zellhub.InternetConnectionPopup>() is not null)
+        if (_offline is not null)
         {
             Click("RetryButton");
             return;
@@ -190,14 +194,14 @@ public sealed partial class Autoplay : Component
             return;
         }
         var gui = GUIController.Instance;
-        if (Shown(gui.FoundScreen<ScreenSettingsPopup>()))
+        if (Shown(gui.FoundScreen(typeof(ScreenSettingsPopup))))
         {
             Click("CloseButton");
             return;
         }
-        if (Shown(gui.FoundScreen<ScreenLose>()) is var lose && lose)
+        if (Shown(gui.FoundScreen(typeof(ScreenLose))) is var lose && lose)
         {
-            var screen = gui.FoundScreen<ScreenLose>()!;
+            var screen = (ScreenLose)gui.FoundScreen(typeof(ScreenLose))!;
             if (screen.continueButton is { Interactable: true } && !screen.isShowed)
             {
                 Click("ContinueButton");
@@ -213,7 +217,7 @@ public sealed partial class Autoplay : Component
             }
             return;
         }
-        if (Shown(gui.FoundScreen<ScreenGameStart>()))
+        if (Shown(gui.FoundScreen(typeof(ScreenGameStart))))
         {
             _startSeenAt ??= Runtime.Time.Time;
             if (Runtime.Time.Time - _startSeenAt < StartDelay)
@@ -223,10 +227,29 @@ public sealed partial class Autoplay : Component
             Click("StartButton");
             return;
         }
-        if (Shown(gui.FoundScreen<ScreenGameplay>()))
+        if (Shown(gui.FoundScreen(typeof(ScreenGameplay))))
         {
             Walk(level);
         }
+    }
+
+    // The popups asked about every frame, found again only when components changed (as FindFirst
+    // itself would): a question through the generic lookup costs more than the rest of an idle frame.
+    private long _foundVersion = -1;
+    private AdOverlay? _ad;
+    private Zellhub.GDPRPopup? _consent;
+    private Zellhub.InternetConnectionPopup? _offline;
+
+    private void RefreshFound()
+    {
+        if (_foundVersion == Runtime.LiveVersion)
+        {
+            return;
+        }
+        _ad = Runtime.FindFirst<AdOverlay>();
+        _consent = Runtime.FindFirst<Zellhub.GDPRPopup>();
+        _offline = Runtime.FindFirst<Zellhub.InternetConnectionPopup>();
+        _foundVersion = Runtime.LiveVersion;
     }
 
     private static bool Shown(GUIScreen? screen) => screen is not null && screen.IsShowed && screen.Owner.ActiveInHierarchy;

@@ -48,10 +48,13 @@ public static class HazardSense
     /// <paramref name="target"/>: the target itself, or a place short of a timed hazard that will not
     /// stay clear until the figure is past it. No limit while a foot is on a crumbling platform
     /// (staying is sure to fail) or while the figure already stands within a hazard's reach.
+    /// <paramref name="fractured"/> and <paramref name="hazards"/> are the live crumbling platforms and
+    /// timed hazards (<see cref="Runtime.FindAll{T}()"/>), in creation order.
     /// </summary>
-    public static float Cap(Runtime runtime, WalkController walk, IReadOnlyList<StepPlanner.Span> spans, float rear, float front, float target)
+    public static float Cap(WalkController walk, IReadOnlyList<StepPlanner.Span> spans, float rear, float front, float target,
+        List<FracturedPlatform> fractured, List<HazardRhythm> hazards)
     {
-        foreach (var platform in runtime.FindAll<FracturedPlatform>())
+        foreach (var platform in fractured)
         {
             if (platform.isActive && platform.IsOccupied)
             {
@@ -59,7 +62,7 @@ public static class HazardSense
             }
         }
         var cap = target;
-        foreach (var hazard in runtime.FindAll<HazardRhythm>())
+        foreach (var hazard in hazards)
         {
             // A figure already within reach goes on: waiting there is worse. The smaller margin here
             // lets a figure that stopped short, and slid a little further, still wait.

@@ -89,8 +89,9 @@ public sealed class GUIController : Singleton<GUIController>
 
     public GUIScreen? FoundScreen(Type typeScreen)
     {
-        foreach (var screen in screens)
+        for (var i = 0; i < screens.Count; i++)
         {
+            var screen = screens[i];
             if (screen.GetType() == typeScreen && !screen.IsDestroyed)
             {
                 return screen;

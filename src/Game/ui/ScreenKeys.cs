@@ -20,7 +20,8 @@ public sealed class ScreenKeys : Component
             return;
         }
         var gui = GUIController.Instance;
-        var popup = gui.FoundScreen<ScreenSettingsPopup>();
+        // By the class object: the generic form's lookup costs more than the rest of this handler.
+        var popup = gui.FoundScreen(typeof(ScreenSettingsPopup)) as ScreenSettingsPopup;
         // While the settings wait for a new step key, every key is the player's answer to that.
         if (popup?.GetComponent<SettingsMorePage>() is { OwnsKeys: true })
         {
@@ -52,7 +53,7 @@ public sealed class ScreenKeys : Component
     /// </summary>
     public static UiButton? MainButton(GUIController gui)
     {
-        if (gui.FoundScreen<ScreenLose>() is { } lose && Live(lose))
+        if (gui.FoundScreen(typeof(ScreenLose)) is ScreenLose lose && Live(lose))
         {
             if (lose.continueButton is { IsInteractable: true } continueButton)
             {
@@ -64,7 +65,7 @@ public sealed class ScreenKeys : Component
             }
             return lose.tapToContinue is { IsInteractable: true } tap ? tap : null;
         }
-        if (gui.FoundScreen<ScreenGameStart>() is { } start && Live(start) && start.startButton is { IsInteractable: true } play)
+        if (gui.FoundScreen(typeof(ScreenGameStart)) is ScreenGameStart start && Live(start) && start.startButton is { IsInteractable: true } play)
         {
             return play;
         }

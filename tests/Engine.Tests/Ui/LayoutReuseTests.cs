@@ -133,4 +133,69 @@ public sealed class LayoutReuseTests
         rt.Step();
         Assert.Equal(button.DisabledTint, image.Tint);
     }
+
+    public static TheoryData<string> Moves() => new() { "position", "scale", "turn", "inner position" };
+
+    // Only a node's placement changed: what lies under it is laid out again, as a fresh layout would.
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void AMovedPanel_IsLaidOutAgainWithWhatLiesUnderIt_AsAFreshLayoutWouldBe(string move)
+    {
+        using var scene = new UiScene();
+        var rt = scene.Runtime;
+        var panel = UiFactory.CreateRect(scene.Root, "Panel");
+        UiScene.At(panel, 400, 500, 600, 400);
+        var inner = UiFactory.CreateImage(panel.Node, "Inner", Color.Red);
+        inner.Rect.Stretch(20, 20, 20, 20);
+        var label = UiFactory.CreateText(inner.Node, "Label", "a label long enough to wrap in this box");
+        label.FitHeight = true;
+        label.Rect.AnchorMin = new Vector2(0, 1);
+        label.Rect.AnchorMax = new Vector2(1, 1);
+        var after = UiFactory.CreateImage(scene.Root, "After", Color.Blue);
+        UiScene.At(after.Rect, 700, 1200, 100, 100);
+        rt.Ui.CheckReuse = true;
+        rt.Step(2);
+        var (innerBefore, labelBefore, afterBefore) = (inner.Rect.WindowRect, label.Rect.WindowRect, after.Rect.WindowRect);
+        var partly = rt.Ui.PartlyReusedLayouts;
+
+        Action change = move switch
+        {
+            "position" => () => panel.Node.LocalPosition += new Vector3(30, -40, 0),
+            "scale" => () => panel.Node.LocalScale = new Vector3(1.3f, 1.3f, 1),
+            "turn" => () => panel.Node.LocalEulerAngles = new Vector3(0, 0, 20),
+            "inner position" => () => inner.Node.LocalPosition += new Vector3(0, 25, 0),
+            _ => throw new ArgumentException(move),
+        };
+        change();
+        rt.Step();
+
+        Assert.Equal(partly + 1, rt.Ui.PartlyReusedLayouts);
+        Assert.True(rt.Ui.ReuseMismatches == 0, rt.Ui.LastMismatch);
+        Assert.NotEqual(labelBefore, label.Rect.WindowRect);
+        Assert.NotEqual(innerBefore, inner.Rect.WindowRect);
+        Assert.Equal(afterBefore, after.Rect.WindowRect);
+        rt.Step(2);
+        Assert.True(rt.Ui.ReuseMismatches == 0, rt.Ui.LastMismatch);
+    }
+
+    // A scroll view clamps and clips what it holds: a move inside one is laid out whole.
+    [Fact]
+    public void AMoveInsideAScrollView_IsLaidOutWhole()
+    {
+        using var scene = new UiScene();
+        var rt = scene.Runtime;
+        var scroll = UiFactory.CreateScrollText(scene.Root, "Scroll", string.Join(" ", Enumerable.Repeat("words", 200)), out var label);
+        UiScene.At(scroll.GetComponent<UiRect>()!, 540, 900, 600, 300);
+        rt.Ui.CheckReuse = true;
+        rt.Step(2);
+        var partly = rt.Ui.PartlyReusedLayouts;
+        var reused = rt.Ui.ReusedLayouts;
+
+        scroll.Content!.Node.LocalPosition += new Vector3(0, 5000, 0);
+        rt.Step();
+
+        Assert.Equal(partly, rt.Ui.PartlyReusedLayouts);
+        Assert.Equal(reused + 1, rt.Ui.ReusedLayouts);
+        Assert.True(rt.Ui.ReuseMismatches == 0, rt.Ui.LastMismatch);
+    }
 }
