@@ -1,8 +1,3 @@
-using System.Numerics;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using Wobble.Engine.Core;
-
 namespace Wobble.Engine.Physics;
 
 // What components tell the world as they come, go and change; applied together at the next sync.
