@@ -1,7 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
 using Wobble.Backend.Scene;
-using Wobble.Engine.Content;
 using Wobble.Engine.Drawing;
 using Wobble.Engine.Rendering;
 using EngineColor = Wobble.Engine.Mathematics.Color;
@@ -17,14 +15,8 @@ public sealed partial class FarMeshPictureTests
     [Fact]
     public void OpaqueCopies_DrawnTogether_GiveTheSamePixelsAsOneByOne()
     {
-        using var screen = VirtualScreen.WhenNeeded();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "copies");
-        var renderer = new SceneRenderer();
-        try
+        InWindow("copies", renderer =>
         {
-            renderer.Load(new AssetStore(AppContext.BaseDirectory));
             var copyDraws = 0;
             foreach (var (eye, target) in (ReadOnlySpan<(Vector3, Vector3)>)[
                 (new Vector3(0f, 2.6f, -4f), new Vector3(0f, 0.8f, 4f)),
@@ -39,21 +31,11 @@ public sealed partial class FarMeshPictureTests
                 var together = Frame(renderer, list);
                 copyDraws += renderer.LastCopyDraws;
                 Assert.True(renderer.LastDrawCalls < singleDraws, $"{renderer.LastDrawCalls} draws together, {singleDraws} one by one");
-                var differing = 0;
-                for (var i = 0; i < single.Length; i++)
-                {
-                    differing += single[i] != together[i] ? 1 : 0;
-                }
+                var differing = DifferingBytes(single, together);
                 Assert.True(differing == 0, $"{differing} bytes differ seen from {eye}");
             }
             Assert.True(copyDraws >= 9, $"only {copyDraws} instanced draws");
-        }
-        finally
-        {
-            renderer.Copies = true;
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     /// <summary>Rows of platforms, trees, posts, rocks and glowing tiles along +z, some crossing one another.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
 using Wobble.Backend.Scene;
-using Wobble.Engine.Content;
 using Wobble.Engine.Drawing;
 using Wobble.Engine.Rendering;
 using EngineColor = Wobble.Engine.Mathematics.Color;
@@ -16,14 +14,8 @@ public sealed partial class FarMeshPictureTests
     [Fact]
     public void RoundMeshes_DrawTheSamePixels_WithoutTheirSlicesTurnedAway()
     {
-        using var screen = VirtualScreen.WhenNeeded();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "round meshes");
-        var renderer = new SceneRenderer();
-        try
+        InWindow("round meshes", renderer =>
         {
-            renderer.Load(new AssetStore(AppContext.BaseDirectory));
             var eyes = new (Vector3 Eye, Vector3 Target)[]
             {
                 (new Vector3(0f, 2.6f, -4f), new Vector3(0f, 0.8f, 4f)),
@@ -44,20 +36,11 @@ public sealed partial class FarMeshPictureTests
                 renderer.FarShortcuts = true;
                 var cut = Frame(renderer, list);
                 runs += renderer.LastPartRuns;
-                var differing = 0;
-                for (var i = 0; i < whole.Length; i++)
-                {
-                    differing += whole[i] != cut[i] ? 1 : 0;
-                }
+                var differing = DifferingBytes(whole, cut);
                 Assert.True(differing == 0, $"{differing} bytes differ seen from {eye}");
             }
             Assert.True(runs >= 8, $"only {runs} draws left slices out");
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     /// <summary>Spheres and capsules, stretched and turned, over a box; a ball above the view whose shadow falls in it.</summary>

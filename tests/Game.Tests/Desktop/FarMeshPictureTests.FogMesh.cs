@@ -1,7 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
 using Wobble.Backend.Scene;
-using Wobble.Engine.Content;
 using Wobble.Engine.Drawing;
 using Wobble.Engine.Rendering;
 using EngineColor = Wobble.Engine.Mathematics.Color;
@@ -16,14 +14,8 @@ public sealed partial class FarMeshPictureTests
     [Fact]
     public void FoggedCopies_MoreThanOneDrawHolds_AllShowWhereTheLitOnesDo()
     {
-        using var screen = VirtualScreen.WhenNeeded();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "fogged copies");
-        var renderer = new SceneRenderer();
-        try
+        InWindow("fogged copies", renderer =>
         {
-            renderer.Load(new AssetStore(AppContext.BaseDirectory));
             var list = FarField();
             renderer.FarShortcuts = false;
             var lit = Frame(renderer, list);
@@ -45,12 +37,7 @@ public sealed partial class FarMeshPictureTests
             Assert.True(shown > 1500, $"only {shown} pixels of fog colour");
             // Only edge pixels of the curved shapes' coarser meshes (about 40); a copy left out shows as hundreds.
             Assert.True(differing < 150, $"{differing} pixels differ, {far} by more than 8 levels");
-        }
-        finally
-        {
-            renderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     /// <summary>Rows of boxes, trees (a trunk and a crown) and rocks from 250 m to 700 m ahead, wholly fogged, in front of the sky.</summary>

@@ -24,14 +24,8 @@ public sealed partial class FarMeshPictureTests
     [Fact]
     public void LongCourse_DrawsTheSamePicture_WithAndWithoutTheFarShortcuts()
     {
-        using var screen = VirtualScreen.WhenNeeded();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "far meshes");
-        var renderer = new SceneRenderer();
-        try
+        InWindow("far meshes", renderer =>
         {
-            renderer.Load(new AssetStore(AppContext.BaseDirectory));
             var list = Course();
             renderer.FarShortcuts = false;
             var full = Frame(renderer, list);
@@ -51,12 +45,37 @@ public sealed partial class FarMeshPictureTests
             }
             var pixels = Width * Height;
             Assert.True(differing < pixels / 100 && far < pixels / 1000, $"{differing} pixels differ, {far} by more than 8 levels");
+        });
+    }
+
+    /// <summary>Opens a hidden window (on a virtual screen when there is no display), loads the renderer, runs the test, and closes both.</summary>
+    private static void InWindow(string title, Action<SceneRenderer> test)
+    {
+        using var screen = VirtualScreen.WhenNeeded();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, title);
+        var renderer = new SceneRenderer();
+        try
+        {
+            renderer.Load(new AssetStore(AppContext.BaseDirectory));
+            test(renderer);
         }
         finally
         {
             renderer.Unload();
             Raylib.CloseWindow();
         }
+    }
+
+    private static int DifferingBytes(byte[] a, byte[] b)
+    {
+        var differing = 0;
+        for (var i = 0; i < a.Length; i++)
+        {
+            differing += a[i] != b[i] ? 1 : 0;
+        }
+        return differing;
     }
 
     private static unsafe byte[] Frame(SceneRenderer renderer, DrawList list)
