@@ -20,12 +20,13 @@ public sealed class ContinueAfterAdTests
         var manager = ZellAdsManager.Instance;
         var network = Assert.IsType<ZellAdNetwork>(manager.sdk);
         network.content = new WebAdContent(runtime.Web);
-        // The loads that failed without a server are retried every 2 s; the next one reaches it.
+        // The loads that failed without a server are retried every 2 s; the next one reaches it. The
+        // answers come on the server's own threads, so a busy machine gets room of wall time for them.
         Assert.True(runtime.StepUntil(() =>
         {
             Thread.Sleep(2);
             return manager.IsAvailableRewarded;
-        }, maxFrames: 1500));
+        }, maxFrames: 6000));
 
         GameManager.Instance.UpScore();
         f.Level.LevelFailed();
