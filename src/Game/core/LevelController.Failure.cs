@@ -55,6 +55,7 @@ public sealed partial class LevelController
             Runtime.Sound.PlaySound(longStepClip[Runtime.Random.Next(0, 2)], LONG_STEP_VOLUME);
         }
         GameStatistics.SendLoseLevel(Prefs.LevelCount);
+        Runs.RunKeeper.Instance?.FigureFell();
         isLose = true;
         StartRoutine(RespawnPlayer());
         if (hammer)
@@ -125,6 +126,7 @@ public sealed partial class LevelController
             Runtime.Sound.PlaySound(finishClip);
         }
         GameStatistics.SendLoadLevel(Prefs.LevelCount);
+        Runs.RunKeeper.Instance?.Finished();
         isFinish = true;
         screenGame?.Fade();
         CallLater(nameof(NextLevel), NEXT_LEVEL_DELAY);
