@@ -3,7 +3,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Rendering;
 
-namespace Wobble.Desktop;
+namespace Wobble.Game.Tools;
 
 /// <summary>
 /// The drawing demo, "demo": a course of platforms along +z, a figure of capsules and spheres on the

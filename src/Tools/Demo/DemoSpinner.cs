@@ -2,7 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
 
-namespace Wobble.Desktop;
+namespace Wobble.Game.Tools;
 
 /// <summary>Turns and bobs its object, so that the demo has something moving.</summary>
 public sealed class DemoSpinner : Component

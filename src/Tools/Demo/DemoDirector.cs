@@ -1,6 +1,6 @@
 using Wobble.Engine.Core;
 
-namespace Wobble.Desktop;
+namespace Wobble.Game.Tools;
 
 /// <summary>Asks for the demo's screenshots at 1 s and 2.5 s of game time and, when they are being saved, quits at 3 s.</summary>
 public sealed class DemoDirector : Component

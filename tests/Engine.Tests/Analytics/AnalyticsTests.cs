@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wobble.Engine.Analytics;
 
-namespace Wobble.Engine.Tests.Ui;
+namespace Wobble.Engine.Tests.Analytics;
 
 public sealed class AnalyticsTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Game.Movement;
 
-namespace Wobble.Desktop;
+namespace Wobble.Game.Tools;
 
 /// <summary>
 /// Walks the demo figure a few steps by moving its kinematic feet along arcs, then turns it into a

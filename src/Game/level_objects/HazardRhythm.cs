@@ -1,7 +1,7 @@
 using Wobble.Engine.Animation;
 using Wobble.Engine.Core;
 
-namespace Wobble.Game.Tools;
+namespace Wobble.Game.LevelObjects;
 
 /// <summary>
 /// When and where a timed hazard can catch the figure, for the bot: the stretches of its animation's

@@ -1,6 +1,6 @@
 using Wobble.Engine.Analytics;
 
-namespace Wobble.Engine.Tests.Platform;
+namespace Wobble.Engine.Tests.Analytics;
 
 public sealed class AnalyticsRotationTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wobble.Engine.Logging;
 
-namespace Wobble.Engine.Tests.Platform;
+namespace Wobble.Engine.Tests;
 
 public sealed class CappedLogWriterTests : IDisposable
 {
