@@ -12,8 +12,9 @@ internal static class RunTimesLayout
 {
     public static RunTimes Build(Node screen)
     {
-        var clock = TextShadow.Apply(Display(Label(screen, "RunClock", "0.0", Top, V(380, -345), V(300, 90), 64, Color.White)));
-        clock.HorizontalAlignment = HorizontalAlignment.Left;
+        var clock = TextShadow.Apply(Display(Label(screen, "RunClock", "0.0", Top, V(-390, -345), V(300, 90), 64, Color.White)));
+        // Left of the score: the "+1" rises on its right.
+        clock.HorizontalAlignment = HorizontalAlignment.Right;
         var split = TextShadow.Apply(Display(Label(screen, "RunSplit", "+0.0", Top, V(0, -880), V(600, 110), 80, Color.White)));
 
         var panel = UiFactory.CreateRect(screen, "RunFinish");

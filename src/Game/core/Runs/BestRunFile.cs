@@ -11,8 +11,8 @@ namespace Wobble.Game.Core.Runs;
 
 /// <summary>
 /// The fastest finish of each level, one file per level in the data folder's "runs" folder. The file
-/// is a short header ("WOBBLERUN" and a format version) and a compressed body: the level's name, the
-/// finish and checkpoint times, and the poses. A file that cannot be read (damaged, cut short, another
+/// is a short header ("WOBBLERUN", a format version, the body's length and checksum) and a compressed
+/// body: the level's name, the finish and checkpoint times, and the poses. A file that cannot be read (damaged, cut short, another
 /// level's, another format's) is moved aside whole with one log line, as the store is.
 /// </summary>
 public static class BestRunFile
@@ -30,6 +30,20 @@ public static class BestRunFile
     public const int MaxCheckpoints = 1000;
 
     private static ReadOnlySpan<byte> Magic => "WOBBLERUN"u8;
+
+    // Magic, version, the body's length and its checksum.
+    private const int HeaderLength = 9 + 1 + 4 + 4;
+
+    /// <summary>FNV-1a over <paramref name="bytes"/>: enough to tell a damaged body from a whole one.</summary>
+    private static uint Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var hash = 2166136261u;
+        foreach (var b in bytes)
+        {
+            hash = (hash ^ b) * 16777619u;
+        }
+        return hash;
+    }
 
     /// <summary>Where level <paramref name="level"/>'s best run is kept under <paramref name="dataFolder"/>.</summary>
     public static string PathFor(string dataFolder, string level) => Path.Combine(dataFolder, FolderName, level + Extension);
@@ -49,14 +63,19 @@ public static class BestRunFile
         }
         PoseTrackCodec.Write(body, run.Poses);
 
-        using var output = new MemoryStream();
-        output.Write(Magic);
-        output.WriteByte(FormatVersion);
-        using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        using var packed = new MemoryStream();
+        using (var zlib = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
         {
             zlib.Write(body.WrittenSpan);
         }
-        return output.ToArray();
+        var payload = packed.GetBuffer().AsSpan(0, (int)packed.Length);
+        var file = new byte[HeaderLength + payload.Length];
+        Magic.CopyTo(file);
+        file[Magic.Length] = FormatVersion;
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(Magic.Length + 1), payload.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(Magic.Length + 5), Checksum(payload));
+        payload.CopyTo(file.AsSpan(HeaderLength));
+        return file;
     }
 
     /// <summary>Reads a run from a file's bytes; throws <see cref="InvalidDataException"/> on anything amiss.</summary>
@@ -71,7 +90,21 @@ public static class BestRunFile
         {
             throw new InvalidDataException($"format {version}, this game reads {FormatVersion}");
         }
-        var body = Unpack(file[(Magic.Length + 1)..]);
+        if (file.Length < HeaderLength)
+        {
+            throw new InvalidDataException("it ends inside its header");
+        }
+        var length = BinaryPrimitives.ReadInt32LittleEndian(file[(Magic.Length + 1)..]);
+        var payload = file[HeaderLength..];
+        if (length != payload.Length)
+        {
+            throw new InvalidDataException($"its body is {payload.Length} bytes, its header says {length}");
+        }
+        if (BinaryPrimitives.ReadUInt32LittleEndian(file[(Magic.Length + 5)..]) != Checksum(payload))
+        {
+            throw new InvalidDataException("its body does not match its checksum");
+        }
+        var body = Unpack(payload);
         var at = 0;
         var nameLength = PoseTrackCodec.ReadCount(body, ref at, 1, 256, "name length");
         if (at + nameLength > body.Length)
