@@ -4,8 +4,8 @@ using Wobble.Engine.Logging;
 using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Core.Runs;
-using Wobble.Game.Movement;
 using Wobble.Game.LevelObjects;
+using Wobble.Game.Movement;
 using Wobble.Game.Tests.LevelObjects;
 using Wobble.Game.Tests.Walk;
 
