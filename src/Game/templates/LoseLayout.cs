@@ -52,10 +52,11 @@ internal static class LoseLayout
         continueText.Text = T("ui.continue");
         continueText.Rect.Place(Bottom, Centre, V(0, 100), V(360, 90));
         UiIcons.Add(continueButton.Node, UiIcons.Icon.Play, V(8, 46), 140, Color.White).Owner.Name = "VideoMark";
-        var videoMarkImage = Box(continueButton.Node, "VideoBadge", new(1f, 1f), V(-50, -50), V(110, 110), Color.White, 55);
+        // A pill, not a disc: the word for an advertisement is longer than "AD" in most languages.
+        var videoMarkImage = Box(continueButton.Node, "VideoBadge", new(1f, 1f), V(-40, -45), V(180, 84), Color.White, 42);
         videoMarkImage.RaycastTarget = false;
-        var plus = Fit(UiFactory.CreateText(videoMarkImage.Node, "Ad", "AD", 40, Ink));
-        plus.Rect.Stretch();
+        var plus = Localized(Fit(UiFactory.CreateText(videoMarkImage.Node, "Ad", T("ads.badge"), 40, Ink)), "ads.badge");
+        plus.Rect.Stretch(14, 0, 14, 0);
 
         var restart = Button(node, "RestartButton", T("ui.restart"), Bottom, V(0, 230), V(600, 160), Blue, out var restartLabel, 72);
         CaptionIcon(restart, restartLabel, UiIcons.Icon.Restart, V(-220, 6), 84).Owner.Name = "Icon";

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Input;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
+using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Templates;
 using Wobble.Game.Tests.Walk;
@@ -63,6 +65,15 @@ public sealed class LocalizedLayoutTests
         more.ShowPage();
         f.Runtime.Step();
         Check(f.Runtime, "settings, more", faults);
+        // The longest key names of the tables.
+        foreach (var key in (Key[])[Key.Left, Key.PageDown, Key.Keypad0])
+        {
+            Prefs.StepKey = key;
+            more.ShowPage();
+            f.Runtime.Step();
+            Check(f.Runtime, $"settings, more, step key {key}", faults);
+        }
+        Prefs.StepKey = Key.Space;
         more.WaitForKey();
         f.Runtime.Step();
         Check(f.Runtime, "settings, waiting for a key", faults);
@@ -93,6 +104,11 @@ public sealed class LocalizedLayoutTests
             {
                 root.GetComponent<GDPRPopup>()!.Init(null, ZellhubControl.GDPR_TEXT_URL);
                 Assert.True(f.PlayUntil(() => root.Node.FindDeep("TextScroll")!.Owner.ActiveSelf, 600), "the consent text did not arrive");
+            }
+            if (screen == "CrossPromo")
+            {
+                // The banner's picture, with the word on its chip, as it shows once downloaded.
+                root.Node.FindDeep("BannerImage")!.Owner.SetActive(true);
             }
             f.Runtime.StepSeconds(0.5f);
             Check(f.Runtime, screen, faults);
