@@ -14,28 +14,10 @@ namespace Wobble.Game.Tests.Runs;
 /// <summary>A finished attempt kept as the level's best run, read back whole or moved aside, and replayed by the ghost.</summary>
 public sealed class BestRunTests
 {
-    /// <summary>A run of a figure swinging its parts along the course, as a walk would.</summary>
-    private static BestRun SwingingRun(string level = "WK_level_01", int samples = 300)
-    {
-        var track = new PoseTrack(RunParts.Count, RunKeeper.SAMPLE_RATE);
-        for (var s = 0; s < samples; s++)
-        {
-            var sample = track.AddSample();
-            var t = s / (float)RunKeeper.SAMPLE_RATE;
-            for (var part = 0; part < RunParts.Count; part++)
-            {
-                var position = new Vector3(0.1f * part - 0.6f, 0.1f * part + 0.05f * MathF.Sin(3f * t + part), 0.7f * t);
-                var rotation = Quaternion.CreateFromYawPitchRoll(0.3f * MathF.Sin(t + part), 0.8f * MathF.Sin(2f * t), 0.1f * part);
-                PoseTrack.Write(sample, part, position, rotation);
-            }
-        }
-        return new BestRun(level, track, samples / (float)RunKeeper.SAMPLE_RATE, [2.5f, 6.25f]);
-    }
-
     [Fact]
     public void RunFile_ReadsBackItsTimesExactly_AndItsPosesWithinAMillimetre()
     {
-        var run = SwingingRun();
+        var run = BestRunTestRuns.Swinging();
         var read = BestRunFile.Decode(BestRunFile.Encode(run), "WK_level_01");
 
         Assert.Equal(run.FinishTime, read.FinishTime);
@@ -69,7 +51,7 @@ public sealed class BestRunTests
         using var game = new GameFixture();
         var path = BestRunFile.PathFor(game.App.DataDirectory, "test");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var good = BestRunFile.Encode(SwingingRun("test"));
+        var good = BestRunFile.Encode(BestRunTestRuns.Swinging("test"));
         switch (damage)
         {
             case "a folder in its place":
@@ -89,7 +71,7 @@ public sealed class BestRunTests
                     "a byte flipped in the body" => Flip(good, good.Length / 2),
                     "not a run file" => "{ \"version\": 1 }"u8.ToArray(),
                     "a newer format" => Flip(good, 9),
-                    "another level's run" => BestRunFile.Encode(SwingingRun("WK_level_02")),
+                    "another level's run" => BestRunFile.Encode(BestRunTestRuns.Swinging("WK_level_02")),
                     "too large" => new byte[BestRunFile.MaxFileBytes + 1],
                     _ => throw new ArgumentException(damage),
                 });
@@ -203,7 +185,7 @@ public sealed class BestRunTests
     [Fact]
     public void SlowerFinish_KeepsTheStoredBest_AndItsSplitIsBehind()
     {
-        var stored = SwingingRun("test", samples: 30);
+        var stored = BestRunTestRuns.Swinging("test", samples: 30);
         var fast = new BestRun("test", stored.Poses, 0.5f, [0.25f]);
         using var f = new LevelFixture(Course(), beforeLoad: g => BestRunFile.Save(g.App.DataDirectory, fast));
         var keeper = RunKeeper.Instance!;

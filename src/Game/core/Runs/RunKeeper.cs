@@ -97,6 +97,8 @@ public sealed class RunKeeper : Component
         if (Best is not null)
         {
             Ghost = GhostFigure.Create(Runtime, Best.Poses);
+            // The clock shows once there is a best to beat: its texts are made now, not while it runs.
+            RunTimeText.Prepare(Math.Max(Best.FinishTime * 2f, 120f));
         }
     }
 

@@ -23,6 +23,16 @@ public static class RunTimeText
         return FormatTenths(tenths);
     }
 
+    /// <summary>Makes the clock texts up to <paramref name="seconds"/> now, so showing them later makes none.</summary>
+    public static void Prepare(float seconds)
+    {
+        var last = Math.Min(CachedTenths - 1, (int)(seconds * 10f));
+        for (var tenths = 0; tenths <= last; tenths++)
+        {
+            Cache[tenths] ??= FormatTenths(tenths);
+        }
+    }
+
     /// <summary>A split or difference: its sign always shown, rounded to the nearest tenth.</summary>
     public static string Split(float seconds)
     {
