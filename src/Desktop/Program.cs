@@ -249,7 +249,7 @@ public static partial class Program
                 }
                 else
                 {
-                    runtime.Web = new WebClient(local.BaseAddress);
+                    runtime.Web = new WebClient(local.BaseAddress, userAgent: app.UserAgent);
                 }
             }
             catch (System.Net.Sockets.SocketException ex)
@@ -261,7 +261,7 @@ public static partial class Program
         early.Dispose();
         if (local is null)
         {
-            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
+            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline, userAgent: app.UserAgent);
         }
         runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;

@@ -23,9 +23,12 @@ public sealed class WebClient : EngineSystem, IDisposable
     /// <summary>
     /// A client for <paramref name="contentServer"/> (null: only absolute addresses work); offline when
     /// <paramref name="offline"/>; <paramref name="timeoutSeconds"/> for a whole request (default 10 s);
-    /// <paramref name="handler"/> replaces the network for tests.
+    /// <paramref name="handler"/> replaces the network for tests; <paramref name="userAgent"/> names the
+    /// product in every request, such as "Game/1.0.0" (<see cref="AppInfo.UserAgent"/>; none when null or
+    /// not a valid product token).
     /// </summary>
-    public WebClient(Uri? contentServer, bool offline = false, double timeoutSeconds = WebLimits.DefaultTimeoutSeconds, HttpMessageHandler? handler = null)
+    public WebClient(Uri? contentServer, bool offline = false, double timeoutSeconds = WebLimits.DefaultTimeoutSeconds, HttpMessageHandler? handler = null,
+        string? userAgent = null)
     {
         ContentServer = contentServer;
         IsOffline = offline;
@@ -35,7 +38,10 @@ public sealed class WebClient : EngineSystem, IDisposable
             : new HttpClient(handler);
         // Our own token ends each request; the client's own limit would throw a different exception.
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
-        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("WobbleWalk", "1.0"));
+        if (userAgent is not null && ProductInfoHeaderValue.TryParse(userAgent, out var product))
+        {
+            _http.DefaultRequestHeaders.UserAgent.Add(product);
+        }
     }
 
     /// <summary>The content server's base address; null when none is set.</summary>
