@@ -286,6 +286,16 @@ public sealed partial class RaylibHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
             (settings.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (settings.IconFile is { } iconFile && File.Exists(iconFile))
+        {
+            // The window holds its own copy of the pixels.
+            var icon = Raylib.LoadImage(iconFile);
+            if (icon.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.SetWindowIcon(icon);
+            }
+            Raylib.UnloadImage(icon);
+        }
     }
 
     private readonly System.Diagnostics.Stopwatch _undrawn = System.Diagnostics.Stopwatch.StartNew();

@@ -86,6 +86,9 @@ public static partial class Program
 
     private static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The window's icon, one of the desktop icons drawn by scripts/make_icons.py.</summary>
+    public const string WindowIconFile = "icons/wobble-walk-128.png";
+
     /// <summary>About one step in so many the soak bot falls on purpose: a fall every other level or so.</summary>
     private const int SoakStumbleEvery = 30;
 
@@ -249,7 +252,7 @@ public static partial class Program
                 }
                 else
                 {
-                    runtime.Web = new WebClient(local.BaseAddress);
+                    runtime.Web = new WebClient(local.BaseAddress, userAgent: app.UserAgent);
                 }
             }
             catch (System.Net.Sockets.SocketException ex)
@@ -261,7 +264,7 @@ public static partial class Program
         early.Dispose();
         if (local is null)
         {
-            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
+            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline, userAgent: app.UserAgent);
         }
         runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
@@ -368,6 +371,7 @@ public static partial class Program
             VSync = options.VSync ?? desktop.VSync,
             FrameCap = options.FrameCap ?? desktop.FrameCap,
             Title = ProductName,
+            IconFile = Path.Combine(AssetsDirectory, WindowIconFile),
             Width = placement?.Width ?? 540,
             Height = placement?.Height ?? 960,
             Position = placement is null ? null : (placement.X, placement.Y),
