@@ -1,4 +1,5 @@
 using Wobble.Engine.Audio;
+using Wobble.Game.Audio;
 using Wobble.Game.Core;
 using Wobble.Game.Core.Runs;
 using Wobble.Game.Tests.Levels;
