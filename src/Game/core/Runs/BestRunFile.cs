@@ -180,6 +180,24 @@ public static class BestRunFile
         }
     }
 
+    /// <summary>
+    /// The finish time of <paramref name="level"/>'s best run, or null when there is none or it cannot
+    /// be read; the file is left as it is (the level's own start moves a damaged one aside). Never throws.
+    /// </summary>
+    public static float? ReadFinishTime(string dataFolder, string level)
+    {
+        var path = PathFor(dataFolder, level);
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length <= MaxFileBytes ? Decode(File.ReadAllBytes(path), level).FinishTime : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes <paramref name="run"/> atomically as its level's best run; answers why not, or null.</summary>
     public static string? Save(string dataFolder, BestRun run)
     {
