@@ -111,4 +111,29 @@ public sealed class CommandLineTests
         Assert.Contains("--headless", output);
         Assert.Contains("--data-dir", output);
     }
+
+    [Fact]
+    public void Version_PrintsTheOneInTheBuildProperties_AndWritesNothing()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "WobbleWalk.sln")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the tests run outside the repository");
+        }
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(root, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        var home = Directory.CreateTempSubdirectory("wobble-cli-").FullName;
+        try
+        {
+            var (code, output, error) = RunGame("--version", "--data-dir", Path.Combine(home, "d"), "--cache-dir", Path.Combine(home, "c"));
+            Assert.Equal(0, code);
+            Assert.Equal($"wobble-walk {version}\n", output);
+            Assert.Empty(error);
+            Assert.Empty(Directory.GetFileSystemEntries(home));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
 }

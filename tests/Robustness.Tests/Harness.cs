@@ -16,10 +16,14 @@ public static class Harness
     /// <summary>The short or the long amount, as the run asks.</summary>
     public static int Scale(int normal, int longRun) => Long ? longRun : normal;
 
-    public static void Report(string harness, int tried, int crashes, int hangs, int lost, string? note = null)
+    /// <summary>
+    /// One harness's counts; <paramref name="escaped"/> counts files outside the game's folders that a
+    /// run changed.
+    /// </summary>
+    public static void Report(string harness, int tried, int crashes, int hangs, int lost, string? note = null, int escaped = 0)
     {
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{harness}: tried {tried}, crashes {crashes}, hangs {hangs}, lost {lost}{(note is null ? "" : " (" + note + ")")}");
+            $"{harness}: tried {tried}, crashes {crashes}, hangs {hangs}, lost {lost}, escaped {escaped}{(note is null ? "" : " (" + note + ")")}");
         var path = Environment.GetEnvironmentVariable("WOBBLE_HARNESS_COUNTS");
         if (string.IsNullOrEmpty(path))
         {

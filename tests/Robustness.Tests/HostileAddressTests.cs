@@ -19,6 +19,8 @@ public sealed class HostileAddressTests
         "https://example.com/a\rxterm", "https://example.com/a\0b", "mailto:a@b.c\nxterm", "market://details?id=a.b;reboot",
         "https://" + new string('a', 10 * 1024) + ".example.com/", "https://example.com/" + new string('x', 10 * 1024),
         "", "   ", "http://", "https:///etc/passwd", "smb://host/share", "ssh://host", "ftp://example.com/",
+        "mailto:x@example.org?attach=/etc/passwd", "mailto:x@example.org?subject=a&attachment=/etc/passwd",
+        "mailto:x@example.org?%41ttach=%2Fetc%2Fpasswd", "mailto:x@example.org?cc=/etc/passwd", "mailto:x@example.org?x-attach=~/.ssh/id_rsa",
     ];
 
     private static readonly string[] Good = ["https://example.com/page?a=1", "mailto:team@example.com", "market://details?id=com.example.app"];

@@ -65,4 +65,42 @@ public sealed class CappedLogWriterTests : IDisposable
         Assert.Equal(longLine + "\n", File.ReadAllText(LogPath + ".1"));
         Assert.Equal("after\n", File.ReadAllText(LogPath));
     }
+
+    [Fact]
+    public void AFullDisk_IsToldOnce_AndLaterLinesDoNotThrow()
+    {
+        var told = new List<string>();
+        using (var log = new CappedLogWriter(LogPath, 1 << 20, new StreamWriter(new FullDisk(40)) { AutoFlush = true }) { Report = told.Add })
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                log.WriteLine("a line that fills the disk");
+                log.Flush();
+            }
+            Assert.True(log.Failed);
+        }
+        Assert.Contains("could not be written", Assert.Single(told));
+    }
+
+    /// <summary>A stream that takes <paramref name="room"/> bytes and then fails as a full disk does.</summary>
+    private sealed class FullDisk(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room)
+            {
+                throw new IOException("No space left on device");
+            }
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room)
+            {
+                throw new IOException("No space left on device");
+            }
+            base.Write(buffer);
+        }
+    }
 }

@@ -3,7 +3,8 @@ using System.Text.RegularExpressions;
 namespace Wobble.Engine.Platform;
 
 /// <summary>
-/// Which addresses the game may hand to the system's opener: http, https and mailto addresses, and
+/// Which addresses the game may hand to the system's opener: http, https and mailto addresses (whose
+/// query may only hold subject, body, cc and bcc), and
 /// store links "market://details?id=ID", which become the store's web page for ID. Everything else is
 /// refused, and so is anything that an opener or a shell might read as more than one address.
 /// </summary>
@@ -70,6 +71,11 @@ public static partial class SafeAddress
                     reason = "not a mail address";
                     return null;
                 }
+                if (query >= 0 && CheckMailQuery(mail[(query + 1)..]) is { } refused)
+                {
+                    reason = refused;
+                    return null;
+                }
                 return "mailto:" + mail;
             case "market":
                 var match = MarketLink().Match(address);
@@ -83,6 +89,44 @@ public static partial class SafeAddress
                 reason = $"the scheme '{Shorten(scheme)}' is not opened";
                 return null;
         }
+    }
+
+    /// <summary>
+    /// Why a mail address's query is refused, or null. Only a subject, a body and copies to plain
+    /// addresses pass: some mail clients read other fields (an attachment's path, a header of their own).
+    /// </summary>
+    private static string? CheckMailQuery(string query)
+    {
+        if (query.Contains('#') || query.Contains('?'))
+        {
+            return "a mail address's query holds '#' or a second '?'";
+        }
+        foreach (var part in query.Split('&'))
+        {
+            var equals = part.IndexOf('=');
+            var rawName = equals < 0 ? part : part[..equals];
+            var rawValue = equals < 0 ? string.Empty : part[(equals + 1)..];
+            // Unescaped first, so "%61ttach" is read as the field it names.
+            var name = Uri.UnescapeDataString(rawName).ToLowerInvariant();
+            var value = Uri.UnescapeDataString(rawValue);
+            switch (name)
+            {
+                case "subject" or "body":
+                    break;
+                case "cc" or "bcc":
+                    foreach (var copy in value.Split(','))
+                    {
+                        if (!MailAddress().IsMatch(copy))
+                        {
+                            return $"the mail field '{name}' is not a mail address";
+                        }
+                    }
+                    break;
+                default:
+                    return $"the mail field '{Shorten(name)}' is not opened (only subject, body, cc and bcc)";
+            }
+        }
+        return null;
     }
 
     private static string Shorten(string text) => text.Length <= 20 ? text : text[..20] + "…";

@@ -12,6 +12,9 @@ public interface IReminderScheduler
     /// <summary>Shows <paramref name="title"/> and <paramref name="message"/> after <paramref name="delay"/>, then every <paramref name="repeat"/> (zero: once). A reminder of the same id is replaced.</summary>
     void Hand(int id, string title, string message, TimeSpan delay, TimeSpan repeat);
 
+    /// <summary>Removes the reminder of <paramref name="id"/>, if there is one.</summary>
+    void Cancel(int id);
+
     /// <summary>Removes every reminder this game handed over.</summary>
     void ClearAll();
 }

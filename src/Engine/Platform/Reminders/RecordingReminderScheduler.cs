@@ -17,6 +17,8 @@ public sealed class RecordingReminderScheduler : IReminderScheduler
     public void Hand(int id, string title, string message, TimeSpan delay, TimeSpan repeat) =>
         _pending[id] = new Reminder(id, title, message, delay, repeat);
 
+    public void Cancel(int id) => _pending.Remove(id);
+
     public void ClearAll()
     {
         _pending.Clear();

@@ -57,6 +57,14 @@ public sealed class SystemdUserScheduler : IReminderScheduler, IDisposable
         }
     }
 
+    public void Cancel(int id)
+    {
+        if (IsAvailable)
+        {
+            _queue.Add([(_systemctl!, ["--user", "stop", Unit(id) + ".timer"])]);
+        }
+    }
+
     public void ClearAll()
     {
         if (IsAvailable)

@@ -11,6 +11,8 @@ public sealed class UrlOpenerTests
     [InlineData("HTTPS://Example.com/x", "https://example.com/x")]
     [InlineData("mailto:team@example.com", "mailto:team@example.com")]
     [InlineData("mailto:team@example.com?subject=Hi", "mailto:team@example.com?subject=Hi")]
+    [InlineData("mailto:a@example.com?Subject=Hi%20there&body=x%3Fy&cc=b@example.com,c@example.org&bcc=d@example.net",
+        "mailto:a@example.com?Subject=Hi%20there&body=x%3Fy&cc=b@example.com,c@example.org&bcc=d@example.net")]
     [InlineData("market://details?id=com.zellhb.game", "https://play.google.com/store/apps/details?id=com.zellhb.game")]
     public void Check_PassesWebMailAndStoreLinks(string address, string opened)
     {
@@ -38,6 +40,15 @@ public sealed class UrlOpenerTests
     [InlineData("https:///nohost")]
     [InlineData("mailto:")]
     [InlineData("mailto:not an address")]
+    [InlineData("mailto:x@example.org?attach=/etc/passwd")]
+    [InlineData("mailto:x@example.org?subject=a&attachment=file:///etc/passwd")]
+    [InlineData("mailto:x@example.org?%61ttach=/etc/passwd")]
+    [InlineData("mailto:x@example.org?subject=a&ATTACH=x")]
+    [InlineData("mailto:x@example.org?body=a&in-reply-to=x")]
+    [InlineData("mailto:x@example.org?cc=/etc/passwd")]
+    [InlineData("mailto:x@example.org?bcc=a@example.org,-x")]
+    [InlineData("mailto:x@example.org?subject=a?attach=x")]
+    [InlineData("mailto:x@example.org?subject=a#attach=x")]
     [InlineData("market://details?id=")]
     [InlineData("market://details?id=nodots")]
     [InlineData("market://details?id=com.x.y&referrer=z")]

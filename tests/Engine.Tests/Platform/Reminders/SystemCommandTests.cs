@@ -41,7 +41,7 @@ public sealed class SystemCommandTests : IDisposable
     }
 
     [Fact]
-    public void SystemdScheduler_HandsATimerForEachReminder_AndClearsThemAll()
+    public void SystemdScheduler_HandsATimerForEachReminder_StopsOne_AndClearsThemAll()
     {
         var run = Fake("systemd-run");
         var ctl = Fake("systemctl");
@@ -50,6 +50,7 @@ public sealed class SystemCommandTests : IDisposable
         Assert.True(scheduler.IsAvailable);
         scheduler.Hand(2, "Wobble Walk", "Come back for 100% fun, $HOME\nnow", TimeSpan.FromHours(6), TimeSpan.FromHours(6));
         scheduler.Hand(7, "T", "once", TimeSpan.FromSeconds(10), TimeSpan.Zero);
+        scheduler.Cancel(7);
         scheduler.ClearAll();
         Assert.True(scheduler.WaitIdle(TimeSpan.FromSeconds(30)));
 
@@ -57,6 +58,7 @@ public sealed class SystemCommandTests : IDisposable
         [
             "[--user][show-environment]",
             "[--user][stop][ww-reminder-2.timer]",
+            "[--user][stop][ww-reminder-7.timer]",
             "[--user][stop][ww-reminder-7.timer]",
             "[--user][stop][ww-reminder-*.timer]",
         ], Calls(ctl));
