@@ -133,8 +133,6 @@ public static partial class Program
         using var scheduler = desktopNotifier is not null && OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktopNotifier) : null;
         var sound = window is null ? null : Wobble.Backend.Audio.RaylibAudioDevice.OpenInBackground();
         var runtime = new Runtime(app);
-        // The interface system exists before any scene is built, so its hooks run in a fixed place.
-        _ = runtime.Ui;
         GameScenes.Register(runtime);
         // The demo is not part of the game's build list: the level count is read from it.
         if (options.Scene == DemoScene.Name)
@@ -295,7 +293,6 @@ public static partial class Program
             return 2;
         }
         var runtime = new Runtime(app);
-        _ = runtime.Ui;
         LevelView.Register(runtime, path);
         using (runtime)
         {
