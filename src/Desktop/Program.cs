@@ -110,6 +110,12 @@ public static partial class Program
         // What the window needs is read first, so that it opens on a thread of its own while the game is
         // set up here, in the order a headless run takes; settings.json's problems are told further on.
         var dataDirectory = DataDirectoryFor(options);
+        // Before anything is read: a second copy writing its older store would undo the first one's play.
+        // A scene or level not in the build is refused further on, before the folder is made.
+        if (plays && InBuild(options) && !OwnDataFolder(dataDirectory, out var owner))
+        {
+            return FolderInUse(options, replay, dataDirectory, owner);
+        }
         var problems = new List<string>();
         var desktop = plays ? DesktopSettings.Load(dataDirectory, problems.Add) : new DesktopSettings();
         var scripted = played.Autoplay || options.Input is not null || (options.CaptureDir is not null && options.Scene is null);
@@ -149,6 +155,10 @@ public static partial class Program
         {
             Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
+        }
+        if (plays && !OwnDataFolder(dataDirectory, out owner))
+        {
+            return FolderInUse(options, replay, dataDirectory, owner);
         }
         ReportSettings(runtime, problems, show: !options.Headless);
         using var contentServer = ConnectWeb(runtime, options, app, desktop, earlyServer);
