@@ -133,6 +133,9 @@ public static partial class Program
         using var scheduler = desktopNotifier is not null && OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktopNotifier) : null;
         var sound = window is null ? null : Wobble.Backend.Audio.RaylibAudioDevice.OpenInBackground();
         var runtime = new Runtime(app);
+        // A player's terminal gets warnings and errors; the log file every line. Headless runs, soaks and
+        // development builds print everything, for the tools and the people reading them.
+        runtime.Logger.EchoPlainLines = window is null || options.Dev || options.Soak is not null;
         // The interface system exists before any scene is built, so its hooks run in a fixed place.
         _ = runtime.Ui;
         GameScenes.Register(runtime);
