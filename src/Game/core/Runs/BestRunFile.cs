@@ -151,6 +151,8 @@ public static class BestRunFile
     public static BestRun? Load(string dataFolder, string level)
     {
         var path = PathFor(dataFolder, level);
+        // A write killed midway leaves its temporary file beside the old run: the old run stands.
+        AtomicFile.RemoveStaleTemporaries(Path.GetDirectoryName(path)!);
         byte[] bytes;
         try
         {
