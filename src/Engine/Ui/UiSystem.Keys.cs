@@ -90,13 +90,14 @@ public sealed partial class UiSystem
         {
             MoveFocus(scope, new Vector2(0, 1));
         }
+        var stepped = FocusValid(scope, scope.Focused) ? scope.Focused!.Stepped : null;
         if (Took(input, Key.Left, PadButton.Left))
         {
-            MoveFocus(scope, new Vector2(-1, 0));
+            Sideways(scope, stepped, -1);
         }
         if (Took(input, Key.Right, PadButton.Right))
         {
-            MoveFocus(scope, new Vector2(1, 0));
+            Sideways(scope, stepped, 1);
         }
         if (input.WentDown(Key.Tab))
         {
@@ -140,6 +141,23 @@ public sealed partial class UiSystem
             {
                 Run(cancelled);
             }
+        }
+    }
+
+    private void Sideways(UiKeyScope scope, Action<int>? stepped, int step)
+    {
+        if (stepped is null)
+        {
+            MoveFocus(scope, new Vector2(step, 0));
+            return;
+        }
+        try
+        {
+            stepped(step);
+        }
+        catch (Exception ex)
+        {
+            Runtime.Logger.Exception(ex);
         }
     }
 

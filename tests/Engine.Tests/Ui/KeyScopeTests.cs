@@ -270,6 +270,25 @@ public sealed class KeyScopeTests
     }
 
     [Fact]
+    public void SideKeysOnASlider_StepItsValue_WhileUpAndDownStillMoveTheFocus()
+    {
+        using var scene = new UiScene();
+        var panel = AddPanel(scene, "Volumes", scene.Root, ("Sound", 540, 600), ("Music", 540, 900), ("Back", 540, 1200));
+        var values = new Dictionary<string, int> { ["Sound"] = 5, ["Music"] = 5 };
+        foreach (var name in (string[])["Sound", "Music"])
+        {
+            panel.Buttons[name].Stepped = step => values[name] += step;
+        }
+        scene.Runtime.Step();
+
+        Send(scene, "Left Left Pad:Down Right Pad:Right Right Down Left");
+
+        Assert.Equal(3, values["Sound"]);
+        Assert.Equal(8, values["Music"]);
+        Assert.Same(panel.Buttons["Back"], scene.Runtime.Ui.FocusedButton);
+    }
+
+    [Fact]
     public void FocusedButton_IsFramed_InTheFocusColour()
     {
         using var scene = new UiScene();
