@@ -16,8 +16,19 @@ public sealed partial class UiSystem
     /// <summary>The scope that answered keys in this frame's input stage (the topmost live one), or none.</summary>
     public UiKeyScope? TopScope { get; private set; }
 
-    /// <summary>The focused button of the topmost live scope, or none.</summary>
-    public UiButton? FocusedButton => TopScope is { } scope && FocusValid(scope, scope.Focused) ? scope.Focused : null;
+    /// <summary>The focused button of the topmost live scope now (its default when its own focus is gone), or none.</summary>
+    public UiButton? FocusedButton
+    {
+        get
+        {
+            if (FindTopScope() is not { TakesKeys: true } scope)
+            {
+                return null;
+            }
+            EnsureFocus(scope);
+            return scope.Focused;
+        }
+    }
 
     /// <summary>Frames the focused button when drawing; true by default.</summary>
     public bool ShowsFocus { get; set; } = true;

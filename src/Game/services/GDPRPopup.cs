@@ -75,6 +75,11 @@ public sealed class GDPRPopup : Component
 
     private void OnText(string? text, bool ok)
     {
+        // Until the text has come or failed, keys answer nothing: a key pressed at start is no answer.
+        if (buttonDisagree is not null)
+        {
+            buttonDisagree.Focusable = true;
+        }
         if (!ok)
         {
             onAccept?.Invoke(false, false);

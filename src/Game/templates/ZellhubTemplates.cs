@@ -77,9 +77,11 @@ public static class ZellhubTemplates
         loading.AddComponent<LoadingSpinner>();
         var agree = Button(panel, "GDPRAgreeButton", string.Empty, Bottom, V(-210, 120), V(380, 150), Green, out _, 58);
         var disagree = Button(panel, "GDPRDisagreeButton", string.Empty, Bottom, V(210, 120), V(380, 150), Color.FromHex("#8A93A6"), out _, 58);
-        // Agree once the text has come, else disagree; there is nothing to close it with.
+        // Agree once the text has come, disagree alone when it cannot; nothing while it loads, and
+        // nothing closes the popup. The popup makes disagree focusable when the download ends.
         var keys = canvas.AddComponent<UiKeyScope>();
-        keys.ChooseDefault = () => agree.IsInteractable ? agree : disagree;
+        keys.DefaultButton = agree;
+        disagree.Focusable = false;
         var popup = canvas.Owner.AddComponent<GDPRPopup>();
         popup.titleText = title;
         popup.textScroll = scroll.Owner;

@@ -31,6 +31,7 @@ public abstract class GUIScreen : Component
     public bool unscaledEffects;
 
     private long _shownFrame = -1;
+    private double _shownAt;
 
     public ScreenLayer ScreenLayer => guiLayer;
 
@@ -44,14 +45,30 @@ public abstract class GUIScreen : Component
 
     public bool IsShowed => showed;
 
-    /// <summary>Shown, and its appear effect has run to its end (not in the frame it was shown, when it is still transparent).</summary>
-    public bool HasAppeared =>
-        showed && Owner.ActiveInHierarchy && Runtime.Time.FrameCount > _shownFrame && appearEffect switch
+    /// <summary>
+    /// Shown, and its appear effect has run to its end: its time has passed and the screen stands
+    /// opaque at full size (so not in the frame it was shown, nor while the game's time stands still
+    /// under a scaled effect).
+    /// </summary>
+    public bool HasAppeared
+    {
+        get
         {
-            EffectType.Alpha => RootRect.Alpha >= 0.999f,
-            EffectType.Scale => Node.LocalScale == Vector3.One,
-            _ => true,
-        };
+            if (!showed || !Owner.ActiveInHierarchy || Runtime.Time.FrameCount <= _shownFrame)
+            {
+                return false;
+            }
+            if (appearEffect == EffectType.None)
+            {
+                return true;
+            }
+            if (Runtime.Time.UnscaledTime - _shownAt < EFFECT_SECONDS)
+            {
+                return false;
+            }
+            return appearEffect == EffectType.Alpha ? RootRect.Alpha >= 0.999f : Node.LocalScale == Vector3.One;
+        }
+    }
 
     /// <summary>
     /// Gives the screen keys and pad buttons: a scope over its buttons that answers while the screen is
@@ -89,6 +106,7 @@ public abstract class GUIScreen : Component
     {
         showed = true;
         _shownFrame = Runtime.Time.FrameCount;
+        _shownAt = Runtime.Time.UnscaledTime;
         ApplyEffect(true);
         StartRoutine(OnShowNextFrame());
         Runtime.Analytics.LogEvent("OPEN_SCREEN", new Dictionary<string, string> { ["SCREEN_NAME"] = Owner.Name });
