@@ -347,7 +347,9 @@ public sealed partial class UiSystem
             return;
         }
         EnsureFocus(scope);
-        if (scope.Focused is not { } button || button.GetComponent<UiRect>() is not { } rect || rect.EffectiveAlpha <= 0.01f)
+        // The frame counts as the button's graphic's own drawing.
+        if (scope.Focused is not { } button || button.GetComponent<UiRect>() is not { } rect || rect.EffectiveAlpha <= 0.01f ||
+            button.TargetGraphic is not { } source)
         {
             return;
         }
@@ -358,15 +360,15 @@ public sealed partial class UiSystem
         var outer = new RectF(r.X - gap - thickness, r.Y - gap - thickness, r.Width + 2 * (gap + thickness), r.Height + 2 * (gap + thickness));
         var colour = FocusColor with { A = FocusColor.A * rect.EffectiveAlpha };
         context.HasClip = false;
-        Bar(context, new RectF(outer.X, outer.Y, outer.Width, thickness), colour);
-        Bar(context, new RectF(outer.X, outer.Bottom - thickness, outer.Width, thickness), colour);
-        Bar(context, new RectF(outer.X, outer.Y + thickness, thickness, outer.Height - 2 * thickness), colour);
-        Bar(context, new RectF(outer.Right - thickness, outer.Y + thickness, thickness, outer.Height - 2 * thickness), colour);
+        Bar(context, source, new RectF(outer.X, outer.Y, outer.Width, thickness), colour);
+        Bar(context, source, new RectF(outer.X, outer.Bottom - thickness, outer.Width, thickness), colour);
+        Bar(context, source, new RectF(outer.X, outer.Y + thickness, thickness, outer.Height - 2 * thickness), colour);
+        Bar(context, source, new RectF(outer.Right - thickness, outer.Y + thickness, thickness, outer.Height - 2 * thickness), colour);
     }
 
     private static RectF WindowBox(UiRect? rect) =>
         rect is null ? default : rect.LocalToWindow(new RectF(0, 0, rect.Size.X, rect.Size.Y));
 
-    private static void Bar(UiDrawContext context, RectF rect, Color colour) =>
-        context.Add(new UiDrawCommand { Kind = UiDrawKind.Rectangle, Rect = rect, FillRect = rect, Color = colour, CornerRadius = rect.Height < rect.Width ? rect.Height / 2 : rect.Width / 2, EndAngle = 360, Uv = new RectF(0, 0, 1, 1), FillUv = new RectF(0, 0, 1, 1), GlyphScaleX = 1 });
+    private static void Bar(UiDrawContext context, UiGraphic source, RectF rect, Color colour) =>
+        context.Add(new UiDrawCommand { Kind = UiDrawKind.Rectangle, Rect = rect, FillRect = rect, Color = colour, CornerRadius = rect.Height < rect.Width ? rect.Height / 2 : rect.Width / 2, EndAngle = 360, Uv = new RectF(0, 0, 1, 1), FillUv = new RectF(0, 0, 1, 1), GlyphScaleX = 1, Source = source });
 }

@@ -24,12 +24,21 @@ public sealed class InternetConnectionPopup : Component
 
     protected override void OnFirstFrame()
     {
+        ShowTexts();
+        buttonRetry?.Clicked.ReplaceListeners(Retry);
+        buttonOffline?.Clicked.ReplaceListeners(PlayOffline);
+    }
+
+    /// <summary>
+    /// Puts the looked-up texts into the labels. The template calls it as soon as the labels are
+    /// wired, because the popup is drawn in the frame it is made, before its first frame comes.
+    /// </summary>
+    public void ShowTexts()
+    {
         SetText(titleText, titleKey);
         SetText(mainText, mainKey);
         SetText(buttonText, buttonKey);
         SetText(offlineText, offlineKey);
-        buttonRetry?.Clicked.ReplaceListeners(Retry);
-        buttonOffline?.Clicked.ReplaceListeners(PlayOffline);
     }
 
     private static void SetText(UiText? label, string key)

@@ -55,6 +55,7 @@ public static class ZellhubTemplates
         popup.buttonRetry = retry;
         popup.offlineText = offlineText;
         popup.buttonOffline = offline;
+        popup.ShowTexts();
         var keys = canvas.AddComponent<UiKeyScope>();
         keys.DefaultButton = retry;
         keys.Cancelled = popup.PlayOffline;
@@ -89,6 +90,7 @@ public static class ZellhubTemplates
         popup.buttonAgree = agree;
         popup.buttonDisagree = disagree;
         popup.loadingAnimation = loading.Owner;
+        popup.ShowTexts();
         keys.AddShortcut(Key.Up, PadButton.Up, () => popup.ScrollText(1));
         keys.AddShortcut(Key.Down, PadButton.Down, () => popup.ScrollText(-1));
         return canvas.Owner;
