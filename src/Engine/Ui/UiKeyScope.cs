@@ -46,7 +46,7 @@ public sealed class UiKeyScope : Component
     /// <summary>A key (and, optionally, a pad button) with a job of its own on this scope, such as M for sound.</summary>
     public void AddShortcut(Key key, PadButton? pad, Action action) => _shortcuts.Add((key, pad, action));
 
-    internal IReadOnlyList<(Key Key, PadButton? Pad, Action Action)> Shortcuts => _shortcuts;
+    internal List<(Key Key, PadButton? Pad, Action Action)> Shortcuts => _shortcuts;
 
     /// <summary>The button that has the focus in this scope, if any; it stays focused when the scope is covered and uncovered.</summary>
     public UiButton? Focused

@@ -36,6 +36,9 @@ public sealed partial class UiSystem
     /// <summary>The colour of the focus frame; a warm yellow by default.</summary>
     public Color FocusColor { get; set; } = new(1f, 0.86f, 0.2f, 1f);
 
+    /// <summary>The frame's dark rim on both sides, so it shows on light panels and yellow art alike.</summary>
+    public Color FocusEdgeColor { get; set; } = new(0.08f, 0.09f, 0.14f, 0.85f);
+
     internal void ScopeEnabled(UiKeyScope scope)
     {
         if (!_scopes.Contains(scope))
@@ -78,11 +81,17 @@ public sealed partial class UiSystem
             return;
         }
         var input = Runtime.Input;
+        if (!input.AnyPressThisFrame)
+        {
+            return;
+        }
         EnsureFocus(scope);
         var shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
         var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
-        foreach (var (key, pad, action) in scope.Shortcuts)
+        var shortcuts = scope.Shortcuts;
+        for (var i = 0; i < shortcuts.Count; i++)
         {
+            var (key, pad, action) = shortcuts[i];
             if (input.WentDown(key) || (pad is { } button && input.WentDown(button)))
             {
                 input.Consume(key);
@@ -354,16 +363,26 @@ public sealed partial class UiSystem
             return;
         }
         var scale = RootCanvas(button.Node)?.Scale ?? 1f;
-        var thickness = MathF.Max(2f, 9f * scale);
-        var gap = 6f * scale;
+        var thickness = MathF.Max(3f, 10f * scale);
+        var edge = MathF.Max(1f, 3f * scale);
+        var gap = 5f * scale;
         var r = WindowBox(rect);
-        var outer = new RectF(r.X - gap - thickness, r.Y - gap - thickness, r.Width + 2 * (gap + thickness), r.Height + 2 * (gap + thickness));
-        var colour = FocusColor with { A = FocusColor.A * rect.EffectiveAlpha };
+        var alpha = rect.EffectiveAlpha;
         context.HasClip = false;
+        Frame(context, source, Grow(r, gap), thickness + 2 * edge, FocusEdgeColor with { A = FocusEdgeColor.A * alpha });
+        Frame(context, source, Grow(r, gap + edge), thickness, FocusColor with { A = FocusColor.A * alpha });
+    }
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    /// <summary>Four bars of a thickness just outside <paramref name="inner"/>.</summary>
+    private static void Frame(UiDrawContext context, UiGraphic source, RectF inner, float thickness, Color colour)
+    {
+        var outer = Grow(inner, thickness);
         Bar(context, source, new RectF(outer.X, outer.Y, outer.Width, thickness), colour);
-        Bar(context, source, new RectF(outer.X, outer.Bottom - thickness, outer.Width, thickness), colour);
-        Bar(context, source, new RectF(outer.X, outer.Y + thickness, thickness, outer.Height - 2 * thickness), colour);
-        Bar(context, source, new RectF(outer.Right - thickness, outer.Y + thickness, thickness, outer.Height - 2 * thickness), colour);
+        Bar(context, source, new RectF(outer.X, inner.Bottom, outer.Width, thickness), colour);
+        Bar(context, source, new RectF(outer.X, inner.Y, thickness, inner.Height), colour);
+        Bar(context, source, new RectF(inner.Right, inner.Y, thickness, inner.Height), colour);
     }
 
     private static RectF WindowBox(UiRect? rect) =>
