@@ -10,6 +10,7 @@ public sealed class StepKeys : Component
     private PlayerInput? _input;
     private long _liveFrame = -2;
     private bool _pressed;
+    private bool _byPad;
     private Key _held = Key.None;
 
     /// <summary>Keys that keep their own job and cannot step: Escape closes and cancels, F11 turns fullscreen.</summary>
@@ -34,11 +35,14 @@ public sealed class StepKeys : Component
         if (wasLive && (input.WentDown(key) || input.WentDown(PadButton.A)))
         {
             _pressed = true;
+            _byPad = !input.WentDown(key);
             _held = key;
             PlayerInput.Press();
         }
-        // The release of the key that pressed, even when the setting changed in between.
-        if (_pressed && (input.WentUp(_held) || input.WentUp(PadButton.A)))
+        // The release of what pressed (the key even when the setting changed in between), read from
+        // its state rather than its release: a release made while the game stood paused (the window
+        // unfocused) shows in no frame that runs here.
+        if (_pressed && !(_byPad ? input.IsHeld(PadButton.A) : input.IsHeld(_held)))
         {
             _pressed = false;
             PlayerInput.Release();
