@@ -62,8 +62,10 @@ public sealed class Canvas : Component
     /// <summary>The canvas's own rectangle (added with the canvas when missing).</summary>
     public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
 
-    /// <summary>The scale for a window size: window pixels per canvas unit.</summary>
-    public float ScaleFor(Vector2 window)
+    /// <summary>The scale for a window size: window pixels per canvas unit, by <see cref="ScaleMode"/> and then times the interface scale (<see cref="UiSystem.InterfaceScale"/>).</summary>
+    public float ScaleFor(Vector2 window) => ModeScaleFor(window) * (Owner is null ? 1f : Runtime.Ui.InterfaceScale);
+
+    private float ModeScaleFor(Vector2 window)
     {
         var reference = new Vector2(MathF.Max(1, ReferenceResolution.X), MathF.Max(1, ReferenceResolution.Y));
         var w = MathF.Max(1, window.X) / reference.X;

@@ -39,6 +39,33 @@ public sealed class CanvasLayoutTests
         Assert.Equal(badge.WindowRect.X / scene.Canvas.Scale, badge.CanvasRect.X, 2);
     }
 
+    // The monitor's scale unless the player chose one, kept within its bounds; (monitor, chosen, factor).
+    [Theory]
+    [InlineData(1f, null, 1f)]
+    [InlineData(2f, null, 2f)]
+    [InlineData(2f, 1.25f, 1.25f)]
+    [InlineData(1f, 0.1f, 0.5f)]
+    [InlineData(1f, 9f, 3f)]
+    [InlineData(float.NaN, null, 1f)]
+    public void InterfaceScale_MultipliesTheCanvasScale_AndALayoutFollowsItsChange(float monitor, float? chosen, float factor)
+    {
+        using var scene = new UiScene(540, 960);
+        var badge = UiFactory.CreateImage(scene.Root, "Badge", Color.Red).Rect;
+        badge.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(200, 100));
+        scene.Runtime.Step();
+        var plain = badge.WindowRect;
+        var plainScale = scene.Canvas.Scale;
+
+        scene.Runtime.Input.MonitorScale = monitor;
+        scene.Runtime.Ui.ChosenScale = chosen;
+        scene.Runtime.Step();
+
+        Assert.Equal(factor, scene.Runtime.Ui.InterfaceScale, 4);
+        Assert.Equal(plainScale * factor, scene.Canvas.Scale, 4);
+        AssertRect(new RectF(plain.X * factor, plain.Y * factor, plain.Width * factor, plain.Height * factor), badge.WindowRect, 0.02f);
+        AssertRect(badge.WindowRect, Assert.Single(scene.Commands).Rect, 0.02f);
+    }
+
     [Fact]
     public void WindowResize_MovesTheLocalPosition_ButKeepsTheAnchoredPosition()
     {
