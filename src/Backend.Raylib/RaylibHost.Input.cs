@@ -87,6 +87,7 @@ public sealed partial class RaylibHost
 
     private void FeedInput()
     {
+        FollowInterfaceScale();
         var input = _runtime.Input;
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The desktop's content scale of the monitor the window is on (1 where it gives none).

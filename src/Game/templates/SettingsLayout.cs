@@ -35,7 +35,8 @@ internal static class SettingsLayout
         // One line in a low button: a long caption shrinks rather than stacking two cramped lines.
         moreLabel.Wrap = false;
         CaptionIcon(more, moreLabel, UiIcons.Icon.Forward, V(265, 6), 44);
-        SettingsMoreLayout.Build(root, panel);
+        var (morePanel, displayButton) = SettingsMoreLayout.Build(root, panel);
+        SettingsDisplayLayout.Build(root, morePanel, displayButton);
 
         // The privacy button opens our privacy page for this app; the popup itself leaves it alone.
         root.AddComponent<ZellSocialButtons>().privacyButton = privacy;

@@ -66,6 +66,26 @@ public sealed class CanvasLayoutTests
         AssertRect(badge.WindowRect, Assert.Single(scene.Commands).Rect, 0.02f);
     }
 
+    // The game's rule already fills the window: a larger interface grows only into room the window has
+    // (none once the column fills it; the window host grows the window instead), a smaller one always shrinks.
+    [Theory]
+    [InlineData(1080, 2400, 1.5f, 1.0f)]
+    [InlineData(1600, 2400, 1.5f, 1.48148f)]
+    [InlineData(1600, 2400, 0.75f, 1.11111f)]
+    [InlineData(1920, 1080, 2f, 0.72f)]
+    [InlineData(1920, 1080, 0.75f, 0.54f)]
+    [InlineData(540, 600, 2f, 0.45f)]
+    public void ShorterSideRule_GrowsOnlyIntoRoomTheWindowHas(float width, float height, float chosen, float scale)
+    {
+        using var scene = new UiScene(width, height);
+        scene.Canvas.ScaleMode = CanvasScaleMode.ShorterSide;
+        scene.Canvas.ColumnWidth = 1080;
+        scene.Runtime.Ui.ChosenScale = chosen;
+        scene.Runtime.Step();
+        Assert.Equal(scale, scene.Canvas.Scale, 4);
+        Assert.True(scene.Canvas.Size.Y >= 1500 - 0.01f || scale <= scene.Canvas.MinimumScale + 0.0001f, $"{scene.Canvas.Size.Y} units high");
+    }
+
     [Fact]
     public void WindowResize_MovesTheLocalPosition_ButKeepsTheAnchoredPosition()
     {
