@@ -16,19 +16,6 @@ public sealed class StepKeys : Component
     /// <summary>Keys that keep their own job and cannot step: Escape closes and cancels, F11 turns fullscreen.</summary>
     public static bool CanStep(Key key) => key is not (Key.None or Key.Escape or Key.F11);
 
-    /// <summary>The key's name as the settings show it.</summary>
-    public static string Caption(Key key) => key switch
-    {
-        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
-        >= Key.Keypad0 and <= Key.Keypad9 => "NUM " + (char)('0' + (key - Key.Keypad0)),
-        Key.LeftShift or Key.RightShift => "SHIFT",
-        Key.LeftControl or Key.RightControl => "CTRL",
-        Key.LeftAlt or Key.RightAlt => "ALT",
-        Key.PageUp => "PAGE UP",
-        Key.PageDown => "PAGE DOWN",
-        _ => key.ToString().ToUpperInvariant(),
-    };
-
     protected override void OnFirstFrame() => _input = GetComponent<PlayerInput>();
 
     protected override void OnFrame()
