@@ -65,6 +65,9 @@ internal static class RecordsLayout
         screen.fadeEffect = GUIScreen.EffectType.None;
         screen.closeButton = close;
         screen.panel = panel.Owner;
+        var keys = screen.AnswerKeys(modal: true);
+        keys.DefaultButton = close;
+        keys.CancelButton = close;
         return root.Owner;
     }
 
