@@ -207,6 +207,30 @@ public sealed class BestRunTests
         Assert.Equal(Wobble.Game.Ui.RunTimes.Behind, times.finishDiff.Color);
     }
 
+    [Fact]
+    public void GhostSwitch_InTheSettings_HidesAndShowsTheGhostAtOnce()
+    {
+        using var f = new LevelFixture(Course(), beforeLoad: g => BestRunFile.Save(g.App.DataDirectory, BestRunTestRuns.Swinging("test")));
+        var ghost = RunKeeper.Instance!.Ghost!;
+        var visuals = ghost.Owner.GetComponentsInChildren<Wobble.Engine.Rendering.MeshVisual>();
+        f.Runtime.Step(30);
+        Assert.All(visuals, v => Assert.True(v.Visible));
+
+        f.Gui.PushScreen<Wobble.Game.Ui.ScreenSettingsPopup>(true);
+        f.Runtime.Step(2);
+        var settings = f.Gui.FoundScreen<Wobble.Game.Ui.ScreenSettingsPopup>()!;
+        settings.ghostButton!.Clicked.Invoke();
+        f.Runtime.Step(2);
+        Assert.False(Prefs.IsGhost);
+        Assert.False(settings.ghostOn!.ActiveSelf);
+        Assert.All(visuals, v => Assert.False(v.Visible));
+
+        settings.ghostButton.Clicked.Invoke();
+        f.Runtime.Step(2);
+        Assert.True(Prefs.IsGhost);
+        Assert.All(visuals, v => Assert.True(v.Visible));
+    }
+
     public static TheoryData<float, Medal> MedalCases() => new()
     {
         { 39.9f, Medal.Gold }, { 40f, Medal.Gold }, { 40.01f, Medal.Silver }, { 50f, Medal.Silver },
