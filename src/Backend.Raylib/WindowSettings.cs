@@ -5,11 +5,11 @@ public sealed record WindowSettings
 {
     public string Title { get; init; } = "Game";
 
-    /// <summary>The window the interface is designed for at a scale of 1 (a portrait phone's shape).</summary>
-    public const int DesignedWidth = 540, DesignedHeight = 960;
-
     /// <summary>A PNG file with an alpha channel shown as the window's icon; null, the default, leaves the system's.</summary>
     public string? IconFile { get; init; }
+
+    /// <summary>The window the interface is designed for at a scale of 1 (a portrait phone's shape).</summary>
+    public const int DesignedWidth = 540, DesignedHeight = 960;
 
     /// <summary>Width in pixels; portrait 540 by default.</summary>
     public int Width { get; init; } = DesignedWidth;

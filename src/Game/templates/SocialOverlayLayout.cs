@@ -20,6 +20,9 @@ internal static class SocialOverlayLayout
         Localized(Label(canvas.Node, "Message", T("social.message"), Centre, V(0, 60), V(860, 200), 50, new Color(1, 1, 1, 0.85f)), "social.message");
         var close = Button(canvas.Node, "SocialOverlayClose", T("social.close"), Centre, V(0, -260), V(520, 150), Green, out var closeLabel, 64);
         Localized(closeLabel, "social.close");
+        var keys = canvas.AddComponent<UiKeyScope>();
+        keys.DefaultButton = close;
+        keys.CancelButton = close;
         var overlay = canvas.AddComponent<SocialOverlay>();
         overlay.closeButton = close;
         return overlay;
