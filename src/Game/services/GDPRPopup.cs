@@ -24,6 +24,8 @@ public sealed class GDPRPopup : Component
     /// <summary>(userClick, result).</summary>
     public Action<bool, bool>? onAccept;
     public string gdprUrl = string.Empty;
+    /// <summary>Fetched when <see cref="gdprUrl"/> fails: the English text stands in for a language without its own.</summary>
+    public string fallbackUrl = string.Empty;
 
     public void Init(Action<bool, bool>? onAccept, string gdprUrl)
     {
@@ -71,6 +73,12 @@ public sealed class GDPRPopup : Component
     {
         var request = Runtime.Web.GetText(gdprUrl);
         yield return request;
+        if (request.Error.Length != 0 && fallbackUrl.Length > 0 && fallbackUrl != gdprUrl)
+        {
+            Wobble.Engine.Logging.Log.Info("Zellhub: consent text " + gdprUrl + " not loaded (" + request.Error + "), trying " + fallbackUrl);
+            request = Runtime.Web.GetText(fallbackUrl);
+            yield return request;
+        }
         if (request.Error.Length == 0)
         {
             OnText(request.Result ?? string.Empty, true);
