@@ -24,10 +24,16 @@ public static class ClipTimeline
         start = Math.Max(start, end - keepSeconds);
         slowFrom = Math.Max(slowFrom, start);
         var moments = new List<double>((int)((end - start) * FramesPerSecond * SlowFactor) + 2);
-        var step = 1.0 / FramesPerSecond;
-        for (var t = start; t <= end + 1e-9; t += t >= slowFrom - 1e-9 ? step / SlowFactor : step)
+        // Counted from the start rather than added up, so that no error builds over the frames.
+        var i = 0;
+        for (; start + (double)i / FramesPerSecond < slowFrom - 1e-9; i++)
         {
-            moments.Add(t);
+            moments.Add(start + (double)i / FramesPerSecond);
+        }
+        var slowStart = start + (double)i / FramesPerSecond;
+        for (var j = 0; slowStart + (double)j / (FramesPerSecond * SlowFactor) <= end + 1e-9; j++)
+        {
+            moments.Add(slowStart + (double)j / (FramesPerSecond * SlowFactor));
         }
         return moments.ToArray();
     }

@@ -93,7 +93,8 @@ public sealed class SceneHistory
         }
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Paced on the clock rather than per frame, so that a slow frame does not shift the rest.
-        _next = Math.Max(_next + 1.0 / SnapshotRate, time + 0.5 / SnapshotRate);
+        const double step = 1.0 / SnapshotRate;
+        _next = double.IsNegativeInfinity(_next) ? time + step : Math.Max(_next + step, time + 0.5 * step);
         if (_count > 0 && time < NewestTime)
         {
             // Time went back (a new run of the clock): what is kept is of another timeline.
