@@ -30,6 +30,7 @@ public static class HeadlessRun
             using var contentLease = content;
             using var runtimeLease = runtime;
             var physics = runtime.Physics;
+            physics.CountsTicks = true;
             StreamWriter? recording = null;
             if (recordTo is not null)
             {
