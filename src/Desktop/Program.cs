@@ -261,7 +261,7 @@ public static partial class Program
         {
             runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline, userAgent: app.UserAgent);
         }
-        runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
+        runtime.Opener = app.IsHeadless ? new LoggingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
     }
 

@@ -205,9 +205,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         BuildJoints();
         EaseJointLimits(step);
         StartMoves(step);
-        if (_recorder is { } recorder)
+        if (_tracer is { } tracer)
         {
-            recorder.BeforeStep(_joints, IgnoredPairs());
+            tracer.BeforeStep(_joints, IgnoredPairs());
         }
         var library = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _world.Step(step, multiThread: false);
@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
         }
-        _recorder?.AfterStep();
+        _tracer?.AfterStep();
         EndMoves();
         PlacementWatch.WritingBack = true;
         try

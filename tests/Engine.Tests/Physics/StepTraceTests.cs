@@ -20,13 +20,13 @@ public sealed class StepTraceTests
         using (var writer = new StreamWriter(path))
         {
             // From the empty world on, as the benchmark records.
-            rt.Physics.StartRecording(writer);
+            rt.Physics.StartTrace(writer);
             PhysicsScene.StaticBox(rt, "Floor", new Vector3(0f, -0.1f, 0f), new Vector3(20f, 0.2f, 20f));
             var ride = PhysicsScene.BodyBox(rt, "Ride", new Vector3(2f, 0.1f, 0f), new Vector3(1f, 0.2f, 1f), kinematic: true);
             var box = PhysicsScene.BodyBox(rt, "Box", new Vector3(2f, 0.6f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
             var figure = new TestFigure(rt, new Vector3(0f, 0f, 0f));
             rt.PhysicsSteps(20);
-            rt.Physics.MarkRecording();
+            rt.Physics.MarkTrace();
             for (var i = 0; i < 60; i++)
             {
                 figure.DriveFeet(i * 0.02f, Vector3.Zero);
@@ -35,7 +35,7 @@ public sealed class StepTraceTests
             }
             rt.Destroy(box.Owner);
             rt.PhysicsSteps(20);
-            rt.Physics.StopRecording();
+            rt.Physics.StopTrace();
         }
 
         var kinds = File.ReadLines(path).Select(line => line.Split(' ')[0]).ToHashSet();

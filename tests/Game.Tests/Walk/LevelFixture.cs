@@ -35,7 +35,7 @@ public sealed class LevelFixture : IDisposable
 
     public GUIController Gui => GUIController.Instance;
 
-    public RecordingAudioDevice Sounds => Runtime.Sound.Recording!;
+    public SilentAudioDevice Sounds => Runtime.Sound.SilentDevice!;
 
     /// <summary>A straight course of plain platforms: (near, far) pairs along z, 2 m wide, tops at y 0.</summary>
     public static LevelData Course(params (float Near, float Far)[] spans) => Course(null, spans);
