@@ -86,9 +86,10 @@ public sealed class WebClient : EngineSystem, IDisposable
         Start(address, maxBytes, static bytes => (bytes, string.Empty));
 
     /// <summary>
-    /// A PNG or JPEG picture (at most <see cref="WebLimits.ImageMaxBytes"/> and
-    /// <see cref="WebLimits.ImageMaxSide"/> pixels a side, read from the header). The texture keeps the
-    /// file's bytes; the window backend decodes them when it first draws it.
+    /// A PNG or JPEG picture (at most <see cref="WebLimits.ImageMaxBytes"/>, <see cref="WebLimits.ImageMaxSide"/>
+    /// pixels a side and <see cref="WebLimits.ImageMaxPixels"/> in all, read from the header the decoder
+    /// uses). The texture keeps the file's bytes; the window backend decodes them off its thread when it
+    /// first draws it.
     /// </summary>
     public WebRequest<UiTexture> GetImage(string address) =>
         Start(address, WebLimits.ImageMaxBytes, static bytes => CheckImage(bytes));
@@ -202,6 +203,10 @@ public sealed class WebClient : EngineSystem, IDisposable
         if (width > WebLimits.ImageMaxSide || height > WebLimits.ImageMaxSide)
         {
             return (null, $"picture of {width}x{height} pixels is larger than {WebLimits.ImageMaxSide}x{WebLimits.ImageMaxSide}");
+        }
+        if ((long)width * height > WebLimits.ImageMaxPixels)
+        {
+            return (null, $"picture of {width}x{height} pixels has more than {WebLimits.ImageMaxPixels} pixels");
         }
         return (UiTexture.FromEncoded(bytes), string.Empty);
     }

@@ -126,6 +126,8 @@ public sealed class WebClientTests : IDisposable
     [Theory]
     [InlineData("/png-60000", "larger than 2048x2048")]
     [InlineData("/png-2049", "larger than 2048x2048")]
+    [InlineData("/png-behind-cgbi", "16000x16000")]
+    [InlineData("/png-2048x2048", "more than 2097152 pixels")]
     [InlineData("/garbage-body", "not a PNG or JPEG")]
     [InlineData("/png-5mib", "more than")]
     [InlineData("/ok", "not a PNG or JPEG")]
