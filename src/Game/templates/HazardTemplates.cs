@@ -230,7 +230,7 @@ public static class HazardTemplates
         rhythm.zoneNear = data.Position.Z - halfWidth;
         rhythm.zoneFar = data.Position.Z + halfWidth;
         rhythm.reachesFeet = reachesFeet;
-        rhythm.label = $"hazards[{index}] ({(data.Type == "hammer" ? $"hammer ({data.Mode})" : data.Type)} at z {data.Position.Z.ToString("0.##", CultureInfo.InvariantCulture)})";
+        rhythm.label = $"hazards[{index}] ({(data.Type == HazardType.Hammer ? $"hammer ({LevelNames.Of(data.Mode)})" : LevelNames.Of(data.Type))} at z {data.Position.Z.ToString("0.##", CultureInfo.InvariantCulture)})";
     }
 
     private static MeshVisual Glowing(MeshVisual visual)

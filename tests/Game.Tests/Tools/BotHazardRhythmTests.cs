@@ -16,8 +16,8 @@ public sealed class BotHazardRhythmTests
     private static LevelData Course(string kind, float period, float phaseShare)
     {
         var hazard = kind == "geyser"
-            ? new HazardData { Type = "geyser", Position = new Vector3(0, -0.3f, 6.2f), Height = 2.4f }
-            : new HazardData { Type = "hammer", Mode = "trigger", Position = new Vector3(0, 1.15f, 6.15f), Amplitude = 80, Length = 3.2f };
+            ? new HazardData { Type = HazardType.Geyser, Position = new Vector3(0, -0.3f, 6.2f), Height = 2.4f }
+            : new HazardData { Type = HazardType.Hammer, Mode = HammerMode.Trigger, Position = new Vector3(0, 1.15f, 6.15f), Amplitude = 80, Length = 3.2f };
         var level = kind == "geyser"
             ? LevelFixture.Course((-1, 3), (3.3f, 6), (6.4f, 7.4f), (7.75f, 12))
             : LevelFixture.Course((-1, 3), (3.3f, 7.3f), (7.65f, 8.65f), (9f, 12));

@@ -18,12 +18,12 @@ public static partial class LevelRules
     /// </summary>
     public static float? ClearStretch(HazardData hazard)
     {
-        if (hazard.Type == "geyser")
+        if (hazard.Type == HazardType.Geyser)
         {
             var (on, off) = HazardClips.EruptionWindow(hazard.Period);
             return HazardRhythm.LongestClearOf([(on, off)], hazard.Period);
         }
-        if (hazard.Type == "hammer" && hazard.Mode == "trigger")
+        if (hazard.Type == HazardType.Hammer && hazard.Mode == HammerMode.Trigger)
         {
             var windows = HazardClips.SwingWindows(hazard.Period, hazard.Amplitude, HazardClips.SwingAngleWithin(hazard.Length, HazardTemplates.BODY_REACH));
             return HazardRhythm.LongestClearOf(windows, hazard.Period);
@@ -32,7 +32,7 @@ public static partial class LevelRules
     }
 
     /// <summary>The clear stretch a crossing needs of a hazard, seconds: <see cref="HAMMER_CLEAR"/> or <see cref="GEYSER_CLEAR"/>.</summary>
-    public static float LeastClear(HazardData hazard) => hazard.Type == "hammer" ? HAMMER_CLEAR : GEYSER_CLEAR;
+    public static float LeastClear(HazardData hazard) => hazard.Type == HazardType.Hammer ? HAMMER_CLEAR : GEYSER_CLEAR;
 
     private static List<HazardClearance> CheckHazards(LevelData level, List<PlatformReach> reaches, List<string> problems)
     {
