@@ -5,6 +5,7 @@ using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Movement;
 using Wobble.Game.Ui;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Walk;
 
@@ -67,7 +68,7 @@ public sealed class LevelFixture : IDisposable
         PlayerInput.Press();
         Runtime.StepSeconds(seconds);
         PlayerInput.Release();
-        Runtime.StepUntil(() => Walk.curStepState == StepState.None, 300);
+        Runtime.WaitUntil(() => Walk.curStepState == StepState.None, "the step to end", 300);
         Runtime.Step(3);
     }
 
