@@ -301,7 +301,7 @@ public static partial class Program
                 }
                 else
                 {
-                    runtime.Web = new WebClient(local.BaseAddress, userAgent: app.UserAgent);
+                    local.Serve(runtime);
                 }
             }
             catch (System.Net.Sockets.SocketException ex)
