@@ -35,6 +35,11 @@ public static partial class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"wobble-walk {Version}");
+            return 0;
+        }
         if (options.Replay is not null)
         {
             return Replay(options);
@@ -47,16 +52,25 @@ public static partial class Program
         return Run(options, RecordedArguments(args));
     }
 
+    /// <summary>The game's version, as the build stamped it from its one place (Directory.Build.props).</summary>
+    public static string Version
+    {
+        get
+        {
+            var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var plus = version.IndexOf('+');
+            return plus >= 0 ? version[..plus] : version;
+        }
+    }
+
     public static AppInfo CreateAppInfo(LaunchOptions options)
     {
-        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
-        var plus = version.IndexOf('+');
         var (language, culture) = SystemLocale.Detect();
         return new AppInfo
         {
             ProductName = ProductName,
             Identifier = Identifier,
-            Version = plus >= 0 ? version[..plus] : version,
+            Version = Version,
             IsDevelopmentBuild = options.Dev || IsDebugBuild,
             DataDirectory = DataDirectoryFor(options),
             CacheDirectory = Path.GetFullPath(options.CacheDir ?? UserFolders.CacheFolder(ProductName)),
@@ -71,6 +85,9 @@ public static partial class Program
     private static string DataDirectoryFor(LaunchOptions options) => Path.GetFullPath(options.DataDir ?? UserFolders.DataFolder(ProductName));
 
     private static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The window's icon, one of the desktop icons drawn by scripts/make_icons.py.</summary>
+    public const string WindowIconFile = "icons/wobble-walk-128.png";
 
     /// <summary>About one step in so many the soak bot falls on purpose: a fall every other level or so.</summary>
     private const int SoakStumbleEvery = 30;
@@ -245,7 +262,7 @@ public static partial class Program
                 }
                 else
                 {
-                    runtime.Web = new WebClient(local.BaseAddress);
+                    runtime.Web = new WebClient(local.BaseAddress, userAgent: app.UserAgent);
                 }
             }
             catch (System.Net.Sockets.SocketException ex)
@@ -257,7 +274,7 @@ public static partial class Program
         early.Dispose();
         if (local is null)
         {
-            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
+            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline, userAgent: app.UserAgent);
         }
         runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
@@ -364,6 +381,7 @@ public static partial class Program
             VSync = options.VSync ?? desktop.VSync,
             FrameCap = options.FrameCap ?? desktop.FrameCap,
             Title = ProductName,
+            IconFile = Path.Combine(AssetsDirectory, WindowIconFile),
             Width = placement?.Width ?? 540,
             Height = placement?.Height ?? 960,
             Position = placement is null ? null : (placement.X, placement.Y),

@@ -58,6 +58,11 @@ public sealed class LevelFileReaderTests
     [InlineData("\"rotate\": true", "\"rotate\": 1", "WK_level_07.json: decoration[0]: 'rotate' must be true or false")]
     // Finite but absurd numbers break the physics or the tweens later, far from the file.
     [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0.5, 3e38] },", "WK_level_07.json: platforms[1]: 'size' every number must be from -1000 to 1000")]
+    // Numbers too large for a float, or even a double, are out of range like any other.
+    [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0.5, 1e308] },", "WK_level_07.json: platforms[1]: 'size' every number must be from -1000 to 1000")]
+    [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [-1e400, 0.5, 1] },", "WK_level_07.json: platforms[1]: 'size' every number must be from -1000 to 1000")]
+    [InlineData("\"speed\": 1.5", "\"speed\": 1e308", "WK_level_07.json: platforms[2].move: 'speed' must be at most 1000")]
+    [InlineData("\"period\": 3", "\"period\": 1e308", "WK_level_07.json: hazards[0]: 'period' must be from 0.1 to 600 seconds")]
     [InlineData("\"position\": [0, -0.25, 2.5]", "\"position\": [0, -1e30, 2.5]", "WK_level_07.json: platforms[1]: 'position' every number must be from -10000 to 10000")]
     [InlineData("\"spawn\": [0, 0, 0]", "\"spawn\": [0, 0, -2e5]", "WK_level_07.json: level: 'spawn' every number must be from -10000 to 10000")]
     [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, 4e12] }", "WK_level_07.json: finish: 'position' every number must be from -10000 to 10000")]
@@ -97,12 +102,25 @@ public sealed class LevelFileReaderTests
 
     [Theory]
     [InlineData(null, "a.json: the file could not be read")]
-    [InlineData("{ \"spawn\": [0, 0, ", "a.json: not valid JSON (line 1)")]
+    [InlineData("{ \"spawn\": [0, 0, ", "a.json: not valid JSON (line 1, ")]
     [InlineData("[]", "a.json: level: the level must be an object")]
     public void UnreadableFile_IsRefused(string? text, string message)
     {
         var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("a.json", text));
         Assert.StartsWith(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("  \"spawn\": [0, 0 0]\n", "line 7, column 18")]
+    [InlineData("  \"ambientCount\": 1,, \n", "line 7, column 21")]
+    [InlineData("  \"ambientCount\": \"ü\" \"spawn\": 1\n", "line 7, column 23")]
+    public void BadJson_IsPlacedAsAnEditorCounts_WithoutTheParsersOwnCount(string seventh, string place)
+    {
+        var text = "{\n\n\n\n\n  \"finish\": 1,\n" + seventh + "}\n";
+        var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("a.json", text));
+        Assert.StartsWith($"a.json: not valid JSON ({place}): ", error.Message);
+        Assert.DoesNotContain("LineNumber", error.Message);
+        Assert.DoesNotContain("BytePosition", error.Message);
     }
 
     private const string WithHazards = """
@@ -155,6 +173,8 @@ public sealed class LevelFileReaderTests
     [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 0.5, 2]", "WK_level_08.json: grids[0]: 'spacing' must be a list of two numbers")]
     [InlineData("\"constraintCount\": 0", "\"constraintCount\": 1.5", "WK_level_08.json: grids[0]: 'constraintCount' must be a whole number")]
     [InlineData("\"constraintCount\": 0", "\"constraintCount\": 2000000000", "WK_level_08.json: grids[0]: 'constraintCount' must be from -10000 to 10000")]
+    [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 1e308]", "WK_level_08.json: grids[0]: 'spacing' every number must be from -1000 to 1000")]
+    [InlineData("\"length\": 2.5", "\"length\": 1e308", "WK_level_08.json: hazards[0]: 'length' must be from 0.5 to 10")]
     [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 3e38]", "WK_level_08.json: grids[0]: 'spacing' every number must be from -1000 to 1000")]
     [InlineData("\"adjustLocalScale\": false", "\"adjustLocalScale\": false, \"localScale\": [1, 1, 1e30]", "WK_level_08.json: grids[0]: 'localScale' every number must be from -1000 to 1000")]
     [InlineData("\"height\": 3", "\"height\": 3, \"height\": 4", "WK_level_08.json: hazards[1]: 'height' is given twice")]

@@ -133,6 +133,24 @@ public sealed class LevelRulesTests
         Assert.Contains(check.Problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0.32f, false)]
+    [InlineData(0.34f, true)]
+    [InlineData(0.4f, true)]
+    [InlineData(0.45f, true)]
+    public void AVentInTheMiddleOfItsGap_IsNeverTooFarOver_ANarrowGapIsNamedAsSuch(float width, bool fair)
+    {
+        var platforms = Course().Platforms.Take(2).Concat([Plain(5.1f, 6.6f - width / 2), Plain(6.6f + width / 2, 10)]).ToList();
+        var check = LevelRules.Check(Course() with { Platforms = platforms, Hazards = [Geyser(6.6f)] });
+        Assert.DoesNotContain(check.Problems, p => p.Contains("middle of its gap", StringComparison.Ordinal));
+        Assert.True(fair == check.Fair, string.Join("\n", check.Problems));
+        if (!fair)
+        {
+            Assert.Contains(check.Problems, p => p.Contains($"a gap {width:0.##} m wide (at least 0.34 m", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void Gaps_AreMeasuredAtTheFurthestAndNearestTravel()
     {

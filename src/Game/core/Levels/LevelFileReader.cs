@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Wobble.Engine.Mathematics;
 
 namespace Wobble.Game.Core.Levels;
@@ -89,7 +91,7 @@ public static class LevelFileReader
         }
         catch (JsonException ex)
         {
-            throw new LevelFileError($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
+            throw new LevelFileError($"{fileName}: not valid JSON ({JsonPlace(text, ex)}): {JsonReason(ex)}");
         }
         using (document)
         {
@@ -246,11 +248,11 @@ public static class LevelFileReader
         var spacing = Vector2.Zero;
         if (Field(e, "spacing", at, required: false) is { } s)
         {
-            if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2 || s.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())))
+            if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2 || s.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
             {
                 throw at.Fail("spacing", "must be a list of two numbers [between columns (x), between rows (z)]");
             }
-            if (s.EnumerateArray().Any(v => MathF.Abs(v.GetSingle()) > MAX_GRID))
+            if (s.EnumerateArray().Any(v => Math.Abs(Value(v)) > MAX_GRID))
             {
                 throw at.Fail("spacing", $"every number must be from {Num(-MAX_GRID)} to {Num(MAX_GRID)}");
             }
@@ -386,16 +388,21 @@ public static class LevelFileReader
         {
             return null;
         }
-        if (value.ValueKind != JsonValueKind.Number || !float.IsFinite(value.GetSingle()))
+        if (value.ValueKind != JsonValueKind.Number)
         {
             throw at.Fail(name, "must be a number");
         }
-        var number = value.GetSingle();
+        var number = Value(value);
         if (number > max)
         {
             throw at.Fail(name, float.IsNegativeInfinity(min) ? $"must be at most {Num(max)}" : $"must be from {Num(min)} to {Num(max)}");
         }
-        return number < min ? throw at.Fail(name, $"must be at least {Num(min)}") : number;
+        if (number < min)
+        {
+            throw at.Fail(name, $"must be at least {Num(min)}");
+        }
+        // Beyond a float's range only where nothing bounds it here; the caller's own check refuses it.
+        return (float)Math.Clamp(number, -float.MaxValue, float.MaxValue);
     }
 
     private static bool? Bool(JsonElement e, string name, Place at)
@@ -409,8 +416,16 @@ public static class LevelFileReader
 
     private static float? Between(JsonElement e, string name, Place at, float min, float max)
     {
-        var number = Float(e, name, at, required: false);
-        return number is { } n && (n < min || n > max) ? throw at.Fail(name, $"must be from {Num(min)} to {Num(max)}") : number;
+        if (Field(e, name, at, required: false) is not { } value)
+        {
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Number)
+        {
+            throw at.Fail(name, "must be a number");
+        }
+        var number = Value(value);
+        return number < min || number > max ? throw at.Fail(name, $"must be from {Num(min)} to {Num(max)}") : (float)number;
     }
 
     private static int Int(JsonElement e, string name, Place at, bool required, int min, int max)
@@ -430,17 +445,40 @@ public static class LevelFileReader
             return null;
         }
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3 ||
-            value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())))
+            value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
         {
             throw at.Fail(name, "must be a list of three numbers [x, y, z]");
         }
-        var vector = new Vector3(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle());
-        if (MathF.Abs(vector.X) > limit || MathF.Abs(vector.Y) > limit || MathF.Abs(vector.Z) > limit)
+        // Compared before they become floats: a number too large for a float is still out of range.
+        if (value.EnumerateArray().Any(v => Math.Abs(Value(v)) > limit))
         {
             throw at.Fail(name, $"every number must be from {Num(-limit)} to {Num(limit)}");
         }
-        return vector;
+        return new Vector3((float)Value(value[0]), (float)Value(value[1]), (float)Value(value[2]));
     }
+
+    /// <summary>A JSON number as a double; one beyond even a double's range counts as infinite.</summary>
+    private static double Value(JsonElement number) =>
+        number.TryGetDouble(out var value) && double.IsFinite(value) ? value
+        : number.GetRawText().TrimStart().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+
+    /// <summary>Where the parser stopped, counted from 1 as an editor counts lines and columns.</summary>
+    private static string JsonPlace(string text, JsonException ex)
+    {
+        if (ex.LineNumber is not { } line)
+        {
+            return "at its end";
+        }
+        var lines = text.Split('\n');
+        var column = ex.BytePositionInLine is { } bytes && line < lines.Length
+            ? Encoding.UTF8.GetCharCount(Encoding.UTF8.GetBytes(lines[line]), 0, (int)Math.Min(bytes, Encoding.UTF8.GetByteCount(lines[line]))) + 1
+            : 1;
+        return $"line {line + 1}, column {column}";
+    }
+
+    /// <summary>The parser's reason without its own position, which counts from 0.</summary>
+    private static string JsonReason(JsonException ex) =>
+        Regex.Replace(ex.Message, @"\s*\|?\s*LineNumber: \d+ \| BytePositionInLine: \d+\.?\s*$", string.Empty);
 
     private static string Num(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 }
