@@ -48,7 +48,7 @@ public static class LevelCheckRun
                 LevelCheck check;
                 try
                 {
-                    check = LevelRules.Check(LevelFileReader.Read(name, assets.LoadText(files[i])));
+                    check = LevelRules.Check(LevelFileReader.ReadFile(name, assets.Resolve(files[i])));
                 }
                 catch (LevelFileError error)
                 {
