@@ -258,7 +258,7 @@ public sealed partial class Autoplay : Component
             // The screen takes no press until it has faded in, as for a player.
             if (!screen.TakesPresses)
             {
-                return;
+                return true;
             }
             if (screen.continueButton is { Interactable: true } && !screen.isShowed)
             {
