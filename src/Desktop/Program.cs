@@ -110,6 +110,12 @@ public static partial class Program
         // What the window needs is read first, so that it opens on a thread of its own while the game is
         // set up here, in the order a headless run takes; settings.json's problems are told further on.
         var dataDirectory = DataDirectoryFor(options);
+        // Before anything is read: a second copy writing its older store would undo the first one's play.
+        // A scene or level not in the build is refused further on, before the folder is made.
+        if (plays && InBuild(options) && !OwnDataFolder(dataDirectory, out var owner))
+        {
+            return FolderInUse(options, replay, dataDirectory, owner);
+        }
         var problems = new List<string>();
         var desktop = plays ? DesktopSettings.Load(dataDirectory, problems.Add) : new DesktopSettings();
         var scripted = played.Autoplay || options.Input is not null || (options.CaptureDir is not null && options.Scene is null);
@@ -136,8 +142,6 @@ public static partial class Program
         // A player's terminal gets warnings and errors; the log file every line. Headless runs, soaks and
         // development builds print everything, for the tools and the people reading them.
         runtime.Logger.EchoPlainLines = window is null || options.Dev || options.Soak is not null;
-        // The interface system exists before any scene is built, so its hooks run in a fixed place.
-        _ = runtime.Ui;
         GameScenes.Register(runtime);
         // The demo is not part of the game's build list: the level count is read from it.
         if (options.Scene == DemoScene.Name)
@@ -154,6 +158,10 @@ public static partial class Program
         {
             Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
+        }
+        if (plays && !OwnDataFolder(dataDirectory, out owner))
+        {
+            return FolderInUse(options, replay, dataDirectory, owner);
         }
         ReportSettings(runtime, problems, show: !options.Headless);
         using var contentServer = ConnectWeb(runtime, options, app, desktop, earlyServer);
@@ -255,7 +263,7 @@ public static partial class Program
                 }
                 else
                 {
-                    runtime.Web = new WebClient(local.BaseAddress);
+                    runtime.Web = new WebClient(local.BaseAddress, userAgent: app.UserAgent);
                 }
             }
             catch (System.Net.Sockets.SocketException ex)
@@ -267,7 +275,7 @@ public static partial class Program
         early.Dispose();
         if (local is null)
         {
-            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
+            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline, userAgent: app.UserAgent);
         }
         runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
@@ -298,7 +306,6 @@ public static partial class Program
             return 2;
         }
         var runtime = new Runtime(app);
-        _ = runtime.Ui;
         LevelView.Register(runtime, path);
         using (runtime)
         {

@@ -10,7 +10,7 @@ namespace Wobble.Engine.Ui;
 /// the canvases out (unless nothing the layout reads changed since the last layout) and routes this frame's pointer press, release, drag and wheel to the topmost
 /// graphic under the pointer (higher canvas sort order first, then later in the hierarchy first),
 /// bubbling each event up to the first component that handles it; typed text goes to the focused
-/// field. Pointer events are routed only while the scene holds a live <see cref="EventSystem"/>.
+/// field; keys and pad buttons go to the topmost <see cref="UiKeyScope"/>. Pointer and key events are routed only while the scene holds a live <see cref="EventSystem"/>.
 /// In the draw stage it lays out again (unless nothing the layout reads changed since) and fills <see cref="DrawList.UiCommands"/> in drawing order.
 /// </summary>
 public sealed partial class UiSystem : EngineSystem
@@ -195,6 +195,7 @@ public sealed partial class UiSystem : EngineSystem
             }
         }
         DeliverTyping();
+        RouteKeys();
     }
 
     // Layout refreshes button tints and what a hit test sees at the end of the frame: keep it undrawn too.
@@ -228,6 +229,7 @@ public sealed partial class UiSystem : EngineSystem
                 Runtime.Logger.Exception(ex);
             }
         }
+        EmitFocus(context);
     }
 
     protected internal override void OnSceneUnloading(string oldScene)

@@ -61,6 +61,9 @@ internal static class LoseLayout
         var restart = Button(node, "RestartButton", T("ui.restart"), Bottom, V(0, 230), V(600, 160), Blue, out var restartLabel, 72);
         CaptionIcon(restart, restartLabel, UiIcons.Icon.Restart, V(-220, 6), 84).Owner.Name = "Icon";
 
+        // Last, so it lies over everything it guards.
+        var guard = FillWindow(UiFactory.CreateImage(node, "PressGuard", Color.Clear));
+
         var screen = root.AddComponent<ScreenLose>();
         screen.guiLayer = ScreenLayer.Top;
         screen.appearEffect = GUIScreen.EffectType.Alpha;
@@ -74,6 +77,12 @@ internal static class LoseLayout
         screen.continueButtonAddImage = videoMarkImage;
         screen.restartButton = restart;
         screen.tapToContinue = tapButton;
+        screen.pressGuard = guard.Owner;
+        // The tap area covers the screen: a press with nothing focused presses it, but it is no place for the focus.
+        tapButton.Focusable = false;
+        var keys = screen.AnswerKeys(modal: false);
+        keys.Accepts = () => screen.IsShowed && screen.TakesPresses;
+        keys.ChooseDefault = screen.MainButton;
         return screen;
     }
 }

@@ -54,7 +54,19 @@ internal static class SettingsLayout
         screen.vibrateOnImage = vibrateOn;
         screen.vibrateOffImage = vibrateOff;
         screen.backPanel = panel.Owner;
-        root.GetComponent<SettingsMorePage>()!.moreButton = more;
+        screen.unscaledEffects = true;
+        var page = root.GetComponent<SettingsMorePage>()!;
+        page.moreButton = more;
+        foreach (var slider in (VolumeSlider?[])[page.soundSlider, page.musicSlider])
+        {
+            if (slider?.GetComponent<UiButton>() is { } stepper)
+            {
+                screen.IgnoreForPlayClickSoundButtons.Add(stepper);
+            }
+        }
+        var keys = screen.AnswerKeys(modal: true);
+        keys.DefaultButton = sound;
+        keys.Cancelled = screen.Back;
         return root.Owner;
     }
 

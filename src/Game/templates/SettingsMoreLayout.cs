@@ -71,6 +71,9 @@ internal static class SettingsMoreLayout
         knobRim.RaycastTarget = false;
 
         var slider = track.AddComponent<VolumeSlider>();
+        // Keys and the pad reach the slider through a button: the focus rests on it, Left and Right step it.
+        var stepper = track.AddComponent<UiButton>();
+        stepper.Stepped = step => slider.Set(VolumeSlider.Notch(slider.Value, step));
         slider.fill = fill;
         slider.knob = knob.Rect;
         slider.valueText = value;

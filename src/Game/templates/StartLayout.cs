@@ -55,6 +55,7 @@ internal static class StartLayout
         screen.slider = slider.Owner;
         screen.curLevel = current;
         screen.nextLevel = next;
+        screen.AnswerKeys(modal: false).DefaultButton = startButton;
         return screen;
     }
 }
