@@ -116,11 +116,21 @@ public static class Suite
         var data = Path.Combine(_work, "native-data");
         foreach (var (msaa, vsync, settings) in (ReadOnlySpan<(string, string, string)>)[("off", "off", "bench"), ("on", "on", "player")])
         {
-            var (exit, shown) = Timed(game, "--frames", "1", "--msaa", msaa, "--vsync", vsync, "--data-dir", data, "--cache-dir", data);
-            var (bareExit, bareShown) = vsync == "on" ? Timed(window, "VSYNC=1", "start", msaa == "on" ? "1" : "0")
-                : Timed(window, "start", msaa == "on" ? "1" : "0");
-            Report($"native start-up to first frame shown, {settings}", shown, "s", bareShown, "s", "≤ 1.3");
-            Report($"native start to exit after one frame, {settings}", exit, "s", bareExit, "s", "≤ 1.3");
+            // A start takes a tenth of a second, which a busy machine moves by as much: the median of
+            // several interleaved starts of each.
+            var (exits, shows, bareExits, bareShows) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
+            for (var i = 0; i < NativeStarts; i++)
+            {
+                var (exit, shown) = Timed(game, "--frames", "1", "--msaa", msaa, "--vsync", vsync, "--data-dir", data, "--cache-dir", data);
+                var (bareExit, bareShown) = vsync == "on" ? Timed(window, "VSYNC=1", "start", msaa == "on" ? "1" : "0")
+                    : Timed(window, "start", msaa == "on" ? "1" : "0");
+                exits.Add(exit);
+                shows.Add(shown);
+                bareExits.Add(bareExit);
+                bareShows.Add(bareShown);
+            }
+            Report($"native start-up to first frame shown, {settings}", Median(shows), "s", Median(bareShows), "s", "≤ 1.3");
+            Report($"native start to exit after one frame, {settings}", Median(exits), "s", Median(bareExits), "s", "≤ 1.3");
         }
 
         // The whole headless autoplay process, level build and first frames included, beside the
@@ -155,6 +165,8 @@ public static class Suite
             }
         }
     }
+
+    private const int NativeStarts = 5;
 
     private static string? NativeExe(string variable) =>
         Environment.GetEnvironmentVariable(variable) is { Length: > 0 } path && File.Exists(path) ? path : null;
