@@ -94,8 +94,12 @@ public sealed partial class RaylibHost
 
     private void FeedInput()
     {
+        FollowInterfaceScale();
         var input = _runtime.Input;
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The desktop's content scale of the monitor the window is on (1 where it gives none).
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        input.MonitorScale = float.IsFinite(dpi) && dpi > 0 ? dpi : 1f;
         if (_settings.FeedPointer)
         {
             var touching = Raylib.GetTouchPointCount() > 0;

@@ -377,6 +377,7 @@ public static partial class Program
         return new WindowSettings
         {
             FeedPointer = !scripted,
+            FollowInterfaceScale = !scripted && options.CaptureDir is null,
             Multisampling = options.Multisampling ?? desktop.Multisampling,
             VSync = options.VSync ?? desktop.VSync,
             FrameCap = options.FrameCap ?? desktop.FrameCap,

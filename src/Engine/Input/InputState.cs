@@ -139,6 +139,12 @@ public sealed partial class InputState
     /// <summary>Window size in pixels, as the backend reports it (headless: the default window).</summary>
     public Vector2 WindowSize { get; set; } = new(540, 960);
 
+    /// <summary>
+    /// The monitor's content scale as the desktop reports it (2 on a screen set to 200 %); 1 by
+    /// default and headless. The interface follows it unless the player chose a scale.
+    /// </summary>
+    public float MonitorScale { get; set; } = 1f;
+
     /// <summary>Raised when the host wants a gamepad rumble (seconds, strength 0–1).</summary>
     public event Action<float, float>? RumbleRequested;
 

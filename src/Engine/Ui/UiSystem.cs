@@ -52,6 +52,28 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The text field holding the keyboard focus, if any.</summary>
     public UiTextInput? FocusedInput { get; private set; }
 
+    /// <summary>The least and the most <see cref="InterfaceScale"/> can be.</summary>
+    public const float MIN_INTERFACE_SCALE = 0.5f, MAX_INTERFACE_SCALE = 3f;
+
+    /// <summary>
+    /// The interface scale the player chose (1.25 draws every canvas a quarter larger), or null (the
+    /// default) to follow the monitor's (<see cref="Wobble.Engine.Input.InputState.MonitorScale"/>).
+    /// </summary>
+    public float? ChosenScale { get; set; }
+
+    /// <summary>
+    /// What every canvas's scale is multiplied by: <see cref="ChosenScale"/>, else the monitor's scale,
+    /// kept within <see cref="MIN_INTERFACE_SCALE"/> and <see cref="MAX_INTERFACE_SCALE"/>.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get
+        {
+            var scale = ChosenScale ?? Runtime.Input.MonitorScale;
+            return float.IsFinite(scale) ? Math.Clamp(scale, MIN_INTERFACE_SCALE, MAX_INTERFACE_SCALE) : 1f;
+        }
+    }
+
     /// <summary>Window pixels a press must move before it becomes a drag; 10 by default.</summary>
     public float DragThreshold { get; set; } = 10f;
 

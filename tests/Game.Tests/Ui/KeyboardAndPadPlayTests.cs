@@ -42,8 +42,8 @@ public sealed class KeyboardAndPadPlayTests
         var sound = Prefs.IsSound;
         KeyInput.Send(runtime, c.Confirm);
         Assert.NotEqual(sound, Prefs.IsSound);
-        // The second page and back by the back key, then closed by it.
-        KeyInput.Send(runtime, $"{c.Down} {c.Down} {c.Down} {c.Down} {c.Confirm}");
+        // The second page (past vibration, the ghost, rate us and privacy) and back by the back key, then closed by it.
+        KeyInput.Send(runtime, $"{c.Down} {c.Down} {c.Down} {c.Down} {c.Down} {c.Confirm}");
         Assert.True(settings.GetComponent<SettingsMorePage>()!.page!.ActiveSelf);
         KeyInput.Send(runtime, c.Back);
         Assert.False(settings.GetComponent<SettingsMorePage>()!.page!.ActiveSelf);
