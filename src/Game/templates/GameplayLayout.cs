@@ -13,6 +13,9 @@ namespace Wobble.Game.Templates;
 /// <summary>The gameplay screen: the whole-screen step area, score, level bar and feedback labels.</summary>
 internal static class GameplayLayout
 {
+    // Strong and warm, so the record label stands out against every theme's pale sky.
+    private static readonly Color RecordRed = Color.FromHex("#FF4A1C");
+
     public static ScreenGameplay Build(Runtime runtime, Node parent)
     {
         var root = ScreenRoot(runtime, "ScreenGameplay", parent);
@@ -46,7 +49,7 @@ internal static class GameplayLayout
         addHolder.Place(Top, Centre, V(0, -330), V(0, 0));
         var add = TextShadow.Apply(Display(Label(addHolder.Node, "ScoreAdd", "+1", Centre, V(260, 0), V(240, 130), 100, Color.White)));
         add.Owner.SetActive(false);
-        var newRecord = TextShadow.Apply(Display(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, Yellow)));
+        var newRecord = TextShadow.Apply(Display(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, RecordRed)));
         newRecord.Owner.SetActive(false);
         var checkpoint = TextShadow.Apply(Display(Label(node, "CheckPoint", T("ui.checkpoint"), Top, V(0, -760), V(900, 150), 96, Green)));
         checkpoint.Owner.SetActive(false);
@@ -69,6 +72,7 @@ internal static class GameplayLayout
         screen.scoreTxt = score;
         screen.scoreAdd = add;
         screen.newRecord = newRecord;
+        screen.newRecordColor = RecordRed;
         screen.record = record;
         screen.curLevel = current;
         screen.nextLevel = next;
