@@ -97,6 +97,7 @@ public static class LevelBuilder
         }
         MarkerTemplates.BuildFinish(runtime, level.Finish);
         HazardTemplates.Build(runtime, level);
+        WorldBelow.Build(runtime, level.AmbientCount, level.Spawn.Z, level.Finish.Z);
         Decorate(runtime, level);
         return platforms;
     }
