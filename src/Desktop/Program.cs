@@ -412,9 +412,10 @@ public static partial class Program
                 new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
             };
         }
-        host.Layers.Add(new SceneRenderer());
-        host.Layers.Add(new UiRenderer());
-        host.Layers.Add(new GuiLabelLayer());
+        host.Layers.AddRange(DrawLayers());
         host.Run(options.Frames, options.Seconds);
     }
+
+    /// <summary>The window's passes in drawing order: the 3D world, then the interface over all of it, then the labels.</summary>
+    public static IDrawLayer[] DrawLayers() => [new SceneRenderer(), new UiRenderer(), new GuiLabelLayer()];
 }

@@ -65,6 +65,14 @@ internal static class GameplayLayout
         fade.RaycastTarget = false;
         fade.Owner.SetActive(false);
 
+        // Nothing of the scene may cover what the player reads: what passes over these fades.
+        var keptClear = runtime.Rendering.Fade.KeptClear;
+        keptClear.Add(bar);
+        keptClear.Add(score.Rect);
+        keptClear.Add(record.Rect);
+        keptClear.Add(newRecord.Rect);
+        keptClear.Add(checkpoint.Rect);
+
         var screen = root.AddComponent<ScreenGameplay>();
         screen.guiLayer = ScreenLayer.Main;
         screen.appearEffect = GUIScreen.EffectType.Alpha;

@@ -132,7 +132,7 @@ public sealed partial class FarMeshPictureTests
     }
 
     /// <summary>An X server of its own for the window when none is set, ended with the test.</summary>
-    private sealed partial class VirtualScreen : IDisposable
+    internal sealed partial class VirtualScreen : IDisposable
     {
         private readonly Process? _server;
 
