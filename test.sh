@@ -69,7 +69,7 @@ if [ -s "$counts" ] || [ "$long" -eq 1 ]; then
   # One line per harness: the damaged-files cases add up under one name.
   awk -F': ' '{ name = $1; sub(/ \(.*/, "", name); split($2, f, /, /);
          for (i in f) { split(f[i], kv, / /); sum[name, kv[1]] += kv[2] } names[name] = 1 }
-       END { for (n in names) printf "  %s: tried %d, crashes %d, hangs %d, lost %d\n", n, sum[n, "tried"], sum[n, "crashes"], sum[n, "hangs"], sum[n, "lost"] }' "$counts" | sort
+       END { for (n in names) printf "  %s: tried %d, crashes %d, hangs %d, lost %d, escaped %d\n", n, sum[n, "tried"], sum[n, "crashes"], sum[n, "hangs"], sum[n, "lost"], sum[n, "escaped"] }' "$counts" | sort
   # The window-against-hostile-server harness's frame figures, one line per behaviour.
   grep -h "frame p99" "$counts" | sed -E 's/^[^(]*\(([^)]*)\).*\((frame p99[^)]*)\)$/    \1: \2/'
   if [ "$long" -eq 1 ]; then

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Wobble.Engine.Core;
 
@@ -59,6 +61,9 @@ public sealed partial class RaylibHost
     /// is open (see <see cref="JitWarmup"/>), so that play does not stall on their first calls; empty by default.
     /// </summary>
     public List<Assembly> WarmUp { get; } = new();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only code compiled at run time warms up: the native build never gets here.")]
+    private void StartWarmUp() => JitWarmup.Start(WarmUp.ToArray());
 
     /// <summary>Called when the window is about to close (the window's size and position can be kept).</summary>
     public Action<RaylibHost>? Closing { get; set; }
@@ -158,9 +163,9 @@ public sealed partial class RaylibHost
             }
         }
         Opened?.Invoke();
-        if (WarmUp.Count > 0)
+        if (WarmUp.Count > 0 && RuntimeFeature.IsDynamicCodeCompiled)
         {
-            JitWarmup.Start(WarmUp.ToArray());
+            StartWarmUp();
         }
         if (!early)
         {

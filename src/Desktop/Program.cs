@@ -35,6 +35,11 @@ public static partial class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"wobble-walk {Version}");
+            return 0;
+        }
         if (options.Replay is not null)
         {
             return Replay(options);
@@ -47,16 +52,25 @@ public static partial class Program
         return Run(options, RecordedArguments(args));
     }
 
+    /// <summary>The game's version, as the build stamped it from its one place (Directory.Build.props).</summary>
+    public static string Version
+    {
+        get
+        {
+            var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var plus = version.IndexOf('+');
+            return plus >= 0 ? version[..plus] : version;
+        }
+    }
+
     public static AppInfo CreateAppInfo(LaunchOptions options)
     {
-        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
-        var plus = version.IndexOf('+');
         var (language, culture) = SystemLocale.Detect();
         return new AppInfo
         {
             ProductName = ProductName,
             Identifier = Identifier,
-            Version = plus >= 0 ? version[..plus] : version,
+            Version = Version,
             IsDevelopmentBuild = options.Dev || IsDebugBuild,
             DataDirectory = DataDirectoryFor(options),
             CacheDirectory = Path.GetFullPath(options.CacheDir ?? UserFolders.CacheFolder(ProductName)),
@@ -412,10 +426,7 @@ public static partial class Program
                 new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
             };
         }
-        host.Layers.AddRange(DrawLayers());
+        host.Layers.AddRange(WindowLayers.InDrawingOrder());
         host.Run(options.Frames, options.Seconds);
     }
-
-    /// <summary>The window's passes in drawing order: the 3D world, then the interface over all of it, then the labels.</summary>
-    public static IDrawLayer[] DrawLayers() => [new SceneRenderer(), new UiRenderer(), new GuiLabelLayer()];
 }

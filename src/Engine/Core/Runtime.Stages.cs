@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Wobble.Engine.Drawing;
 
@@ -22,6 +23,7 @@ public sealed partial class Runtime
         _skippedSystems = WithHook(nameof(EngineSystem.OnDrawSkipped));
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "EngineSystem is annotated: its classes keep their methods.")]
     private EngineSystem[] WithHook(string hook, params Type[] parameters) =>
         _systems.Where(system => system.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
             null, parameters, null)?.DeclaringType != typeof(EngineSystem)).ToArray();

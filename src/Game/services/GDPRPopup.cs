@@ -33,12 +33,7 @@ public sealed class GDPRPopup : Component
 
     protected override void OnFirstFrame()
     {
-        if (titleText is not null)
-        {
-            titleText.Text = LocalizationService.Instance.GetTextByKey(titleKey);
-        }
-        SetCaption(buttonAgree, buttonAgreeKey);
-        SetCaption(buttonDisagree, buttonDisagreeKey);
+        ShowTexts();
         if (buttonAgree is not null)
         {
             buttonAgree.Interactable = false;
@@ -48,6 +43,20 @@ public sealed class GDPRPopup : Component
         textScroll?.SetActive(false);
         loadingAnimation?.SetActive(true);
         StartRoutine(LoadText());
+    }
+
+    /// <summary>
+    /// Puts the looked-up title and captions into their labels. The template calls it as soon as the
+    /// labels are wired, because the popup is drawn in the frame it is made, before its first frame comes.
+    /// </summary>
+    public void ShowTexts()
+    {
+        if (titleText is not null)
+        {
+            titleText.Text = LocalizationService.Instance.GetTextByKey(titleKey);
+        }
+        SetCaption(buttonAgree, buttonAgreeKey);
+        SetCaption(buttonDisagree, buttonDisagreeKey);
     }
 
     private static void SetCaption(UiButton? button, string key)

@@ -8,7 +8,6 @@ using Wobble.Engine.Rendering;
 using Wobble.Game.Audio;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.LevelObjects;
-using Wobble.Game.Tools;
 
 namespace Wobble.Game.Templates;
 

@@ -27,9 +27,10 @@ internal static class SettingsMoreLayout
         keyCaption.HorizontalAlignment = HorizontalAlignment.Left;
         var key = UiFactory.CreateButton(p, "StepKeyButton", "SPACE", out var keyText, Ink, Color.White, 46, 55);
         key.GetComponent<UiRect>()!.Place(Centre, Centre, V(230, -290), V(300, 110));
+        Fit(keyText);
         var back = Button(p, "BackButton", T("ui.back"), Centre, V(0, -450), V(480, 120), Blue, out var backLabel, 58);
         Localized(backLabel, "ui.back");
-        UiIcons.Add(back.Node, UiIcons.Icon.Back, V(-170, 6), 56, Color.White);
+        CaptionIcon(back, backLabel, UiIcons.Icon.Back, V(-170, 6), 56);
 
         var page = root.AddComponent<SettingsMorePage>();
         page.firstPage = firstPage.Owner;
