@@ -16,6 +16,7 @@ namespace Wobble.Backend.Tests;
 /// also on a frame drawn after the shortcuts' instanced draws (whose state must not leak into later
 /// draws). A virtual screen is started when there is no display.
 /// </summary>
+[Collection(OneWindowAtATime.NAME)]
 public sealed partial class FarMeshPictureTests
 {
     private const int Width = 540;

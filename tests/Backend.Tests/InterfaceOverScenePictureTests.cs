@@ -13,6 +13,7 @@ namespace Wobble.Backend.Tests;
 /// The window's passes in the game's own order draw the interface last: a panel of the interface stays
 /// its own colour where an opaque box of the scene, one that does not fade, fills the whole view.
 /// </summary>
+[Collection(OneWindowAtATime.NAME)]
 public sealed class InterfaceOverScenePictureTests
 {
     private const int Width = 540;
