@@ -203,6 +203,7 @@ public sealed partial class RaylibHost
                 FeedInput();
                 HandleWindowKeys();
                 FollowFocus();
+                NativeMessages.Drain(_runtime.Logger);
                 BeforeFrame?.Invoke(_runtime);
                 _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
             }
@@ -282,10 +283,21 @@ public sealed partial class RaylibHost
     /// <summary>Creates the window and its GL context on the calling thread.</summary>
     internal static void OpenWindow(WindowSettings settings)
     {
+        NativeMessages.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
             (settings.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (settings.IconFile is { } iconFile && File.Exists(iconFile))
+        {
+            // The window holds its own copy of the pixels.
+            var icon = Raylib.LoadImage(iconFile);
+            if (icon.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.SetWindowIcon(icon);
+            }
+            Raylib.UnloadImage(icon);
+        }
     }
 
     private readonly System.Diagnostics.Stopwatch _undrawn = System.Diagnostics.Stopwatch.StartNew();

@@ -20,7 +20,7 @@ public sealed class HostileServer : IDisposable
     public static readonly string[] Modes =
     [
         "stall", "500", "reset", "trickle", "endless body", "50 MiB body", "garbage bytes",
-        "picture of 60000x60000", "truncated picture", "list with wrong fields", "list with duplicate ids", "list of 10 MiB",
+        "picture of 60000x60000", "picture behind a CgBI chunk", "truncated picture", "list with wrong fields", "list with duplicate ids", "list of 10 MiB",
     ];
 
     public HostileServer(string mode, byte[] picture)
@@ -206,6 +206,14 @@ public sealed class HostileServer : IDisposable
                 size.CopyTo(png, 16);
                 size.CopyTo(png, 20);
                 return png;
+            case "picture behind a CgBI chunk":
+                // 16000 × 16000 in the real header, and 1 × 1 in a chunk before it, where a check of
+                // fixed offsets looks.
+                var huge = new byte[] { 0, 0, 0x3E, 0x80 };
+                huge.CopyTo(png, 16);
+                huge.CopyTo(png, 20);
+                byte[] chunk = [0, 0, 0, 8, (byte)'C', (byte)'g', (byte)'B', (byte)'I', 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 0];
+                return [.. png.AsSpan(0, 8), .. chunk, .. png.AsSpan(8)];
             case "truncated picture":
                 return png[..(png.Length / 3)];
             default:

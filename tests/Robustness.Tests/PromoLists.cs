@@ -15,7 +15,7 @@ public static class PromoLists
 
     /// <summary>The modes in which the server sends whole lists that can be read (only their content or pictures lie).</summary>
     private static readonly HashSet<string> ListsSent =
-        ["picture of 60000x60000", "truncated picture", "list with wrong fields", "list with duplicate ids"];
+        ["picture of 60000x60000", "picture behind a CgBI chunk", "truncated picture", "list with wrong fields", "list with duplicate ids"];
 
     /// <summary>
     /// Null when both lists were asked for and the run took the lists' failure path for
@@ -48,7 +48,7 @@ public static class PromoLists
         {
             return $"the promo list's {expected} lines were logged as {read}";
         }
-        if (mode == "picture of 60000x60000")
+        if (mode is "picture of 60000x60000" or "picture behind a CgBI chunk")
         {
             foreach (var refusal in new[] { "CrossPromo: picture not shown: ", "CrossPromo: banner picture not shown: " })
             {

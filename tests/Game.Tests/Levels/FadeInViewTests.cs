@@ -17,7 +17,7 @@ public sealed class FadeInViewTests
         var course = LevelFixture.Course((-1, 2.5f), (2.8f, 4.8f), (5.1f, 9f));
         return course with
         {
-            Hazards = [new HazardData { Type = "hammer", Mode = "swing", Position = new Vector3(0, 1f, 6.5f), Length = 2.8f, Period = 3f, Amplitude = 50f }],
+            Hazards = [new HazardData { Type = HazardType.Hammer, Mode = HammerMode.Swing, Position = new Vector3(0, 1f, 6.5f), Length = 2.8f, Period = 3f, Amplitude = 50f }],
             Checkpoints = [new Vector3(0, 0, 3.8f)],
             // A post halfway between the camera (behind and above the spawn) and the figure, and a tree off to the side.
             Decoration =

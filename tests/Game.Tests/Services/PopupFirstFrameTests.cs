@@ -44,6 +44,26 @@ public sealed class PopupFirstFrameTests
         Assert.Contains(drawn, t => t.StartsWith("CHECK YOUR INTERNET", StringComparison.Ordinal));
     }
 
+    // A language's own text where the server has it, the English one where it does not.
+    [Theory]
+    [InlineData("German", "Deutscher Text", "Deutscher Text")]
+    [InlineData("Russian", null, "Consent text")]
+    [InlineData("English", null, "Consent text")]
+    public void TheConsentText_IsThePlayersLanguage_OrEnglishWhereTheServerHasNone(string language, string? own, string shown)
+    {
+        using var kit = new KitFixture(language: language);
+        if (own is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(kit.Folder, "gdpr"));
+            File.WriteAllText(Path.Combine(kit.Folder, "gdpr", language + ".txt"), own);
+        }
+        kit.StartScene();
+        Assert.True(kit.Pump(() => kit.All<GDPRPopup>() is [{ mainText.Text.Length: > 0 }]));
+        var popup = kit.All<GDPRPopup>()[0];
+        Assert.Equal(shown, popup.mainText!.Text);
+        Assert.True(popup.buttonAgree!.IsInteractable);
+    }
+
     [Fact]
     public void TheConsentPopup_IsDrawnWithItsTitleAndCaptionsInItsFirstFrame()
     {

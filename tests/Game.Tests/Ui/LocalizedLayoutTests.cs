@@ -74,6 +74,11 @@ public sealed class LocalizedLayoutTests
             Check(f.Runtime, $"settings, more, step key {key}", faults);
         }
         Prefs.StepKey = Key.Space;
+        var display = popup.GetComponent<SettingsDisplayPage>()!;
+        display.ShowPage();
+        f.Runtime.Step();
+        Check(f.Runtime, "settings, language and display", faults);
+        display.ShowPreviousPage();
         more.WaitForKey();
         f.Runtime.Step();
         Check(f.Runtime, "settings, waiting for a key", faults);
@@ -102,8 +107,11 @@ public sealed class LocalizedLayoutTests
             var (root, _, _) = KitLayoutTests.Open(f.Runtime, screen);
             if (screen == "GDPR")
             {
-                root.GetComponent<GDPRPopup>()!.Init(null, ZellhubControl.GDPR_TEXT_URL);
-                Assert.True(f.PlayUntil(() => root.Node.FindDeep("TextScroll")!.Owner.ActiveSelf, 600), "the consent text did not arrive");
+                var popup = root.GetComponent<GDPRPopup>()!;
+                popup.Init(null, ZellhubControl.GdprTextUrlFor(language));
+                Assert.True(f.PlayUntil(() => popup.mainText!.Text.Length > 0, 600), $"the {language} consent text did not arrive");
+                // We ship the text in every language: none falls back to the English one.
+                Assert.Equal(language == "English", popup.mainText!.Text.StartsWith("Wobble Walk and your data", StringComparison.Ordinal));
             }
             if (screen == "CrossPromo")
             {

@@ -57,7 +57,7 @@ public sealed class ContentServer : IDisposable
     public static ContentServer ServePackaged(Core.Runtime runtime)
     {
         var server = Start(Path.Combine(runtime.App.AssetsDirectory, PackagedFolder));
-        runtime.Web = new WebClient(server.BaseAddress);
+        runtime.Web = new WebClient(server.BaseAddress, userAgent: runtime.App.UserAgent);
         return server;
     }
 

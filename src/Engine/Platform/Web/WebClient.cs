@@ -23,9 +23,12 @@ public sealed class WebClient : EngineSystem, IDisposable
     /// <summary>
     /// A client for <paramref name="contentServer"/> (null: only absolute addresses work); offline when
     /// <paramref name="offline"/>; <paramref name="timeoutSeconds"/> for a whole request (default 10 s);
-    /// <paramref name="handler"/> replaces the network for tests.
+    /// <paramref name="handler"/> replaces the network for tests; <paramref name="userAgent"/> names the
+    /// product in every request, such as "Game/1.0.0" (<see cref="AppInfo.UserAgent"/>; none when null or
+    /// not a valid product token).
     /// </summary>
-    public WebClient(Uri? contentServer, bool offline = false, double timeoutSeconds = WebLimits.DefaultTimeoutSeconds, HttpMessageHandler? handler = null)
+    public WebClient(Uri? contentServer, bool offline = false, double timeoutSeconds = WebLimits.DefaultTimeoutSeconds, HttpMessageHandler? handler = null,
+        string? userAgent = null)
     {
         ContentServer = contentServer;
         IsOffline = offline;
@@ -35,7 +38,10 @@ public sealed class WebClient : EngineSystem, IDisposable
             : new HttpClient(handler);
         // Our own token ends each request; the client's own limit would throw a different exception.
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
-        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("WobbleWalk", "1.0"));
+        if (userAgent is not null && ProductInfoHeaderValue.TryParse(userAgent, out var product))
+        {
+            _http.DefaultRequestHeaders.UserAgent.Add(product);
+        }
     }
 
     /// <summary>The content server's base address; null when none is set.</summary>
@@ -80,9 +86,10 @@ public sealed class WebClient : EngineSystem, IDisposable
         Start(address, maxBytes, static bytes => (bytes, string.Empty));
 
     /// <summary>
-    /// A PNG or JPEG picture (at most <see cref="WebLimits.ImageMaxBytes"/> and
-    /// <see cref="WebLimits.ImageMaxSide"/> pixels a side, read from the header). The texture keeps the
-    /// file's bytes; the window backend decodes them when it first draws it.
+    /// A PNG or JPEG picture (at most <see cref="WebLimits.ImageMaxBytes"/>, <see cref="WebLimits.ImageMaxSide"/>
+    /// pixels a side and <see cref="WebLimits.ImageMaxPixels"/> in all, read from the header the decoder
+    /// uses). The texture keeps the file's bytes; the window backend decodes them off its thread when it
+    /// first draws it.
     /// </summary>
     public WebRequest<UiTexture> GetImage(string address) =>
         Start(address, WebLimits.ImageMaxBytes, static bytes => CheckImage(bytes));
@@ -196,6 +203,10 @@ public sealed class WebClient : EngineSystem, IDisposable
         if (width > WebLimits.ImageMaxSide || height > WebLimits.ImageMaxSide)
         {
             return (null, $"picture of {width}x{height} pixels is larger than {WebLimits.ImageMaxSide}x{WebLimits.ImageMaxSide}");
+        }
+        if ((long)width * height > WebLimits.ImageMaxPixels)
+        {
+            return (null, $"picture of {width}x{height} pixels has more than {WebLimits.ImageMaxPixels} pixels");
         }
         return (UiTexture.FromEncoded(bytes), string.Empty);
     }

@@ -12,6 +12,9 @@ public static class WebLimits
     /// <summary>Largest image width and height, in pixels, read from the file's header before decoding.</summary>
     public const int ImageMaxSide = 2048;
 
+    /// <summary>Most pixels a picture may decode to (2 Mi, 8 MiB as RGBA); the shipped ones have under 0.6 Mi.</summary>
+    public const int ImageMaxPixels = 2048 * 1024;
+
     /// <summary>Default time for a whole request, headers and body, in seconds.</summary>
     public const double DefaultTimeoutSeconds = 10;
 }

@@ -19,6 +19,23 @@ internal static class PngFixture
         return bytes;
     }
 
+    /// <summary>
+    /// A PNG whose first chunk, of type <paramref name="first"/>, holds a small size where a check that
+    /// reads fixed offsets looks, with the real header of <paramref name="width"/> × <paramref name="height"/> after it.
+    /// </summary>
+    public static byte[] BehindChunk(string first, int width, int height)
+    {
+        var real = Header(width, height);
+        var bytes = new byte[8 + 12 + 8 + real.Length - 8];
+        real.AsSpan(0, 8).CopyTo(bytes);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(8), 8);
+        System.Text.Encoding.ASCII.GetBytes(first).CopyTo(bytes.AsSpan(12));
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(16), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(20), 1);
+        real.AsSpan(8).CopyTo(bytes.AsSpan(28));
+        return bytes;
+    }
+
     /// <summary>A JPEG start with a baseline start-of-frame marker of the size.</summary>
     public static byte[] JpegHeader(int width, int height)
     {

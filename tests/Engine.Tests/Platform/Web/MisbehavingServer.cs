@@ -71,6 +71,8 @@ internal sealed class MisbehavingServer : IDisposable
         Route("/png-60000", Body(200, "image/png", PngFixture.Header(60000, 60000)));
         Route("/png-2049", Body(200, "image/png", PngFixture.Header(2049, 16)));
         Route("/png-small", Body(200, "image/png", PngFixture.Header(64, 32)));
+        Route("/png-behind-cgbi", Body(200, "image/png", PngFixture.BehindChunk("CgBI", 16000, 16000)));
+        Route("/png-2048x2048", Body(200, "image/png", PngFixture.Header(2048, 2048)));
         Route("/jpeg-small", Body(200, "image/jpeg", PngFixture.JpegHeader(40, 30)));
         Route("/png-5mib", Body(200, "image/png", [.. PngFixture.Header(64, 64), .. new byte[5 * 1024 * 1024]]));
         _ = Task.Run(AcceptLoop);

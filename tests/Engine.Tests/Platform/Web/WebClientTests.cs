@@ -57,6 +57,42 @@ public sealed class WebClientTests : IDisposable
         Assert.Contains(errorPart, request.Error);
     }
 
+    [Theory]
+    [InlineData("Wobble Walk", "2.3.4", "WobbleWalk/2.3.4")]
+    [InlineData("Some Game", "1.0.0-beta", "SomeGame/1.0.0-beta")]
+    [InlineData("Bad(", "1", null)]
+    [InlineData(null, null, null)]
+    public void Requests_NameTheAppsProductAndVersion_OrNothing(string? product, string? version, string? expected)
+    {
+        var handler = new HeaderCatcher();
+        var agent = product is null ? null : new AppInfo
+        {
+            ProductName = product,
+            Identifier = "com.example.test",
+            Version = version!,
+            DataDirectory = "data",
+            CacheDirectory = "cache",
+            AssetsDirectory = "assets",
+        }.UserAgent;
+        using var client = new WebClient(_server.Address, timeoutSeconds: 5, handler: handler, userAgent: agent);
+        var request = Finish(client.GetText("/ok"));
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal(expected, handler.UserAgent);
+    }
+
+    /// <summary>Answers every request with "ok" and keeps the user agent it was sent.</summary>
+    private sealed class HeaderCatcher : HttpMessageHandler
+    {
+        public string? UserAgent { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var agent = request.Headers.UserAgent.ToString();
+            UserAgent = agent.Length == 0 ? null : agent;
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("ok") });
+        }
+    }
+
     [Fact]
     public void GetText_DecodesUtf8AndDropsTheByteOrderMark()
     {
@@ -90,6 +126,8 @@ public sealed class WebClientTests : IDisposable
     [Theory]
     [InlineData("/png-60000", "larger than 2048x2048")]
     [InlineData("/png-2049", "larger than 2048x2048")]
+    [InlineData("/png-behind-cgbi", "16000x16000")]
+    [InlineData("/png-2048x2048", "more than 2097152 pixels")]
     [InlineData("/garbage-body", "not a PNG or JPEG")]
     [InlineData("/png-5mib", "more than")]
     [InlineData("/ok", "not a PNG or JPEG")]

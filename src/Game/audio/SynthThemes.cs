@@ -1,4 +1,6 @@
-namespace Wobble.Engine.Audio;
+using Wobble.Engine.Audio;
+
+namespace Wobble.Game.Audio;
 
 /// <summary>
 /// The three theme tracks, one per level theme: a chord progression per phrase, a melody drawn from a

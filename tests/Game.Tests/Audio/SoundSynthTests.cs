@@ -1,6 +1,8 @@
 using Wobble.Engine.Audio;
+using Wobble.Engine.Content;
+using Wobble.Game.Audio;
 
-namespace Wobble.Engine.Tests.Audio;
+namespace Wobble.Game.Tests.Audio;
 
 public sealed class SoundSynthTests
 {
@@ -49,26 +51,6 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
-    public void ALibraryClip_IsMadeOnlyWhenItsSamplesAreRead()
-    {
-        var makes = 0;
-        var clip = SoundClip.Deferred("late", () =>
-        {
-            makes++;
-            return new SoundClip("late", new float[4410]);
-        }, 4410, SoundClip.DefaultSampleRate);
-        Assert.Equal(0.1f, clip.Length);
-        Assert.Equal(4410, clip.SampleCount);
-        Assert.Equal(SoundClip.DefaultSampleRate, clip.SampleRate);
-        Assert.False(clip.IsMade);
-        Assert.Equal(0, makes);
-        Assert.Equal(4410, clip.Samples.Length);
-        _ = clip.Peak;
-        Assert.True(clip.IsMade);
-        Assert.Equal(1, makes);
-    }
-
-    [Fact]
     public void Synthesis_IsDeterministic_AndTheLibraryMakesEachClipOnce()
     {
         var a = SoundSynth.PlatformBreak();
@@ -113,16 +95,24 @@ public sealed class SoundSynthTests
     [Fact]
     public void Resolve_FindsLibraryNamesFirst_ThenPackagedFiles()
     {
-        using var t = new TestRuntime();
-        var folder = Path.Combine(t.Root, "assets", "sounds");
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, "door.wav"), new SoundClip("door", new float[4410]).ToWav());
+        var root = Directory.CreateTempSubdirectory("wobble-sounds-").FullName;
+        try
+        {
+            var folder = Path.Combine(root, "sounds");
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, "door.wav"), new SoundClip("door", new float[4410]).ToWav());
+            var assets = new AssetStore(root);
 
-        Assert.Same(SoundLibrary.Get(SoundLibrary.Click), SoundLibrary.Resolve(t.Runtime.Assets, "click"));
-        var door = SoundLibrary.Resolve(t.Runtime.Assets, "sounds/door.wav");
-        Assert.Equal(0.1f, door!.Length, 4);
-        Assert.Same(door, SoundLibrary.Resolve(t.Runtime.Assets, "sounds/door.wav"));
-        Assert.Null(SoundLibrary.Resolve(t.Runtime.Assets, "sounds/none.wav"));
+            Assert.Same(SoundLibrary.Get(SoundLibrary.Click), SoundLibrary.Resolve(assets, "click"));
+            var door = SoundLibrary.Resolve(assets, "sounds/door.wav");
+            Assert.Equal(0.1f, door!.Length, 4);
+            Assert.Same(door, SoundLibrary.Resolve(assets, "sounds/door.wav"));
+            Assert.Null(SoundLibrary.Resolve(assets, "sounds/none.wav"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

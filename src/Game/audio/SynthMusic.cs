@@ -1,4 +1,6 @@
-namespace Wobble.Engine.Audio;
+using Wobble.Engine.Audio;
+
+namespace Wobble.Game.Audio;
 
 /// <summary>The two music loops: a melody, a bass line, soft chords and drums written out note by note.</summary>
 internal static class SynthMusic
@@ -7,8 +9,6 @@ internal static class SynthMusic
     internal const int SunnyBars = 8;
     internal const float BounceBeatsPerMinute = 132f;
     internal const int BounceBars = 8;
-
-    public static float Hz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 
     public static SynthBuffer Sunny()
     {

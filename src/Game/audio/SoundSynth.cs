@@ -1,4 +1,6 @@
-namespace Wobble.Engine.Audio;
+using Wobble.Engine.Audio;
+
+namespace Wobble.Game.Audio;
 
 /// <summary>
 /// Makes the game's sounds from nothing but arithmetic: the same clip, sample for sample, on every call.
@@ -238,17 +240,6 @@ public static class SoundSynth
     /// <summary>Music: eight bouncy bars in F major at 132 beats a minute, looping without a seam.</summary>
     public static SoundClip MusicBounce() => SynthMusic.Bounce().ToClip(SoundLibrary.MusicBounce);
 
-    /// <summary>Writes a clip as a 16-bit mono WAV file (the folder is made if needed).</summary>
-    public static void WriteWav(string path, SoundClip clip)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        File.WriteAllBytes(path, clip.ToWav());
-    }
-
     private static void Bell(SynthBuffer b, float at, float hz, float amp)
     {
         // Bell partials are not whole multiples; higher ones die sooner.
@@ -267,7 +258,7 @@ public static class SoundSynth
 
     private static void Brass(SynthBuffer b, float at, float length, float midi, float amp, bool vibrato = false)
     {
-        var hz = SynthMusic.Hz(midi);
+        var hz = SynthSong.Hz(midi);
         b.Tone(at, length, hz, hz, SynthWave.Saw, amp, attack: 0.02f, decay: length * 1.5f, release: 0.08f,
             vibratoHz: vibrato ? 5.5f : 0f, vibratoDepth: vibrato ? 0.006f : 0f);
         b.Tone(at, length, hz, hz, SynthWave.Sine, amp * 0.5f, attack: 0.01f, decay: length * 1.5f, release: 0.08f);
