@@ -139,8 +139,9 @@ public static partial class Program
         using var scheduler = desktopNotifier is not null && OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktopNotifier) : null;
         var sound = window is null ? null : Wobble.Backend.Audio.RaylibAudioDevice.OpenInBackground();
         var runtime = new Runtime(app);
-        // The interface system exists before any scene is built, so its hooks run in a fixed place.
-        _ = runtime.Ui;
+        // A player's terminal gets warnings and errors; the log file every line. Headless runs, soaks and
+        // development builds print everything, for the tools and the people reading them.
+        runtime.Logger.EchoPlainLines = window is null || options.Dev || options.Soak is not null;
         GameScenes.Register(runtime);
         // The demo is not part of the game's build list: the level count is read from it.
         if (options.Scene == DemoScene.Name)
@@ -305,7 +306,6 @@ public static partial class Program
             return 2;
         }
         var runtime = new Runtime(app);
-        _ = runtime.Ui;
         LevelView.Register(runtime, path);
         using (runtime)
         {
@@ -377,6 +377,7 @@ public static partial class Program
         return new WindowSettings
         {
             FeedPointer = !scripted,
+            FollowInterfaceScale = !scripted && options.CaptureDir is null,
             Multisampling = options.Multisampling ?? desktop.Multisampling,
             VSync = options.VSync ?? desktop.VSync,
             FrameCap = options.FrameCap ?? desktop.FrameCap,

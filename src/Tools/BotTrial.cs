@@ -23,7 +23,6 @@ public static class BotTrial
     {
         using var runtime = new Runtime(app);
         runtime.Logger.EchoToStandardError = false;
-        _ = runtime.Ui;
         // As in the game: the kit's start-up downloads come from the packaged content, so its
         // connection and consent popups behave as for a player who is online.
         using var content = ContentServer.ServePackaged(runtime);

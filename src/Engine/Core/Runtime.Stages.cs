@@ -6,7 +6,7 @@ namespace Wobble.Engine.Core;
 
 public sealed partial class Runtime
 {
-    // The systems with a hook of their own for each stage of the frame, in the order they were added:
+    // The systems with a hook of their own for each stage of the frame, in the runtime's order of systems:
     // a frame makes no calls to empty hooks, and goes over arrays rather than the list's enumerator.
     private EngineSystem[] _inputSystems = [];
     private EngineSystem[] _stepSystems = [];

@@ -23,10 +23,12 @@ public static class GameScreens
         var canvas = UiKit.ColumnCanvas(runtime, "ScreensCanvas", sortOrder: 10);
         var root = canvas.Node;
         runtime.Templates.Register(SETTINGS_TEMPLATE, r => SettingsLayout.Build(r));
+        runtime.Templates.Register(RecordsLayout.TEMPLATE, r => RecordsLayout.Build(r));
 
         var gameplay = GameplayLayout.Build(runtime, root);
         var start = StartLayout.Build(runtime, root);
         var lose = LoseLayout.Build(runtime, root);
+        var pause = PauseLayout.Build(runtime, root);
 
         // The manager reads its placed screens on creation, so it is filled in before it wakes.
         var managerObject = runtime.CreateObject("GUIController", root);
@@ -36,8 +38,8 @@ public static class GameScreens
         managerObject.AddComponent<ScreenKeys>();
         var manager = managerObject.AddComponent<GUIController>();
         manager.screensRoot = root;
-        manager.currentScreens = [start, gameplay, lose];
-        manager.screenPrefabs = [SETTINGS_TEMPLATE];
+        manager.currentScreens = [start, gameplay, lose, pause];
+        manager.screenPrefabs = [SETTINGS_TEMPLATE, RecordsLayout.TEMPLATE];
         manager.ClickSound = click;
         managerObject.SetActive(true);
         return manager;

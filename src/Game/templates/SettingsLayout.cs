@@ -23,19 +23,21 @@ internal static class SettingsLayout
         var close = Button(p, "CloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
         UiIcons.Add(close.Node, UiIcons.Icon.Close, V(0, 6), 72, Color.White);
 
-        var sound = Row(p, "Sound", "ui.sound", 220, out var soundOn, out var soundOff);
-        var vibrate = Row(p, "Vibrate", "ui.vibration", 40, out var vibrateOn, out var vibrateOff);
-        var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out var rateLabel, 66);
+        var sound = Row(p, "Sound", "ui.sound", 250, out var soundOn, out var soundOff);
+        var vibrate = Row(p, "Vibrate", "ui.vibration", 110, out var vibrateOn, out var vibrateOff);
+        var ghost = Row(p, "Ghost", "ui.ghost", -30, out var ghostOn, out var ghostOff);
+        var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -195), V(640, 150), Orange, out var rateLabel, 66);
         Localized(rateLabel, "ui.rateus");
         CaptionIcon(rate, rateLabel, UiIcons.Icon.Star, V(-230, 6), 84);
-        var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out var privacyLabel, 54);
+        var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -365), V(640, 130), Blue, out var privacyLabel, 54);
         Localized(privacyLabel, "ui.privacy");
-        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -490), V(620, 100), Ink, out var moreLabel, 44);
+        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -495), V(620, 100), Ink, out var moreLabel, 44);
         Localized(moreLabel, "ui.more");
         // One line in a low button: a long caption shrinks rather than stacking two cramped lines.
         moreLabel.Wrap = false;
         CaptionIcon(more, moreLabel, UiIcons.Icon.Forward, V(265, 6), 44);
-        SettingsMoreLayout.Build(root, panel);
+        var (morePanel, displayButton) = SettingsMoreLayout.Build(root, panel);
+        SettingsDisplayLayout.Build(root, morePanel, displayButton);
 
         // The privacy button opens our privacy page for this app; the popup itself leaves it alone.
         root.AddComponent<ZellSocialButtons>().privacyButton = privacy;
@@ -53,8 +55,23 @@ internal static class SettingsLayout
         screen.soundOff = soundOff;
         screen.vibrateOnImage = vibrateOn;
         screen.vibrateOffImage = vibrateOff;
+        screen.ghostButton = ghost;
+        screen.ghostOn = ghostOn;
+        screen.ghostOff = ghostOff;
         screen.backPanel = panel.Owner;
-        root.GetComponent<SettingsMorePage>()!.moreButton = more;
+        screen.unscaledEffects = true;
+        var page = root.GetComponent<SettingsMorePage>()!;
+        page.moreButton = more;
+        foreach (var slider in (VolumeSlider?[])[page.soundSlider, page.musicSlider])
+        {
+            if (slider?.GetComponent<UiButton>() is { } stepper)
+            {
+                screen.IgnoreForPlayClickSoundButtons.Add(stepper);
+            }
+        }
+        var keys = screen.AnswerKeys(modal: true);
+        keys.DefaultButton = sound;
+        keys.Cancelled = screen.Back;
         return root.Owner;
     }
 
@@ -68,12 +85,12 @@ internal static class SettingsLayout
         var onImage = UiFactory.CreateImage(button.Node, "On", Green, 55);
         onImage.Rect.Stretch();
         onImage.RaycastTarget = false;
-        var onText = Fit(UiFactory.CreateText(onImage.Node, "Text", T("ui.on"), 54, Color.White));
+        var onText = Localized(Fit(UiFactory.CreateText(onImage.Node, "Text", T("ui.on"), 54, Color.White)), "ui.on");
         onText.Rect.Stretch();
         var offImage = UiFactory.CreateImage(button.Node, "Off", new Color(0.5f, 0.5f, 0.5f, 1), 55);
         offImage.Rect.Stretch();
         offImage.RaycastTarget = false;
-        var offText = Fit(UiFactory.CreateText(offImage.Node, "Text", T("ui.off"), 54, Color.White));
+        var offText = Localized(Fit(UiFactory.CreateText(offImage.Node, "Text", T("ui.off"), 54, Color.White)), "ui.off");
         offText.Rect.Stretch();
         on = onImage.Owner;
         off = offImage.Owner;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Input;
 using Wobble.Engine.Tweening;
 using Wobble.Engine.Ui;
 using Wobble.Game.Audio;
@@ -22,12 +23,24 @@ public sealed class ScreenSettingsPopup : GUIScreen
     public SceneObject? soundOn;
     public SceneObject? soundOff;
     public SceneObject? backPanel;
+    public UiButton? ghostButton;
+    public SceneObject? ghostOn;
+    public SceneObject? ghostOff;
 
     protected override void OnFirstFrame()
     {
+        // M switches sound here as it does anywhere, unless it is the step key.
+        GetComponent<UiKeyScope>()?.AddShortcut(Key.M, null, () =>
+        {
+            if (Prefs.StepKey != Key.M)
+            {
+                ToggleSound();
+            }
+        });
         closeButton!.Clicked.AddListener(CloseButtonClick);
         vibrateButton!.Clicked.AddListener(ToggleVibrate);
         soundButton!.Clicked.AddListener(ToggleSound);
+        ghostButton?.Clicked.AddListener(ToggleGhost);
         rateUsButton!.Clicked.AddListener(RateUsBtn);
         backPanel!.Node.LocalScale = Vector3.Zero;
     }
@@ -36,12 +49,37 @@ public sealed class ScreenSettingsPopup : GUIScreen
     {
         SetVibrateState(Prefs.IsVibrate);
         SetSoundState(Prefs.IsSound);
-        Runtime.Tweens.Scale(backPanel!.Node, Vector3.One, 0.6f).SetEase(Ease.Spring);
+        SetGhostState(Prefs.IsGhost);
+        Runtime.Tweens.Scale(backPanel!.Node, Vector3.One, 0.6f).SetEase(Ease.Spring).SetUnscaledTime(unscaledEffects);
     }
 
     public override void OnHide() => backPanel!.Node.LocalScale = Vector3.Zero;
 
     public void CloseButtonClick() => GUIController.Instance.PopScreen();
+
+    /// <summary>The best run's ghost on or off; it shows or hides at once.</summary>
+    public void ToggleGhost()
+    {
+        Prefs.IsGhost = !Prefs.IsGhost;
+        SetGhostState(Prefs.IsGhost);
+    }
+
+    public void SetGhostState(bool state)
+    {
+        ghostOn?.SetActive(state);
+        ghostOff?.SetActive(!state);
+    }
+
+    /// <summary>Escape or the pad's B: from the second page back to the first, from the first closed.</summary>
+    public void Back()
+    {
+        if (GetComponent<SettingsMorePage>() is { page.ActiveSelf: true } more)
+        {
+            more.ShowFirstPage();
+            return;
+        }
+        CloseButtonClick();
+    }
 
     public void ToggleVibrate()
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Wobble.Engine.Tweening;
 using Wobble.Game.Core.Levels;
+using Wobble.Game.LevelObjects;
 
 namespace Wobble.Game.Tests.Levels;
 
@@ -32,11 +34,14 @@ public sealed class LevelFileReaderTests
         var move = level.Platforms[2].Move!;
         Assert.Equal(MoverKind.MoveOnLine, move.Kind);
         Assert.Equal(Vector3.Zero, move.DeltaA);
-        Assert.Equal("PingPong", move.Loop);
+        Assert.Equal(LoopKind.PingPong, move.Loop);
         Assert.Equal(0f, move.Delay);
-        Assert.Equal("swing", level.Hazards[0].Mode);
+        Assert.Equal(HammerMode.Swing, level.Hazards[0].Mode);
         Assert.Equal(new Vector3(0, 0, 4), level.Finish);
         Assert.True(level.Decoration[0].Rotate);
+        Assert.Null(level.Par);
+        var timed = LevelFileReader.Read("WK_level_07.json", Good.Replace("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [40, 40, 61.5],"));
+        Assert.Equal(new Wobble.Game.Core.Runs.ParTimes(40, 40, 61.5f), timed.Par);
     }
 
     [Theory]
@@ -49,9 +54,13 @@ public sealed class LevelFileReaderTests
     [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0, 1] },", "WK_level_07.json: platforms[1]: 'size' every side must be greater than 0")]
     [InlineData("\"position\": [0, -0.25, 2.5], ", "", "WK_level_07.json: platforms[1]: 'position' is missing")]
     [InlineData("\"ease\": \"Linear\"", "\"ease\": \"Wobbly\"", "WK_level_07.json: platforms[2].move: 'ease' 'Wobbly' is not an ease")]
+    [InlineData("\"ease\": \"Linear\"", "\"ease\": \"linear\"", "WK_level_07.json: platforms[2].move: 'ease' 'linear' is not an ease")]
+    [InlineData("\"ease\": \"Linear\"", "\"ease\": \"3\"", "WK_level_07.json: platforms[2].move: 'ease' '3' is not an ease")]
+    [InlineData("\"ease\": \"Linear\"", "\"ease\": \"Linear\", \"loop\": \"Restart, PingPong\"", "WK_level_07.json: platforms[2].move: 'loop' 'Restart, PingPong' is not a loop kind (None, Restart, PingPong)")]
     [InlineData("\"speed\": 1.5", "\"speed\": 0", "WK_level_07.json: platforms[2].move: 'speed' must be greater than 0")]
     [InlineData("\"kind\": \"MoveOnLine\"", "\"kind\": \"Teleport\"", "WK_level_07.json: platforms[2].move: 'kind' 'Teleport' is not a mover")]
     [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, -1] }", "WK_level_07.json: finish: 'position' the finish (z -1) must lie ahead of the spawn point (z 0)")]
+    [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, 0] }", "WK_level_07.json: finish: 'position' the finish (z 0) must lie ahead of the spawn point (z 0)")]
     [InlineData("\"finish\": { \"position\": [0, 0, 4] },", "", "WK_level_07.json: level: 'finish' is missing")]
     [InlineData("\"type\": \"hammer\"", "\"type\": \"cannon\"", "WK_level_07.json: hazards[0]: 'type' 'cannon' is not a hazard type")]
     [InlineData("\"color\": \"#FF8800\"", "\"color\": \"orange\"", "WK_level_07.json: decoration[0]: 'color' 'orange' is not a colour")]
@@ -81,6 +90,11 @@ public sealed class LevelFileReaderTests
     [InlineData("\"finish\": { \"position\": [0, 0, 4] },", "\"finish\": { \"position\": [0, 0, 4] }, \"platforms\": [],", "WK_level_07.json: level: 'platforms' is given twice")]
     [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, 4], \"position\": [0, 0, 9] }", "WK_level_07.json: finish: 'position' is given twice")]
     [InlineData("\"rotate\": true", "\"rotate\": true, \"color\": \"#000000\"", "WK_level_07.json: decoration[0]: 'color' is given twice")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [40, 50],", "WK_level_07.json: level: 'par' must be a list of three times in seconds [gold, silver, bronze]")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [40, \"50\", 60],", "WK_level_07.json: level: 'par' must be a list of three times in seconds [gold, silver, bronze]")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [50, 40, 60],", "WK_level_07.json: level: 'par' the times must not fall: gold, then silver, then bronze")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [0, 40, 60],", "WK_level_07.json: level: 'par' every time must be above 0 and at most 3600 seconds")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [40, 50, 1e308],", "WK_level_07.json: level: 'par' every time must be above 0 and at most 3600 seconds")]
     public void BrokenFile_IsRefused_NamingFileEntryAndField(string replace, string with, string message)
     {
         Assert.Contains(replace, Good);
@@ -149,11 +163,11 @@ public sealed class LevelFileReaderTests
     {
         var level = LevelFileReader.Read("WK_level_08.json", WithHazards);
         var hammer = level.Hazards[0];
-        Assert.Equal(("trigger", 2.5f, 70f, 2f), (hammer.Mode, hammer.Length, hammer.Amplitude, hammer.Period));
+        Assert.Equal((HammerMode.Trigger, 2.5f, 70f, 2f), (hammer.Mode, hammer.Length, hammer.Amplitude, hammer.Period));
         var geyser = level.Hazards[1];
         Assert.Equal((4f, 1f, 3f), (geyser.Period, geyser.Phase, geyser.Height));
         var grid = Assert.Single(level.Grids);
-        Assert.Equal(("FixedRowCount", 0, false), (grid.Constraint, grid.ConstraintCount, grid.AdjustLocalScale));
+        Assert.Equal((Constraint.FixedRowCount, 0, false), (grid.Constraint, grid.ConstraintCount, grid.AdjustLocalScale));
         Assert.Equal(new Vector2(1, 0.5f), grid.Spacing);
         Assert.Equal(Vector3.One, grid.LocalScale);
         Assert.Equal(["box", "sphere"], grid.Items.Select(i => i.Shape));
@@ -170,6 +184,7 @@ public sealed class LevelFileReaderTests
     [InlineData("\"height\": 3", "\"height\": \"tall\"", "WK_level_08.json: hazards[1]: 'height' must be a number")]
     [InlineData("\"phase\": 1", "\"phase\": -1", "WK_level_08.json: hazards[1]: 'phase' must be at least 0")]
     [InlineData("\"FixedRowCount\"", "\"FixedDiagonal\"", "WK_level_08.json: grids[0]: 'constraint' 'FixedDiagonal' is not a constraint")]
+    [InlineData("\"FixedRowCount\"", "\"1\"", "WK_level_08.json: grids[0]: 'constraint' '1' is not a constraint (FixedColumnCount, FixedRowCount)")]
     [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 0.5, 2]", "WK_level_08.json: grids[0]: 'spacing' must be a list of two numbers")]
     [InlineData("\"constraintCount\": 0", "\"constraintCount\": 1.5", "WK_level_08.json: grids[0]: 'constraintCount' must be a whole number")]
     [InlineData("\"constraintCount\": 0", "\"constraintCount\": 2000000000", "WK_level_08.json: grids[0]: 'constraintCount' must be from -10000 to 10000")]

@@ -67,6 +67,9 @@ public static class LevelBuilder
         controller.clipBurst = GameSounds.GeyserBurst;
         controller.clipDestroyPlatform = GameSounds.PlatformBreak;
         controller.clipStartDestroyPlatform = GameSounds.PlatformCrumble;
+        var runs = controllerObject.AddComponent<Runs.RunKeeper>();
+        runs.level = Path.GetFileNameWithoutExtension(level.FileName);
+        runs.par = level.Par;
         controller.fracturedPlatform = [PlatformTemplates.FracturedPath(0), PlatformTemplates.FracturedPath(1), PlatformTemplates.FracturedPath(2)];
     }
 
@@ -119,7 +122,7 @@ public static class LevelBuilder
             }
             var grid = group.AddComponent<GridObjects>();
             grid.spacing = data.Spacing;
-            grid.constraint = Enum.Parse<Constraint>(data.Constraint);
+            grid.constraint = data.Constraint;
             grid.constraintCount = data.ConstraintCount;
             grid.adjustLocalScale = data.AdjustLocalScale;
             grid.localScale = data.LocalScale;

@@ -4,6 +4,9 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Wobble.Engine.Mathematics;
+using Wobble.Engine.Tweening;
+using Wobble.Game.Core.Runs;
+using Wobble.Game.LevelObjects;
 
 namespace Wobble.Game.Core.Levels;
 
@@ -15,16 +18,14 @@ public static class LevelFileReader
 {
     public const int MIN_PLATFORMS = 3;
 
-    private static readonly string[] TopFields = ["ambientCount", "spawn", "platforms", "hazards", "checkpoints", "finish", "decoration", "grids"];
+    private static readonly string[] TopFields = ["ambientCount", "spawn", "platforms", "hazards", "checkpoints", "finish", "decoration", "grids", "par"];
     private static readonly string[] PlatformFields = ["type", "position", "size", "move"];
     private static readonly string[] MoveFields = ["kind", "deltaA", "deltaB", "speed", "loop", "ease", "delay"];
     private static readonly string[] HazardFields = ["type", "position", "yaw", "mode", "period", "phase", "length", "amplitude", "height"];
     private static readonly string[] HammerOnlyFields = ["mode", "length", "amplitude"];
     private static readonly string[] GeyserOnlyFields = ["height"];
     private static readonly string[] GridFields = ["position", "spacing", "constraint", "constraintCount", "adjustLocalScale", "localScale", "items"];
-    private static readonly string[] Constraints = ["FixedColumnCount", "FixedRowCount"];
     private static readonly string[] DecorationFields = ["shape", "position", "size", "color", "rotate"];
-    private static readonly string[] Loops = ["None", "Restart", "PingPong"];
     private static readonly string[] Shapes = ["box", "sphere", "cylinder", "capsule"];
 
     /// <summary>Theme count: <c>ambientCount</c> must be below it.</summary>
@@ -76,15 +77,6 @@ public static class LevelFileReader
 
     /// <summary>Most grids in a level.</summary>
     public const int MAX_GRIDS = 100;
-
-    /// <summary>Ease names a mover may use; the tweening library's names.</summary>
-    public static readonly string[] Eases =
-    [
-        "Linear", "InQuad", "OutQuad", "InOutQuad", "InCubic", "OutCubic", "InOutCubic", "InQuart", "OutQuart", "InOutQuart",
-        "InQuint", "OutQuint", "InOutQuint", "InSine", "OutSine", "InOutSine", "InExpo", "OutExpo", "InOutExpo", "InCirc",
-        "OutCirc", "InOutCirc", "InBounce", "OutBounce", "InOutBounce", "InBack", "OutBack", "InOutBack", "InElastic",
-        "OutElastic", "InOutElastic", "Spring", "Punch",
-    ];
 
     /// <summary>
     /// Reads the level file at <paramref name="path"/> (<paramref name="fileName"/> in messages),
@@ -170,6 +162,7 @@ public static class LevelFileReader
                 Finish = ReadPoint(Field(root, "finish", at, required: true)!.Value, at.Entry("finish")),
                 Decoration = List(root, "decoration", at, required: false, MAX_DECORATIONS).Select((e, i) => ReadDecoration(e, at.Entry($"decoration[{i}]"))).ToList(),
                 Grids = List(root, "grids", at, required: false, MAX_GRIDS).Select((e, i) => ReadGrid(e, at.Entry($"grids[{i}]"))).ToList(),
+                Par = ReadPar(root, at),
             };
             var decorations = level.Decoration.Count + level.Grids.Sum(g => g.Items.Count);
             if (decorations > MAX_DECORATIONS)
@@ -223,16 +216,8 @@ public static class LevelFileReader
         {
             throw at.Fail("speed", "must be greater than 0");
         }
-        var loop = Str(e, "loop", at, required: false) ?? "PingPong";
-        if (!Loops.Contains(loop))
-        {
-            throw at.Fail("loop", $"'{loop}' is not a loop kind ({string.Join(", ", Loops)})");
-        }
-        var ease = Str(e, "ease", at, required: false) ?? "InOutSine";
-        if (!Eases.Contains(ease))
-        {
-            throw at.Fail("ease", $"'{ease}' is not an ease (for example Linear, InOutSine, OutBack)");
-        }
+        var loop = Named(e, "loop", at, LoopKind.PingPong, text => $"'{text}' is not a loop kind ({string.Join(", ", Enum.GetNames<LoopKind>())})");
+        var ease = Named(e, "ease", at, Ease.InOutSine, text => $"'{text}' is not an ease (for example Linear, InOutSine, OutBack)");
         return new MoveData
         {
             Kind = kind,
@@ -249,23 +234,25 @@ public static class LevelFileReader
     {
         Expect(e, JsonValueKind.Object, at, "a hazard", "an object");
         CheckFields(e, HazardFields, at);
-        var type = Str(e, "type", at, required: true)!;
-        if (type is not ("hammer" or "geyser"))
+        var type = Str(e, "type", at, required: true) switch
         {
-            throw at.Fail("type", $"'{type}' is not a hazard type (hammer, geyser)");
-        }
-        foreach (var field in type == "hammer" ? GeyserOnlyFields : HammerOnlyFields)
+            "hammer" => HazardType.Hammer,
+            "geyser" => HazardType.Geyser,
+            var other => throw at.Fail("type", $"'{other}' is not a hazard type (hammer, geyser)"),
+        };
+        foreach (var field in type == HazardType.Hammer ? GeyserOnlyFields : HammerOnlyFields)
         {
             if (e.TryGetProperty(field, out _))
             {
-                throw at.Fail(field, $"is not a field of a {type} (only {(type == "hammer" ? "geysers" : "hammers")} have it)");
+                throw at.Fail(field, $"is not a field of a {LevelNames.Of(type)} (only {(type == HazardType.Hammer ? "geysers" : "hammers")} have it)");
             }
         }
-        var mode = Str(e, "mode", at, required: false) ?? "swing";
-        if (mode is not ("swing" or "trigger"))
+        var mode = Str(e, "mode", at, required: false) switch
         {
-            throw at.Fail("mode", $"'{mode}' is not a hammer mode (swing, trigger)");
-        }
+            null or "swing" => HammerMode.Swing,
+            "trigger" => HammerMode.Trigger,
+            var other => throw at.Fail("mode", $"'{other}' is not a hammer mode (swing, trigger)"),
+        };
         var period = Float(e, "period", at, required: false) ?? 2f;
         if (period <= 0)
         {
@@ -293,11 +280,8 @@ public static class LevelFileReader
     {
         Expect(e, JsonValueKind.Object, at, "a grid", "an object");
         CheckFields(e, GridFields, at);
-        var constraint = Str(e, "constraint", at, required: false) ?? "FixedColumnCount";
-        if (!Constraints.Contains(constraint))
-        {
-            throw at.Fail("constraint", $"'{constraint}' is not a constraint ({string.Join(", ", Constraints)})");
-        }
+        var constraint = Named(e, "constraint", at, Constraint.FixedColumnCount,
+            text => $"'{text}' is not a constraint ({string.Join(", ", Enum.GetNames<Constraint>())})");
         var count = 2;
         if (Field(e, "constraintCount", at, required: false) is not null)
         {
@@ -379,6 +363,26 @@ public static class LevelFileReader
         public Place Entry(string name) => new(File, Name == "level" ? name : $"{Name}.{name}");
 
         public LevelFileError Fail(string field, string problem) => new($"{File}: {Name}: '{field}' {problem}");
+    }
+
+    /// <summary>
+    /// The value of <typeparamref name="T"/> a text field names exactly (as the enum spells it; no numbers,
+    /// no other case), <paramref name="fallback"/> when the field is absent.
+    /// </summary>
+    private static T Named<T>(JsonElement e, string name, Place at, T fallback, Func<string, string> notOne) where T : struct, Enum
+    {
+        if (Str(e, name, at, required: false) is not { } text)
+        {
+            return fallback;
+        }
+        foreach (var value in Enum.GetValues<T>())
+        {
+            if (string.Equals(value.ToString(), text, StringComparison.Ordinal))
+            {
+                return value;
+            }
+        }
+        throw at.Fail(name, notOne(text));
     }
 
     private static void Expect(JsonElement e, JsonValueKind kind, Place at, string what, string shape)
@@ -519,6 +523,32 @@ public static class LevelFileReader
             throw at.Fail(name, $"every number must be from {Num(-limit)} to {Num(limit)}");
         }
         return new Vector3((float)Value(value[0]), (float)Value(value[1]), (float)Value(value[2]));
+    }
+
+    /// <summary>"par": [gold, silver, bronze], seconds, each above 0 and none below the one before.</summary>
+    private static ParTimes? ReadPar(JsonElement root, Place at)
+    {
+        if (Field(root, "par", at, required: false) is not { } value)
+        {
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3 ||
+            value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
+        {
+            throw at.Fail("par", "must be a list of three times in seconds [gold, silver, bronze]");
+        }
+        var gold = Value(value[0]);
+        var silver = Value(value[1]);
+        var bronze = Value(value[2]);
+        if (!(gold > 0) || !(bronze <= MAX_DELAY))
+        {
+            throw at.Fail("par", $"every time must be above 0 and at most {Num(MAX_DELAY)} seconds");
+        }
+        if (silver < gold || bronze < silver)
+        {
+            throw at.Fail("par", "the times must not fall: gold, then silver, then bronze");
+        }
+        return new ParTimes((float)gold, (float)silver, (float)bronze);
     }
 
     /// <summary>A JSON number as a double; one beyond even a double's range counts as infinite.</summary>

@@ -1,3 +1,4 @@
+using Wobble.Game.LevelObjects;
 using Wobble.Game.Templates;
 
 namespace Wobble.Game.Core.Levels.Rules;
@@ -7,9 +8,31 @@ public static partial class LevelRules
     /// <summary>The stretch of course (z) a hazard can catch the figure in: a hammer's head, a geyser's column.</summary>
     public static (float Near, float Far) Zone(HazardData hazard)
     {
-        var half = hazard.Type == "hammer" ? HazardTemplates.HEAD_DIAMETER / 2 : HazardTemplates.COLUMN_RADIUS;
+        var half = hazard.Type == HazardType.Hammer ? HazardTemplates.HEAD_DIAMETER / 2 : HazardTemplates.COLUMN_RADIUS;
         return (hazard.Position.Z - half, hazard.Position.Z + half);
     }
+
+    /// <summary>
+    /// The longest stretch of a cycle a timed hazard stays clear of the figure, seconds, as the hazard
+    /// itself times it; null for one that is no danger on a timer (the swinging obstacle).
+    /// </summary>
+    public static float? ClearStretch(HazardData hazard)
+    {
+        if (hazard.Type == HazardType.Geyser)
+        {
+            var (on, off) = HazardClips.EruptionWindow(hazard.Period);
+            return HazardRhythm.LongestClearOf([(on, off)], hazard.Period);
+        }
+        if (hazard.Type == HazardType.Hammer && hazard.Mode == HammerMode.Trigger)
+        {
+            var windows = HazardClips.SwingWindows(hazard.Period, hazard.Amplitude, HazardClips.SwingAngleWithin(hazard.Length, HazardTemplates.BODY_REACH));
+            return HazardRhythm.LongestClearOf(windows, hazard.Period);
+        }
+        return null;
+    }
+
+    /// <summary>The clear stretch a crossing needs of a hazard, seconds: <see cref="HAMMER_CLEAR"/> or <see cref="GEYSER_CLEAR"/>.</summary>
+    public static float LeastClear(HazardData hazard) => hazard.Type == HazardType.Hammer ? HAMMER_CLEAR : GEYSER_CLEAR;
 
     private static List<HazardClearance> CheckHazards(LevelData level, List<PlatformReach> reaches, List<string> problems)
     {
@@ -19,7 +42,7 @@ public static partial class LevelRules
         {
             var hazard = level.Hazards[i];
             var (near, far) = zones[i];
-            var name = hazard.Type == "hammer" ? $"hammer ({hazard.Mode})" : "geyser";
+            var name = hazard.Type == HazardType.Hammer ? $"hammer ({LevelNames.Of(hazard.Mode)})" : "geyser";
             var at = $"hazards[{i}] ({name} at z {M(hazard.Position.Z)})";
             var runUp = RunUp(reaches, zones, i, at, problems);
             var checkpoint = Nearest(level.Checkpoints.Select(c => (c.Z, c.Z)), near, far);
@@ -37,8 +60,12 @@ public static partial class LevelRules
             {
                 problems.Add($"{at}: {M(moving.Value)} m from where a moving platform sweeps (at least {M(MOVING_CLEARANCE)} m)");
             }
+            if (ClearStretch(hazard) is { } clear && clear < LeastClear(hazard) - TOLERANCE)
+            {
+                problems.Add($"{at}: stays clear at most {M(clear)} s at a time (its period is {M(hazard.Period)} s); crossing it needs {M(LeastClear(hazard))} s clear, so give it a longer period");
+            }
             float? vent = null;
-            if (hazard.Type == "geyser")
+            if (hazard.Type == HazardType.Geyser)
             {
                 vent = VentGap(reaches, hazard.Position.Z, at, problems);
             }
