@@ -479,9 +479,7 @@ public static partial class Program
                 new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
             };
         }
-        host.Layers.Add(new SceneRenderer());
-        host.Layers.Add(new UiRenderer());
-        host.Layers.Add(new GuiLabelLayer());
+        host.Layers.AddRange(WindowLayers.InDrawingOrder());
         host.Run(options.Frames, options.Seconds);
     }
 }

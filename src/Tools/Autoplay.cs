@@ -255,6 +255,11 @@ public sealed partial class Autoplay : Component
         if (Shown(gui.FoundScreen(typeof(ScreenLose))))
         {
             var screen = (ScreenLose)gui.FoundScreen(typeof(ScreenLose))!;
+            // The screen takes no press until it has faded in, as for a player.
+            if (!screen.TakesPresses)
+            {
+                return true;
+            }
             if (screen.continueButton is { Interactable: true } && !screen.isShowed)
             {
                 Click("ContinueButton");
