@@ -70,9 +70,14 @@ public sealed class ScreenSettingsPopup : GUIScreen
         ghostOff?.SetActive(!state);
     }
 
-    /// <summary>Escape or the pad's B: from the second page back to the first, from the first closed.</summary>
+    /// <summary>Escape or the pad's B: back a page (from the display page to the second, from the second to the first), from the first closed.</summary>
     public void Back()
     {
+        if (GetComponent<SettingsDisplayPage>() is { page.ActiveSelf: true } display)
+        {
+            display.ShowPreviousPage();
+            return;
+        }
         if (GetComponent<SettingsMorePage>() is { page.ActiveSelf: true } more)
         {
             more.ShowFirstPage();
