@@ -64,6 +64,7 @@ internal static class GameplayLayout
         var fade = FillWindow(UiFactory.CreateImage(node, "Fade", new Color(0, 0, 0, 0)));
         fade.RaycastTarget = false;
         fade.Owner.SetActive(false);
+        RunTimesLayout.Build(node);
 
         // Nothing of the scene may cover what the player reads: what passes over these fades.
         var keptClear = runtime.Rendering.Fade.KeptClear;
