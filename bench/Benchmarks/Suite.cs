@@ -95,6 +95,9 @@ public static class Suite
             var still = Self("headless", level.ToString(C), "1", "0", "-", "1800", "600");
             Report($"bytes per steady frame, bot off, L{level}", still["frame_bytes"], "B", 0, "B", "0 B");
         }
+        // The draw list collected and the last seconds kept for clips, as in a window.
+        var kept = Self("headless", "1", "1", "0", "-", "1800", "600", "1");
+        Report("bytes per steady frame, clips kept, L1", kept["frame_bytes"], "B", 0, "B", "0 B");
     }
 
     private static void Startup()
@@ -194,6 +197,10 @@ public static class Suite
         // The bare window stays open as long as the game's run took.
         Report("peak memory in the window, bot on L1", game["peak_kib"] / 1024, "MiB", idle["peak_kib"] / 1024, "MiB", "≤ 1.15");
         _level1Window = game["frame_work_ms"];
+        // Within the same frames: the share of the frame's work that keeping the scene for clips takes.
+        Report("clip recording per frame, bot on L1", game["clip_record_ms"], "ms", game["frame_work_ms"], "ms", "≤ 0.02");
+        Console.WriteLine(string.Create(C,
+            $"  clips: {game["clip_history_kib"]:0} KiB reserved for {game["clip_meshes"]:0} meshes, {game["clip_stored_changes"]:0} changes kept"));
     }
 
     private static double _level1Window;

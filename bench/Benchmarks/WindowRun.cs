@@ -40,6 +40,10 @@ public static class WindowRun
                 Multisampling = msaa,
             });
             host.WarmUp.Add(typeof(Jitter2.World).Assembly);
+            // As the game runs in a window: the last seconds are kept for clips (when ffmpeg is here).
+            using var clips = new ClipMaker(runtime, Wobble.Engine.Platform.ProcessRunner.Find("ffmpeg"));
+            host.BetweenFrames = clips.Work;
+            long clipTicks = 0;
             var scene = new SceneRenderer();
             var recording = new FrameRecording();
             host.Layers.Add(scene);
@@ -64,6 +68,7 @@ public static class WindowRun
                 }
                 if (frame == Warmup)
                 {
+                    clipTicks = rt.Clips.History.RecordTicks;
                     steps = rt.Physics.StepCount;
                     ticks = rt.Physics.StepTicks;
                 }
@@ -96,6 +101,11 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)bytes / measured:0.0}"));
             Console.WriteLine(string.Create(c, $"step_us {(runtime.Physics.StepTicks - ticks) * 1e6 / Stopwatch.Frequency / Math.Max(1, runtime.Physics.StepCount - steps):0.0}"));
             Console.WriteLine($"draws {scene.LastDrawCalls}");
+            // Keeping the scene for clips: its time per frame (every frame, with or without a snapshot) and its arrays.
+            Console.WriteLine(string.Create(c, $"clip_record_ms {(runtime.Clips.History.RecordTicks - clipTicks) * 1000.0 / Stopwatch.Frequency / measured:0.0000}"));
+            Console.WriteLine(string.Create(c, $"clip_history_kib {runtime.Clips.History.ReservedBytes / 1024.0:0}"));
+            Console.WriteLine(string.Create(c, $"clip_stored_changes {runtime.Clips.History.StoredChanges}"));
+            Console.WriteLine($"clip_meshes {runtime.Draw.Meshes.Count}");
             Console.WriteLine($"peak_kib {PeakKib()}");
             return 0;
         }
