@@ -201,6 +201,11 @@ public static class Suite
         Report("clip recording per frame, bot on L1", game["clip_record_ms"], "ms", game["frame_work_ms"], "ms", "≤ 0.02");
         Console.WriteLine(string.Create(C,
             $"  clips: {game["clip_history_kib"]:0} KiB reserved for {game["clip_meshes"]:0} meshes, {game["clip_stored_changes"]:0} changes kept"));
+        // A clip drawn between the frames of play: the longest frame meanwhile, beside the frames without one.
+        var clip = Self("window", "1", "1", frames.ToString(C), "0", "-", "1");
+        Report("longest window frame while a clip is drawn, L1", clip["clip_frame_max_ms"], "ms", game["frame_p99_ms"], "ms", "≤ 50 ms");
+        Console.WriteLine(string.Create(C,
+            $"  clip: {clip["clip_frames_drawn"]:0} frames drawn over {clip["clip_window_frames"]:0} frames of play, the longest call {clip["clip_call_max_ms"]:0.0} ms"));
     }
 
     private static double _level1Window;

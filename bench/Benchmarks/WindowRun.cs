@@ -10,12 +10,15 @@ namespace Wobble.Benchmarks;
 /// The game in the window while the bot plays a level: frame times (from one frame's start to the
 /// next, swap included, vsync off, fixed 1/60 s frames), managed bytes per frame, the physics step, and
 /// the peak resident memory; frame 300 is written down for the library-alone replay.
-/// Arguments: LEVEL TIMES FRAMES MSAA(0|1) [RECORDING]
+/// With CLIP 1 a clip of the kept seconds is asked for at frame <see cref="ClipAt"/> and the frames
+/// while it is drawn are timed apart (the figures of the other frames then leave them out).
+/// Arguments: LEVEL TIMES FRAMES MSAA(0|1) [RECORDING] [CLIP(0|1)]
 /// </summary>
 public static class WindowRun
 {
     private const int Warmup = 120;
     private const int RecordAt = 300;
+    private const int ClipAt = 600;
 
     public static int Run(string[] args)
     {
@@ -24,6 +27,7 @@ public static class WindowRun
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         var msaa = args[3] == "1";
         var recordingPath = args.Length > 4 && args[4] != "-" ? args[4] : null;
+        var askClip = args.Length > 5 && args[5] == "1";
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
@@ -41,10 +45,12 @@ public static class WindowRun
             });
             host.WarmUp.Add(typeof(Jitter2.World).Assembly);
             // As the game runs in a window: the last seconds are kept for clips (when ffmpeg is here).
-            using var clips = new ClipMaker(runtime, Wobble.Engine.Platform.ProcessRunner.Find("ffmpeg"));
+            var scene = new SceneRenderer();
+            using var clips = new ClipMaker(runtime, Wobble.Engine.Platform.ProcessRunner.Find("ffmpeg"), scene);
             host.BetweenFrames = clips.Work;
             long clipTicks = 0;
-            var scene = new SceneRenderer();
+            Wobble.Engine.Rendering.ClipJob? clip = null;
+            var clipFrames = new List<double>();
             var recording = new FrameRecording();
             host.Layers.Add(scene);
             host.Layers.Add(new UiRenderer());
@@ -60,7 +66,11 @@ public static class WindowRun
             {
                 var now = clock.Elapsed.TotalMilliseconds;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
-                if (frame > Warmup)
+                if (clip is { IsFinished: false } && frame > ClipAt + 1)
+                {
+                    clipFrames.Add(now - last);
+                }
+                else if (frame > Warmup)
                 {
                     frameTimes.Add(now - last);
                     // The frame that was written down allocated the recording.
@@ -71,6 +81,10 @@ public static class WindowRun
                     clipTicks = rt.Clips.History.RecordTicks;
                     steps = rt.Physics.StepCount;
                     ticks = rt.Physics.StepTicks;
+                }
+                if (askClip && frame == ClipAt)
+                {
+                    clip = rt.Clips.Request(Path.Combine(root, "clips"));
                 }
                 scene.RecordNextFrame = frame == RecordAt && recordingPath is not null ? recording : null;
                 last = now;
@@ -106,6 +120,15 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"clip_history_kib {runtime.Clips.History.ReservedBytes / 1024.0:0}"));
             Console.WriteLine(string.Create(c, $"clip_stored_changes {runtime.Clips.History.StoredChanges}"));
             Console.WriteLine($"clip_meshes {runtime.Draw.Meshes.Count}");
+            if (clip is not null)
+            {
+                Console.WriteLine($"clip_state {(int)clip.State}");
+                Console.WriteLine($"clip_frames_drawn {clips.FramesDrawn}");
+                Console.WriteLine(string.Create(c, $"clip_window_frames {clipFrames.Count}"));
+                Console.WriteLine(string.Create(c, $"clip_frame_p50_ms {GameRun.Percentile(clipFrames, 0.5):0.000}"));
+                Console.WriteLine(string.Create(c, $"clip_frame_max_ms {GameRun.Percentile(clipFrames, 1):0.000}"));
+                Console.WriteLine(string.Create(c, $"clip_call_max_ms {clips.LongestCallMilliseconds:0.000}"));
+            }
             Console.WriteLine($"peak_kib {PeakKib()}");
             return 0;
         }

@@ -482,7 +482,7 @@ public static partial class Program
             };
         }
         host.Layers.AddRange(WindowLayers.InDrawingOrder());
-        using var clips = new ClipMaker(runtime, ProcessRunner.Find("ffmpeg"));
+        using var clips = new ClipMaker(runtime, ProcessRunner.Find("ffmpeg"), host.Layers.OfType<SceneRenderer>().FirstOrDefault());
         host.BetweenFrames = clips.Work;
         host.Run(options.Frames, options.Seconds);
     }

@@ -9,10 +9,11 @@ namespace Wobble.Backend.Scene;
 
 /// <summary>
 /// Makes the clips the game asks for (see <see cref="ClipRequests"/>): between the window's frames, on
-/// its thread, it draws the kept seconds again through a scene renderer of its own into an off-screen
-/// target at the window's size, reads the pixels back and hands them to the encoder. Each call draws
-/// frames for at most <see cref="BudgetMilliseconds"/>, and none while the encoder is behind, so a
-/// frame of play is never held long. The renderer and the target exist only while a clip is made.
+/// its thread, it draws the kept seconds again through the window's scene renderer (it keeps nothing of
+/// one draw for the next, so a clip frame between two frames of play disturbs neither) into an
+/// off-screen target at the window's size, reads the pixels back and hands them to the encoder. Each
+/// call draws frames for at most <see cref="BudgetMilliseconds"/>, and none while the encoder is
+/// behind, so a frame of play is never held long. The target exists only while a clip is made.
 /// </summary>
 public sealed unsafe class ClipMaker : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed unsafe class ClipMaker : IDisposable
     private readonly DrawList _list = new();
     private readonly Stopwatch _clock = new();
     private readonly Stopwatch _drawing = new();
+    private readonly SceneRenderer? _shared;
     private SceneRenderer? _renderer;
     private RenderTexture2D _target;
     private delegate* unmanaged<int, int, int, int, int, int, void*, void> _readPixels;
@@ -37,10 +39,14 @@ public sealed unsafe class ClipMaker : IDisposable
     private ClipEncoder? _encoder;
     private Task<(string Video, string? Picture)>? _finish;
 
-    /// <summary>Makes clips for <paramref name="runtime"/>; without ffmpeg it says so and keeps nothing.</summary>
-    public ClipMaker(Runtime runtime, string? encoderProgram)
+    /// <summary>
+    /// Makes clips for <paramref name="runtime"/> through <paramref name="renderer"/>, the window's own
+    /// (one is loaded for each clip when null); without ffmpeg it says so and keeps nothing.
+    /// </summary>
+    public ClipMaker(Runtime runtime, string? encoderProgram, SceneRenderer? renderer = null)
     {
         _runtime = runtime;
+        _shared = renderer;
         _encoderProgram = encoderProgram;
         runtime.Clips.Availability = encoderProgram is null ? ClipAvailability.NoEncoder : ClipAvailability.Ready;
         runtime.Clips.History.Enabled = encoderProgram is not null;
@@ -111,8 +117,15 @@ public sealed unsafe class ClipMaker : IDisposable
         _moments = ClipTimeline.Moments(_scene.Start, _scene.End, _scene.Marked);
         _next = 0;
         _job = job;
-        _renderer = new SceneRenderer();
-        _renderer.Load(_runtime.Assets);
+        if (_shared is null)
+        {
+            _renderer = new SceneRenderer();
+            _renderer.Load(_runtime.Assets);
+        }
+        else
+        {
+            _renderer = _shared;
+        }
         _target = Raylib.LoadRenderTexture(width, height);
         job.Drawing(0f);
         _drawing.Restart();
@@ -175,7 +188,10 @@ public sealed unsafe class ClipMaker : IDisposable
 
     private void ReleaseDrawing()
     {
-        _renderer?.Unload();
+        if (_renderer is not null && _renderer != _shared)
+        {
+            _renderer.Unload();
+        }
         _renderer = null;
         if (_target.Id != 0)
         {
