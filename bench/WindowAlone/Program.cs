@@ -9,12 +9,20 @@ namespace Wobble.Bench.WindowAlone;
 ///   start MSAA                      open a 540 × 960 window, show one cleared frame, close
 ///   idle SECONDS MSAA               show cleared frames for SECONDS, print the peak resident memory
 ///   draw RECORDING FRAMES MSAA      replay a recorded game frame FRAMES times, print frame times
-/// MSAA is 1 for 4× multisampling, 0 without. Vsync is off everywhere.
+/// MSAA is 1 for 4× multisampling, 0 without. Vsync is off unless VSYNC=1 is given before the mode
+/// (the game's start-up at the player's settings, which wait for the display).
 /// </summary>
 public static class Program
 {
+    private static bool _vsync;
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "VSYNC=1")
+        {
+            _vsync = true;
+            args = args[1..];
+        }
         if (args.Length < 2)
         {
             Console.Error.WriteLine("usage: WindowAlone start MSAA | idle SECONDS MSAA | draw RECORDING FRAMES MSAA");
@@ -49,7 +57,7 @@ public static class Program
                 }
             case "draw" when args.Length >= 4:
                 {
-                    var frame = RecordedFrame.Read(args[1]);
+                    var frame = TracedFrame.Read(args[1]);
                     var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
                     Open(msaa, frame.Width, frame.Height);
                     frame.Load();
@@ -86,7 +94,7 @@ public static class Program
     private static void Open(bool msaa, int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (_vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "reference");
     }
 

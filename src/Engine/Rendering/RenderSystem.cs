@@ -51,7 +51,7 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Add(MeshVisual visual) => _visuals.Add(visual);
 
-    internal void Remove(MeshVisual visual) => _visuals.Remove(visual);
+    internal void Remove(MeshVisual visual) => Core.ListRemoval.RemoveFromEnd(_visuals, visual);
 
     internal void Add(ParticleEffect effect) => _effects.Add(effect);
 
