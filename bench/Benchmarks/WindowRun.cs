@@ -90,8 +90,14 @@ public static class WindowRun
                 lastBytes = allocated;
                 frame++;
             };
+            // WOBBLE_BENCH_SHOT=N:PATH saves the N-th measured frame (the replay's N-th is the same frame).
+            var shot = Environment.GetEnvironmentVariable("WOBBLE_BENCH_SHOT")?.Split(':', 2);
             host.AfterDraw = (rt, h) =>
             {
+                if (shot is [var at, var path] && frame == Warmup + 1 + long.Parse(at, CultureInfo.InvariantCulture))
+                {
+                    h.SaveScreenshot(path);
+                }
                 // The frame's own work: from its start to the draw calls issued, without the swap.
                 if (frame > Warmup)
                 {

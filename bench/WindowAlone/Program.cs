@@ -76,6 +76,8 @@ public static class Program
                     var wallFrom = 0.0;
                     // The first 60 frames warm up.
                     const int Warmup = 60;
+                    // WOBBLE_BENCH_SHOT=N:PATH saves the N-th measured frame, as the game's window benchmark does.
+                    var shot = Environment.GetEnvironmentVariable("WOBBLE_BENCH_SHOT")?.Split(':', 2);
                     for (var i = 0; i < frames + Warmup && !Raylib.WindowShouldClose(); i++)
                     {
                         if (i == Warmup)
@@ -91,6 +93,12 @@ public static class Program
                         // As the game's figure: its draw calls issued, the last batch flushed, the swap left out.
                         Rlgl.DrawRenderBatchActive();
                         var issued = clock.Elapsed.TotalMilliseconds;
+                        if (shot is [var at, var path] && i == Warmup + int.Parse(at, CultureInfo.InvariantCulture))
+                        {
+                            var image = Raylib.LoadImageFromScreen();
+                            Raylib.ExportImage(image, path);
+                            Raylib.UnloadImage(image);
+                        }
                         Raylib.EndDrawing();
                         var now = clock.Elapsed.TotalMilliseconds;
                         if (i >= Warmup)

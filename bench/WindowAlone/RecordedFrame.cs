@@ -31,6 +31,9 @@ public sealed class RecordedFrame
     {
         public List<Op> Ops { get; } = new();
 
+        /// <summary>All the frame's copies, in the order they are drawn: the game uploads them at once.</summary>
+        public float[] Copies { get; set; } = [];
+
         public Camera3D Camera { get; set; }
 
         public float Near { get; set; } = 0.01f;
@@ -70,7 +73,7 @@ public sealed class RecordedFrame
 
     private enum Code
     {
-        None, Target, Blit, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, DepthMask, BlendMin, UiRect, UiText,
+        None, Target, Blit, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, CopyUpload, DepthMask, BlendMin, UiRect, UiText,
     }
 
     public static RecordedFrame Read(string path)
@@ -226,6 +229,7 @@ public sealed class RecordedFrame
                 "draw" => Code.Draw,
                 "instance" => Code.Instance,
                 "copy" => Code.Copy,
+                "copyupload" => Code.CopyUpload,
                 "depthmask" => Code.DepthMask,
                 "blendmin" => Code.BlendMin,
                 "uirect" => Code.UiRect,
@@ -258,6 +262,10 @@ public sealed class RecordedFrame
                 op.Matrix = ToMatrix(op.Values);
             }
         }
+        foreach (var f in _frames)
+        {
+            f.Copies = f.Ops.Where(op => op.Code == Code.Copy).SelectMany(op => op.Values.Skip(1).Take(CopyFloats)).ToArray();
+        }
         var copies = _frames.Max(f => f.Ops.Count(op => op.Code == Code.Copy));
         if (copies > 0)
         {
@@ -267,6 +275,7 @@ public sealed class RecordedFrame
     }
 
     private float _forcedScale = 1f;
+
 
     /// <summary>
     /// Replays into a window of another size, the scene at <paramref name="scale"/> of it (through a
@@ -371,8 +380,15 @@ public sealed class RecordedFrame
                         draws++;
                     }
                     break;
+                case Code.CopyUpload:
+                    fixed (float* data = frame.Copies)
+                    {
+                        Rlgl.UpdateVertexBuffer(_copyBuffer, data, frame.Copies.Length * sizeof(float), 0);
+                    }
+                    _copyStart = 0;
+                    break;
                 case Code.Copy:
-                    v.AsSpan(1, CopyFloats).CopyTo(_copyData.AsSpan(_copyCount++ * CopyFloats));
+                    _copyCount++;
                     if (v[0] == 1f)
                     {
                         DrawCopies(op.Mesh, op.Material.Shader);
@@ -454,20 +470,21 @@ public sealed class RecordedFrame
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>The copies gathered so far in one instanced draw, each copy's 13 vectors at slots 3 to 15, as the game draws them.</summary>
+    private int _copyStart;
+
+    /// <summary>
+    /// The copies since the last draw of copies in one instanced draw, each copy's 13 vectors at slots
+    /// 3 to 15, read from the frame's upload at their place, as the game draws them.
+    /// </summary>
     private unsafe void DrawCopies(Mesh mesh, Shader shader)
     {
         const int Stride = CopyFloats * sizeof(float);
-        fixed (float* data = _copyData)
-        {
-            Rlgl.UpdateVertexBuffer(_copyBuffer, data, _copyCount * Stride, 0);
-        }
         Rlgl.EnableShader(shader.Id);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(_copyBuffer);
         for (uint slot = 3; slot < 16; slot++)
         {
-            Rlgl.SetVertexAttribute(slot, 4, 0x1406, false, Stride, (int)(slot - 3) * 4 * sizeof(float));
+            Rlgl.SetVertexAttribute(slot, 4, 0x1406, false, Stride, _copyStart * Stride + (int)(slot - 3) * 4 * sizeof(float));
             Rlgl.EnableVertexAttribute(slot);
             Rlgl.SetVertexAttributeDivisor(slot, 1);
         }
@@ -475,6 +492,7 @@ public sealed class RecordedFrame
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        _copyStart += _copyCount;
         _copyCount = 0;
     }
 
