@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Installs what the tests need when missing, checks formatting, runs every test, and ends with
-# a line "N passed, N failed" taken from the test results.
+# Installs what the tests need when missing, checks formatting, builds the player's package, runs
+# every test project side by side (a line as each starts and as each ends, with its counts), and
+# ends with a line "N passed, N failed" taken from the test results.
 # ./test.sh --long also runs the long harnesses: 1,000 kills, every damaged copy, the fuzzer, the
 # bot in the window against each hostile content server, and the two hour-long soaks
 # (WOBBLE_SOAK_MINUTES and WOBBLE_FUZZ_SECONDS shorten them), and prints each harness's counts
@@ -14,14 +15,20 @@ for arg in "$@"; do
   if [ "$arg" = "--long" ]; then long=1; else args+=("$arg"); fi
 done
 
-bash scripts/ensure-deps.sh || { echo "0 passed, 1 failed"; exit 1; }
+bash scripts/ensure-deps.sh --package || { echo "0 passed, 1 failed"; exit 1; }
+# Window tests need a display: without one, the whole run goes on a virtual screen of its own.
+if [ -z "${DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$@"
+fi
 
 log=$(mktemp)
 counts=$(mktemp)
+runs=$(mktemp -d)
 long_dir=""
-trap 'rm -f "$log" "$counts"' EXIT
+trap 'rm -rf "$log" "$counts" "$runs"' EXIT
 export WOBBLE_HARNESS_COUNTS="$counts"
 
+echo "building the game and its tests..."
 if ! dotnet restore WobbleWalk.sln --nologo -v quiet >"$log" 2>&1; then
   cat "$log"; echo "0 passed, 1 failed"; exit 1
 fi
@@ -49,13 +56,53 @@ if [ "$long" -eq 1 ]; then
   echo "long run: soaks of $minutes min started; their files are in $long_dir"
 fi
 
-# Window tests need a display; give them a virtual one.
-runner=()
-if [ -z "${DISPLAY:-}" ]; then
-  runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
-fi
-"${runner[@]}" dotnet test WobbleWalk.sln -c Release --no-build --nologo "${args[@]}" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
+# Each test project runs beside the others; the package's tests wait for the native build, which
+# has folders of its own and runs meanwhile.
+run_project() { # NAME PROJECT
+  dotnet test "$2" -c Release --no-build --nologo "${args[@]}" >"$runs/$1.log" 2>&1
+  echo $? >"$runs/$1.rc"
+}
+names=()
+pids=()
+for project in tests/*/*.Tests.csproj; do
+  name=$(basename "$project" .csproj)
+  names+=("$name")
+  if [ "$name" = "Package.Tests" ]; then
+    (
+      if archive=$(bash package.sh 2>"$runs/package.err"); then
+        WOBBLE_PACKAGE="$PWD/$archive" run_project "$name" "$project"
+      else
+        { cat "$runs/package.err"; echo "Failed!  - Failed:     1, Passed:     0, Skipped:     0, Total:     1 - package.sh"; } >"$runs/$name.log"
+        echo 1 >"$runs/$name.rc"
+      fi
+    ) &
+    echo "$name: started (after the native build of the package)"
+  else
+    run_project "$name" "$project" &
+    echo "$name: started"
+  fi
+  pids+=($!)
+done
+reported=()
+while [ ${#reported[@]} -lt ${#names[@]} ]; do
+  wait -n "${pids[@]}" 2>/dev/null || true
+  for name in "${names[@]}"; do
+    if [ -f "$runs/$name.rc" ] && [[ " ${reported[*]} " != *" $name "* ]]; then
+      reported+=("$name")
+      summary=$(grep -hE "(Passed|Failed)! +- " "$runs/$name.log" | tail -1 | sed -E 's/^(Passed|Failed)! +- //; s/ - [^ ]+\.dll.*$//')
+      echo "$name: ended ($(cat "$runs/$name.rc") exit) ${summary:-no test results}"
+    fi
+  done
+done
+status=0
+for name in "${names[@]}"; do
+  cat "$runs/$name.log" >>"$log"
+  if [ "$(cat "$runs/$name.rc")" -ne 0 ]; then
+    status=1
+    echo "--- $name: what failed"
+    grep -vE "^(Test run for|A total of|Passed!|\s*Skipped )" "$runs/$name.log" | head -150
+  fi
+done
 
 long_failed=0
 if [ "$long" -eq 1 ]; then
@@ -69,7 +116,7 @@ if [ -s "$counts" ] || [ "$long" -eq 1 ]; then
   # One line per harness: the damaged-files cases add up under one name.
   awk -F': ' '{ name = $1; sub(/ \(.*/, "", name); split($2, f, /, /);
          for (i in f) { split(f[i], kv, / /); sum[name, kv[1]] += kv[2] } names[name] = 1 }
-       END { for (n in names) printf "  %s: tried %d, crashes %d, hangs %d, lost %d\n", n, sum[n, "tried"], sum[n, "crashes"], sum[n, "hangs"], sum[n, "lost"] }' "$counts" | sort
+       END { for (n in names) printf "  %s: tried %d, crashes %d, hangs %d, lost %d, escaped %d\n", n, sum[n, "tried"], sum[n, "crashes"], sum[n, "hangs"], sum[n, "lost"], sum[n, "escaped"] }' "$counts" | sort
   # The window-against-hostile-server harness's frame figures, one line per behaviour.
   grep -h "frame p99" "$counts" | sed -E 's/^[^(]*\(([^)]*)\).*\((frame p99[^)]*)\)$/    \1: \2/'
   if [ "$long" -eq 1 ]; then

@@ -35,9 +35,9 @@ for target in "${targets[@]}"; do
   mkdir -p "$seeds"
   case "$target" in
     level) cp assets/levels/WK_level_*.json "$seeds/" ;;
-    store) cp tests/Proof.Tests/cases/files/store.json "$seeds/" ;;
-    window) cp tests/Proof.Tests/cases/files/window.json "$seeds/" ;;
-    notifications) cp tests/Proof.Tests/cases/files/notifications.json "$seeds/" ;;
+    store) cp tests/Robustness.Tests/cases/files/store.json "$seeds/" ;;
+    window) cp tests/Robustness.Tests/cases/files/window.json "$seeds/" ;;
+    notifications) cp tests/Robustness.Tests/cases/files/notifications.json "$seeds/" ;;
     language) cp assets/Localization/*.csv "$seeds/" ;;
     adlist) cp assets/content/ads/creatives.json "$seeds/" ;;
     bannerlist) cp assets/content/promo/banners/*.txt "$seeds/" ;;

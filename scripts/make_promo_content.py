@@ -164,8 +164,8 @@ def banner(key, path):
         c.px[y * w * 3:y * w * 3 + 600] = square.px[y * 600:(y + 1) * 600]
     name = GAMES[key][0]
     c.text(name, 230, 40, 7, (255, 255, 255))
+    # The chip is left bare: the game writes "play" on it in the player's language.
     c.rect(230, 120, 430, 170, accent)
-    c.text("PLAY", 248, 128, 5, (255, 255, 255), shadow=tuple(int(v * 0.6) for v in accent))
     c.png(path)
 
 

@@ -6,6 +6,7 @@ using Wobble.Engine.Content;
 using Wobble.Engine.Core;
 using Wobble.Engine.Drawing;
 using Wobble.Engine.Platform;
+using Wobble.Game.Tools;
 
 namespace Wobble.Benchmarks;
 

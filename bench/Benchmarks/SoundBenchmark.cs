@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Wobble.Engine.Audio;
+using Wobble.Game.Audio;
 
 namespace Wobble.Benchmarks;
 

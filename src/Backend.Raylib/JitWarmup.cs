@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -8,13 +9,17 @@ namespace Wobble.Backend;
 /// is slow: those marked for full optimisation (they skip the quick first tier) and large ones. Left
 /// to the first call, each costs the frame that reaches it several milliseconds, and the first
 /// contacts of the physics library's solver cost one frame 20–30 ms.
+/// Only for code compiled at run time: the native build has nothing to compile and skips it.
 /// </summary>
 public static class JitWarmup
 {
+    private const string ReadsAllTypes = "reads every type and method body of an assembly; only the JIT-compiled build runs it";
+
     /// <summary>Methods with at least this many bytes of IL are compiled ahead too.</summary>
     public const int LargeMethodBytes = 256;
 
     /// <summary>Starts compiling the chosen methods of <paramref name="assemblies"/>; answers the thread doing it.</summary>
+    [RequiresUnreferencedCode(ReadsAllTypes)]
     public static Thread Start(IReadOnlyList<Assembly> assemblies)
     {
         var thread = new Thread(() => Run(assemblies))
@@ -33,6 +38,7 @@ public static class JitWarmup
     /// that fit its constraints (code for class arguments is shared, so any fitting class compiles
     /// what play will call). Generic methods whose arguments must be value types are left out.
     /// </summary>
+    [RequiresUnreferencedCode(ReadsAllTypes)]
     public static List<(MethodBase Method, RuntimeTypeHandle[]? Arguments)> Choose(Assembly assembly)
     {
         var chosen = new List<(MethodBase, RuntimeTypeHandle[]?)>();
@@ -78,6 +84,7 @@ public static class JitWarmup
         return chosen;
     }
 
+    [RequiresUnreferencedCode(ReadsAllTypes)]
     private static RuntimeTypeHandle[]? ClassArguments(MethodInfo method, Type?[] types)
     {
         var parameters = method.GetGenericArguments();
@@ -94,6 +101,7 @@ public static class JitWarmup
         return arguments;
     }
 
+    [RequiresUnreferencedCode(ReadsAllTypes)]
     private static Type? FittingClass(Type parameter, Type?[] types)
     {
         var special = parameter.GenericParameterAttributes & GenericParameterAttributes.SpecialConstraintMask;
@@ -129,6 +137,7 @@ public static class JitWarmup
         return null;
     }
 
+    [RequiresUnreferencedCode(ReadsAllTypes)]
     private static bool Worth(MethodBase method, bool generic)
     {
         if (method.IsAbstract || (!generic && method.ContainsGenericParameters))
@@ -154,6 +163,7 @@ public static class JitWarmup
         }
     }
 
+    [RequiresUnreferencedCode(ReadsAllTypes)]
     private static void Run(IReadOnlyList<Assembly> assemblies)
     {
         foreach (var assembly in assemblies)

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Wobble.Engine.Core;
 
@@ -62,6 +64,9 @@ public sealed partial class RaylibHost
     /// is open (see <see cref="JitWarmup"/>), so that play does not stall on their first calls; empty by default.
     /// </summary>
     public List<Assembly> WarmUp { get; } = new();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only code compiled at run time warms up: the native build never gets here.")]
+    private void StartWarmUp() => JitWarmup.Start(WarmUp.ToArray());
 
     /// <summary>Called when the window is about to close (the window's size and position can be kept).</summary>
     public Action<RaylibHost>? Closing { get; set; }
@@ -148,9 +153,9 @@ public sealed partial class RaylibHost
             }
         }
         Opened?.Invoke();
-        if (WarmUp.Count > 0)
+        if (WarmUp.Count > 0 && RuntimeFeature.IsDynamicCodeCompiled)
         {
-            JitWarmup.Start(WarmUp.ToArray());
+            StartWarmUp();
         }
         if (!early)
         {
@@ -379,6 +384,16 @@ public sealed partial class RaylibHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
             (settings.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (settings.IconFile is { } iconFile && File.Exists(iconFile))
+        {
+            // The window holds its own copy of the pixels.
+            var icon = Raylib.LoadImage(iconFile);
+            if (icon.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.SetWindowIcon(icon);
+            }
+            Raylib.UnloadImage(icon);
+        }
     }
 
     private readonly System.Diagnostics.Stopwatch _undrawn = System.Diagnostics.Stopwatch.StartNew();

@@ -5,6 +5,9 @@ public sealed record WindowSettings
 {
     public string Title { get; init; } = "Game";
 
+    /// <summary>A PNG file with an alpha channel shown as the window's icon; null, the default, leaves the system's.</summary>
+    public string? IconFile { get; init; }
+
     /// <summary>Width in pixels; portrait 540 by default.</summary>
     public int Width { get; init; } = 540;
 

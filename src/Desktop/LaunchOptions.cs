@@ -21,6 +21,9 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>The scene to start instead of the start-up scene.</summary>
     public string? Scene { get; init; }
 
@@ -119,6 +122,7 @@ public sealed record LaunchOptions
           --start-delay S[,S...]
                              the bot waits S seconds on the start screen before it plays (with
                              --autoplay one value; --check-levels plays each level once per value)
+          --version          show the game's version
           --help             show this text
 
         Ctrl+C, SIGTERM and SIGHUP quit through the normal path (best score, store and window
@@ -148,6 +152,9 @@ public sealed record LaunchOptions
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--frames":
                     if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)

@@ -49,6 +49,12 @@ public static partial class Program
         var data = Path.GetFullPath(options.DataDir ?? Directory.CreateTempSubdirectory("wobble-replay-").FullName);
         var cache = Path.GetFullPath(options.CacheDir ?? Path.Combine(data, "cache"));
         Directory.CreateDirectory(data);
+        // The recorded files replace the folder's own: never under a copy that is playing there.
+        if (!OwnDataFolder(data, out var owner))
+        {
+            Console.Error.WriteLine(FolderInUseMessage(data, owner));
+            return EXIT_FOLDER_IN_USE;
+        }
         foreach (var name in InputRecording.StartFileNames)
         {
             var path = Path.Combine(data, name);

@@ -35,6 +35,11 @@ public static partial class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"wobble-walk {Version}");
+            return 0;
+        }
         if (options.Replay is not null)
         {
             return Replay(options);
@@ -47,16 +52,25 @@ public static partial class Program
         return Run(options, RecordedArguments(args));
     }
 
+    /// <summary>The game's version, as the build stamped it from its one place (Directory.Build.props).</summary>
+    public static string Version
+    {
+        get
+        {
+            var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var plus = version.IndexOf('+');
+            return plus >= 0 ? version[..plus] : version;
+        }
+    }
+
     public static AppInfo CreateAppInfo(LaunchOptions options)
     {
-        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
-        var plus = version.IndexOf('+');
         var (language, culture) = SystemLocale.Detect();
         return new AppInfo
         {
             ProductName = ProductName,
             Identifier = Identifier,
-            Version = plus >= 0 ? version[..plus] : version,
+            Version = Version,
             IsDevelopmentBuild = options.Dev || IsDebugBuild,
             DataDirectory = DataDirectoryFor(options),
             CacheDirectory = Path.GetFullPath(options.CacheDir ?? UserFolders.CacheFolder(ProductName)),
@@ -71,6 +85,9 @@ public static partial class Program
     private static string DataDirectoryFor(LaunchOptions options) => Path.GetFullPath(options.DataDir ?? UserFolders.DataFolder(ProductName));
 
     private static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The window's icon, one of the desktop icons drawn by scripts/make_icons.py.</summary>
+    public const string WindowIconFile = "icons/wobble-walk-128.png";
 
     /// <summary>About one step in so many the soak bot falls on purpose: a fall every other level or so.</summary>
     private const int SoakStumbleEvery = 30;
@@ -93,6 +110,12 @@ public static partial class Program
         // What the window needs is read first, so that it opens on a thread of its own while the game is
         // set up here, in the order a headless run takes; settings.json's problems are told further on.
         var dataDirectory = DataDirectoryFor(options);
+        // Before anything is read: a second copy writing its older store would undo the first one's play.
+        // A scene or level not in the build is refused further on, before the folder is made.
+        if (plays && InBuild(options) && !OwnDataFolder(dataDirectory, out var owner))
+        {
+            return FolderInUse(options, replay, dataDirectory, owner);
+        }
         var problems = new List<string>();
         var desktop = plays ? DesktopSettings.Load(dataDirectory, problems.Add) : new DesktopSettings();
         var scripted = played.Autoplay || options.Input is not null || (options.CaptureDir is not null && options.Scene is null);
@@ -116,8 +139,6 @@ public static partial class Program
         using var scheduler = desktopNotifier is not null && OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktopNotifier) : null;
         var sound = window is null ? null : Wobble.Backend.Audio.RaylibAudioDevice.OpenInBackground();
         var runtime = new Runtime(app);
-        // The interface system exists before any scene is built, so its hooks run in a fixed place.
-        _ = runtime.Ui;
         GameScenes.Register(runtime);
         // The demo is not part of the game's build list: the level count is read from it.
         if (options.Scene == DemoScene.Name)
@@ -134,6 +155,10 @@ public static partial class Program
         {
             Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
+        }
+        if (plays && !OwnDataFolder(dataDirectory, out owner))
+        {
+            return FolderInUse(options, replay, dataDirectory, owner);
         }
         ReportSettings(runtime, problems, show: !options.Headless);
         using var contentServer = ConnectWeb(runtime, options, app, desktop, earlyServer);
@@ -235,7 +260,7 @@ public static partial class Program
                 }
                 else
                 {
-                    runtime.Web = new WebClient(local.BaseAddress);
+                    runtime.Web = new WebClient(local.BaseAddress, userAgent: app.UserAgent);
                 }
             }
             catch (System.Net.Sockets.SocketException ex)
@@ -247,7 +272,7 @@ public static partial class Program
         early.Dispose();
         if (local is null)
         {
-            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline);
+            runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline, userAgent: app.UserAgent);
         }
         runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
@@ -278,7 +303,6 @@ public static partial class Program
             return 2;
         }
         var runtime = new Runtime(app);
-        _ = runtime.Ui;
         LevelView.Register(runtime, path);
         using (runtime)
         {
@@ -358,6 +382,7 @@ public static partial class Program
             VSync = options.VSync ?? desktop.VSync,
             FrameCap = options.FrameCap ?? desktop.FrameCap,
             Title = ProductName,
+            IconFile = Path.Combine(AssetsDirectory, WindowIconFile),
             Width = placement?.Width ?? 540,
             Height = placement?.Height ?? 960,
             Position = placement is null ? null : (placement.X, placement.Y),

@@ -6,7 +6,7 @@ namespace Wobble.Backend.Scene;
 /// <summary>
 /// How much of a mesh's cost its look on screen needs: whether the fog has wholly taken it (it shows
 /// as a flat patch of fog colour), and how coarse a mesh still draws its curved outline within a
-/// fifth of a pixel. Both only ever answer "as before" for what is near and large.
+/// fifth of a pixel. What is near and large is always drawn in full.
 /// </summary>
 public static class FarDetail
 {

@@ -8,9 +8,10 @@ namespace Wobble.Backend.Scene;
 
 // Opaque copies that draw the same triangles (one mesh, one run of slices) go out in one instanced
 // draw: on the software rasteriser a mesh draw costs about 7 µs before its first triangle, and a
-// long course shows the same few platforms and trees over and over. Each copy carries the matrices
-// the library's own mesh draw would have set for it, worked out by the library's own functions, so
-// every vertex lands where it did; a mesh drawn once, or touching one drawn before it, is drawn as before.
+// long scene shows the same few meshes over and over. Each copy carries the matrices the library's
+// own mesh draw would have set for it, worked out by the library's own functions, so every vertex
+// lands where a single draw puts it; a mesh drawn once, or touching one drawn before it, goes out
+// in a draw of its own.
 public sealed partial class SceneRenderer
 {
     // Floats a copy: model-view-projection 16, model 16, normal 12, body 4, accent 4.

@@ -7,7 +7,7 @@ namespace Wobble.Backend.Scene;
 
 // Far meshes cost what they show: a curved shape small on screen is drawn with fewer segments, and
 // what the fog has wholly taken is drawn as flat fog colour, all copies of a mesh in one draw.
-// Near meshes are drawn as before; a long course ahead of the camera no longer costs its length.
+// Near meshes are drawn in full; a long scene ahead of the camera costs what it shows, not its length.
 public sealed partial class SceneRenderer
 {
     private const int DetailLevels = 5;

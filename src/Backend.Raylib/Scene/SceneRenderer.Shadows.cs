@@ -4,8 +4,8 @@ using Wobble.Engine.Rendering;
 
 namespace Wobble.Backend.Scene;
 
-// Shadows: each caster finds its receiver among the boxes in a grid of cells along the course (+z),
-// so the pass costs what the casters cost, whatever the length of the level; receivers' inverse
+// Shadows: each caster finds its receiver among the boxes in a grid of cells along z, so the pass
+// costs what the casters cost, however far the scene reaches along z; receivers' inverse
 // matrices are worked out only when a caster looks at them.
 public sealed partial class SceneRenderer
 {
@@ -88,7 +88,7 @@ public sealed partial class SceneRenderer
     /// <summary>
     /// False when wherever the caster's shadow could fall is out of view or wholly taken by the fog:
     /// such casters are passed over before their receiver is looked for, so the far part of a long
-    /// course costs nothing here.
+    /// scene costs nothing here.
     /// </summary>
     private bool ShadowMayShow(in Bounds caster, Vector3 d, float fogDensity)
     {
@@ -113,7 +113,7 @@ public sealed partial class SceneRenderer
         var bounds = meshes[caster].Bounds;
         var center = bounds.Center;
         var highest = bounds.Min.Y + 0.1f;
-        // Where the line from the centre along the light is, along the course, between the lowest top and the highest allowed.
+        // Where the line from the centre along the light is, along z, between the lowest top and the highest allowed.
         var zHigh = center.Z - d.Z * ((center.Y - highest) / d.Y);
         var zLow = center.Z - d.Z * ((center.Y - _lowestTop) / d.Y);
         var first = CellOf(MathF.Min(zHigh, zLow));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wobble.Engine.Mathematics;
+using Wobble.Engine.Platform;
 using Wobble.Engine.Ui;
 using Color = Raylib_cs.Color;
 
@@ -87,7 +88,33 @@ public sealed partial class UiRenderer
             // New pixels for a picture that had none: try again.
             _textures.Remove(source);
         }
-        var texture = Create(source);
+        Texture2D? texture;
+        if (source.AssetPath is null && source.Encoded is { } encoded)
+        {
+            // Decoded on a worker, so no frame waits for it; uploaded here once done.
+            if (!_decoding.TryGetValue(source, out var decoding))
+            {
+                if (Decodable(source))
+                {
+                    _decoding[source] = (Task.Run(() => Decode(encoded)), _frame);
+                    return null;
+                }
+                texture = null;
+            }
+            else if (!decoding.Work.IsCompleted)
+            {
+                return null;
+            }
+            else
+            {
+                _decoding.Remove(source);
+                texture = Upload(decoding.Work.Result);
+            }
+        }
+        else
+        {
+            texture = Create(source);
+        }
         if (texture is null)
         {
             // Kept as a texture of none: a picture that cannot be decoded is not tried again every frame.
@@ -108,20 +135,59 @@ public sealed partial class UiRenderer
         }
         if (source.Encoded is { } encoded)
         {
-            var image = Raylib.LoadImageFromMemory(encoded.Length > 1 && encoded[0] == 0xFF ? ".jpg" : ".png", encoded);
-            if (image.Width == 0)
-            {
-                return null;
-            }
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            return texture;
+            return Decodable(source) ? Upload(Decode(encoded)) : null;
         }
         if (source.Pixels is { } pixels && source.Width > 0 && source.Height > 0)
         {
             return FromPixels(pixels, source.Width, source.Height, source.Format);
         }
         return null;
+    }
+
+    /// <summary>
+    /// Whether a downloaded picture may be decoded: the size in the header the decoder reads, within
+    /// the web layer's caps, so a file that lies cannot make the decoder take gigabytes.
+    /// </summary>
+    private static bool Decodable(UiTexture source) =>
+        source.Width is > 0 and <= WebLimits.ImageMaxSide && source.Height is > 0 and <= WebLimits.ImageMaxSide &&
+        (long)source.Width * source.Height <= WebLimits.ImageMaxPixels;
+
+    private static Image Decode(byte[] encoded) =>
+        Raylib.LoadImageFromMemory(encoded.Length > 1 && encoded[0] == 0xFF ? ".jpg" : ".png", encoded);
+
+    /// <summary>The decoded image as a texture (none when decoding failed); the image is freed.</summary>
+    private static Texture2D? Upload(Image image)
+    {
+        if (image.Width == 0)
+        {
+            return null;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    /// <summary>Frees the decoded images of pictures no longer drawn, and with <paramref name="all"/> every one, waiting for them.</summary>
+    private void DropDecodes(bool all)
+    {
+        _idle.Clear();
+        foreach (var (source, decoding) in _decoding)
+        {
+            if (all || (decoding.Work.IsCompleted && _frame - decoding.Started > TextureIdleFrames))
+            {
+                _idle.Add(source);
+            }
+        }
+        foreach (var source in _idle)
+        {
+            var image = _decoding[source].Work.GetAwaiter().GetResult();
+            if (image.Width != 0)
+            {
+                Raylib.UnloadImage(image);
+            }
+            _decoding.Remove(source);
+        }
+        _idle.Clear();
     }
 
     private static unsafe Texture2D FromPixels(byte[] pixels, int width, int height, UiPixelFormat format)
@@ -159,7 +225,7 @@ public sealed partial class UiRenderer
         {
             return;
         }
-        _idle.Clear();
+        DropDecodes(all: false);
         foreach (var (source, loaded) in _textures)
         {
             if (_frame - loaded.LastUsed > TextureIdleFrames)

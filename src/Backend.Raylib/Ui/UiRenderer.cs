@@ -21,6 +21,7 @@ public sealed partial class UiRenderer : IDrawLayer
 
     private readonly Dictionary<string, UiFontAtlas?> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<UiTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<UiTexture, (Task<Image> Work, long Started)> _decoding = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(string Text, int Size)> _scanned = new(new ScanKeyComparer());
     private readonly List<UiTexture> _idle = new();
     private AssetStore? _assets;
@@ -137,6 +138,7 @@ public sealed partial class UiRenderer : IDrawLayer
             Unload(loaded.Texture);
         }
         _textures.Clear();
+        DropDecodes(all: true);
     }
 
     private UiFontAtlas? Atlas(string assetPath)

@@ -7,7 +7,8 @@ namespace Wobble.Engine.Analytics;
 /// <summary>
 /// Appends one JSON line per event to <see cref="FileName"/> in the data folder:
 /// <c>{"time":"2026-01-02T03:04:05.678Z","event":"NAME","params":{"KEY":"VALUE"}}</c>, with the time
-/// in UTC. A failed write is logged as a warning and the game goes on. The file never grows past
+/// in UTC. A failed write is logged as a warning (once, until a write succeeds again) and the game goes
+/// on; the file is never written through a link. The file never grows past
 /// <see cref="MaxBytes"/>: when the next line would take it past, it becomes "analytics.jsonl.1" (the
 /// older one goes) and a new file begins, so the two together stay under twice the limit.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class FileAnalytics : IAnalytics
     private readonly Logger? _logger;
     private readonly Func<DateTimeOffset> _clock;
     private readonly MemoryStream _buffer = new();
+    private bool _failing;
 
     /// <summary>
     /// A sink writing to <paramref name="path"/> (its folder is made when missing); failures go to
@@ -54,17 +56,33 @@ public sealed class FileAnalytics : IAnalytics
             {
                 Directory.CreateDirectory(folder);
             }
-            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
-            var info = new FileInfo(Path);
-            if (info.Exists && info.Length + bytes > MaxBytes)
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            var stream = Storage.SafeFile.OpenAppend(Path);
+            try
             {
-                File.Move(Path, RotatedPath, overwrite: true);
+                if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes)
+                {
+                    stream.Dispose();
+                    // A rename moves a link itself, never what it points to.
+                    File.Move(Path, RotatedPath, overwrite: true);
+                    stream = Storage.SafeFile.OpenAppend(Path);
+                }
+                stream.Write(bytes);
             }
-            File.AppendAllText(Path, line + "\n", new UTF8Encoding(false));
+            finally
+            {
+                stream.Dispose();
+            }
+            _failing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _logger?.Warning($"analytics: could not write '{name}': {ex.Message}");
+            // Told once until a write succeeds again: the same fault fails every later event too.
+            if (!_failing)
+            {
+                _failing = true;
+                _logger?.Warning($"analytics: could not write '{name}': {ex.Message}");
+            }
         }
     }
 

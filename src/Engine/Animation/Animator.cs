@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Wobble.Engine.Core;
@@ -294,6 +295,7 @@ public sealed class Animator : Component
             ? Node
             : Node.Find(path) ?? throw new ArgumentException($"clip '{clip.Name}': '{Owner.Name}' has no descendant '{path}'", nameof(clip));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class below Component keeps its methods and properties: Component is annotated.")]
     private (Component, Action<float>) FloatMember(AnimationClip clip, Node node, string member)
     {
         foreach (var component in node.Owner.Components)

@@ -57,7 +57,7 @@ public sealed class SoundClip
     /// A clip over <paramref name="samples"/> itself, clamped in place: the synthesiser's buffers are
     /// handed over rather than copied, so a music track is never held twice while it is made.
     /// </summary>
-    internal static SoundClip Adopt(string name, float[] samples, int sampleRate) => new(name, sampleRate, samples);
+    public static SoundClip Adopt(string name, float[] samples, int sampleRate) => new(name, sampleRate, samples);
 
     private SoundClip(string name, int sampleRate, float[] samples)
     {

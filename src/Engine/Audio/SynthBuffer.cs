@@ -4,7 +4,7 @@ namespace Wobble.Engine.Audio;
 /// A mono buffer that the synthesiser adds tones and noise into. With <see cref="Wraps"/> on, whatever
 /// runs past the end continues at the start, so a music loop's tails carry across its seam.
 /// </summary>
-internal sealed class SynthBuffer
+public sealed class SynthBuffer
 {
     public const int Rate = SoundClip.DefaultSampleRate;
 

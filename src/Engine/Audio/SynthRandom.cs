@@ -1,7 +1,7 @@
 namespace Wobble.Engine.Audio;
 
 /// <summary>A small seeded generator (xorshift) so that every synthesised sound comes out the same on every run.</summary>
-internal struct SynthRandom
+public struct SynthRandom
 {
     private uint _state;
 

@@ -1,7 +1,7 @@
 namespace Wobble.Engine.Audio;
 
 /// <summary>Places notes on an eighth-note grid of a looping buffer.</summary>
-internal sealed class SynthSong
+public sealed class SynthSong
 {
     private readonly SynthBuffer _buffer;
     private readonly float _eighth;
@@ -17,18 +17,21 @@ internal sealed class SynthSong
     /// <summary>The samples a song of this tempo and length holds, without writing it.</summary>
     public static int SampleCount(float beatsPerMinute, int bars) => SynthBuffer.SamplesFor(Seconds(beatsPerMinute, bars));
 
+    /// <summary>The frequency of a MIDI note number, in hertz (69 is A at 440 Hz).</summary>
+    public static float Hz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
+
     private static float Seconds(float beatsPerMinute, int bars) => bars * 8 * (30f / beatsPerMinute);
 
     public void Lead(int start, int length, int note, SynthWave wave, float amp)
     {
-        var hz = SynthMusic.Hz(note);
+        var hz = Hz(note);
         _buffer.Tone(start * _eighth, length * _eighth * 0.95f, hz, hz, wave, amp,
             attack: 0.008f, decay: 0.35f + 0.1f * length, release: 0.05f, vibratoHz: 5f, vibratoDepth: length >= 4 ? 0.004f : 0f);
     }
 
     public void Bass(int start, int length, int note, float amp)
     {
-        var hz = SynthMusic.Hz(note);
+        var hz = Hz(note);
         _buffer.Tone(start * _eighth, length * _eighth * 0.9f, hz, hz, SynthWave.Triangle, amp, attack: 0.004f, decay: 0.25f, release: 0.03f);
         _buffer.Tone(start * _eighth, length * _eighth * 0.9f, hz * 2f, hz * 2f, SynthWave.Sine, amp * 0.2f, attack: 0.004f, decay: 0.1f, release: 0.03f);
     }
@@ -42,7 +45,7 @@ internal sealed class SynthSong
             {
                 continue;
             }
-            var hz = SynthMusic.Hz(note);
+            var hz = Hz(note);
             _buffer.Tone(start * _eighth, length * _eighth, hz, hz, SynthWave.Triangle, amp,
                 attack: stab ? 0.004f : 0.15f, decay: stab ? 0.08f : 0f, release: stab ? 0.03f : 0.2f);
         }

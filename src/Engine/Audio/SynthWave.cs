@@ -1,7 +1,7 @@
 namespace Wobble.Engine.Audio;
 
 /// <summary>Oscillator shapes of the synthesiser; square and saw are built from a few harmonics so high notes stay clean.</summary>
-internal enum SynthWave
+public enum SynthWave
 {
     Sine,
     Triangle,

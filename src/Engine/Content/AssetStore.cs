@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Wobble.Engine.Content;
 
@@ -8,14 +9,6 @@ namespace Wobble.Engine.Content;
 /// </summary>
 public sealed class AssetStore
 {
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        IncludeFields = true,
-    };
-
     public AssetStore(string root)
     {
         Root = Path.GetFullPath(root);
@@ -52,11 +45,15 @@ public sealed class AssetStore
         return full is not null && File.Exists(full) ? File.ReadAllBytes(full) : null;
     }
 
-    /// <summary>A JSON data asset read into <typeparamref name="T"/>; null when missing. Malformed JSON throws.</summary>
-    public T? LoadData<T>(string relativePath) where T : class
+    /// <summary>
+    /// A JSON data asset read into <typeparamref name="T"/> by a reader made at build time; null when
+    /// missing. Malformed JSON throws. Data assets allow comments and trailing commas: give the reader's
+    /// context <c>ReadCommentHandling = Skip</c> and <c>AllowTrailingCommas = true</c>.
+    /// </summary>
+    public T? LoadData<T>(string relativePath, JsonTypeInfo<T> reader) where T : class
     {
         var text = LoadText(relativePath);
-        return text is null ? null : JsonSerializer.Deserialize<T>(text, JsonOptions);
+        return text is null ? null : JsonSerializer.Deserialize(text, reader);
     }
 
     /// <summary>Relative paths of the files in an assets subfolder matching a pattern, sorted ordinally.</summary>

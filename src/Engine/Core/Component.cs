@@ -1,16 +1,25 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Wobble.Engine.Deferred;
 using Wobble.Engine.Drawing;
 using Wobble.Engine.Physics;
 
 namespace Wobble.Engine.Core;
 
+// Timed calls, animation events and tracks and the handler scan find a component's operations and
+// properties by name: the annotation keeps them in the native build for every class derived from this.
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. The engine calls only the handlers a class
 /// overrides. A handler that throws is logged at the exception level and the frame goes on.
 /// </summary>
+[DynamicallyAccessedMembers(Component.NamedMembers)]
 public abstract class Component
 {
+    /// <summary>What the engine looks up by name on a component's class.</summary>
+    internal const DynamicallyAccessedMemberTypes NamedMembers = DynamicallyAccessedMemberTypes.PublicMethods |
+        DynamicallyAccessedMemberTypes.NonPublicMethods | DynamicallyAccessedMemberTypes.PublicProperties |
+        DynamicallyAccessedMemberTypes.NonPublicProperties;
+
     private bool _enabled = true;
 
     /// <summary>The object the component is attached to.</summary>

@@ -1,11 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
 using Wobble.Engine.Drawing;
 
 namespace Wobble.Engine.Core;
 
 /// <summary>
 /// A piece of the engine with hooks into the stages of the frame (physics, tweens, sound, drawing,
-/// the user interface). Hooks run in the order the systems were added to the runtime.
+/// the user interface). Hooks run in the runtime's order of systems (<see cref="Runtime.SystemOrder"/>).
 /// </summary>
+// The runtime looks for the hooks a system's class overrides: kept in the native build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class EngineSystem
 {
     protected Runtime Runtime { get; private set; } = null!;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Wobble.Engine.Drawing;
 using Wobble.Engine.Physics;
@@ -26,9 +27,17 @@ internal static class HandlerScan
 {
     private static readonly ConcurrentDictionary<Type, (HandlerSet Set, int Order)> Cache = new();
 
-    public static (HandlerSet Set, int Order) For(Type type) => Cache.GetOrAdd(type, Scan);
+    public static (HandlerSet Set, int Order) For([DynamicallyAccessedMembers(Component.NamedMembers)] Type type)
+    {
+        if (!Cache.TryGetValue(type, out var found))
+        {
+            found = Scan(type);
+            Cache.TryAdd(type, found);
+        }
+        return found;
+    }
 
-    private static (HandlerSet, int) Scan(Type type)
+    private static (HandlerSet, int) Scan([DynamicallyAccessedMembers(Component.NamedMembers)] Type type)
     {
         var set = HandlerSet.None;
         if (Overrides(type, nameof(Component.OnFirstFrame)))
@@ -68,7 +77,7 @@ internal static class HandlerScan
         return (set, order);
     }
 
-    private static bool Overrides(Type type, string name, params Type[] parameters)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.NamedMembers)] Type type, string name, params Type[] parameters)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) &&

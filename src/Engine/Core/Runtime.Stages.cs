@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Wobble.Engine.Drawing;
 
@@ -5,7 +6,7 @@ namespace Wobble.Engine.Core;
 
 public sealed partial class Runtime
 {
-    // The systems with a hook of their own for each stage of the frame, in the order they were added:
+    // The systems with a hook of their own for each stage of the frame, in the runtime's order of systems:
     // a frame makes no calls to empty hooks, and goes over arrays rather than the list's enumerator.
     private EngineSystem[] _inputSystems = [];
     private EngineSystem[] _stepSystems = [];
@@ -22,6 +23,7 @@ public sealed partial class Runtime
         _skippedSystems = WithHook(nameof(EngineSystem.OnDrawSkipped));
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "EngineSystem is annotated: its classes keep their methods.")]
     private EngineSystem[] WithHook(string hook, params Type[] parameters) =>
         _systems.Where(system => system.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
             null, parameters, null)?.DeclaringType != typeof(EngineSystem)).ToArray();

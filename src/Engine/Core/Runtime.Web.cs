@@ -13,7 +13,7 @@ public sealed partial class Runtime
     /// </summary>
     public WebClient Web
     {
-        get => _web ??= GetSystem<WebClient>() ?? AddSystem(new WebClient(contentServer: null));
+        get => _web ??= GetSystem<WebClient>() ?? AddSystem(new WebClient(contentServer: null, userAgent: App.UserAgent));
         set
         {
             if (_web == value)

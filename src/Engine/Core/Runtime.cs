@@ -96,13 +96,52 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void Quit() => _quitRequested = true;
 
-    /// <summary>Adds an engine system; its stage hooks run in the order systems were added.</summary>
+    /// <summary>
+    /// The engine's own systems in the order their hooks run within each stage, whichever of them is
+    /// made first (each is made on first use): input goes to the interface before the sound; the web
+    /// client's callbacks come before the sound's fades, the 3D layer's particles and the tweens; the
+    /// interface is collected for drawing before the 3D layer. Other systems follow them, in the order
+    /// they were added.
+    /// </summary>
+    public static IReadOnlyList<Type> SystemOrder { get; } =
+    [
+        typeof(Ui.UiSystem),
+        typeof(WebClient),
+        typeof(Audio.SoundManager),
+        typeof(Rendering.RenderSystem),
+        typeof(Physics.PhysicsWorld),
+        typeof(Tweening.TweenSystem),
+    ];
+
+    /// <summary>How the log line at shutdown that names the systems in their order begins.</summary>
+    public const string SystemsLinePrefix = "Runtime: systems in order ";
+
+    /// <summary>The systems in the order their hooks run: <see cref="SystemOrder"/>, then the rest as added.</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    /// <summary>Adds an engine system at its place in <see cref="SystemOrder"/>, or after the others when it has none.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
-        _systems.Add(system);
+        var rank = Rank(system);
+        var at = _systems.FindIndex(other => Rank(other) > rank);
+        _systems.Insert(at < 0 ? _systems.Count : at, system);
         SystemsChanged();
         system.Attach(this);
         return system;
+    }
+
+    private static int Rank(EngineSystem system)
+    {
+        var rank = 0;
+        foreach (var type in SystemOrder)
+        {
+            if (type == system.GetType())
+            {
+                return rank;
+            }
+            rank++;
+        }
+        return int.MaxValue;
     }
 
     public T? GetSystem<T>() where T : EngineSystem
@@ -136,6 +175,7 @@ public sealed partial class Runtime : IDisposable
             }
         }
         DestroyEverything();
+        Logger.Info(SystemsLinePrefix + string.Join(", ", _systems.Select(system => system.GetType().Name)));
         foreach (var system in _systems)
         {
             try

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Wobble.Engine.Core;
 
@@ -36,7 +37,9 @@ public sealed class Scheduler
     }
 
     /// <summary>The rule for operations called by name: a parameterless instance method of the class or a base below <see cref="Component"/>.</summary>
-    internal static MethodInfo? FindMethod(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class below Component keeps its methods: Component is annotated.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class below Component keeps its methods: Component is annotated.")]
+    internal static MethodInfo? FindMethod([DynamicallyAccessedMembers(Component.NamedMembers)] Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {

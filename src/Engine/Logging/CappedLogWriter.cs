@@ -7,7 +7,8 @@ namespace Wobble.Engine.Logging;
 /// the file becomes <see cref="RolledPath"/> (the older one goes) and a new file begins, so the two
 /// together hold the latest lines in under twice the limit. Lines are never split between the files;
 /// a single line longer than the limit gets a file of its own. Opening replaces the file and the rolled
-/// file of an earlier run. Every write is flushed.
+/// file of an earlier run. Every write is flushed. The file is never written through a link, and a
+/// failed write is told once on standard error, after which the file is left alone.
 /// </summary>
 public sealed class CappedLogWriter : TextWriter
 {
@@ -23,10 +24,16 @@ public sealed class CappedLogWriter : TextWriter
     /// <see cref="UnauthorizedAccessException"/> when it cannot be written.
     /// </summary>
     public CappedLogWriter(string path, long maxBytes = DefaultMaxBytes)
+        : this(path, maxBytes, Open(path))
+    {
+    }
+
+    /// <summary>Writes to <paramref name="file"/>, already opened at <paramref name="path"/> (tests hand in a failing one).</summary>
+    internal CappedLogWriter(string path, long maxBytes, StreamWriter file)
     {
         Path = path;
         MaxBytes = Math.Max(1, maxBytes);
-        _file = Open(path);
+        _file = file;
         // The rolled file of an earlier run would read as the start of this one.
         try
         {
@@ -58,7 +65,15 @@ public sealed class CappedLogWriter : TextWriter
         {
             return;
         }
-        _file.Write(value);
+        try
+        {
+            _file.Write(value);
+        }
+        catch (IOException ex)
+        {
+            GiveUp(ex);
+            return;
+        }
         // A surrogate pair is four bytes: two for each half.
         _length += value < 0x80 ? 1 : value < 0x800 || char.IsSurrogate(value) ? 2 : 3;
     }
@@ -69,7 +84,15 @@ public sealed class CappedLogWriter : TextWriter
         {
             return;
         }
-        _file.Write(value);
+        try
+        {
+            _file.Write(value);
+        }
+        catch (IOException ex)
+        {
+            GiveUp(ex);
+            return;
+        }
         _length += Utf8.GetByteCount(value);
     }
 
@@ -79,7 +102,15 @@ public sealed class CappedLogWriter : TextWriter
         {
             return;
         }
-        _file.Write(buffer, index, count);
+        try
+        {
+            _file.Write(buffer, index, count);
+        }
+        catch (IOException ex)
+        {
+            GiveUp(ex);
+            return;
+        }
         _length += Utf8.GetByteCount(buffer, index, count);
     }
 
@@ -94,13 +125,56 @@ public sealed class CappedLogWriter : TextWriter
         Write(CoreNewLine, 0, CoreNewLine.Length);
     }
 
-    public override void Flush() => _file?.Flush();
+    public override void Flush()
+    {
+        try
+        {
+            _file?.Flush();
+        }
+        catch (IOException ex)
+        {
+            GiveUp(ex);
+        }
+    }
+
+    /// <summary>Where the writer's own failures are told; standard error unless a test listens.</summary>
+    internal Action<string> Report { get; set; } = Console.Error.WriteLine;
+
+    /// <summary>Whether a write failed (a full disk) and the file was given up.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>
+    /// A write failed: said once on standard error, and the file is left as it is, since every later
+    /// line would fail the same way (and a logger that reports its own failure would log forever).
+    /// </summary>
+    private void GiveUp(IOException ex)
+    {
+        var file = _file;
+        _file = null;
+        Failed = true;
+        Report($"[Warning] the log file {Path} could not be written ({ex.Message}); later lines reach standard error only");
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lines still buffered are lost with the file.
+        }
+    }
 
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
-            _file?.Dispose();
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // A full disk: the last buffered line is lost.
+            }
             _file = null;
         }
         base.Dispose(disposing);
@@ -130,5 +204,6 @@ public sealed class CappedLogWriter : TextWriter
         _length = 0;
     }
 
-    private static StreamWriter Open(string path) => new(path, append: false, Utf8) { AutoFlush = true };
+    // Never through a link, and never emptying a file that is not ours.
+    private static StreamWriter Open(string path) => new(Storage.SafeFile.OpenTruncate(path), Utf8) { AutoFlush = true };
 }

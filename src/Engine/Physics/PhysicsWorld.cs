@@ -21,12 +21,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The layer of new objects, where platforms live.</summary>
     public const int DefaultLayer = 0;
 
-    /// <summary>
-    /// The fallen figure's layer. By default it collides with everything, so a fallen figure lies on the
-    /// platforms, falls through gaps, and collides with itself except between joined or ignored parts.
-    /// </summary>
-    public const int FallenFigureLayer = 13;
-
     /// <summary>Substeps per physics step: limits and stacks stay stiff at the 0.02 s step.</summary>
     public const int Substeps = 4;
 

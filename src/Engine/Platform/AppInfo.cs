@@ -10,6 +10,9 @@ public sealed record AppInfo
 
     public required string Version { get; init; }
 
+    /// <summary>The product as web requests name it: the product name without spaces, a slash, the version.</summary>
+    public string UserAgent => $"{ProductName.Replace(" ", "", StringComparison.Ordinal)}/{Version}";
+
     /// <summary>A development build: cheats, overlays and instant rewards are on.</summary>
     public bool IsDevelopmentBuild { get; init; }
 

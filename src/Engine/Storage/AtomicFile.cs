@@ -6,7 +6,8 @@ namespace Wobble.Engine.Storage;
 /// <summary>
 /// Writes a file so that a crash at any instant leaves either the old or the new content: a temporary
 /// file in the same folder is written and flushed to disk, renamed over the old file, and then the
-/// folder itself is flushed so that the rename is durable too.
+/// folder itself is flushed so that the rename is durable too. The temporary file is created new, never
+/// through a link planted under its name; the rename replaces a link at the final name, not its target.
 /// </summary>
 public static class AtomicFile
 {
@@ -20,7 +21,7 @@ public static class AtomicFile
         var temporary = Path.Combine(folder, TemporaryName(Path.GetFileName(full), Environment.ProcessId));
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = SafeFile.CreateNew(temporary))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
@@ -47,9 +48,10 @@ public static class AtomicFile
             var folder = Path.GetDirectoryName(full)!;
             Directory.CreateDirectory(folder);
             var probe = Path.Combine(folder, TemporaryName(Path.GetFileName(full), Environment.ProcessId));
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            using (SafeFile.CreateNew(probe))
             {
             }
+            File.Delete(probe);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

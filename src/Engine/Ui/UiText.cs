@@ -13,7 +13,8 @@ public sealed class UiText : UiGraphic
     private readonly List<string> _lineTexts = new();
     private string _text = string.Empty;
     private string? _laidText;
-    private float _laidSize = -1, _laidWidth = -1;
+    private float _laidSize = -1, _laidWidth = -1, _laidHeight = -1, _laidMin = -1;
+    private float _drawnSize;
     private bool _laidWrap;
     private UiFont? _laidFont;
 
@@ -34,6 +35,16 @@ public sealed class UiText : UiGraphic
 
     /// <summary>Font size in canvas units: the height from the font's descender to its ascender; 40 by default.</summary>
     public float FontSize { get; set { field = value; UiSystem.Edited(this); } } = 40f;
+
+    /// <summary>
+    /// When above 0 and under <see cref="FontSize"/>, the text fits its box: it shrinks from
+    /// <see cref="FontSize"/> towards this floor until every word fits the width and all lines the
+    /// height, and it never breaks inside a word (at the floor a word too wide stays whole). 0 (off) by default.
+    /// </summary>
+    public float MinFontSize { get; set { field = value; UiSystem.Edited(this); } }
+
+    /// <summary>The size the text is drawn at, as of the last layout: <see cref="FontSize"/>, or less where the text was fitted to its box.</summary>
+    public float DrawnFontSize => _laidText is null ? FontSize : _drawnSize;
 
     /// <summary>The font; null uses the interface's default font.</summary>
     public UiFont? Font { get; set { field = value; UiSystem.Edited(this); } }
@@ -91,29 +102,83 @@ public sealed class UiText : UiGraphic
 
     private UiFont UsedFont => Font ?? _laidFont ?? Runtime.Ui.DefaultFont;
 
-    private float LineHeight => UsedFont.LineHeight(FontSize) * LineSpacing;
+    private float LineHeight => UsedFont.LineHeight(DrawnFontSize) * LineSpacing;
 
-    /// <summary>Lays the text out for a box width (canvas units) unless nothing changed since the last time.</summary>
-    public void EnsureLayout(float width)
+    private bool Fits => MinFontSize > 0 && MinFontSize < FontSize;
+
+    /// <summary>
+    /// Lays the text out for a box (canvas units) unless nothing changed since the last time; the
+    /// height counts only for a text fitted to its box (<see cref="MinFontSize"/>).
+    /// </summary>
+    public void EnsureLayout(float width, float height = float.PositiveInfinity)
     {
         var font = Font ?? Runtime.Ui.DefaultFont;
-        var wrapWidth = Wrap ? width : float.PositiveInfinity;
+        var fits = Fits;
+        if (!fits || FitHeight)
+        {
+            height = float.PositiveInfinity;
+        }
         if (ReferenceEquals(_laidText, _text) && _laidSize == FontSize && _laidWrap == Wrap &&
-            ReferenceEquals(_laidFont, font) && (!Wrap || _laidWidth == width))
+            ReferenceEquals(_laidFont, font) && _laidMin == MinFontSize &&
+            (!(Wrap || fits) || _laidWidth == width) && (!fits || _laidHeight == height))
         {
             return;
         }
         _laidText = _text;
         _laidSize = FontSize;
         _laidWidth = width;
+        _laidHeight = height;
+        _laidMin = MinFontSize;
         _laidWrap = Wrap;
         _laidFont = font;
-        TextLayout.Layout(font, _text, FontSize, wrapWidth, _lines);
+        _drawnSize = fits ? FittedSize(font, width, height) : FontSize;
+        TextLayout.Layout(font, _text, _drawnSize, Wrap ? width : float.PositiveInfinity, _lines, breakWords: !fits);
         _lineTexts.Clear();
         foreach (var line in _lines)
         {
             _lineTexts.Add(_text.Substring(line.Start, line.Length).TrimEnd(' ', '\t', '\r', '\u3000'));
         }
+    }
+
+    /// <summary>The largest size from the floor to <see cref="FontSize"/> at which the text fits the box.</summary>
+    private float FittedSize(UiFont font, float width, float height)
+    {
+        if (FitsAt(font, FontSize, width, height))
+        {
+            return FontSize;
+        }
+        float low = MinFontSize, high = FontSize;
+        if (!FitsAt(font, low, width, height))
+        {
+            return low;
+        }
+        // A fraction of a unit is finer than a pixel at any scale the interface draws at.
+        while (high - low > 0.25f)
+        {
+            var mid = (low + high) / 2;
+            if (FitsAt(font, mid, width, height))
+            {
+                low = mid;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+        return low;
+    }
+
+    private bool FitsAt(UiFont font, float size, float width, float height)
+    {
+        TextLayout.Layout(font, _text, size, Wrap ? width : float.PositiveInfinity, _lines, breakWords: false);
+        foreach (var line in _lines)
+        {
+            if (line.Width > width + 0.01f)
+            {
+                return false;
+            }
+        }
+        return _lines.Count * font.LineHeight(size) * LineSpacing <= height + 0.01f;
     }
 
     /// <summary>The height the text needs at a box width, in canvas units.</summary>
@@ -127,7 +192,7 @@ public sealed class UiText : UiGraphic
     internal RectF CaretBox(int index, float width)
     {
         var size = Rect.Size;
-        EnsureLayout(size.X);
+        EnsureLayout(size.X, size.Y);
         var font = UsedFont;
         var lineIndex = 0;
         for (var i = 0; i < _lines.Count; i++)
@@ -139,9 +204,9 @@ public sealed class UiText : UiGraphic
         }
         var line = _lines[lineIndex];
         var end = Math.Clamp(index, line.Start, line.Start + line.Length);
-        var x = LineX(line.Width, size.X) + font.Measure(_text.AsSpan(line.Start, end - line.Start), FontSize);
+        var x = LineX(line.Width, size.X) + font.Measure(_text.AsSpan(line.Start, end - line.Start), DrawnFontSize);
         var y = FirstLineY(size.Y) + lineIndex * LineHeight;
-        return new RectF(x - width / 2, y, width, font.LineHeight(FontSize));
+        return new RectF(x - width / 2, y, width, font.LineHeight(DrawnFontSize));
     }
 
     private float LineX(float lineWidth, float boxWidth) => HorizontalAlignment switch
@@ -162,7 +227,7 @@ public sealed class UiText : UiGraphic
     {
         var rect = Rect;
         var size = rect.Size;
-        EnsureLayout(size.X);
+        EnsureLayout(size.X, size.Y);
         var color = DrawColor(context.Alpha);
         if (color.A <= 0 || _text.Length == 0 || rect.WindowScaleY <= 0 || rect.WindowScaleX <= 0)
         {
@@ -170,7 +235,7 @@ public sealed class UiText : UiGraphic
         }
         var font = UsedFont;
         var lineHeight = LineHeight;
-        var glyphHeight = font.LineHeight(FontSize);
+        var glyphHeight = font.LineHeight(DrawnFontSize);
         var y = FirstLineY(size.Y);
         for (var i = 0; i < _lines.Count; i++, y += lineHeight)
         {
@@ -218,7 +283,7 @@ public sealed class UiText : UiGraphic
             Rotation = rect.WindowRotation,
             Origin = rect.WindowPivot,
             Text = text,
-            FontSize = FontSize * rect.WindowScaleY,
+            FontSize = DrawnFontSize * rect.WindowScaleY,
             GlyphScaleX = rect.WindowScaleX / rect.WindowScaleY,
             Font = font,
             Uv = new RectF(0, 0, 1, 1),

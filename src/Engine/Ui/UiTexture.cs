@@ -76,38 +76,81 @@ public sealed class UiTexture
         Version++;
     }
 
-    /// <summary>The width and height in a PNG or JPEG header; (0, 0) when neither is recognised.</summary>
+    /// <summary>
+    /// The width and height in the header that a decoder uses: a PNG's IHDR chunk (after any CgBI
+    /// chunks, which the decoder also passes over; any other chunk first makes it refuse the file), or
+    /// the frame header of a baseline, extended or progressive JPEG, found by walking the segments the
+    /// way the decoder does. (0, 0) when there is no such header.
+    /// </summary>
     public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> file)
     {
-        if (file.Length >= 24 && file[0] == 0x89 && file[1] == (byte)'P' && file[2] == (byte)'N' && file[3] == (byte)'G')
+        if (file.Length >= 8 && file[..8].SequenceEqual(PngSignature))
         {
-            return ((int)BinaryPrimitives.ReadUInt32BigEndian(file.Slice(16, 4)), (int)BinaryPrimitives.ReadUInt32BigEndian(file.Slice(20, 4)));
+            return ReadPngSize(file);
         }
         if (file.Length >= 4 && file[0] == 0xFF && file[1] == 0xD8)
         {
-            var at = 2;
-            while (at + 9 < file.Length)
-            {
-                if (file[at] != 0xFF)
-                {
-                    at++;
-                    continue;
-                }
-                var marker = file[at + 1];
-                if (marker is 0xD8 or 0x01 or (>= 0xD0 and <= 0xD7) or 0xFF)
-                {
-                    at += marker == 0xFF ? 1 : 2;
-                    continue;
-                }
-                var length = BinaryPrimitives.ReadUInt16BigEndian(file.Slice(at + 2, 2));
-                // Start-of-frame markers carry the size; C4, C8 and CC are other tables.
-                if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
-                {
-                    return (BinaryPrimitives.ReadUInt16BigEndian(file.Slice(at + 7, 2)), BinaryPrimitives.ReadUInt16BigEndian(file.Slice(at + 5, 2)));
-                }
-                at += 2 + length;
-            }
+            return ReadJpegSize(file);
         }
         return (0, 0);
     }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static (int Width, int Height) ReadPngSize(ReadOnlySpan<byte> file)
+    {
+        long at = 8;
+        while (at + 8 <= file.Length)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(file.Slice((int)at, 4));
+            var type = file.Slice((int)at + 4, 4);
+            if (type.SequenceEqual("CgBI"u8))
+            {
+                // Its data and its check sum.
+                at += 12L + length;
+                continue;
+            }
+            if (!type.SequenceEqual("IHDR"u8) || length != 13 || at + 8 + 13 > file.Length)
+            {
+                return (0, 0);
+            }
+            return (Side(BinaryPrimitives.ReadUInt32BigEndian(file.Slice((int)at + 8, 4))),
+                Side(BinaryPrimitives.ReadUInt32BigEndian(file.Slice((int)at + 12, 4))));
+        }
+        return (0, 0);
+    }
+
+    private static (int Width, int Height) ReadJpegSize(ReadOnlySpan<byte> file)
+    {
+        var at = 2;
+        while (at + 9 < file.Length)
+        {
+            if (file[at] != 0xFF)
+            {
+                at++;
+                continue;
+            }
+            var marker = file[at + 1];
+            if (marker == 0xFF)
+            {
+                at++;
+                continue;
+            }
+            // Frames the decoder reads: baseline, extended and progressive; any other frame it refuses.
+            if (marker is 0xC0 or 0xC1 or 0xC2)
+            {
+                return (BinaryPrimitives.ReadUInt16BigEndian(file.Slice(at + 7, 2)), BinaryPrimitives.ReadUInt16BigEndian(file.Slice(at + 5, 2)));
+            }
+            // Tables, restarts' interval, comments and application data are passed over; the decoder
+            // refuses any other marker before the frame.
+            if (marker is not (0xC4 or 0xDB or 0xDD or 0xFE or (>= 0xE0 and <= 0xEF)))
+            {
+                return (0, 0);
+            }
+            at += 2 + BinaryPrimitives.ReadUInt16BigEndian(file.Slice(at + 2, 2));
+        }
+        return (0, 0);
+    }
+
+    private static int Side(uint value) => value > int.MaxValue ? int.MaxValue : (int)value;
 }

@@ -20,14 +20,23 @@ public sealed class FracturedPlatform : Component
 
     public Animator? anim;
     public Node? pos;
+
+    /// <summary>A "Player" part is inside.</summary>
     public bool isStay;
+
+    /// <summary>More than one "Player" part is inside.</summary>
     public bool isStay2;
+
     public bool isActive;
 
     private readonly List<Volume> _volumes = new();
 
-    /// <summary>Either of the two counted volumes is inside.</summary>
-    public bool IsOccupied => isStay || isStay2;
+    // Every part inside, each counted by its own entry and exit: a lifted foot takes its shin out with
+    // it, and two exits must not clear the foot still standing here.
+    private readonly HashSet<Volume> _inside = new();
+
+    /// <summary>Some part of a figure is on the platform.</summary>
+    public bool IsOccupied => _inside.Count > 0;
 
     protected override void OnFirstFrame() => pos = Node;
 
@@ -37,31 +46,30 @@ public sealed class FracturedPlatform : Component
         {
             return;
         }
-        if (isStay)
-        {
-            isStay2 = true;
-        }
-        isStay = true;
+        _inside.Add(other);
+        Recount();
         StartDestroy();
     }
 
+    // Whatever its tag is now: a part that turned ragdoll inside still leaves.
     protected override void OnTriggerExited(Volume other)
     {
-        if (other.Owner.Tag != Hazards.PLAYER_TAG)
+        if (_inside.Remove(other))
         {
-            return;
+            Recount();
         }
-        if (!isStay)
-        {
-            isStay2 = false;
-        }
-        isStay = false;
     }
 
     public void ResetState()
     {
-        isStay = false;
-        isStay2 = false;
+        _inside.Clear();
+        Recount();
+    }
+
+    private void Recount()
+    {
+        isStay = _inside.Count > 0;
+        isStay2 = _inside.Count > 1;
     }
 
     public void StartDestroy()

@@ -10,23 +10,11 @@ public sealed class StepKeys : Component
     private PlayerInput? _input;
     private long _liveFrame = -2;
     private bool _pressed;
+    private bool _byPad;
     private Key _held = Key.None;
 
     /// <summary>Keys that keep their own job and cannot step: Escape closes and cancels, F11 turns fullscreen.</summary>
     public static bool CanStep(Key key) => key is not (Key.None or Key.Escape or Key.F11);
-
-    /// <summary>The key's name as the settings show it.</summary>
-    public static string Caption(Key key) => key switch
-    {
-        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
-        >= Key.Keypad0 and <= Key.Keypad9 => "NUM " + (char)('0' + (key - Key.Keypad0)),
-        Key.LeftShift or Key.RightShift => "SHIFT",
-        Key.LeftControl or Key.RightControl => "CTRL",
-        Key.LeftAlt or Key.RightAlt => "ALT",
-        Key.PageUp => "PAGE UP",
-        Key.PageDown => "PAGE DOWN",
-        _ => key.ToString().ToUpperInvariant(),
-    };
 
     protected override void OnFirstFrame() => _input = GetComponent<PlayerInput>();
 
@@ -47,11 +35,14 @@ public sealed class StepKeys : Component
         if (wasLive && (input.WentDown(key) || input.WentDown(PadButton.A)))
         {
             _pressed = true;
+            _byPad = !input.WentDown(key);
             _held = key;
             PlayerInput.Press();
         }
-        // The release of the key that pressed, even when the setting changed in between.
-        if (_pressed && (input.WentUp(_held) || input.WentUp(PadButton.A)))
+        // The release of what pressed (the key even when the setting changed in between), read from
+        // its state rather than its release: a release made while the game stood paused (the window
+        // unfocused) shows in no frame that runs here.
+        if (_pressed && !(_byPad ? input.IsHeld(PadButton.A) : input.IsHeld(_held)))
         {
             _pressed = false;
             PlayerInput.Release();

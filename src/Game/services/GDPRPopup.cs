@@ -24,6 +24,8 @@ public sealed class GDPRPopup : Component
     /// <summary>(userClick, result).</summary>
     public Action<bool, bool>? onAccept;
     public string gdprUrl = string.Empty;
+    /// <summary>Fetched when <see cref="gdprUrl"/> fails: the English text stands in for a language without its own.</summary>
+    public string fallbackUrl = string.Empty;
 
     public void Init(Action<bool, bool>? onAccept, string gdprUrl)
     {
@@ -33,12 +35,7 @@ public sealed class GDPRPopup : Component
 
     protected override void OnFirstFrame()
     {
-        if (titleText is not null)
-        {
-            titleText.Text = LocalizationService.Instance.GetTextByKey(titleKey);
-        }
-        SetCaption(buttonAgree, buttonAgreeKey);
-        SetCaption(buttonDisagree, buttonDisagreeKey);
+        ShowTexts();
         if (buttonAgree is not null)
         {
             buttonAgree.Interactable = false;
@@ -48,6 +45,20 @@ public sealed class GDPRPopup : Component
         textScroll?.SetActive(false);
         loadingAnimation?.SetActive(true);
         StartRoutine(LoadText());
+    }
+
+    /// <summary>
+    /// Puts the looked-up title and captions into their labels. The template calls it as soon as the
+    /// labels are wired, because the popup is drawn in the frame it is made, before its first frame comes.
+    /// </summary>
+    public void ShowTexts()
+    {
+        if (titleText is not null)
+        {
+            titleText.Text = LocalizationService.Instance.GetTextByKey(titleKey);
+        }
+        SetCaption(buttonAgree, buttonAgreeKey);
+        SetCaption(buttonDisagree, buttonDisagreeKey);
     }
 
     private static void SetCaption(UiButton? button, string key)
@@ -62,6 +73,12 @@ public sealed class GDPRPopup : Component
     {
         var request = Runtime.Web.GetText(gdprUrl);
         yield return request;
+        if (request.Error.Length != 0 && fallbackUrl.Length > 0 && fallbackUrl != gdprUrl)
+        {
+            Wobble.Engine.Logging.Log.Info("Zellhub: consent text " + gdprUrl + " not loaded (" + request.Error + "), trying " + fallbackUrl);
+            request = Runtime.Web.GetText(fallbackUrl);
+            yield return request;
+        }
         if (request.Error.Length == 0)
         {
             OnText(request.Result ?? string.Empty, true);

@@ -17,10 +17,19 @@ public sealed class InternetConnectionPopup : Component
 
     protected override void OnFirstFrame()
     {
+        ShowTexts();
+        buttonRetry?.Clicked.ReplaceListeners(Retry);
+    }
+
+    /// <summary>
+    /// Puts the looked-up texts into the labels. The template calls it as soon as the labels are
+    /// wired, because the popup is drawn in the frame it is made, before its first frame comes.
+    /// </summary>
+    public void ShowTexts()
+    {
         SetText(titleText, titleKey);
         SetText(mainText, mainKey);
         SetText(buttonText, buttonKey);
-        buttonRetry?.Clicked.ReplaceListeners(Retry);
     }
 
     private static void SetText(UiText? label, string key)

@@ -88,6 +88,20 @@ public sealed class LocalNotifications : EngineSystem
         }
     }
 
+    /// <summary>Removes the notification of <paramref name="id"/>, if there is one.</summary>
+    public void Cancel(int id)
+    {
+        EnsureLoaded();
+        if (_scheduled.RemoveAll(n => n.Id == id) > 0)
+        {
+            Save();
+        }
+        if (Scheduler is { IsAvailable: true } scheduler)
+        {
+            scheduler.Cancel(id);
+        }
+    }
+
     /// <summary>Schedules a notification first due after <paramref name="delayMilliseconds"/>, repeating every <paramref name="intervalMilliseconds"/> (0: once).</summary>
     public void Schedule(Notification notification, long delayMilliseconds, long intervalMilliseconds)
     {

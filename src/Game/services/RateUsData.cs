@@ -10,15 +10,15 @@ public sealed class RateUsData
 
     [JsonInclude]
     [JsonPropertyName("iD_iOS")]
-    private string iD_iOS = string.Empty;
+    internal string iD_iOS = string.Empty;
 
     [JsonInclude]
     [JsonPropertyName("Bundle_ID_Android")]
-    private string Bundle_ID_Android = string.Empty;
+    internal string Bundle_ID_Android = string.Empty;
 
     [JsonInclude]
     [JsonPropertyName("E_Mail")]
-    private string E_Mail = string.Empty;
+    internal string E_Mail = string.Empty;
 
     public RateUsData()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
 using Wobble.Game.Core;
+using Zell.Localization;
 
 namespace Zellhub;
 
@@ -13,7 +14,10 @@ namespace Zellhub;
 public sealed class ZellhubControl : Singleton<ZellhubControl>
 {
     public const string TEST_FILE_URL = "/content/test_file.txt";
+    /// <summary>The consent text in English, and in any language that has no text of its own.</summary>
     public const string GDPR_TEXT_URL = "/gdpr.txt";
+    /// <summary>The consent text in another language: this folder, the language's name and ".txt".</summary>
+    public const string GDPR_TEXT_FOLDER = "/gdpr/";
     public const string GDPR_PLAYER_PREFS_KEY = "UserAcceptGDPR";
 
     /// <summary>Template paths; empty when not set.</summary>
@@ -132,7 +136,12 @@ public sealed class ZellhubControl : Singleton<ZellhubControl>
                 onComplete?.Invoke(false, false);
                 return;
             }
-            popup.Init(onComplete, GDPR_TEXT_URL);
+            popup.Init(onComplete, GdprTextUrlFor(LocalizationService.Instance.Localization));
+            popup.fallbackUrl = GDPR_TEXT_URL;
         });
     }
+
+    /// <summary>The address of the consent text in a language of the tables ("German").</summary>
+    public static string GdprTextUrlFor(string language) =>
+        language == LocalizationService.DefaultLocalizationName ? GDPR_TEXT_URL : GDPR_TEXT_FOLDER + language + ".txt";
 }

@@ -29,6 +29,10 @@ public static class CrossPromoTemplates
         picture.Rect.Stretch(15, 15, 15, 15);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
+        // Our banner pictures (900 x 200, as this box) leave a bare chip at (230, 120)-(430, 170) for the
+        // word "play", written here in the player's language.
+        var play = Localized(ShadowLabel(picture.Node, "BannerPlay", T("promo.play"), Centre, V(-120, -45), V(190, 46), 40), "promo.play");
+        play.RaycastTarget = false;
         picture.Owner.SetActive(false);
         var loading = Box(back.Node, "Loading", Centre, V(0, 0), V(110, 110), Color.White, 55);
         loading.FillMethod = UiFillMethod.Radial360;

@@ -53,7 +53,7 @@ internal static class GameplayLayout
 
         var hint = Box(node, LONG_STEP_HINT, Bottom, V(0, 240), V(900, 130), Panel, 65);
         hint.RaycastTarget = false;
-        var hintText = UiFactory.CreateText(hint.Node, "Text", T("ui.hint"), 50, Color.White);
+        var hintText = Fit(UiFactory.CreateText(hint.Node, "Text", T("ui.hint"), 50, Color.White));
         hintText.Rect.Stretch(20, 0, 20, 0);
 
         DevelopmentButtons(node);

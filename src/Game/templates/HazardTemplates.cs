@@ -8,7 +8,6 @@ using Wobble.Engine.Rendering;
 using Wobble.Game.Audio;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.LevelObjects;
-using Wobble.Game.Tools;
 
 namespace Wobble.Game.Templates;
 
@@ -48,7 +47,7 @@ public static class HazardTemplates
         for (var i = 0; i < level.Hazards.Count; i++)
         {
             var data = level.Hazards[i];
-            if (data.Type == "hammer")
+            if (data.Type == HazardType.Hammer)
             {
                 BuildHammer(runtime, data, root.Node, i);
             }
@@ -61,7 +60,7 @@ public static class HazardTemplates
 
     public static Hammer BuildHammer(Runtime runtime, HazardData data, Node? parent, int index)
     {
-        var deadly = data.Mode == "trigger";
+        var deadly = data.Mode == HammerMode.Trigger;
         var length = data.Length;
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, data.Yaw * Rotations.DegToRad);
         var pivot = data.Position + new Vector3(0, length, 0);

@@ -20,7 +20,7 @@ internal static class LoseLayout
 
         var tap = FillWindow(UiFactory.CreateImage(node, "TapToContinue", Color.Clear));
         var tapButton = tap.AddComponent<UiButton>();
-        var tapText = TextShadow.Apply(UiFactory.CreateText(tap.Node, "Text", T("ui.taptorestart"), 56, new Color(1, 1, 1, 0.9f)));
+        var tapText = TextShadow.Apply(Fit(UiFactory.CreateText(tap.Node, "Text", T("ui.taptorestart"), 56, new Color(1, 1, 1, 0.9f))));
         tapText.Rect.Place(Bottom, Centre, V(0, 110), V(900, 90));
         tap.Owner.SetActive(false);
 
@@ -28,16 +28,16 @@ internal static class LoseLayout
         ShadowLabel(node, "Title", T("ui.oops"), Top, V(0, -200), V(900, 200), 150, Color.White);
 
         var panel = Box(node, "ScorePanel", Top, V(0, -450), V(620, 240), Orange, RADIUS_PANEL);
-        var caption = UiFactory.CreateText(panel.Node, "Caption", T("ui.score"), 50, Color.White);
+        var caption = Fit(UiFactory.CreateText(panel.Node, "Caption", T("ui.score"), 50, Color.White));
         caption.Rect.Place(Top, Centre, V(0, -50), V(560, 70));
-        var score = Display(UiFactory.CreateText(panel.Node, "Score", "0", 120, Color.White));
+        var score = Display(Fit(UiFactory.CreateText(panel.Node, "Score", "0", 120, Color.White)));
         score.Rect.Place(Bottom, Centre, V(0, 80), V(560, 140));
 
         var best = TextShadow.Apply(Label(node, "BestScore", string.Empty, Top, V(0, -625), V(800, 90), 56, Color.White));
 
         var badge = Box(node, "NewRecordBadge", Top, V(250, -330), V(380, 100), Yellow, 50);
         badge.Node.LocalEulerAngles = new Vector3(0, 0, -8);
-        var badgeText = UiFactory.CreateText(badge.Node, "Text", T("ui.newrecord"), 46, Ink);
+        var badgeText = Fit(UiFactory.CreateText(badge.Node, "Text", T("ui.newrecord"), 46, Ink));
         badgeText.Rect.Stretch();
         badge.Owner.SetActive(false);
 
@@ -52,13 +52,14 @@ internal static class LoseLayout
         continueText.Text = T("ui.continue");
         continueText.Rect.Place(Bottom, Centre, V(0, 100), V(360, 90));
         UiIcons.Add(continueButton.Node, UiIcons.Icon.Play, V(8, 46), 140, Color.White).Owner.Name = "VideoMark";
-        var videoMarkImage = Box(continueButton.Node, "VideoBadge", new(1f, 1f), V(-50, -50), V(110, 110), Color.White, 55);
+        // A pill, not a disc: the word for an advertisement is longer than "AD" in most languages.
+        var videoMarkImage = Box(continueButton.Node, "VideoBadge", new(1f, 1f), V(-40, -45), V(180, 84), Color.White, 42);
         videoMarkImage.RaycastTarget = false;
-        var plus = UiFactory.CreateText(videoMarkImage.Node, "Ad", "AD", 40, Ink);
-        plus.Rect.Stretch();
+        var plus = Localized(Fit(UiFactory.CreateText(videoMarkImage.Node, "Ad", T("ads.badge"), 40, Ink)), "ads.badge");
+        plus.Rect.Stretch(14, 0, 14, 0);
 
-        var restart = Button(node, "RestartButton", T("ui.restart"), Bottom, V(0, 230), V(600, 160), Blue, out _, 72);
-        UiIcons.Add(restart.Node, UiIcons.Icon.Restart, V(-220, 6), 84, Color.White).Owner.Name = "Icon";
+        var restart = Button(node, "RestartButton", T("ui.restart"), Bottom, V(0, 230), V(600, 160), Blue, out var restartLabel, 72);
+        CaptionIcon(restart, restartLabel, UiIcons.Icon.Restart, V(-220, 6), 84).Owner.Name = "Icon";
 
         var screen = root.AddComponent<ScreenLose>();
         screen.guiLayer = ScreenLayer.Top;

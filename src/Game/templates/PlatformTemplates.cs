@@ -71,8 +71,8 @@ public static class PlatformTemplates
             mover.deltaA = move.DeltaA;
             mover.deltaB = move.DeltaB;
             mover.speed = move.Speed;
-            mover.loopType = Enum.Parse<Engine.Tweening.LoopKind>(move.Loop);
-            mover.easyType = Enum.Parse<Engine.Tweening.Ease>(move.Ease);
+            mover.loopType = move.Loop;
+            mover.easyType = move.Ease;
             mover.delay = move.Delay;
             mover.temp = runtime.CreateObject(platform.Name + "Guide");
             return;
@@ -81,7 +81,7 @@ public static class PlatformTemplates
         slider.deltaA = move.DeltaA;
         slider.deltaB = move.DeltaB;
         slider.speed = move.Speed;
-        slider.type = Enum.Parse<Engine.Tweening.Ease>(move.Ease);
+        slider.type = move.Ease;
         slider.delay = move.Delay;
     }
 }

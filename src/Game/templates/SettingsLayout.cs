@@ -27,12 +27,14 @@ internal static class SettingsLayout
         var vibrate = Row(p, "Vibrate", "ui.vibration", 40, out var vibrateOn, out var vibrateOff);
         var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out var rateLabel, 66);
         Localized(rateLabel, "ui.rateus");
-        UiIcons.Add(rate.Node, UiIcons.Icon.Star, V(-230, 6), 84, Color.White);
+        CaptionIcon(rate, rateLabel, UiIcons.Icon.Star, V(-230, 6), 84);
         var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out var privacyLabel, 54);
         Localized(privacyLabel, "ui.privacy");
-        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -490), V(540, 90), Ink, out var moreLabel, 44);
+        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -490), V(620, 100), Ink, out var moreLabel, 44);
         Localized(moreLabel, "ui.more");
-        UiIcons.Add(more.Node, UiIcons.Icon.Forward, V(225, 6), 44, Color.White);
+        // One line in a low button: a long caption shrinks rather than stacking two cramped lines.
+        moreLabel.Wrap = false;
+        CaptionIcon(more, moreLabel, UiIcons.Icon.Forward, V(265, 6), 44);
         SettingsMoreLayout.Build(root, panel);
 
         // The privacy button opens our privacy page for this app; the popup itself leaves it alone.
@@ -66,12 +68,12 @@ internal static class SettingsLayout
         var onImage = UiFactory.CreateImage(button.Node, "On", Green, 55);
         onImage.Rect.Stretch();
         onImage.RaycastTarget = false;
-        var onText = UiFactory.CreateText(onImage.Node, "Text", T("ui.on"), 54, Color.White);
+        var onText = Fit(UiFactory.CreateText(onImage.Node, "Text", T("ui.on"), 54, Color.White));
         onText.Rect.Stretch();
         var offImage = UiFactory.CreateImage(button.Node, "Off", new Color(0.5f, 0.5f, 0.5f, 1), 55);
         offImage.Rect.Stretch();
         offImage.RaycastTarget = false;
-        var offText = UiFactory.CreateText(offImage.Node, "Text", T("ui.off"), 54, Color.White);
+        var offText = Fit(UiFactory.CreateText(offImage.Node, "Text", T("ui.off"), 54, Color.White));
         offText.Rect.Stretch();
         on = onImage.Owner;
         off = offImage.Owner;

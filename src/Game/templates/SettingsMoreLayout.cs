@@ -27,11 +27,12 @@ internal static class SettingsMoreLayout
         keyCaption.HorizontalAlignment = HorizontalAlignment.Left;
         var key = UiFactory.CreateButton(p, "StepKeyButton", "SPACE", out var keyText, Ink, Color.White, 46, 55);
         key.GetComponent<UiRect>()!.Place(Centre, Centre, V(230, -290), V(300, 110));
+        Fit(keyText);
         var back = Button(p, "BackButton", T("ui.back"), Centre, V(-190, -450), V(360, 120), Blue, out var backLabel, 58);
         Localized(backLabel, "ui.back");
-        UiIcons.Add(back.Node, UiIcons.Icon.Back, V(-125, 6), 56, Color.White);
+        CaptionIcon(back, backLabel, UiIcons.Icon.Back, V(-125, 6), 56);
         var graphics = Button(p, "GraphicsButton", T("ui.graphics"), Centre, V(190, -450), V(360, 120), Ink, out var graphicsLabel, 52);
-        Localized(graphicsLabel, "ui.graphics");
+        Fit(Localized(graphicsLabel, "ui.graphics"));
         SettingsGraphicsLayout.Build(root, panel);
         root.GetComponent<SettingsGraphicsPage>()!.graphicsButton = graphics;
 

@@ -27,9 +27,9 @@ internal static class StartLayout
 
         // Everything else stands on the bottom edge, so a short landscape canvas keeps it clear of the title.
         var bestPanel = Box(node, "BestPanel", Bottom, V(0, 700), V(560, 240), Panel, RADIUS_PANEL);
-        var bestCaption = UiFactory.CreateText(bestPanel.Node, "Caption", T("ui.best"), 52, new Color(1, 1, 1, 0.9f));
+        var bestCaption = Fit(UiFactory.CreateText(bestPanel.Node, "Caption", T("ui.best"), 52, new Color(1, 1, 1, 0.9f)));
         bestCaption.Rect.Place(Top, Centre, V(0, -55), V(520, 70));
-        var best = Display(UiFactory.CreateText(bestPanel.Node, "BestScore", "0", 120, Yellow));
+        var best = Display(Fit(UiFactory.CreateText(bestPanel.Node, "BestScore", "0", 120, Yellow)));
         best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
 
         // The hint sits between the play button and the promo banner at the foot of the screen (up to 245).

@@ -30,7 +30,20 @@ internal static class UiKit
     /// <summary>The corner radius of every panel; buttons and chips are pills (half their height).</summary>
     public const float RADIUS_PANEL = 60;
 
+    /// <summary>How far a label may shrink below its designed size to fit its box in a long language.</summary>
+    public const float FIT_FLOOR = 0.6f;
+
     public static string T(string key) => LocalizationService.Instance.GetTextByKey(key);
+
+    /// <summary>
+    /// Makes a label fit its box: in a language with longer words it shrinks (down to
+    /// <see cref="FIT_FLOOR"/> of its size) rather than breaking a word or running out of its box.
+    /// </summary>
+    public static UiText Fit(UiText label)
+    {
+        label.MinFontSize = label.FontSize * FIT_FLOOR;
+        return label;
+    }
 
     /// <summary>Makes the label follow the language: it shows the text of <paramref name="key"/> from now on.</summary>
     public static UiText Localized(UiText label, string key)
@@ -90,7 +103,7 @@ internal static class UiKit
 
     public static UiText Label(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null)
     {
-        var label = UiFactory.CreateText(parent, name, text, fontSize, color ?? Color.White);
+        var label = Fit(UiFactory.CreateText(parent, name, text, fontSize, color ?? Color.White));
         label.Rect.Place(anchor, Centre, position, size);
         return label;
     }
@@ -110,8 +123,22 @@ internal static class UiKit
         face.Node.SetAsFirstSibling();
         button.TargetGraphic = face;
         label.Rect.Stretch(0, 0, 0, 12);
+        Fit(label);
         Display(label);
         return button;
+    }
+
+    /// <summary>
+    /// An icon beside a button's caption: the caption's box is narrowed on both sides (so it stays
+    /// centred) to end before the icon, and a long caption shrinks there instead of running over it.
+    /// </summary>
+    public static UiImage CaptionIcon(UiButton button, UiText caption, UiIcons.Icon icon, Vector2 position, float size)
+    {
+        var image = UiIcons.Add(button.Node, icon, position, size, Color.White);
+        var width = button.GetComponent<UiRect>()!.SizeDelta.X;
+        var inset = MathF.Max(0, width / 2 - (MathF.Abs(position.X) - size / 2) + 8);
+        caption.Rect.Stretch(inset, 0, inset, 12);
+        return image;
     }
 
     /// <summary>A round badge holding a number (the level circles).</summary>
@@ -122,7 +149,7 @@ internal static class UiKit
         var disc = UiFactory.CreateImage(rim.Node, "Disc", fill, diameter / 2);
         disc.Rect.Stretch(8, 8, 8, 8);
         disc.RaycastTarget = false;
-        var label = Display(UiFactory.CreateText(rim.Node, "Number", "1", diameter * 0.45f, text));
+        var label = Display(Fit(UiFactory.CreateText(rim.Node, "Number", "1", diameter * 0.45f, text)));
         label.Rect.Stretch();
         return label;
     }

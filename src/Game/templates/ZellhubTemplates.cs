@@ -51,6 +51,7 @@ public static class ZellhubTemplates
         popup.mainText = message;
         popup.buttonText = retryText;
         popup.buttonRetry = retry;
+        popup.ShowTexts();
         return canvas.Owner;
     }
 
@@ -77,6 +78,7 @@ public static class ZellhubTemplates
         popup.buttonAgree = agree;
         popup.buttonDisagree = disagree;
         popup.loadingAnimation = loading.Owner;
+        popup.ShowTexts();
         return canvas.Owner;
     }
 

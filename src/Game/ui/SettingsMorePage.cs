@@ -139,5 +139,5 @@ public sealed class SettingsMorePage : Component
         motionOff?.SetActive(!reduced);
     }
 
-    private void ShowKey() => keyText!.Text = StepKeys.Caption(Prefs.StepKey);
+    private void ShowKey() => keyText!.Text = KeyNames.For(Prefs.StepKey);
 }

@@ -16,7 +16,6 @@ public sealed class StartHint : Component
     public const string TEXT_KEY = "ui.starthint";
     /// <summary>The hint when the step key is Enter, which the hint names anyway.</summary>
     public const string ENTER_TEXT_KEY = "ui.starthint.enter";
-    public const string SPACE_KEY = "ui.key.space";
     /// <summary>Where the key's name goes in the localised hint.</summary>
     public const string PLACEHOLDER = "{0}";
 
@@ -32,7 +31,7 @@ public sealed class StartHint : Component
         {
             return texts.GetTextByKey(ENTER_TEXT_KEY);
         }
-        var name = key == Key.Space ? texts.GetTextByKey(SPACE_KEY) : StepKeys.Caption(key);
+        var name = KeyNames.For(key);
         // A plain replace, not a format string: a stray brace in a table must not break the screen.
         return texts.GetTextByKey(TEXT_KEY).Replace(PLACEHOLDER, name, StringComparison.Ordinal);
     }

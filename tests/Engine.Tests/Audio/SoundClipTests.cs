@@ -102,4 +102,24 @@ public sealed class SoundClipTests
         samples[0] = 0.25f;
         Assert.Equal(0.25f, clip.Samples[0]);
     }
+
+    [Fact]
+    public void ALibraryClip_IsMadeOnlyWhenItsSamplesAreRead()
+    {
+        var makes = 0;
+        var clip = SoundClip.Deferred("late", () =>
+        {
+            makes++;
+            return new SoundClip("late", new float[4410]);
+        }, 4410, SoundClip.DefaultSampleRate);
+        Assert.Equal(0.1f, clip.Length);
+        Assert.Equal(4410, clip.SampleCount);
+        Assert.Equal(SoundClip.DefaultSampleRate, clip.SampleRate);
+        Assert.False(clip.IsMade);
+        Assert.Equal(0, makes);
+        Assert.Equal(4410, clip.Samples.Length);
+        _ = clip.Peak;
+        Assert.True(clip.IsMade);
+        Assert.Equal(1, makes);
+    }
 }

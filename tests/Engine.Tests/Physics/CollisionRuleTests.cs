@@ -7,10 +7,10 @@ public class CollisionRuleTests
 {
     [Theory]
     [InlineData(0, 0, true, true)]
-    [InlineData(PhysicsWorld.FallenFigureLayer, 0, true, true)]
-    [InlineData(PhysicsWorld.FallenFigureLayer, PhysicsWorld.FallenFigureLayer, true, true)]
+    [InlineData(TestFigure.FallenLayer, 0, true, true)]
+    [InlineData(TestFigure.FallenLayer, TestFigure.FallenLayer, true, true)]
     [InlineData(5, 0, false, false)]
-    [InlineData(PhysicsWorld.FallenFigureLayer, 9, false, false)]
+    [InlineData(TestFigure.FallenLayer, 9, false, false)]
     public void LayerMatrix_DecidesWhetherABoxLandsOnAPlatform(int boxLayer, int platformLayer, bool collide, bool lands)
     {
         using var t = new TestRuntime().WithEmptyScene();

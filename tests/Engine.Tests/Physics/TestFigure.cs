@@ -19,6 +19,12 @@ public sealed class TestFigure
         "LeftArm", "LeftForeArm", "RightArm", "RightForeArm",
     ];
 
+    /// <summary>
+    /// The fallen figure's layer. Like every layer it collides with everything by default, so a fallen
+    /// figure lies on the platforms and collides with itself except between joined or ignored parts.
+    /// </summary>
+    public const int FallenLayer = 13;
+
     /// <summary>Spin lost per second by a limp figure's parts, so that rolling limbs settle.</summary>
     public const float LimpAngularDamping = 0.8f;
 
@@ -111,7 +117,7 @@ public sealed class TestFigure
             body.UseContinuousCollision = true;
             body.LinearDamping = PhysicsWorld.DefaultLinearDamping;
             body.AngularDamping = LimpAngularDamping;
-            body.Owner.Layer = PhysicsWorld.FallenFigureLayer;
+            body.Owner.Layer = FallenLayer;
             body.Owner.Tag = "Ragdoll";
         }
     }

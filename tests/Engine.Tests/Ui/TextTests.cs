@@ -102,6 +102,62 @@ public sealed class TextTests
         Assert.Equal(0, lines[2].Width);
     }
 
+    // Box, designed size and floor: what the player saw break ("EINSTELLUNGE / N") and what must stay.
+    [Theory]
+    [InlineData("EINSTELLUNGEN", 700, 120, 90, 54, 1)]
+    [InlineData("КОНФИДЕНЦИАЛЬНОСТЬ", 560, 110, 54, 32, 1)]
+    [InlineData("WEITERE EINSTELLUNGEN", 420, 120, 44, 26, 2)]
+    [InlineData("Short", 400, 100, 60, 36, 1)]
+    public void FittedText_ShrinksToFitItsBox_AndBreaksOnlyBetweenWords(string text, float width, float height, float size, float floor, int maxLines)
+    {
+        using var scene = new UiScene();
+        var label = UiFactory.CreateText(scene.Root, "Caption", text, size, Color.White);
+        label.Rect.SizeDelta = new Vector2(width, height);
+        label.MinFontSize = floor;
+        scene.Runtime.Step();
+
+        var font = scene.Runtime.Ui.DefaultFont;
+        Assert.InRange(label.DrawnFontSize, floor, size);
+        Assert.InRange(label.Lines.Count, 1, maxLines);
+        Assert.True(label.TextWidth <= width + 0.01f, $"{label.TextWidth} wide in a {width} box");
+        Assert.True(label.TextHeight <= height + 0.01f, $"{label.TextHeight} high in a {height} box");
+        // Whole words only, and no larger size would have fitted as well.
+        Assert.Equal(text.Split(' '), label.Lines.SelectMany(l => l.Split(' ')));
+        if (label.DrawnFontSize < size)
+        {
+            var bigger = label.DrawnFontSize + 0.5f;
+            var widest = text.Split(' ').Max(w => font.Measure(w, bigger));
+            Assert.True(widest > width || label.Lines.Count * font.LineHeight(bigger) > height || font.Measure(text, bigger) > width,
+                $"{bigger} would have fitted");
+        }
+        var command = scene.Commands[0];
+        Assert.Equal(label.DrawnFontSize * scene.Canvas.Scale, command.FontSize, 3);
+    }
+
+    [Fact]
+    public void FittedText_StopsAtItsFloor_KeepingTheWordWhole_AndGrowsBackWhenTheTextShortens()
+    {
+        using var scene = new UiScene();
+        var label = UiFactory.CreateText(scene.Root, "Caption", "Donaudampfschifffahrtsgesellschaft", 60, Color.White);
+        label.Rect.SizeDelta = new Vector2(200, 100);
+        label.MinFontSize = 40;
+        scene.Runtime.Step();
+        Assert.Equal(40, label.DrawnFontSize, 3);
+        Assert.Single(label.Lines);
+        Assert.True(label.TextWidth > 200);
+
+        label.Text = "Ok";
+        scene.Runtime.Step();
+        Assert.Equal(60, label.DrawnFontSize, 3);
+
+        // Off (the default), a word too wide is still cut to the box.
+        label.MinFontSize = 0;
+        label.Text = "Donaudampfschifffahrtsgesellschaft";
+        scene.Runtime.Step();
+        Assert.Equal(60, label.DrawnFontSize, 3);
+        Assert.True(label.Lines.Count > 1);
+    }
+
     [Theory]
     [InlineData(HorizontalAlignment.Left, VerticalAlignment.Top)]
     [InlineData(HorizontalAlignment.Right, VerticalAlignment.Bottom)]

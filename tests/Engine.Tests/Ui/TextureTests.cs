@@ -32,6 +32,32 @@ public sealed class TextureTests
         Assert.Equal((0, 0), UiTexture.ReadSize([1, 2, 3, 4, 5]));
     }
 
+    public static TheoryData<string, byte[], int, int> Headers => new()
+    {
+        { "CgBI chunks are passed over, as the decoder does", Platform.PngFixture.BehindChunk("CgBI", 16000, 16000), 16000, 16000 },
+        { "any other chunk first: the decoder refuses it", Platform.PngFixture.BehindChunk("tEXt", 640, 360), 0, 0 },
+        { "a header of the wrong length", WithByte(Platform.PngFixture.Header(64, 64), 11, 12), 0, 0 },
+        { "a header cut short", Platform.PngFixture.Header(64, 64)[..22], 0, 0 },
+        { "a width past the int range", Platform.PngFixture.Header(-1, 8), int.MaxValue, 8 },
+        { "a lossless frame, which the decoder refuses", WithByte(Platform.PngFixture.JpegHeader(40, 30), 3, 0xC3), 0, 0 },
+        { "a progressive frame", WithByte(Platform.PngFixture.JpegHeader(40, 30), 3, 0xC2), 40, 30 },
+        { "an unknown marker before the frame", [0xFF, 0xD8, 0xFF, 0x02, 0x00, 0x04, 0, 0, .. Platform.PngFixture.JpegHeader(40, 30)[2..]], 0, 0 },
+        { "a frame after a comment holding a fake one", [0xFF, 0xD8, 0xFF, 0xFE, 0x00, 0x0D, 0xFF, 0xC0, 0, 0x11, 8, 0, 1, 0, 1, 3, 1, .. Platform.PngFixture.JpegHeader(40, 30)[2..]], 40, 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Headers))]
+    public void ReadSize_ReadsTheHeaderTheDecoderUses(string why, byte[] file, int width, int height)
+    {
+        Assert.True((width, height) == UiTexture.ReadSize(file), why);
+    }
+
+    private static byte[] WithByte(byte[] bytes, int at, byte value)
+    {
+        bytes[at] = value;
+        return bytes;
+    }
+
     [Fact]
     public void PixelTexture_ChecksTheSize_AndCountsReplacements()
     {

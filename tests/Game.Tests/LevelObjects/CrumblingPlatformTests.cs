@@ -3,6 +3,7 @@ using Wobble.Engine.Animation;
 using Wobble.Engine.Physics;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.LevelObjects;
+using Wobble.Game.Movement;
 using Wobble.Game.Templates;
 using Wobble.Game.Tests.Walk;
 
@@ -90,6 +91,39 @@ public sealed class CrumblingPlatformTests
         level.LevelResume();
         Assert.True(copy.Owner.ActiveInHierarchy, "a continue brings it back, whole");
         Assert.False(copy.Owner.GetComponent<FracturedPlatform>()!.isActive);
+    }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.4f)]
+    [InlineData(0.5f)]
+    public void AFootLiftedJustBeforeTheBreak_LeavesTheOtherStanding_AndTheAttemptFails(float liftBefore)
+    {
+        // A lifted foot takes its box and its shin out of the platform: two exits, while the other foot
+        // still stands there.
+        var level = LevelFixture.Course((-1, 1), (1, 3.4f), (3.4f, 8));
+        var platforms = level.Platforms.ToList();
+        platforms[1] = platforms[1] with { Kind = PlatformKind.Crumbling };
+        using var f = new LevelFixture(level with { Platforms = platforms });
+        var platform = f.Runtime.FindFirst<FracturedPlatform>()!;
+
+        // A short first step, so that the second can carry the other foot wholly onto it.
+        f.Step(0.15f);
+        Assert.False(platform.isActive);
+        f.Step(0.65f);
+        Assert.True(platform.isActive, $"a foot is on the crumbling platform: {f.Walk.leftFoot!.Position.Z:0.00}, {f.Walk.rightFoot!.Position.Z:0.00}");
+        var started = f.Runtime.Time.Time;
+        f.Step(0.8f);
+        var left = f.Walk.leftFoot!.Position.Z;
+        var right = f.Walk.rightFoot!.Position.Z;
+        Assert.True(left > 1.05f && right > 1.05f, $"both feet on it: {left:0.00}, {right:0.00}");
+        Assert.False(f.Level.isLose);
+
+        f.Runtime.StepUntil(() => f.Runtime.Time.Time - started >= BreakTime - liftBefore, 400);
+        PlayerInput.Press();
+        f.Runtime.StepUntil(() => f.Sounds.CountPlayed("platform_break") > 0, 200);
+        Assert.True(platform.IsOccupied, "the standing foot is still on it");
+        Assert.True(f.Level.isLose, "the platform broke under a standing foot");
     }
 
     [Fact]

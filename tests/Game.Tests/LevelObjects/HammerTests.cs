@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobble.Engine.Animation;
+using Wobble.Game.Core.Levels;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Templates;
 using Wobble.Game.Tests.Walk;
@@ -23,7 +24,7 @@ public sealed class HammerTests
     [InlineData(false, false, false, false)]
     public void DeadlyHammer_FailsOnTouch_OnlyByTheFigure_NotInGodMode_NorWhenAlreadyLost(bool godMode, bool lost, bool figure, bool fails)
     {
-        using var f = new LevelFixture(HazardLevels.With(HazardLevels.Hammer("trigger", 6f)));
+        using var f = new LevelFixture(HazardLevels.With(HazardLevels.Hammer(HammerMode.Trigger, 6f)));
         var hammer = f.Runtime.FindFirst<Hammer>()!;
         Assert.True(hammer.isTrigger && hammer.col!.IsTrigger);
         f.Level.isGodMode = godMode;
@@ -37,7 +38,7 @@ public sealed class HammerTests
     [Fact]
     public void SwingingObstacle_NeverFailsThroughItsTrigger_AndItsSwingMakesTheHeadSolidOnlyOverTheCourse()
     {
-        using var f = new LevelFixture(HazardLevels.With(HazardLevels.Hammer("swing", 6f, period: 2f)));
+        using var f = new LevelFixture(HazardLevels.With(HazardLevels.Hammer(HammerMode.Swing, 6f, period: 2f)));
         var hammer = f.Runtime.FindFirst<Hammer>()!;
         var swing = hammer.GetComponent<HammerSwing>()!;
         var animator = hammer.GetComponent<Animator>()!;
@@ -83,7 +84,7 @@ public sealed class HammerTests
     [InlineData(30f, 0)]
     public void HitSound_PlaysAtAQuarterVolume_OnlyWithinSixMetresAlongTheCourse(float ahead, int plays)
     {
-        using var f = new LevelFixture(HazardLevels.With(HazardLevels.Hammer("trigger", 20f, x: 5f)));
+        using var f = new LevelFixture(HazardLevels.With(HazardLevels.Hammer(HammerMode.Trigger, 20f, x: 5f)));
         var hammer = f.Runtime.FindFirst<Hammer>()!;
         hammer.GetComponent<Animator>()!.Speed = 0;
         hammer.Node.Position = new Vector3(5f, 4f, f.Walk.cameraHelper!.Position.Z + ahead);

@@ -20,9 +20,9 @@ public static class HazardLevels
         return level with { Platforms = platforms };
     }
 
-    public static HazardData Hammer(string mode, float z, float x = 0f, float period = 3f) =>
-        new() { Type = "hammer", Mode = mode, Position = new Vector3(x, 1f, z), Period = period };
+    public static HazardData Hammer(HammerMode mode, float z, float x = 0f, float period = 3f) =>
+        new() { Type = HazardType.Hammer, Mode = mode, Position = new Vector3(x, 1f, z), Period = period };
 
     public static HazardData Geyser(float z, float x = 0f, float period = 4f) =>
-        new() { Type = "geyser", Position = new Vector3(x, -0.3f, z), Period = period };
+        new() { Type = HazardType.Geyser, Position = new Vector3(x, -0.3f, z), Period = period };
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Wobble.Engine.Tweening;
 using Wobble.Game.Core.Levels;
+using Wobble.Game.LevelObjects;
 
 namespace Wobble.Game.Tests.Levels;
 
@@ -32,9 +34,9 @@ public sealed class LevelFileReaderTests
         var move = level.Platforms[2].Move!;
         Assert.Equal(MoverKind.MoveOnLine, move.Kind);
         Assert.Equal(Vector3.Zero, move.DeltaA);
-        Assert.Equal("PingPong", move.Loop);
+        Assert.Equal(LoopKind.PingPong, move.Loop);
         Assert.Equal(0f, move.Delay);
-        Assert.Equal("swing", level.Hazards[0].Mode);
+        Assert.Equal(HammerMode.Swing, level.Hazards[0].Mode);
         Assert.Equal(new Vector3(0, 0, 4), level.Finish);
         Assert.True(level.Decoration[0].Rotate);
     }
@@ -49,15 +51,24 @@ public sealed class LevelFileReaderTests
     [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0, 1] },", "WK_level_07.json: platforms[1]: 'size' every side must be greater than 0")]
     [InlineData("\"position\": [0, -0.25, 2.5], ", "", "WK_level_07.json: platforms[1]: 'position' is missing")]
     [InlineData("\"ease\": \"Linear\"", "\"ease\": \"Wobbly\"", "WK_level_07.json: platforms[2].move: 'ease' 'Wobbly' is not an ease")]
+    [InlineData("\"ease\": \"Linear\"", "\"ease\": \"linear\"", "WK_level_07.json: platforms[2].move: 'ease' 'linear' is not an ease")]
+    [InlineData("\"ease\": \"Linear\"", "\"ease\": \"3\"", "WK_level_07.json: platforms[2].move: 'ease' '3' is not an ease")]
+    [InlineData("\"ease\": \"Linear\"", "\"ease\": \"Linear\", \"loop\": \"Restart, PingPong\"", "WK_level_07.json: platforms[2].move: 'loop' 'Restart, PingPong' is not a loop kind (None, Restart, PingPong)")]
     [InlineData("\"speed\": 1.5", "\"speed\": 0", "WK_level_07.json: platforms[2].move: 'speed' must be greater than 0")]
     [InlineData("\"kind\": \"MoveOnLine\"", "\"kind\": \"Teleport\"", "WK_level_07.json: platforms[2].move: 'kind' 'Teleport' is not a mover")]
     [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, -1] }", "WK_level_07.json: finish: 'position' the finish (z -1) must lie ahead of the spawn point (z 0)")]
+    [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, 0] }", "WK_level_07.json: finish: 'position' the finish (z 0) must lie ahead of the spawn point (z 0)")]
     [InlineData("\"finish\": { \"position\": [0, 0, 4] },", "", "WK_level_07.json: level: 'finish' is missing")]
     [InlineData("\"type\": \"hammer\"", "\"type\": \"cannon\"", "WK_level_07.json: hazards[0]: 'type' 'cannon' is not a hazard type")]
     [InlineData("\"color\": \"#FF8800\"", "\"color\": \"orange\"", "WK_level_07.json: decoration[0]: 'color' 'orange' is not a colour")]
     [InlineData("\"rotate\": true", "\"rotate\": 1", "WK_level_07.json: decoration[0]: 'rotate' must be true or false")]
     // Finite but absurd numbers break the physics or the tweens later, far from the file.
     [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0.5, 3e38] },", "WK_level_07.json: platforms[1]: 'size' every number must be from -1000 to 1000")]
+    // Numbers too large for a float, or even a double, are out of range like any other.
+    [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [2, 0.5, 1e308] },", "WK_level_07.json: platforms[1]: 'size' every number must be from -1000 to 1000")]
+    [InlineData("\"size\": [2, 0.5, 1] },", "\"size\": [-1e400, 0.5, 1] },", "WK_level_07.json: platforms[1]: 'size' every number must be from -1000 to 1000")]
+    [InlineData("\"speed\": 1.5", "\"speed\": 1e308", "WK_level_07.json: platforms[2].move: 'speed' must be at most 1000")]
+    [InlineData("\"period\": 3", "\"period\": 1e308", "WK_level_07.json: hazards[0]: 'period' must be from 0.1 to 600 seconds")]
     [InlineData("\"position\": [0, -0.25, 2.5]", "\"position\": [0, -1e30, 2.5]", "WK_level_07.json: platforms[1]: 'position' every number must be from -10000 to 10000")]
     [InlineData("\"spawn\": [0, 0, 0]", "\"spawn\": [0, 0, -2e5]", "WK_level_07.json: level: 'spawn' every number must be from -10000 to 10000")]
     [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, 4e12] }", "WK_level_07.json: finish: 'position' every number must be from -10000 to 10000")]
@@ -97,12 +108,25 @@ public sealed class LevelFileReaderTests
 
     [Theory]
     [InlineData(null, "a.json: the file could not be read")]
-    [InlineData("{ \"spawn\": [0, 0, ", "a.json: not valid JSON (line 1)")]
+    [InlineData("{ \"spawn\": [0, 0, ", "a.json: not valid JSON (line 1, ")]
     [InlineData("[]", "a.json: level: the level must be an object")]
     public void UnreadableFile_IsRefused(string? text, string message)
     {
         var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("a.json", text));
         Assert.StartsWith(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("  \"spawn\": [0, 0 0]\n", "line 7, column 18")]
+    [InlineData("  \"ambientCount\": 1,, \n", "line 7, column 21")]
+    [InlineData("  \"ambientCount\": \"ü\" \"spawn\": 1\n", "line 7, column 23")]
+    public void BadJson_IsPlacedAsAnEditorCounts_WithoutTheParsersOwnCount(string seventh, string place)
+    {
+        var text = "{\n\n\n\n\n  \"finish\": 1,\n" + seventh + "}\n";
+        var error = Assert.Throws<LevelFileError>(() => LevelFileReader.Read("a.json", text));
+        Assert.StartsWith($"a.json: not valid JSON ({place}): ", error.Message);
+        Assert.DoesNotContain("LineNumber", error.Message);
+        Assert.DoesNotContain("BytePosition", error.Message);
     }
 
     private const string WithHazards = """
@@ -131,11 +155,11 @@ public sealed class LevelFileReaderTests
     {
         var level = LevelFileReader.Read("WK_level_08.json", WithHazards);
         var hammer = level.Hazards[0];
-        Assert.Equal(("trigger", 2.5f, 70f, 2f), (hammer.Mode, hammer.Length, hammer.Amplitude, hammer.Period));
+        Assert.Equal((HammerMode.Trigger, 2.5f, 70f, 2f), (hammer.Mode, hammer.Length, hammer.Amplitude, hammer.Period));
         var geyser = level.Hazards[1];
         Assert.Equal((4f, 1f, 3f), (geyser.Period, geyser.Phase, geyser.Height));
         var grid = Assert.Single(level.Grids);
-        Assert.Equal(("FixedRowCount", 0, false), (grid.Constraint, grid.ConstraintCount, grid.AdjustLocalScale));
+        Assert.Equal((Constraint.FixedRowCount, 0, false), (grid.Constraint, grid.ConstraintCount, grid.AdjustLocalScale));
         Assert.Equal(new Vector2(1, 0.5f), grid.Spacing);
         Assert.Equal(Vector3.One, grid.LocalScale);
         Assert.Equal(["box", "sphere"], grid.Items.Select(i => i.Shape));
@@ -152,9 +176,12 @@ public sealed class LevelFileReaderTests
     [InlineData("\"height\": 3", "\"height\": \"tall\"", "WK_level_08.json: hazards[1]: 'height' must be a number")]
     [InlineData("\"phase\": 1", "\"phase\": -1", "WK_level_08.json: hazards[1]: 'phase' must be at least 0")]
     [InlineData("\"FixedRowCount\"", "\"FixedDiagonal\"", "WK_level_08.json: grids[0]: 'constraint' 'FixedDiagonal' is not a constraint")]
+    [InlineData("\"FixedRowCount\"", "\"1\"", "WK_level_08.json: grids[0]: 'constraint' '1' is not a constraint (FixedColumnCount, FixedRowCount)")]
     [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 0.5, 2]", "WK_level_08.json: grids[0]: 'spacing' must be a list of two numbers")]
     [InlineData("\"constraintCount\": 0", "\"constraintCount\": 1.5", "WK_level_08.json: grids[0]: 'constraintCount' must be a whole number")]
     [InlineData("\"constraintCount\": 0", "\"constraintCount\": 2000000000", "WK_level_08.json: grids[0]: 'constraintCount' must be from -10000 to 10000")]
+    [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 1e308]", "WK_level_08.json: grids[0]: 'spacing' every number must be from -1000 to 1000")]
+    [InlineData("\"length\": 2.5", "\"length\": 1e308", "WK_level_08.json: hazards[0]: 'length' must be from 0.5 to 10")]
     [InlineData("\"spacing\": [1, 0.5]", "\"spacing\": [1, 3e38]", "WK_level_08.json: grids[0]: 'spacing' every number must be from -1000 to 1000")]
     [InlineData("\"adjustLocalScale\": false", "\"adjustLocalScale\": false, \"localScale\": [1, 1, 1e30]", "WK_level_08.json: grids[0]: 'localScale' every number must be from -1000 to 1000")]
     [InlineData("\"height\": 3", "\"height\": 3, \"height\": 4", "WK_level_08.json: hazards[1]: 'height' is given twice")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Engine.Tweening;
 using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Core.Levels.Rules;
@@ -55,13 +56,13 @@ public sealed class LevelRulesTests
         return level with { Platforms = platforms };
     }
 
-    private static MoveData Ride(float a, float b, string ease = "InOutSine") => new() { Kind = MoverKind.MoveOnLine, DeltaA = new Vector3(0, 0, a), DeltaB = new Vector3(0, 0, b), Ease = ease };
+    private static MoveData Ride(float a, float b, Ease ease = Ease.InOutSine) => new() { Kind = MoverKind.MoveOnLine, DeltaA = new Vector3(0, 0, a), DeltaB = new Vector3(0, 0, b), Ease = ease };
 
     private static MoveData Slide(float a) => new() { Kind = MoverKind.MoveOnLine2, DeltaA = new Vector3(0, 0, a) };
 
-    private static HazardData Geyser(float z) => new() { Type = "geyser", Position = new Vector3(0, -0.3f, z), Period = 5 };
+    private static HazardData Geyser(float z) => new() { Type = HazardType.Geyser, Position = new Vector3(0, -0.3f, z), Period = 5 };
 
-    private static HazardData Hammer(float z) => new() { Type = "hammer", Mode = "trigger", Position = new Vector3(0, 1.15f, z), Period = 11 };
+    private static HazardData Hammer(float z) => new() { Type = HazardType.Hammer, Mode = HammerMode.Trigger, Position = new Vector3(0, 1.15f, z), Period = 11 };
 
     private static LevelData Variant(string name) => name switch
     {
@@ -133,6 +134,24 @@ public sealed class LevelRulesTests
         Assert.Contains(check.Problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0.32f, false)]
+    [InlineData(0.34f, true)]
+    [InlineData(0.4f, true)]
+    [InlineData(0.45f, true)]
+    public void AVentInTheMiddleOfItsGap_IsNeverTooFarOver_ANarrowGapIsNamedAsSuch(float width, bool fair)
+    {
+        var platforms = Course().Platforms.Take(2).Concat([Plain(5.1f, 6.6f - width / 2), Plain(6.6f + width / 2, 10)]).ToList();
+        var check = LevelRules.Check(Course() with { Platforms = platforms, Hazards = [Geyser(6.6f)] });
+        Assert.DoesNotContain(check.Problems, p => p.Contains("middle of its gap", StringComparison.Ordinal));
+        Assert.True(fair == check.Fair, string.Join("\n", check.Problems));
+        if (!fair)
+        {
+            Assert.Contains(check.Problems, p => p.Contains($"a gap {width:0.##} m wide (at least 0.34 m", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void Gaps_AreMeasuredAtTheFurthestAndNearestTravel()
     {
@@ -146,10 +165,10 @@ public sealed class LevelRulesTests
     }
 
     [Theory]
-    [InlineData("Linear", 0f, 0.2f)]
-    [InlineData("InOutSine", 0f, 0.2f)]
-    [InlineData("OutBack", -0.02f, 0.22f)]
-    public void Travel_CountsWhereAnEaseOvershoots(string ease, float low, float high)
+    [InlineData(Ease.Linear, 0f, 0.2f)]
+    [InlineData(Ease.InOutSine, 0f, 0.2f)]
+    [InlineData(Ease.OutBack, -0.02f, 0.22f)]
+    public void Travel_CountsWhereAnEaseOvershoots(Ease ease, float low, float high)
     {
         // The way back runs the same ease from the other end, so an overshoot shows at both ends.
         var reach = PlatformReach.Of(Plain(0, 1) with { Move = Ride(0, 0.2f, ease) }, 0);

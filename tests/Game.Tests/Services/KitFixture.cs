@@ -15,9 +15,9 @@ internal sealed class KitFixture : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("wobble-kit-").FullName;
     private ContentServer? _server;
 
-    public KitFixture(bool offline = false, string gdprText = "Consent text", bool development = false)
+    public KitFixture(bool offline = false, string gdprText = "Consent text", bool development = false, string language = "English")
     {
-        Game = new GameFixture(development);
+        Game = new GameFixture(development, configure: app => app with { SystemLanguage = language });
         Directory.CreateDirectory(Path.Combine(_folder, "content"));
         File.WriteAllText(Path.Combine(_folder, "content", "test_file.txt"), "ok");
         File.WriteAllText(Path.Combine(_folder, "gdpr.txt"), gdprText);

@@ -21,10 +21,10 @@ public sealed class NotificationTests
 
     public static TheoryData<string, int, long, long, string, string, byte[], string, string?> Samples() => new()
     {
-        { nameof(Notifier.SendSimpleMessage), 1, 10000, 0, "title1", "message1", [255, 0, 0, 255], "", null },
-        { nameof(Notifier.SendAppIconMessage), 2, 10000, 0, "title3", "message3", [0, 0, 255, 255], "app_icon", null },
-        { nameof(Notifier.SendCustomMessage), 3, 10000, 0, "title3", "message3", [0, 0, 255, 255], "notify_icon_big", "boing" },
-        { nameof(Notifier.SendLongRepeatMessage), 4, 600000, 1800000, "title_repeat_long", "message_repeat_long", [255, 255, 255, 255], "", null },
+        { nameof(Notifier.SendSimpleMessage), Notifier.FIRST_SAMPLE_ID + 0, 10000, 0, "title1", "message1", [255, 0, 0, 255], "", null },
+        { nameof(Notifier.SendAppIconMessage), Notifier.FIRST_SAMPLE_ID + 1, 10000, 0, "title3", "message3", [0, 0, 255, 255], "app_icon", null },
+        { nameof(Notifier.SendCustomMessage), Notifier.FIRST_SAMPLE_ID + 2, 10000, 0, "title3", "message3", [0, 0, 255, 255], "notify_icon_big", "boing" },
+        { nameof(Notifier.SendLongRepeatMessage), Notifier.FIRST_SAMPLE_ID + 3, 600000, 1800000, "title_repeat_long", "message_repeat_long", [255, 255, 255, 255], "", null },
     };
 
     [Theory]
@@ -48,16 +48,31 @@ public sealed class NotificationTests
     }
 
     [Fact]
-    public void Notifier_ClearsEveryNotificationWhenItStarts()
+    public void Notifier_ClearsTheSamplesWhenItStarts_AndLeavesThePlayersReminder()
     {
         var (f, layer, scheduler) = Start();
         using (f)
         {
+            GameManager.Instance.Init();
+            f.Runtime.Step();
+            var reminder = Assert.Single(layer.Scheduled).Id;
+
+            // Samples an earlier run left: the new panel clears them, and only them.
             var notifier = f.Runtime.CreateObject("n").AddComponent<Notifier>();
             notifier.SendSimpleMessage();
+            notifier.SendLongRepeatMessage();
             f.Runtime.Step();
-            Assert.Empty(layer.Scheduled);
-            Assert.Empty(scheduler.Pending);
+            Assert.Equal([reminder], layer.Scheduled.Select(n => n.Id));
+            Assert.Equal([reminder], scheduler.Pending.Keys);
+
+            // Every sample under an id of its own: none takes the reminder's place.
+            foreach (var send in new Action[] { notifier.SendSimpleMessage, notifier.SendAppIconMessage, notifier.SendCustomMessage, notifier.SendLongRepeatMessage })
+            {
+                send();
+            }
+            Assert.Equal(5, layer.Scheduled.Select(n => n.Id).Distinct().Count());
+            Assert.Contains(layer.Scheduled, n => n.Id == reminder && n.RepeatMilliseconds == GameManager.REMINDER_MILLISECONDS);
+            Assert.Equal(TimeSpan.FromHours(6), scheduler.Pending[reminder].Repeat);
         }
     }
 

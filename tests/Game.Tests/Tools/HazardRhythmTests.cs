@@ -18,7 +18,7 @@ public sealed class HazardRhythmTests
     [InlineData(5.4f)]
     public void ClearFor_ForetellsWhenTheColumnNextSwitchesOn_WhateverThePhase(float phase)
     {
-        var geyser = new HazardData { Type = "geyser", Position = new Vector3(0, -0.3f, 20), Period = 5.5f, Phase = phase };
+        var geyser = new HazardData { Type = HazardType.Geyser, Position = new Vector3(0, -0.3f, 20), Period = 5.5f, Phase = phase };
         using var f = new LevelFixture(HazardLevels.With(geyser));
         var column = f.Runtime.FindFirst<GeizerLava>()!;
         var rhythm = column.GetComponent<HazardRhythm>()!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Engine.Tweening;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Tests.Walk;
@@ -10,12 +11,12 @@ namespace Wobble.Game.Tests.Tools;
 public sealed class RideForecastTests
 {
     [Theory]
-    [InlineData("InOutSine", "PingPong", -0.15f, 0.15f, 0.4f)]
-    [InlineData("Linear", "PingPong", 0f, 0.5f, 0.5f)]
-    [InlineData("InOutQuad", "PingPong", 0.2f, 0f, 0.45f)]
-    [InlineData("OutQuad", "PingPong", 0f, 0.3f, 0.6f)]
-    [InlineData("InOutSine", "Restart", 0f, 0.4f, 0.5f)]
-    public void Offset_MatchesTheMoversTravel_AcrossItsTurns(string ease, string loop, float deltaA, float deltaB, float speed)
+    [InlineData(Ease.InOutSine, LoopKind.PingPong, -0.15f, 0.15f, 0.4f)]
+    [InlineData(Ease.Linear, LoopKind.PingPong, 0f, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutQuad, LoopKind.PingPong, 0.2f, 0f, 0.45f)]
+    [InlineData(Ease.OutQuad, LoopKind.PingPong, 0f, 0.3f, 0.6f)]
+    [InlineData(Ease.InOutSine, LoopKind.Restart, 0f, 0.4f, 0.5f)]
+    public void Offset_MatchesTheMoversTravel_AcrossItsTurns(Ease ease, LoopKind loop, float deltaA, float deltaB, float speed)
     {
         var course = LevelFixture.Course((-1, 1), (1.3f, 2.8f), (3.1f, 6));
         var platforms = course.Platforms.ToList();

@@ -12,8 +12,10 @@ public sealed class KitLayoutTests
 {
     private const string PICTURE = "content/promo/img/wobblewalk.png";
 
+    internal static readonly string[] KitScreens = ["NoInternet", "GDPR", "Intro", "RateUs", "Social", "FakeAd", "AdOverlay", "AdBanner", "CrossPromo", "DevTest"];
+
     /// <summary>Opens one of the kit's screens in a fresh runtime; returns its root and the buttons it must show.</summary>
-    private static (SceneObject Root, string? Backdrop, string[] Buttons) Open(Runtime runtime, string screen)
+    internal static (SceneObject Root, string? Backdrop, string[] Buttons) Open(Runtime runtime, string screen)
     {
         ZellhubTemplates.Register(runtime);
         CrossPromoTemplates.Register(runtime);
@@ -59,7 +61,7 @@ public sealed class KitLayoutTests
     public static TheoryData<string, float, float> Cases()
     {
         var data = new TheoryData<string, float, float>();
-        string[] screens = ["NoInternet", "GDPR", "Intro", "RateUs", "Social", "FakeAd", "AdOverlay", "AdBanner", "CrossPromo", "DevTest"];
+        string[] screens = KitScreens;
         (float, float)[] windows = [(540, 960), (900, 700), (1280, 720), (1920, 1080)];
         foreach (var screen in screens)
         {

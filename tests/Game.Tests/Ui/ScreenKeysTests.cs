@@ -138,10 +138,10 @@ public sealed class ScreenKeysTests
     [InlineData("English", Key.Space, "LAND. SPACE, ENTER OR PAD A: PLAY")]
     [InlineData("English", Key.F, "LAND. F, ENTER OR PAD A: PLAY")]
     [InlineData("English", Key.Enter, "LAND. ENTER OR PAD A: PLAY")]
-    [InlineData("German", Key.LeftShift, "AUFSETZEN. SHIFT, ENTER ODER A: SPIELEN")]
+    [InlineData("German", Key.LeftShift, "AUFSETZEN. UMSCHALT, ENTER ODER A: SPIELEN")]
     [InlineData("Russian", Key.Space, "ВСТАТЬ. ПРОБЕЛ, ENTER ИЛИ A: ИГРАТЬ")]
     [InlineData("Spanish", Key.D7, "APOYAR. 7, ENTER O A: JUGAR")]
-    [InlineData("Chinese", Key.Keypad2, "落脚。NUM 2、回车或手柄A：开始")]
+    [InlineData("Chinese", Key.Keypad2, "落脚。小键盘2、回车或手柄A：开始")]
     public void StartScreenHint_NamesTheBoundStepKey_InEveryLanguage(string language, Key key, string ending)
     {
         using var f = Open("start");

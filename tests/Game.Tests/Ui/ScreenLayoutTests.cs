@@ -127,6 +127,63 @@ public sealed class ScreenLayoutTests
         }
     }
 
+    // In a landscape or fullscreen window the banner lies where the settings panel is: the popup covers it.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void ThePromoBanner_DrawsUnderTheSettingsPopup_AndOverTheStartScreenAgainOnceItCloses(float width, float height)
+    {
+        using var f = At(width, height);
+        CrossPromoTemplates.Register(f.Runtime);
+        var promo = f.Runtime.Templates.Instantiate(CrossPromoTemplates.CANVAS)!;
+        promo.GetComponent<Canvas>()!.Enabled = true;
+        f.Runtime.Step();
+        var gui = GUIController.Instance;
+        var popup = gui.FoundScreen<ScreenSettingsPopup>()!;
+        bool Under(Wobble.Engine.Core.Node node, Wobble.Engine.Core.Node root)
+        {
+            for (Wobble.Engine.Core.Node? n = node; n is not null; n = n.Parent)
+            {
+                if (n == root)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        (int LastBanner, int FirstOther) Order(Wobble.Engine.Core.Node other)
+        {
+            var commands = f.Runtime.Draw.UiCommands;
+            int lastBanner = -1, firstOther = int.MaxValue;
+            for (var i = 0; i < commands.Count; i++)
+            {
+                var node = commands[i].Source!.Node;
+                if (Under(node, promo.Node))
+                {
+                    lastBanner = i;
+                }
+                else if (Under(node, other) && firstOther == int.MaxValue)
+                {
+                    firstOther = i;
+                }
+            }
+            return (lastBanner, firstOther);
+        }
+
+        gui.PushScreen(popup, true);
+        f.Runtime.Step();
+        var (banner, panel) = Order(popup.Node);
+        Assert.True(banner >= 0 && panel < int.MaxValue, "the banner or the popup is not drawn");
+        Assert.True(banner < panel, $"banner drawn at {banner}, over the popup drawn from {panel}");
+
+        popup.CloseButtonClick();
+        f.Runtime.Step();
+        var start = gui.FoundScreen<ScreenGameStart>()!;
+        (banner, var screen) = Order(start.Node);
+        Assert.True(banner > screen, $"banner drawn at {banner}, under the start screen drawn from {screen}");
+    }
+
     [Theory]
     [InlineData(540, 960, 0.5f)]
     [InlineData(900, 700, 0.4667f)]

@@ -20,7 +20,7 @@ public sealed class MoverTests
     [Fact]
     public void MoveOnLine_WithNoLegToA_StartsItsTravelAfterTheDelay_AndCarriesARidingFoot()
     {
-        using var f = new LevelFixture(WithMover(new MoveData { Kind = MoverKind.MoveOnLine, DeltaB = new Vector3(0, 0, 0.5f), Speed = 0.5f, Delay = 1f, Ease = "Linear" }));
+        using var f = new LevelFixture(WithMover(new MoveData { Kind = MoverKind.MoveOnLine, DeltaB = new Vector3(0, 0, 0.5f), Speed = 0.5f, Delay = 1f, Ease = Ease.Linear }));
         var platform = f.Level.sortedPlatforms[1];
         var mover = platform.Owner.GetComponent<MoveOnLine>()!;
         var start = platform.Position.Z;

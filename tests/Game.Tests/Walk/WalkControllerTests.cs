@@ -175,7 +175,7 @@ public sealed class WalkControllerTests
             Assert.True(body.UseGravity, body.Owner.Name);
             Assert.False(body.IsKinematic, body.Owner.Name);
             Assert.Equal("Ragdoll", body.Owner.Tag);
-            Assert.Equal(13, body.Owner.Layer);
+            Assert.Equal(WalkController.RAGDOLL_LAYER, body.Owner.Layer);
         }
         Assert.False(walk.leftFoot!.Owner.GetComponent<Wobble.Engine.Physics.Volume>()!.Enabled);
     }

@@ -2,7 +2,8 @@ namespace Wobble.Engine.Ui;
 
 /// <summary>
 /// Breaks text into lines no wider than a width: at spaces (which a break swallows), between CJK
-/// characters, at explicit line breaks, and inside a word only when the word alone is too wide.
+/// characters, at explicit line breaks, and inside a word only when the word alone is too wide and
+/// the caller allows it.
 /// </summary>
 public static class TextLayout
 {
@@ -10,8 +11,10 @@ public static class TextLayout
     /// Lays <paramref name="text"/> out into <paramref name="into"/> (cleared first). The box width
     /// <paramref name="maxWidth"/> is in the units of <paramref name="fontSize"/>;
     /// <see cref="float.PositiveInfinity"/> turns wrapping off. <paramref name="font"/> measures.
+    /// With <paramref name="breakWords"/> false a word wider than the box stays whole on a line of its
+    /// own (wider than the box) instead of being cut.
     /// </summary>
-    public static void Layout(UiFont font, string text, float fontSize, float maxWidth, List<TextLine> into)
+    public static void Layout(UiFont font, string text, float fontSize, float maxWidth, List<TextLine> into, bool breakWords = true)
     {
         into.Clear();
         var lineStart = 0;
@@ -50,7 +53,7 @@ public static class TextLayout
                 breakEnd = i;
                 breakNext = i;
             }
-            if (i > lineStart && width + advance > maxWidth + 0.001f)
+            if (i > lineStart && width + advance > maxWidth + 0.001f && (breakEnd > lineStart || breakWords))
             {
                 if (breakEnd > lineStart)
                 {

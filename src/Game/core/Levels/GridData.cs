@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Game.LevelObjects;
 
 namespace Wobble.Game.Core.Levels;
 
@@ -13,8 +14,7 @@ public sealed record GridData
     /// <summary>Distance between columns (x) and between rows (z), metres.</summary>
     public Vector2 Spacing { get; init; }
 
-    /// <summary>"FixedColumnCount" or "FixedRowCount".</summary>
-    public string Constraint { get; init; } = "FixedColumnCount";
+    public Constraint Constraint { get; init; } = Constraint.FixedColumnCount;
 
     /// <summary>The fixed number of columns or rows.</summary>
     public int ConstraintCount { get; init; } = 2;

@@ -119,7 +119,7 @@ public static class LevelBuilder
             }
             var grid = group.AddComponent<GridObjects>();
             grid.spacing = data.Spacing;
-            grid.constraint = Enum.Parse<Constraint>(data.Constraint);
+            grid.constraint = data.Constraint;
             grid.constraintCount = data.ConstraintCount;
             grid.adjustLocalScale = data.AdjustLocalScale;
             grid.localScale = data.LocalScale;

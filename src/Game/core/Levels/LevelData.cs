@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Engine.Tweening;
 
 namespace Wobble.Game.Core.Levels;
 
@@ -69,28 +70,50 @@ public sealed record MoveData
 
     public float Speed { get; init; } = 2f;
 
-    /// <summary>Loop kind name: "None", "Restart" or "PingPong".</summary>
-    public string Loop { get; init; } = "PingPong";
+    public LoopKind Loop { get; init; } = LoopKind.PingPong;
 
-    /// <summary>Ease name, such as "InOutSine" or "Linear".</summary>
-    public string Ease { get; init; } = "InOutSine";
+    public Ease Ease { get; init; } = Ease.InOutSine;
 
     public float Delay { get; init; }
+}
+
+/// <summary>What a hazard is; a level file names it in lower case ("hammer", "geyser").</summary>
+public enum HazardType
+{
+    Hammer,
+    Geyser,
+}
+
+/// <summary>How a hammer acts; a level file names it in lower case ("swing", "trigger").</summary>
+public enum HammerMode
+{
+    /// <summary>An obstacle swinging across the course.</summary>
+    Swing,
+
+    /// <summary>A hammer that fails the run on touch.</summary>
+    Trigger,
+}
+
+/// <summary>The names a level file gives hazards and hammer modes, for messages.</summary>
+public static class LevelNames
+{
+    public static string Of(HazardType type) => type == HazardType.Hammer ? "hammer" : "geyser";
+
+    public static string Of(HammerMode mode) => mode == HammerMode.Trigger ? "trigger" : "swing";
 }
 
 /// <summary>A hazard placed along the course.</summary>
 public sealed record HazardData
 {
-    /// <summary>"hammer" or "geyser".</summary>
-    public required string Type { get; init; }
+    public required HazardType Type { get; init; }
 
     public Vector3 Position { get; init; }
 
     /// <summary>Turn about the vertical axis, degrees.</summary>
     public float Yaw { get; init; }
 
-    /// <summary>Hammers: "swing" (an obstacle swinging across the course) or "trigger" (a hammer that fails on touch).</summary>
-    public string Mode { get; init; } = "swing";
+    /// <summary>Hammers: how the hammer acts; a geyser keeps the default.</summary>
+    public HammerMode Mode { get; init; } = HammerMode.Swing;
 
     /// <summary>Seconds of one cycle (a swing, an eruption).</summary>
     public float Period { get; init; } = 2f;

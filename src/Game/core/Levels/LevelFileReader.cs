@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Wobble.Engine.Mathematics;
+using Wobble.Engine.Tweening;
+using Wobble.Game.LevelObjects;
 
 namespace Wobble.Game.Core.Levels;
 
@@ -20,9 +24,7 @@ public static class LevelFileReader
     private static readonly string[] HammerOnlyFields = ["mode", "length", "amplitude"];
     private static readonly string[] GeyserOnlyFields = ["height"];
     private static readonly string[] GridFields = ["position", "spacing", "constraint", "constraintCount", "adjustLocalScale", "localScale", "items"];
-    private static readonly string[] Constraints = ["FixedColumnCount", "FixedRowCount"];
     private static readonly string[] DecorationFields = ["shape", "position", "size", "color", "rotate"];
-    private static readonly string[] Loops = ["None", "Restart", "PingPong"];
     private static readonly string[] Shapes = ["box", "sphere", "cylinder", "capsule"];
 
     /// <summary>Theme count: <c>ambientCount</c> must be below it.</summary>
@@ -54,15 +56,6 @@ public static class LevelFileReader
     /// <summary>Largest constraint count of a grid, either sign.</summary>
     public const int MAX_GRID_COUNT = 10000;
 
-    /// <summary>Ease names a mover may use; the tweening library's names.</summary>
-    public static readonly string[] Eases =
-    [
-        "Linear", "InQuad", "OutQuad", "InOutQuad", "InCubic", "OutCubic", "InOutCubic", "InQuart", "OutQuart", "InOutQuart",
-        "InQuint", "OutQuint", "InOutQuint", "InSine", "OutSine", "InOutSine", "InExpo", "OutExpo", "InOutExpo", "InCirc",
-        "OutCirc", "InOutCirc", "InBounce", "OutBounce", "InOutBounce", "InBack", "OutBack", "InOutBack", "InElastic",
-        "OutElastic", "InOutElastic", "Spring", "Punch",
-    ];
-
     public static LevelData Read(string fileName, string? text)
     {
         try
@@ -89,7 +82,7 @@ public static class LevelFileReader
         }
         catch (JsonException ex)
         {
-            throw new LevelFileError($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
+            throw new LevelFileError($"{fileName}: not valid JSON ({JsonPlace(text, ex)}): {JsonReason(ex)}");
         }
         using (document)
         {
@@ -162,16 +155,8 @@ public static class LevelFileReader
         {
             throw at.Fail("speed", "must be greater than 0");
         }
-        var loop = Str(e, "loop", at, required: false) ?? "PingPong";
-        if (!Loops.Contains(loop))
-        {
-            throw at.Fail("loop", $"'{loop}' is not a loop kind ({string.Join(", ", Loops)})");
-        }
-        var ease = Str(e, "ease", at, required: false) ?? "InOutSine";
-        if (!Eases.Contains(ease))
-        {
-            throw at.Fail("ease", $"'{ease}' is not an ease (for example Linear, InOutSine, OutBack)");
-        }
+        var loop = Named(e, "loop", at, LoopKind.PingPong, text => $"'{text}' is not a loop kind ({string.Join(", ", Enum.GetNames<LoopKind>())})");
+        var ease = Named(e, "ease", at, Ease.InOutSine, text => $"'{text}' is not an ease (for example Linear, InOutSine, OutBack)");
         return new MoveData
         {
             Kind = kind,
@@ -188,23 +173,25 @@ public static class LevelFileReader
     {
         Expect(e, JsonValueKind.Object, at, "a hazard", "an object");
         CheckFields(e, HazardFields, at);
-        var type = Str(e, "type", at, required: true)!;
-        if (type is not ("hammer" or "geyser"))
+        var type = Str(e, "type", at, required: true) switch
         {
-            throw at.Fail("type", $"'{type}' is not a hazard type (hammer, geyser)");
-        }
-        foreach (var field in type == "hammer" ? GeyserOnlyFields : HammerOnlyFields)
+            "hammer" => HazardType.Hammer,
+            "geyser" => HazardType.Geyser,
+            var other => throw at.Fail("type", $"'{other}' is not a hazard type (hammer, geyser)"),
+        };
+        foreach (var field in type == HazardType.Hammer ? GeyserOnlyFields : HammerOnlyFields)
         {
             if (e.TryGetProperty(field, out _))
             {
-                throw at.Fail(field, $"is not a field of a {type} (only {(type == "hammer" ? "geysers" : "hammers")} have it)");
+                throw at.Fail(field, $"is not a field of a {LevelNames.Of(type)} (only {(type == HazardType.Hammer ? "geysers" : "hammers")} have it)");
             }
         }
-        var mode = Str(e, "mode", at, required: false) ?? "swing";
-        if (mode is not ("swing" or "trigger"))
+        var mode = Str(e, "mode", at, required: false) switch
         {
-            throw at.Fail("mode", $"'{mode}' is not a hammer mode (swing, trigger)");
-        }
+            null or "swing" => HammerMode.Swing,
+            "trigger" => HammerMode.Trigger,
+            var other => throw at.Fail("mode", $"'{other}' is not a hammer mode (swing, trigger)"),
+        };
         var period = Float(e, "period", at, required: false) ?? 2f;
         if (period <= 0)
         {
@@ -232,11 +219,8 @@ public static class LevelFileReader
     {
         Expect(e, JsonValueKind.Object, at, "a grid", "an object");
         CheckFields(e, GridFields, at);
-        var constraint = Str(e, "constraint", at, required: false) ?? "FixedColumnCount";
-        if (!Constraints.Contains(constraint))
-        {
-            throw at.Fail("constraint", $"'{constraint}' is not a constraint ({string.Join(", ", Constraints)})");
-        }
+        var constraint = Named(e, "constraint", at, Constraint.FixedColumnCount,
+            text => $"'{text}' is not a constraint ({string.Join(", ", Enum.GetNames<Constraint>())})");
         var count = 2;
         if (Field(e, "constraintCount", at, required: false) is not null)
         {
@@ -246,11 +230,11 @@ public static class LevelFileReader
         var spacing = Vector2.Zero;
         if (Field(e, "spacing", at, required: false) is { } s)
         {
-            if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2 || s.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())))
+            if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2 || s.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
             {
                 throw at.Fail("spacing", "must be a list of two numbers [between columns (x), between rows (z)]");
             }
-            if (s.EnumerateArray().Any(v => MathF.Abs(v.GetSingle()) > MAX_GRID))
+            if (s.EnumerateArray().Any(v => Math.Abs(Value(v)) > MAX_GRID))
             {
                 throw at.Fail("spacing", $"every number must be from {Num(-MAX_GRID)} to {Num(MAX_GRID)}");
             }
@@ -320,6 +304,26 @@ public static class LevelFileReader
         public LevelFileError Fail(string field, string problem) => new($"{File}: {Name}: '{field}' {problem}");
     }
 
+    /// <summary>
+    /// The value of <typeparamref name="T"/> a text field names exactly (as the enum spells it; no numbers,
+    /// no other case), <paramref name="fallback"/> when the field is absent.
+    /// </summary>
+    private static T Named<T>(JsonElement e, string name, Place at, T fallback, Func<string, string> notOne) where T : struct, Enum
+    {
+        if (Str(e, name, at, required: false) is not { } text)
+        {
+            return fallback;
+        }
+        foreach (var value in Enum.GetValues<T>())
+        {
+            if (string.Equals(value.ToString(), text, StringComparison.Ordinal))
+            {
+                return value;
+            }
+        }
+        throw at.Fail(name, notOne(text));
+    }
+
     private static void Expect(JsonElement e, JsonValueKind kind, Place at, string what, string shape)
     {
         if (e.ValueKind != kind)
@@ -386,16 +390,21 @@ public static class LevelFileReader
         {
             return null;
         }
-        if (value.ValueKind != JsonValueKind.Number || !float.IsFinite(value.GetSingle()))
+        if (value.ValueKind != JsonValueKind.Number)
         {
             throw at.Fail(name, "must be a number");
         }
-        var number = value.GetSingle();
+        var number = Value(value);
         if (number > max)
         {
             throw at.Fail(name, float.IsNegativeInfinity(min) ? $"must be at most {Num(max)}" : $"must be from {Num(min)} to {Num(max)}");
         }
-        return number < min ? throw at.Fail(name, $"must be at least {Num(min)}") : number;
+        if (number < min)
+        {
+            throw at.Fail(name, $"must be at least {Num(min)}");
+        }
+        // Beyond a float's range only where nothing bounds it here; the caller's own check refuses it.
+        return (float)Math.Clamp(number, -float.MaxValue, float.MaxValue);
     }
 
     private static bool? Bool(JsonElement e, string name, Place at)
@@ -409,8 +418,16 @@ public static class LevelFileReader
 
     private static float? Between(JsonElement e, string name, Place at, float min, float max)
     {
-        var number = Float(e, name, at, required: false);
-        return number is { } n && (n < min || n > max) ? throw at.Fail(name, $"must be from {Num(min)} to {Num(max)}") : number;
+        if (Field(e, name, at, required: false) is not { } value)
+        {
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Number)
+        {
+            throw at.Fail(name, "must be a number");
+        }
+        var number = Value(value);
+        return number < min || number > max ? throw at.Fail(name, $"must be from {Num(min)} to {Num(max)}") : (float)number;
     }
 
     private static int Int(JsonElement e, string name, Place at, bool required, int min, int max)
@@ -430,17 +447,40 @@ public static class LevelFileReader
             return null;
         }
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3 ||
-            value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())))
+            value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
         {
             throw at.Fail(name, "must be a list of three numbers [x, y, z]");
         }
-        var vector = new Vector3(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle());
-        if (MathF.Abs(vector.X) > limit || MathF.Abs(vector.Y) > limit || MathF.Abs(vector.Z) > limit)
+        // Compared before they become floats: a number too large for a float is still out of range.
+        if (value.EnumerateArray().Any(v => Math.Abs(Value(v)) > limit))
         {
             throw at.Fail(name, $"every number must be from {Num(-limit)} to {Num(limit)}");
         }
-        return vector;
+        return new Vector3((float)Value(value[0]), (float)Value(value[1]), (float)Value(value[2]));
     }
+
+    /// <summary>A JSON number as a double; one beyond even a double's range counts as infinite.</summary>
+    private static double Value(JsonElement number) =>
+        number.TryGetDouble(out var value) && double.IsFinite(value) ? value
+        : number.GetRawText().TrimStart().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+
+    /// <summary>Where the parser stopped, counted from 1 as an editor counts lines and columns.</summary>
+    private static string JsonPlace(string text, JsonException ex)
+    {
+        if (ex.LineNumber is not { } line)
+        {
+            return "at its end";
+        }
+        var lines = text.Split('\n');
+        var column = ex.BytePositionInLine is { } bytes && line < lines.Length
+            ? Encoding.UTF8.GetCharCount(Encoding.UTF8.GetBytes(lines[line]), 0, (int)Math.Min(bytes, Encoding.UTF8.GetByteCount(lines[line]))) + 1
+            : 1;
+        return $"line {line + 1}, column {column}";
+    }
+
+    /// <summary>The parser's reason without its own position, which counts from 0.</summary>
+    private static string JsonReason(JsonException ex) =>
+        Regex.Replace(ex.Message, @"\s*\|?\s*LineNumber: \d+ \| BytePositionInLine: \d+\.?\s*$", string.Empty);
 
     private static string Num(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 }

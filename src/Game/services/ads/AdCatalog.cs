@@ -14,13 +14,6 @@ public sealed class AdCatalog
     public const string Interstitial = "interstitial";
     public const string Banner = "banner";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-    };
-
     [JsonPropertyName("units")]
     public Dictionary<string, string> Units { get; set; } = new();
 
@@ -39,7 +32,7 @@ public sealed class AdCatalog
                 error = $"{repeated} is given twice";
                 return null;
             }
-            var catalog = JsonSerializer.Deserialize<AdCatalog>(text, Options);
+            var catalog = JsonSerializer.Deserialize(text, Wobble.Game.Services.AdCatalogJson.Default.AdCatalog);
             if (catalog is null)
             {
                 error = "the list is empty";

@@ -78,14 +78,14 @@ public sealed partial class AdOverlay : Component
         bar.Rect.Pivot = new Vector2(0.5f, 1f);
         bar.Rect.AnchoredPosition = Vector2.Zero;
         bar.Rect.SizeDelta = new Vector2(0f, 190f);
-        var label = UiFactory.CreateText(bar.Node, "Label", Text("ads.label"), 40, new Color(1, 1, 1, 0.75f));
+        var label = UiKit.Fit(UiFactory.CreateText(bar.Node, "Label", Text("ads.label"), 40, new Color(1, 1, 1, 0.75f)));
         label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(420, 90));
         label.HorizontalAlignment = HorizontalAlignment.Left;
-        var countdown = UiFactory.CreateText(bar.Node, "Countdown", string.Empty, 50, Color.White);
+        var countdown = UiKit.Fit(UiFactory.CreateText(bar.Node, "Countdown", string.Empty, 50, Color.White));
         countdown.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(560, 110));
         var close = UiFactory.CreateButton(bar.Node, "CloseAdButton", "✕", out _, new Color(1, 1, 1, 0.9f), Color.Black, 64, 60);
         close.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(120, 120));
-        var caption = UiFactory.CreateText(node, "Caption", creative.Title, 54, Color.White);
+        var caption = UiKit.Fit(UiFactory.CreateText(node, "Caption", creative.Title, 54, Color.White));
         caption.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 140));
 
         var overlay = root.AddComponent<AdOverlay>();

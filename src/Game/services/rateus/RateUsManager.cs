@@ -51,7 +51,7 @@ public sealed class RateUsManager : Component
     {
         try
         {
-            rateUsData = Runtime.Assets.LoadData<RateUsData>(RateUsData.ASSET);
+            rateUsData = Runtime.Assets.LoadData(RateUsData.ASSET, Wobble.Game.Services.GameDataJson.Default.RateUsData);
         }
         catch (System.Text.Json.JsonException ex)
         {

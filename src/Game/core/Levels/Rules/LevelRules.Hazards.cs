@@ -7,7 +7,7 @@ public static partial class LevelRules
     /// <summary>The stretch of course (z) a hazard can catch the figure in: a hammer's head, a geyser's column.</summary>
     public static (float Near, float Far) Zone(HazardData hazard)
     {
-        var half = hazard.Type == "hammer" ? HazardTemplates.HEAD_DIAMETER / 2 : HazardTemplates.COLUMN_RADIUS;
+        var half = hazard.Type == HazardType.Hammer ? HazardTemplates.HEAD_DIAMETER / 2 : HazardTemplates.COLUMN_RADIUS;
         return (hazard.Position.Z - half, hazard.Position.Z + half);
     }
 
@@ -19,7 +19,7 @@ public static partial class LevelRules
         {
             var hazard = level.Hazards[i];
             var (near, far) = zones[i];
-            var name = hazard.Type == "hammer" ? $"hammer ({hazard.Mode})" : "geyser";
+            var name = hazard.Type == HazardType.Hammer ? $"hammer ({LevelNames.Of(hazard.Mode)})" : "geyser";
             var at = $"hazards[{i}] ({name} at z {M(hazard.Position.Z)})";
             var runUp = RunUp(reaches, zones, i, at, problems);
             var checkpoint = Nearest(level.Checkpoints.Select(c => (c.Z, c.Z)), near, far);
@@ -38,7 +38,7 @@ public static partial class LevelRules
                 problems.Add($"{at}: {M(moving.Value)} m from where a moving platform sweeps (at least {M(MOVING_CLEARANCE)} m)");
             }
             float? vent = null;
-            if (hazard.Type == "geyser")
+            if (hazard.Type == HazardType.Geyser)
             {
                 vent = VentGap(reaches, hazard.Position.Z, at, problems);
             }

@@ -38,11 +38,15 @@ public static partial class LevelRules
     /// <summary>Room between a hazard's reach and where a moving platform sweeps, metres.</summary>
     public const float MOVING_CLEARANCE = 0.3f;
 
-    /// <summary>The narrowest gap a geyser's vent stands in, metres; the widest is <see cref="MAX_GAP"/>.</summary>
-    public const float MIN_VENT_GAP = 0.3f;
-
     /// <summary>How far a geyser's column may reach over the footing beside its gap, metres.</summary>
     public const float VENT_OVERHANG = 0.05f;
+
+    /// <summary>
+    /// The narrowest gap a geyser's vent stands in, metres (the widest is <see cref="MAX_GAP"/>): the
+    /// column's width less the overhang on both sides, so that a vent in the middle of any gap allowed
+    /// keeps the overhang rule.
+    /// </summary>
+    public const float MIN_VENT_GAP = 2 * (HazardTemplates.COLUMN_RADIUS - VENT_OVERHANG);
 
     /// <summary>A checkpoint's room from its platform's near edge, and beyond the toes to the far edge, metres.</summary>
     public const float MARKER_EDGE = 0.1f;

@@ -36,7 +36,7 @@ public readonly record struct PlatformReach(int Index, PlatformKind Kind, float 
             return new PlatformReach(index, platform.Kind, near, far, 0, 0, Moves: false);
         }
         var (low, high) = (0f, 0f);
-        var (eLow, eHigh) = EaseRange(Enum.Parse<Ease>(move.Ease));
+        var (eLow, eHigh) = EaseRange(move.Ease);
         void Leg(float from, float to)
         {
             foreach (var f in (ReadOnlySpan<float>)[eLow, eHigh, 1 - eLow, 1 - eHigh])

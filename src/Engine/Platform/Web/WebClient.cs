@@ -1,0 +1,309 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Wobble.Engine.Core;
+using Wobble.Engine.Ui;
+
+namespace Wobble.Engine.Platform;
+
+/// <summary>
+/// The game's web requests: plain HTTP GETs with a time-out and a size cap, run off the main thread
+/// and awaited by routines (<see cref="WebRequest{T}"/> is awaitable). Addresses starting with "/" go to
+/// the content server. Offline, every request fails at once as if there were no connection.
+/// </summary>
+public sealed class WebClient : EngineSystem, IDisposable
+{
+    /// <summary>The error text of every request while offline.</summary>
+    public const string OfflineError = "no connection (offline)";
+
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _shutdown = new();
+    private readonly List<IWebDelivery> _pending = new();
+    private readonly List<IWebDelivery> _pendingScratch = new();
+
+    /// <summary>
+    /// A client for <paramref name="contentServer"/> (null: only absolute addresses work); offline when
+    /// <paramref name="offline"/>; <paramref name="timeoutSeconds"/> for a whole request (default 10 s);
+    /// <paramref name="handler"/> replaces the network for tests; <paramref name="userAgent"/> names the
+    /// product in every request, such as "Game/1.0.0" (<see cref="AppInfo.UserAgent"/>; none when null or
+    /// not a valid product token).
+    /// </summary>
+    public WebClient(Uri? contentServer, bool offline = false, double timeoutSeconds = WebLimits.DefaultTimeoutSeconds, HttpMessageHandler? handler = null,
+        string? userAgent = null)
+    {
+        ContentServer = contentServer;
+        IsOffline = offline;
+        Timeout = TimeSpan.FromSeconds(timeoutSeconds);
+        _http = handler is null
+            ? new HttpClient(new SocketsHttpHandler { ConnectTimeout = Timeout, AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+            : new HttpClient(handler);
+        // Our own token ends each request; the client's own limit would throw a different exception.
+        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        if (userAgent is not null && ProductInfoHeaderValue.TryParse(userAgent, out var product))
+        {
+            _http.DefaultRequestHeaders.UserAgent.Add(product);
+        }
+    }
+
+    /// <summary>The content server's base address; null when none is set.</summary>
+    public Uri? ContentServer { get; }
+
+    /// <summary>True when every request fails as if there were no connection.</summary>
+    public bool IsOffline { get; }
+
+    /// <summary>The longest a request may take, headers and body together.</summary>
+    public TimeSpan Timeout { get; }
+
+    /// <summary>Whether the network can be reached at all (false while offline).</summary>
+    public bool IsReachable => !IsOffline;
+
+    /// <summary>
+    /// The full address for <paramref name="address"/>: one starting with "/" is put after the content
+    /// server's address; an absolute http or https address is kept. Null when neither applies.
+    /// </summary>
+    public Uri? Resolve(string address)
+    {
+        if (string.IsNullOrEmpty(address))
+        {
+            return null;
+        }
+        if (address[0] == '/' && !address.StartsWith("//", StringComparison.Ordinal))
+        {
+            if (ContentServer is null)
+            {
+                return null;
+            }
+            return Uri.TryCreate(ContentServer.GetLeftPart(UriPartial.Authority) + ContentServer.AbsolutePath.TrimEnd('/') + address, UriKind.Absolute, out var onServer) ? onServer : null;
+        }
+        return Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri : null;
+    }
+
+    /// <summary>A text (UTF-8, at most <see cref="WebLimits.TextMaxBytes"/>).</summary>
+    public WebRequest<string> GetText(string address) =>
+        Start(address, WebLimits.TextMaxBytes, static bytes => (DecodeText(bytes), string.Empty));
+
+    /// <summary>Raw bytes, at most <paramref name="maxBytes"/> (default <see cref="WebLimits.TextMaxBytes"/>).</summary>
+    public WebRequest<byte[]> GetBytes(string address, int maxBytes = WebLimits.TextMaxBytes) =>
+        Start(address, maxBytes, static bytes => (bytes, string.Empty));
+
+    /// <summary>
+    /// A PNG or JPEG picture (at most <see cref="WebLimits.ImageMaxBytes"/>, <see cref="WebLimits.ImageMaxSide"/>
+    /// pixels a side and <see cref="WebLimits.ImageMaxPixels"/> in all, read from the header the decoder
+    /// uses). The texture keeps the file's bytes; the window backend decodes them off its thread when it
+    /// first draws it.
+    /// </summary>
+    public WebRequest<UiTexture> GetImage(string address) =>
+        Start(address, WebLimits.ImageMaxBytes, static bytes => CheckImage(bytes));
+
+    /// <summary>Requests not yet seen done (for tests and diagnostics).</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>
+    /// Blocks until every request under way has ended (each ends within <see cref="Timeout"/>). The
+    /// headless host calls it before each frame, so that a download started in one frame is done in the
+    /// next and a headless run repeats exactly, whatever the network's speed.
+    /// </summary>
+    public void WaitForRequests()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        var work = new Task[_pending.Count];
+        for (var i = 0; i < work.Length; i++)
+        {
+            work[i] = _pending[i].Completion;
+        }
+        try
+        {
+            Task.WaitAll(work, Timeout + TimeSpan.FromSeconds(1));
+        }
+        catch (AggregateException)
+        {
+            // A failed download is an error result of its own request.
+        }
+    }
+
+    /// <summary>
+    /// Blocks until every request under way has ended or has been under way for <paramref name="grace"/>
+    /// (wall time since it started), whichever comes first; a request past its grace is not waited for
+    /// again. Against a server that answers within the grace a run repeats as a headless one does, and
+    /// no frame waits longer than the grace for a slow one.
+    /// </summary>
+    public void WaitForRequests(TimeSpan grace)
+    {
+        foreach (var request in _pending)
+        {
+            if (request.Completion.IsCompleted)
+            {
+                continue;
+            }
+            var left = grace - System.Diagnostics.Stopwatch.GetElapsedTime(request.StartedAt);
+            if (left <= TimeSpan.Zero)
+            {
+                continue;
+            }
+            try
+            {
+                request.Completion.Wait(left);
+            }
+            catch (AggregateException)
+            {
+                // A failed download is an error result of its own request.
+            }
+        }
+    }
+
+    /// <summary>Cancels every request under way; they end with an error.</summary>
+    public void Dispose()
+    {
+        if (!_shutdown.IsCancellationRequested)
+        {
+            _shutdown.Cancel();
+        }
+        _http.Dispose();
+    }
+
+    protected internal override void OnDeferred(float scaledDelta, float unscaledDelta)
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        _pendingScratch.Clear();
+        _pendingScratch.AddRange(_pending);
+        foreach (var request in _pendingScratch)
+        {
+            bool finished;
+            try
+            {
+                finished = request.Deliver();
+            }
+            catch (Exception ex)
+            {
+                Runtime.Logger.Exception(ex);
+                finished = true;
+            }
+            if (finished)
+            {
+                _pending.Remove(request);
+            }
+        }
+        _pendingScratch.Clear();
+    }
+
+    protected internal override void OnShutdown() => Dispose();
+
+    internal static (UiTexture? Texture, string Error) CheckImage(byte[] bytes)
+    {
+        var (width, height) = UiTexture.ReadSize(bytes);
+        if (width <= 0 || height <= 0)
+        {
+            return (null, "not a PNG or JPEG picture");
+        }
+        if (width > WebLimits.ImageMaxSide || height > WebLimits.ImageMaxSide)
+        {
+            return (null, $"picture of {width}x{height} pixels is larger than {WebLimits.ImageMaxSide}x{WebLimits.ImageMaxSide}");
+        }
+        if ((long)width * height > WebLimits.ImageMaxPixels)
+        {
+            return (null, $"picture of {width}x{height} pixels has more than {WebLimits.ImageMaxPixels} pixels");
+        }
+        return (UiTexture.FromEncoded(bytes), string.Empty);
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+
+    private WebRequest<T> Start<T>(string address, int maxBytes, Func<byte[], (T?, string)> convert) where T : class
+    {
+        var uri = Resolve(address);
+        Task<(T?, string)> work;
+        if (IsOffline)
+        {
+            work = Task.FromResult<(T?, string)>((null, OfflineError));
+        }
+        else if (uri is null)
+        {
+            work = Task.FromResult<(T?, string)>((null, ContentServer is null && address.StartsWith('/') ? "no content server is set" : $"not an http or https address: '{Shorten(address)}'"));
+        }
+        else if (_shutdown.IsCancellationRequested)
+        {
+            work = Task.FromResult<(T?, string)>((null, "the web client was shut down"));
+        }
+        else
+        {
+            work = Task.Run(() => Fetch(uri, maxBytes, convert));
+        }
+        var request = new WebRequest<T>(uri?.ToString() ?? address, work);
+        _pending.Add(request);
+        return request;
+    }
+
+    private async Task<(T?, string)> Fetch<T>(Uri uri, int maxBytes, Func<byte[], (T?, string)> convert) where T : class
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
+        timeout.CancelAfter(Timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                return (null, $"HTTP {(int)response.StatusCode} from {uri}");
+            }
+            var declared = response.Content.Headers.ContentLength;
+            if (declared > maxBytes)
+            {
+                return (null, $"{uri} declares {declared} bytes, more than the {maxBytes} bytes allowed");
+            }
+            var body = await ReadCapped(response, maxBytes, timeout.Token).ConfigureAwait(false);
+            if (body is null)
+            {
+                return (null, $"{uri} sent more than the {maxBytes} bytes allowed");
+            }
+            if (declared is long length && body.Length != length)
+            {
+                return (null, $"{uri} ended after {body.Length} of {length} bytes");
+            }
+            return convert(body);
+        }
+        catch (Exception) when (_shutdown.IsCancellationRequested)
+        {
+            return (null, "the web client was shut down");
+        }
+        catch (OperationCanceledException)
+        {
+            return (null, $"{uri} timed out after {Timeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception ex)
+        {
+            // Resets, refused connections, truncated chunks, bad headers: all a failed download.
+            return (null, $"{uri} failed: {ex.GetBaseException().Message}");
+        }
+    }
+
+    private static async Task<byte[]?> ReadCapped(HttpResponseMessage response, int maxBytes, CancellationToken token)
+    {
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            var read = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return body.ToArray();
+            }
+            if (body.Length + read > maxBytes)
+            {
+                return null;
+            }
+            body.Write(buffer, 0, read);
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";
+}

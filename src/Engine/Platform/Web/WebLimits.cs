@@ -1,0 +1,20 @@
+namespace Wobble.Engine.Platform;
+
+/// <summary>The caps every download is held to.</summary>
+public static class WebLimits
+{
+    /// <summary>Largest text or list body, in bytes (256 KiB).</summary>
+    public const int TextMaxBytes = 256 * 1024;
+
+    /// <summary>Largest image body, in bytes (4 MiB).</summary>
+    public const int ImageMaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>Largest image width and height, in pixels, read from the file's header before decoding.</summary>
+    public const int ImageMaxSide = 2048;
+
+    /// <summary>Most pixels a picture may decode to (2 Mi, 8 MiB as RGBA); the shipped ones have under 0.6 Mi.</summary>
+    public const int ImageMaxPixels = 2048 * 1024;
+
+    /// <summary>Default time for a whole request, headers and body, in seconds.</summary>
+    public const double DefaultTimeoutSeconds = 10;
+}
