@@ -11,6 +11,9 @@ case "$(uname -m)" in
   aarch64 | arm64) rid=linux-arm64 ;;
   *) rid="" ;;
 esac
+if [ ! -d "$dir/bin/Release" ]; then
+  echo "building $(basename "$project" .csproj) for the first time (a minute or so)..." >&2
+fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 quiet=(--nologo -v quiet -clp:NoSummary -p:WarningLevel=0)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Wobble.Engine.Input;
 
 namespace Wobble.Backend;
 
@@ -28,8 +29,14 @@ public sealed partial class RaylibHost
         var focused = Raylib.IsWindowFocused();
         // Some virtual screens never report focus: only pause once focus has been seen.
         _hadFocus |= focused;
-        _runtime.Time.Paused = _hadFocus && !focused;
+        var away = _hadFocus && !focused;
+        // The game hears of it for one frame (it opens its pause menu then) before time stands still.
+        _runtime.Input.WindowFocused = !away;
+        _runtime.Time.Paused = away && _awayLastFrame;
+        _awayLastFrame = away;
     }
+
+    private bool _awayLastFrame;
 
     /// <summary>F11, and Alt+Enter, toggle fullscreen: a window matter, not a game one.</summary>
     private void HandleWindowKeys()
@@ -87,8 +94,12 @@ public sealed partial class RaylibHost
 
     private void FeedInput()
     {
+        FollowInterfaceScale();
         var input = _runtime.Input;
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The desktop's content scale of the monitor the window is on (1 where it gives none).
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        input.MonitorScale = float.IsFinite(dpi) && dpi > 0 ? dpi : 1f;
         if (_settings.FeedPointer)
         {
             var touching = Raylib.GetTouchPointCount() > 0;
@@ -125,6 +136,35 @@ public sealed partial class RaylibHost
                 {
                     input.QueuePad(button, false);
                 }
+            }
+            FeedPadDirections(input);
+        }
+    }
+
+    // Up, down, left, right: the d-pad and the left stick alike (y grows downwards).
+    private readonly bool[] _padDirectionHeld = new bool[4];
+    private static readonly PadButton[] PadDirections = [PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right];
+    private static readonly GamepadButton[] DpadButtons =
+        [GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight];
+
+    /// <summary>How far the stick must lean to press a direction, and how far back to release it (so a stick near the line does not chatter).</summary>
+    private const float StickPress = 0.55f;
+    private const float StickRelease = 0.35f;
+
+    private void FeedPadDirections(InputState input)
+    {
+        var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        for (var i = 0; i < 4; i++)
+        {
+            var lean = i switch { 0 => -y, 1 => y, 2 => -x, _ => x };
+            var held = _padDirectionHeld[i];
+            var stick = held ? lean > StickRelease : lean > StickPress;
+            var now = Raylib.IsGamepadButtonDown(0, DpadButtons[i]) || stick;
+            if (now != held)
+            {
+                _padDirectionHeld[i] = now;
+                input.QueuePad(PadDirections[i], now);
             }
         }
     }

@@ -194,6 +194,7 @@ public sealed partial class RaylibHost
                 FeedInput();
                 HandleWindowKeys();
                 FollowFocus();
+                NativeMessages.Drain(_runtime.Logger);
                 BeforeFrame?.Invoke(_runtime);
                 _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
             }
@@ -380,6 +381,7 @@ public sealed partial class RaylibHost
     /// <summary>Creates the window and its GL context on the calling thread.</summary>
     internal static void OpenWindow(WindowSettings settings)
     {
+        NativeMessages.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.Multisampling ? ConfigFlags.Msaa4xHint : 0) |
             (settings.VSync ? ConfigFlags.VSyncHint : 0));

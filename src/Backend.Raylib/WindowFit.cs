@@ -28,4 +28,18 @@ public static class WindowFit
         var y = Math.Clamp(at.Y, monitorY, monitorY + monitorHeight - height);
         return (width, height, (x, y));
     }
+
+    /// <summary>
+    /// The window for an interface scale: the designed size times <paramref name="scale"/> (never under
+    /// the designed size), shrunk with its shape kept to fit a monitor of the given size (0: not known).
+    /// </summary>
+    public static (int Width, int Height) Scaled(int width, int height, float scale, int monitorWidth, int monitorHeight)
+    {
+        var factor = float.IsFinite(scale) ? MathF.Max(1f, scale) : 1f;
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            factor = MathF.Min(factor, MathF.Min(monitorWidth / (float)width, monitorHeight / (float)height));
+        }
+        return ((int)MathF.Round(width * factor), (int)MathF.Round(height * factor));
+    }
 }

@@ -8,11 +8,20 @@ public sealed record WindowSettings
     /// <summary>A PNG file with an alpha channel shown as the window's icon; null, the default, leaves the system's.</summary>
     public string? IconFile { get; init; }
 
+    /// <summary>The window the interface is designed for at a scale of 1 (a portrait phone's shape).</summary>
+    public const int DesignedWidth = 540, DesignedHeight = 960;
+
     /// <summary>Width in pixels; portrait 540 by default.</summary>
-    public int Width { get; init; } = 540;
+    public int Width { get; init; } = DesignedWidth;
 
     /// <summary>Height in pixels; portrait 960 by default.</summary>
-    public int Height { get; init; } = 960;
+    public int Height { get; init; } = DesignedHeight;
+
+    /// <summary>
+    /// Size the window anew when the interface scale grows past 1 (see <see cref="RaylibHost"/>);
+    /// false by default. Scripted and capture runs keep their window as it opened.
+    /// </summary>
+    public bool FollowInterfaceScale { get; init; }
 
     /// <summary>Where the window's top-left corner goes, when known from an earlier run.</summary>
     public (int X, int Y)? Position { get; init; }

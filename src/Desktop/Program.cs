@@ -139,6 +139,9 @@ public static partial class Program
         using var scheduler = desktopNotifier is not null && OperatingSystem.IsLinux() ? new SystemdUserScheduler(ReminderUnitPrefix, desktopNotifier) : null;
         var sound = window is null ? null : Wobble.Backend.Audio.RaylibAudioDevice.OpenInBackground();
         var runtime = new Runtime(app);
+        // A player's terminal gets warnings and errors; the log file every line. Headless runs, soaks and
+        // development builds print everything, for the tools and the people reading them.
+        runtime.Logger.EchoPlainLines = window is null || options.Dev || options.Soak is not null;
         GameScenes.Register(runtime);
         // The demo is not part of the game's build list: the level count is read from it.
         if (options.Scene == DemoScene.Name)
@@ -375,6 +378,7 @@ public static partial class Program
         return new WindowSettings
         {
             FeedPointer = !scripted,
+            FollowInterfaceScale = !scripted && options.CaptureDir is null,
             // Until the renderer is known, a player's first run goes without; scripted and capture runs keep
             // the same pictures on every machine, with it.
             Multisampling = options.Multisampling ?? desktop.Multisampling ?? (scripted || options.CaptureDir is not null),

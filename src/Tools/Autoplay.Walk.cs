@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Rendering;
 using Wobble.Game.Core;
@@ -40,9 +41,10 @@ public sealed partial class Autoplay
                     return;
                 }
                 // A timed hazard ahead that will not stay clear: go only as far as is safe, or wait.
-                var cap = HazardSense.Cap(walk, _spans, moving.Position.Z, other.Position.Z, target.Value, Fractured(), Hazards());
+                var cap = HazardSense.Cap(walk, _spans, moving.Position.Z, other.Position.Z, target.Value, Fractured(), Hazards(), Waited(), out var wait);
                 if (cap < target.Value)
                 {
+                    NoteWait(level, wait);
                     target = StepPlanner.Plan(moving.Position.Z, other.Position.Z, walk.footWidth, cap - other.Position.Z + StepPlanner.REACH_MARGIN, _spans);
                     // A short step that stays behind the other foot would leave the front foot to move
                     // next, too close to the hazard to reach over it: better to wait as it stands.
@@ -65,6 +67,7 @@ public sealed partial class Autoplay
                 }
                 PointerDriver.Press(Runtime);
                 _phase = Phase.Holding;
+                _waiting = null;
                 return;
             case Phase.Holding:
                 var active = walk.leftFootStep ? walk.leftFoot : walk.rightFoot;
@@ -91,6 +94,43 @@ public sealed partial class Autoplay
                 }
                 return;
         }
+    }
+
+    /// <summary>The hazard the figure stands waiting for, where, and since when; null while it walks.</summary>
+    private (HazardSense.Wait Wait, int Platform, double Since)? _waiting;
+
+    /// <summary>The hazard the figure stands waiting for and for how long, seconds.</summary>
+    private (HazardRhythm? Hazard, float Seconds) Waited() =>
+        _waiting is { } w ? (w.Wait.Hazard, (float)(Runtime.Time.Time - w.Since)) : (null, 0f);
+
+    private void NoteWait(LevelController level, HazardSense.Wait? wait)
+    {
+        if (wait is not { } w)
+        {
+            return;
+        }
+        var platform = Math.Max(level.currentPlatformLeft, level.currentPlatformRight);
+        if (_waiting is not { } was || was.Wait.Hazard != w.Hazard || was.Platform != platform)
+        {
+            _waiting = (w, platform, Runtime.Time.Time);
+        }
+        else
+        {
+            _waiting = (w, platform, was.Since);
+        }
+    }
+
+    /// <summary>What the figure was waiting for when the run gave up, or an empty text when it was not waiting.</summary>
+    private string WaitingText()
+    {
+        if (_waiting is not { } w)
+        {
+            return string.Empty;
+        }
+        var hazard = w.Wait.Hazard;
+        return string.Format(CultureInfo.InvariantCulture,
+            "; it stood {0:0} s on platforms[{1}] waiting for {2}, which stays clear at most {3:0.0} s at a time where crossing needs {4:0.0} s",
+            Runtime.Time.Time - w.Since, w.Platform, hazard.label, hazard.LongestClear, w.Wait.Needs);
     }
 
     private void CollectSpans(LevelController level)

@@ -115,7 +115,7 @@ public sealed partial class Autoplay : Component
         if (StopAtFinish && !_finished && Runtime.Time.UnscaledTime - _runStart > TIME_LIMIT)
         {
             Stop(1, _sawLevel
-                ? $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls"
+                ? $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls{WaitingText()}"
                 : $"no level started within {TIME_LIMIT:0} s (the scene is '{Runtime.Scenes.ActiveScene}'; see the log)");
             return;
         }
@@ -131,6 +131,7 @@ public sealed partial class Autoplay : Component
             _finished = false;
             _phase = Phase.Idle;
             _startSeenAt = null;
+            _waiting = null;
         }
         if (level.isLose && !_wasLose)
         {

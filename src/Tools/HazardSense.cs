@@ -31,6 +31,9 @@ public static class HazardSense
     public const float BODY_BACK = 0.25f;
     public const float BODY_AHEAD = 0.7f;
 
+    /// <summary>Clear time kept before the figure's reach meets a hazard it times closely, seconds.</summary>
+    public const float LEAD_SECONDS = 0.1f;
+
     /// <summary>Room kept between a figure waiting for a hazard and its reach, metres.</summary>
     public const float SAFETY = 0.15f;
 
@@ -52,8 +55,20 @@ public static class HazardSense
     /// timed hazards (<see cref="Runtime.FindAll{T}()"/>), in creation order.
     /// </summary>
     public static float Cap(WalkController walk, IReadOnlyList<StepPlanner.Span> spans, float rear, float front, float target,
-        List<FracturedPlatform> fractured, List<HazardRhythm> hazards)
+        List<FracturedPlatform> fractured, List<HazardRhythm> hazards) =>
+        Cap(walk, spans, rear, front, target, fractured, hazards, default, out _);
+
+    /// <summary>
+    /// As <see cref="Cap(WalkController, IReadOnlyList{StepPlanner.Span}, float, float, float, List{FracturedPlatform}, List{HazardRhythm})"/>,
+    /// told how long the figure has stood waiting for which hazard, and telling which hazard held the
+    /// step back, if one did. A figure that has waited a whole cycle of a hazard without a stretch
+    /// clear for its whole walk past times only the part of the walk within the hazard's reach
+    /// (<see cref="Crossing"/>), and may then set off while the hazard is still dangerous.
+    /// </summary>
+    public static float Cap(WalkController walk, IReadOnlyList<StepPlanner.Span> spans, float rear, float front, float target,
+        List<FracturedPlatform> fractured, List<HazardRhythm> hazards, (HazardRhythm? Hazard, float Seconds) waited, out Wait? wait)
     {
+        wait = null;
         foreach (var platform in fractured)
         {
             if (platform.isActive && platform.IsOccupied)
@@ -86,6 +101,16 @@ public static class HazardSense
             {
                 continue;
             }
+            var needs = float.PositiveInfinity;
+            if (waited.Hazard == hazard && waited.Seconds >= hazard.Cycle && Crossing(walk, spans, hazard, rear, front, target) is { } crossing)
+            {
+                if (!hazard.DangerousBetween(crossing.Enter - LEAD_SECONDS, crossing.Leave + SPARE_SECONDS))
+                {
+                    continue;
+                }
+                needs = crossing.Leave - crossing.Enter + LEAD_SECONDS + SPARE_SECONDS;
+            }
+            wait ??= new Wait(hazard, MathF.Min(needs, seconds + SPARE_SECONDS));
             // Stop short so that the body, swinging arms and all, stays clear; a geyser's column also
             // reaches the toes.
             var limit = 2 * (hazard.zoneNear - SAFETY - BODY_AHEAD) - front;
@@ -96,6 +121,52 @@ public static class HazardSense
             cap = MathF.Min(cap, limit);
         }
         return cap;
+    }
+
+    /// <summary>A hazard the figure waits for, and the clear seconds it needs of it to cross.</summary>
+    public readonly record struct Wait(HazardRhythm Hazard, float Needs);
+
+    /// <summary>How finely a step's travel is followed when timing a crossing, seconds.</summary>
+    private const float SAMPLE_SECONDS = 0.02f;
+
+    /// <summary>
+    /// Seconds from the press until the figure's reach (with half of <see cref="SAFETY"/>) first overlaps the
+    /// hazard's zone, and until it is wholly past it, over the planned steps; each step's foot followed
+    /// as it travels, its time <see cref="STEP_SLACK"/> longer than the estimate. Null when the steps
+    /// do not take it past.
+    /// </summary>
+    public static (float Enter, float Leave)? Crossing(WalkController walk, IReadOnlyList<StepPlanner.Span> spans, HazardRhythm hazard, float rear, float front, float target)
+    {
+        float? enter = null;
+        var clock = 0f;
+        var (moving, other, to) = (rear, front, target);
+        var down = walk.upMaxDistance / walk.downSpeed;
+        for (var step = 0; step < MAX_STEPS; step++)
+        {
+            var held = MathF.Max(0f, to - moving - down * walk.moveSpeedDown) / walk.moveSpeed;
+            var travel = held + down;
+            for (var s = 0f; ; s = MathF.Min(s + SAMPLE_SECONDS, travel))
+            {
+                var x = MathF.Min(to, moving + (s <= held ? s * walk.moveSpeed : held * walk.moveSpeed + (s - held) * walk.moveSpeedDown));
+                var when = clock + s * STEP_SLACK;
+                if (enter is null && Overlaps(hazard, x, other, SAFETY / 2))
+                {
+                    enter = when;
+                }
+                if (Past(hazard, x, other))
+                {
+                    return (enter ?? when, when);
+                }
+                if (s >= travel)
+                {
+                    break;
+                }
+            }
+            clock += (travel + STEP_OVERHEAD) * STEP_SLACK;
+            var next = StepPlanner.Plan(other, to, walk.footWidth, walk.maxFootDistance, spans) ?? to + STRIDE;
+            (moving, other, to) = (other, to, next);
+        }
+        return null;
     }
 
     /// <summary>

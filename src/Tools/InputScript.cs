@@ -5,6 +5,9 @@ namespace Wobble.Game.Tools;
 /// <summary>
 /// A script of input at game-time moments, as the <c>--input</c> option spells it:
 /// "press@1.0 release@1.4 click:StartButton@0.5 capture:standing@2". Times are seconds of game time.
+/// Keys and pad buttons go the way a player's do: "key:Enter@1" presses and releases a key (a frame
+/// later), "keydown:Space@2 keyup:Space@2.4" hold one, "pad:A@3", "paddown:Right", "padup:Right" do the
+/// same for the pad, and "unfocus@4 focus@5" take the window's focus away and give it back.
 /// </summary>
 public sealed record InputScript(IReadOnlyList<InputScript.Action> Actions)
 {
@@ -14,6 +17,14 @@ public sealed record InputScript(IReadOnlyList<InputScript.Action> Actions)
         Release,
         Click,
         Capture,
+        Key,
+        KeyDown,
+        KeyUp,
+        Pad,
+        PadDown,
+        PadUp,
+        Unfocus,
+        Focus,
     }
 
     /// <summary>One timed action; <see cref="Argument"/> names the clicked object or the capture.</summary>
@@ -40,11 +51,27 @@ public sealed record InputScript(IReadOnlyList<InputScript.Action> Actions)
                 "release" => Kind.Release,
                 "click" => Kind.Click,
                 "capture" => Kind.Capture,
+                "key" => Kind.Key,
+                "keydown" => Kind.KeyDown,
+                "keyup" => Kind.KeyUp,
+                "pad" => Kind.Pad,
+                "paddown" => Kind.PadDown,
+                "padup" => Kind.PadUp,
+                "unfocus" => Kind.Unfocus,
+                "focus" => Kind.Focus,
                 _ => null,
             };
             if (kind is null)
             {
-                return (null, $"'{token}': '{name}' is not an action (press, release, click:NAME, capture:NAME)");
+                return (null, $"'{token}': '{name}' is not an action (press, release, click:NAME, capture:NAME, key:KEY, keydown:KEY, keyup:KEY, pad:BUTTON, paddown:BUTTON, padup:BUTTON, unfocus, focus)");
+            }
+            if (kind is Kind.Key or Kind.KeyDown or Kind.KeyUp && KeyNamed(argument) is null)
+            {
+                return (null, $"'{token}': '{argument}' is not a key (Enter, Space, Escape, Tab, Up, Down, Left, Right, a letter, F1…)");
+            }
+            if (kind is Kind.Pad or Kind.PadDown or Kind.PadUp && PadNamed(argument) is null)
+            {
+                return (null, $"'{token}': '{argument}' is not a pad button ({string.Join(", ", Enum.GetNames<Engine.Input.PadButton>())})");
             }
             if (kind is Kind.Click or Kind.Capture && (argument.Length == 0 || argument.IndexOfAny(['/', '\\']) >= 0))
             {
@@ -52,7 +79,26 @@ public sealed record InputScript(IReadOnlyList<InputScript.Action> Actions)
             }
             actions.Add(new Action(time, kind.Value, argument));
         }
-        actions.Sort((a, b) => a.Time.CompareTo(b.Time));
-        return (new InputScript(actions), null);
+        // Stable, so that actions at one moment keep the order they were written in.
+        var ordered = actions.Select((a, i) => (a, i)).OrderBy(p => p.a.Time).ThenBy(p => p.i).Select(p => p.a).ToList();
+        return (new InputScript(ordered), null);
     }
+
+    /// <summary>The key of a name as the script spells it (any case; digits as "D1" or "1"), or null.</summary>
+    public static Engine.Input.Key? KeyNamed(string name)
+    {
+        if (name.Length == 0)
+        {
+            return null;
+        }
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            name = "D" + name;
+        }
+        return Enum.TryParse<Engine.Input.Key>(name, ignoreCase: true, out var key) && key != Engine.Input.Key.None && Enum.IsDefined(key) && !char.IsAsciiDigit(name[0]) ? key : null;
+    }
+
+    /// <summary>The pad button of a name (any case), or null.</summary>
+    public static Engine.Input.PadButton? PadNamed(string name) =>
+        name.Length > 0 && Enum.TryParse<Engine.Input.PadButton>(name, ignoreCase: true, out var button) && Enum.IsDefined(button) && !char.IsAsciiDigit(name[0]) ? button : null;
 }

@@ -19,6 +19,20 @@ public sealed class WindowFitTests
         Assert.Equal((wantX, wantY), at);
     }
 
+    // The 540 x 960 window for an interface scale, on a monitor of the size (0: not known).
+    [Theory]
+    [InlineData(1f, 3840, 2160, 540, 960)]
+    [InlineData(2f, 3840, 2160, 1080, 1920)]
+    [InlineData(1.5f, 3840, 2160, 810, 1440)]
+    [InlineData(2f, 1920, 1080, 608, 1080)] // as tall as the monitor, its shape kept
+    [InlineData(0.75f, 1920, 1080, 540, 960)] // smaller interfaces shrink inside the window instead
+    [InlineData(2f, 0, 0, 1080, 1920)]
+    [InlineData(float.NaN, 1920, 1080, 540, 960)]
+    public void AScaledWindow_GrowsWithTheInterface_AndStaysOnTheMonitor(float scale, int monitorWidth, int monitorHeight, int width, int height)
+    {
+        Assert.Equal((width, height), WindowFit.Scaled(540, 960, scale, monitorWidth, monitorHeight));
+    }
+
     [Fact]
     public void WithoutAPosition_OnlyTheSizeShrinks_AndAnUnknownMonitorChangesNothing()
     {

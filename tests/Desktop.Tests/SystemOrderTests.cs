@@ -29,7 +29,8 @@ public sealed class SystemOrderTests
     private static string SystemsLine(string root, string name, bool window)
     {
         var cache = Path.Combine(root, name + "-cache");
-        string[] args = ["--level", "3", "--frames", "90", "--msaa", "off", "--data-dir", Path.Combine(root, name + "-data"), "--cache-dir", cache];
+        // A development run prints every line, the window's too: the systems' line is an info line.
+        string[] args = ["--dev", "--level", "3", "--frames", "90", "--msaa", "off", "--data-dir", Path.Combine(root, name + "-data"), "--cache-dir", cache];
         using var game = window ? GameProcess.InWindow(args) : new GameProcess(["--headless", .. args]);
         Assert.Equal(0, game.WaitForExit(120_000));
         // Logged as the runtime shuts down, after the game closed its log file with its objects: the output has it.

@@ -34,6 +34,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public string Description { get; }
 
+    /// <summary>What the terminal shows, once, when there is no sound output.</summary>
+    public const string NoDeviceLine = "no sound device: playing silently";
+
     /// <summary>
     /// Opens the system's sound output; null when there is none (no sound card or no sound server),
     /// in which case the caller keeps the recording device.
@@ -41,10 +44,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public static RaylibAudioDevice? TryOpen()
     {
         var watch = Stopwatch.StartNew();
+        NativeMessages.Install();
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
+            // In place of the sound library's own lines, which the log keeps.
+            Console.Error.WriteLine(NoDeviceLine);
             return null;
         }
         return new RaylibAudioDevice(watch.Elapsed.TotalMilliseconds);

@@ -100,12 +100,16 @@ public enum Key
     Keypad9,
 }
 
-/// <summary>Gamepad buttons the game reads.</summary>
+/// <summary>Gamepad buttons the game reads. The four directions come from the d-pad and from the left stick alike.</summary>
 public enum PadButton
 {
     A,
     B,
     Start,
+    Up,
+    Down,
+    Left,
+    Right,
 }
 
 /// <summary>
@@ -135,6 +139,12 @@ public sealed partial class InputState
     /// <summary>Window size in pixels, as the backend reports it (headless: the default window).</summary>
     public Vector2 WindowSize { get; set; } = new(540, 960);
 
+    /// <summary>
+    /// The monitor's content scale as the desktop reports it (2 on a screen set to 200 %); 1 by
+    /// default and headless. The interface follows it unless the player chose a scale.
+    /// </summary>
+    public float MonitorScale { get; set; } = 1f;
+
     /// <summary>Raised when the host wants a gamepad rumble (seconds, strength 0–1).</summary>
     public event Action<float, float>? RumbleRequested;
 
@@ -153,6 +163,29 @@ public sealed partial class InputState
     public bool WentUp(PadButton button) => _padUp.Contains(button);
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Whether the window has the keyboard focus; true by default and in headless runs. The backend reports it each frame.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>
+    /// Takes a key's press of this frame: <see cref="WentDown(Key)"/> answers false for it from now on
+    /// in this frame, so an interface that answered the press keeps it from what lies beneath.
+    /// Its hold and later release are untouched.
+    /// </summary>
+    public void Consume(Key key) => _downThisFrame.Remove(key);
+
+    /// <summary>Takes a pad button's press of this frame, as <see cref="Consume(Key)"/> does a key's.</summary>
+    public void Consume(PadButton button) => _padDown.Remove(button);
+
+    /// <summary>Takes every key and pad press of this frame (a popup that keeps all keys from the game under it).</summary>
+    public void ConsumePresses()
+    {
+        _downThisFrame.Clear();
+        _padDown.Clear();
+    }
+
+    /// <summary>Whether any key or pad button went down this frame (and was not taken).</summary>
+    public bool AnyPressThisFrame => _downThisFrame.Count > 0 || _padDown.Count > 0;
 
     /// <summary>Queues a pointer press or release for the next frame.</summary>
     public void QueuePointer(Vector2 position, bool down) => _queuedPointer.Add((position, down));

@@ -17,6 +17,12 @@ public sealed class Logger
     /// <summary>When false, nothing is echoed to standard error (tests keep their output short).</summary>
     public bool EchoToStandardError { get; set; } = true;
 
+    /// <summary>
+    /// When false, plain lines (<see cref="LogKind.Log"/>) are not echoed, only warnings, errors and
+    /// exceptions; the subscribers (the log file) still get every line. True by default.
+    /// </summary>
+    public bool EchoPlainLines { get; set; } = true;
+
     /// <summary>Every message of this runtime, kept for tests when <see cref="KeepHistory"/> is on.</summary>
     public List<(string Message, string StackTrace, LogKind Kind)> History { get; } = new();
 
@@ -40,7 +46,7 @@ public sealed class Logger
         {
             History.Add((message, stackTrace, kind));
         }
-        if (EchoToStandardError)
+        if (EchoToStandardError && (EchoPlainLines || kind != LogKind.Log))
         {
             Console.Error.WriteLine(kind == LogKind.Log ? message : $"[{kind}] {message}");
             if (stackTrace.Length > 0)

@@ -62,8 +62,27 @@ public sealed class Canvas : Component
     /// <summary>The canvas's own rectangle (added with the canvas when missing).</summary>
     public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
 
-    /// <summary>The scale for a window size: window pixels per canvas unit.</summary>
+    /// <summary>
+    /// The scale for a window size: window pixels per canvas unit, by <see cref="ScaleMode"/> and then
+    /// times the interface scale (<see cref="UiSystem.InterfaceScale"/>). Under
+    /// <see cref="CanvasScaleMode.ShorterSide"/> a scale above 1 grows the layout only as far as the
+    /// window still holds the column's width and <see cref="MinimumHeight"/>: a larger interface never
+    /// pushes a screen's buttons out of the window.
+    /// </summary>
     public float ScaleFor(Vector2 window)
+    {
+        var scale = ModeScaleFor(window);
+        var factor = Owner is null ? 1f : Runtime.Ui.InterfaceScale;
+        if (factor <= 1f || ScaleMode != CanvasScaleMode.ShorterSide)
+        {
+            return scale * factor;
+        }
+        var width = ColumnWidth > 0 ? ColumnWidth : MathF.Max(1, ReferenceResolution.X);
+        var room = MathF.Min(MathF.Max(1, window.X) / width, MathF.Max(1, window.Y) / MathF.Max(1, MinimumHeight));
+        return MathF.Max(scale, MathF.Min(scale * factor, room));
+    }
+
+    private float ModeScaleFor(Vector2 window)
     {
         var reference = new Vector2(MathF.Max(1, ReferenceResolution.X), MathF.Max(1, ReferenceResolution.Y));
         var w = MathF.Max(1, window.X) / reference.X;

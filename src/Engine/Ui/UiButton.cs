@@ -16,6 +16,12 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Whether the button responds; true by default. A <see cref="UiGroup"/> above may still turn it off.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether keys and the pad can move the focus onto it (see <see cref="UiKeyScope"/>); true by default. Off for tap areas that cover a screen.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>When set, Left and Right on the focused button step its value (−1, +1) instead of moving the focus: a slider.</summary>
+    public Action<int>? Stepped { get; set; }
+
     /// <summary>The listeners run on every click.</summary>
     public UiEvent Clicked { get; } = new();
 

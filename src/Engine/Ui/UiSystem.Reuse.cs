@@ -21,6 +21,7 @@ public sealed partial class UiSystem
     private long _liveAtLayout = -1;
     private long _placedAtLayout = -1;
     private Vector2 _windowAtLayout;
+    private float _scaleAtLayout = float.NaN;
 
     /// <summary>A setting of <paramref name="component"/> that the layout reads has changed.</summary>
     internal static void Edited(Component component)
@@ -83,7 +84,7 @@ public sealed partial class UiSystem
     private bool? Unchanged()
     {
         if (Runtime.LayoutEdits != _editsAtLayout || Runtime.LiveVersion != _liveAtLayout ||
-            Runtime.Input.WindowSize != _windowAtLayout)
+            Runtime.Input.WindowSize != _windowAtLayout || InterfaceScale != _scaleAtLayout)
         {
             return null;
         }
@@ -169,6 +170,7 @@ public sealed partial class UiSystem
         _editsAtLayout = Runtime.LayoutEdits;
         _liveAtLayout = Runtime.LiveVersion;
         _windowAtLayout = Runtime.Input.WindowSize;
+        _scaleAtLayout = InterfaceScale;
     }
 
     // After the pass: its own writes (a rectangle taking over its node's position, a scroll view's

@@ -10,7 +10,7 @@ namespace Wobble.Engine.Ui;
 /// the canvases out (unless nothing the layout reads changed since the last layout) and routes this frame's pointer press, release, drag and wheel to the topmost
 /// graphic under the pointer (higher canvas sort order first, then later in the hierarchy first),
 /// bubbling each event up to the first component that handles it; typed text goes to the focused
-/// field. Pointer events are routed only while the scene holds a live <see cref="EventSystem"/>.
+/// field; keys and pad buttons go to the topmost <see cref="UiKeyScope"/>. Pointer and key events are routed only while the scene holds a live <see cref="EventSystem"/>.
 /// In the draw stage it lays out again (unless nothing the layout reads changed since) and fills <see cref="DrawList.UiCommands"/> in drawing order.
 /// </summary>
 public sealed partial class UiSystem : EngineSystem
@@ -51,6 +51,28 @@ public sealed partial class UiSystem : EngineSystem
 
     /// <summary>The text field holding the keyboard focus, if any.</summary>
     public UiTextInput? FocusedInput { get; private set; }
+
+    /// <summary>The least and the most <see cref="InterfaceScale"/> can be.</summary>
+    public const float MIN_INTERFACE_SCALE = 0.5f, MAX_INTERFACE_SCALE = 3f;
+
+    /// <summary>
+    /// The interface scale the player chose (1.25 draws every canvas a quarter larger), or null (the
+    /// default) to follow the monitor's (<see cref="Wobble.Engine.Input.InputState.MonitorScale"/>).
+    /// </summary>
+    public float? ChosenScale { get; set; }
+
+    /// <summary>
+    /// What every canvas's scale is multiplied by: <see cref="ChosenScale"/>, else the monitor's scale,
+    /// kept within <see cref="MIN_INTERFACE_SCALE"/> and <see cref="MAX_INTERFACE_SCALE"/>.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get
+        {
+            var scale = ChosenScale ?? Runtime.Input.MonitorScale;
+            return float.IsFinite(scale) ? Math.Clamp(scale, MIN_INTERFACE_SCALE, MAX_INTERFACE_SCALE) : 1f;
+        }
+    }
 
     /// <summary>Window pixels a press must move before it becomes a drag; 10 by default.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -195,6 +217,7 @@ public sealed partial class UiSystem : EngineSystem
             }
         }
         DeliverTyping();
+        RouteKeys();
     }
 
     // Layout refreshes button tints and what a hit test sees at the end of the frame: keep it undrawn too.
@@ -228,6 +251,7 @@ public sealed partial class UiSystem : EngineSystem
                 Runtime.Logger.Exception(ex);
             }
         }
+        EmitFocus(context);
     }
 
     protected internal override void OnSceneUnloading(string oldScene)

@@ -9,6 +9,8 @@ public sealed class InitializeGame : Component
     protected override void OnFirstFrame()
     {
         AnalyticsSdk.Initialize();
+        // Before the first screen shows: the interface comes up at the size the player chose.
+        Wobble.Game.Ui.SettingsDisplayPage.ApplyScale(Runtime);
         GameManager.LoadCurrentLevel();
     }
 }

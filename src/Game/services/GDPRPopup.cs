@@ -92,6 +92,11 @@ public sealed class GDPRPopup : Component
 
     private void OnText(string? text, bool ok)
     {
+        // Until the text has come or failed, keys answer nothing: a key pressed at start is no answer.
+        if (buttonDisagree is not null)
+        {
+            buttonDisagree.Focusable = true;
+        }
         if (!ok)
         {
             onAccept?.Invoke(false, false);
@@ -102,6 +107,11 @@ public sealed class GDPRPopup : Component
         if (buttonAgree is not null)
         {
             buttonAgree.Interactable = true;
+            // Keys and the pad rest on agree once it can be pressed, as the mouse would go there.
+            if (GetComponent<UiKeyScope>() is { } keys)
+            {
+                keys.Focused = buttonAgree;
+            }
         }
         if (mainText is not null)
         {
@@ -120,5 +130,14 @@ public sealed class GDPRPopup : Component
         StopAllRoutines();
         Runtime.Destroy(Owner);
         onAccept?.Invoke(true, false);
+    }
+
+    /// <summary>Up and Down (the pad's too) move the consent text by a few lines; the two buttons sit side by side.</summary>
+    public void ScrollText(int lines)
+    {
+        if (textScroll?.GetComponent<UiScrollView>() is { VerticalRange: > 0 } scroll)
+        {
+            scroll.VerticalPosition += lines * scroll.WheelStep / scroll.VerticalRange;
+        }
     }
 }

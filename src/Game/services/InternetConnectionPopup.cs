@@ -4,7 +4,11 @@ using Zell.Localization;
 
 namespace Zellhub;
 
-/// <summary>The no-connection popup: retry closes it and tests again, which brings a fresh one while still offline.</summary>
+/// <summary>
+/// The no-connection popup: retry closes it and tests again, which brings a fresh one while still
+/// offline; "play offline" (and Escape or the pad's B) closes it and leaves the game to be played
+/// without the services: no ads, so the continue offer stays grey.
+/// </summary>
 public sealed class InternetConnectionPopup : Component
 {
     public UiText? titleText;
@@ -14,11 +18,15 @@ public sealed class InternetConnectionPopup : Component
     public UiText? buttonText;
     public string buttonKey = "nointernet.retry";
     public UiButton? buttonRetry;
+    public UiText? offlineText;
+    public string offlineKey = "nointernet.offline";
+    public UiButton? buttonOffline;
 
     protected override void OnFirstFrame()
     {
         ShowTexts();
         buttonRetry?.Clicked.ReplaceListeners(Retry);
+        buttonOffline?.Clicked.ReplaceListeners(PlayOffline);
     }
 
     /// <summary>
@@ -30,6 +38,7 @@ public sealed class InternetConnectionPopup : Component
         SetText(titleText, titleKey);
         SetText(mainText, mainKey);
         SetText(buttonText, buttonKey);
+        SetText(offlineText, offlineKey);
     }
 
     private static void SetText(UiText? label, string key)
@@ -38,6 +47,16 @@ public sealed class InternetConnectionPopup : Component
         {
             label.Text = LocalizationService.Instance.GetTextByKey(key);
         }
+    }
+
+    public void PlayOffline()
+    {
+        if (Owner.IsDestroyed)
+        {
+            return;
+        }
+        Runtime.Logger.Info("Zellhub: playing offline");
+        Runtime.Destroy(Owner);
     }
 
     public void Retry()

@@ -21,7 +21,9 @@ internal static class AdsLayout
         var text = Label(node, "FakeMessageText", string.Empty, Centre, V(0, 120), V(960, 200), 80, Color.White);
         text.Wrap = true;
         Label(node, "Note", "development build: no real ad is shown", Centre, V(0, -20), V(960, 80), 40, new Color(1, 1, 1, 0.6f));
-        Button(node, "CloseButton", "✕", new(1f, 1f), V(-110, -110), V(150, 150), Red, out _, 70);
+        var close = Button(node, "CloseButton", "✕", new(1f, 1f), V(-110, -110), V(150, 150), Red, out _, 70);
+        var keys = canvas.AddComponent<UiKeyScope>();
+        keys.CancelButton = close;
 
         var manager = root.AddComponent<ZellAdsManager>();
         manager.isUsedAdsSdk = true;

@@ -73,7 +73,8 @@ public static class CrossPromoTemplates
         video.Rect.Place(Centre, Centre, V(0, 60), V(800, 450));
         video.Owner.SetActive(false);
         var gameName = Label(content.Node, "PromoGameName", string.Empty, Bottom, V(0, 230), V(820, 90), 60, Ink);
-        var play = Button(content.Node, "PromoPlayButton", T("promo.play"), Bottom, V(0, 110), V(460, 140), Green, out _, 64);
+        var play = Button(content.Node, "PromoPlayButton", T("promo.play"), Bottom, V(0, 110), V(460, 140), Green, out var playLabel, 64);
+        Localized(playLabel, "promo.play");
         content.Owner.SetActive(false);
 
         var panel = holder.AddComponent<CrossPromoPanel>();

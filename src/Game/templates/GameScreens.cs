@@ -27,6 +27,7 @@ public static class GameScreens
         var gameplay = GameplayLayout.Build(runtime, root);
         var start = StartLayout.Build(runtime, root);
         var lose = LoseLayout.Build(runtime, root);
+        var pause = PauseLayout.Build(runtime, root);
 
         // The manager reads its placed screens on creation, so it is filled in before it wakes.
         var managerObject = runtime.CreateObject("GUIController", root);
@@ -36,7 +37,7 @@ public static class GameScreens
         managerObject.AddComponent<ScreenKeys>();
         var manager = managerObject.AddComponent<GUIController>();
         manager.screensRoot = root;
-        manager.currentScreens = [start, gameplay, lose];
+        manager.currentScreens = [start, gameplay, lose, pause];
         manager.screenPrefabs = [SETTINGS_TEMPLATE];
         manager.ClickSound = click;
         managerObject.SetActive(true);

@@ -35,7 +35,7 @@ internal static class GameplayLayout
         var next = NumberCircle(bar.Node, "Next", V(340, 0), 130, Color.White, Ink);
 
         var score = ShadowLabel(node, "Score", "0", Top, V(0, -330), V(700, 200), 180);
-        TextShadow.Apply(Label(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.9f)))
+        TextShadow.Apply(Localized(Label(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.9f)), "ui.bestshort"))
             .HorizontalAlignment = HorizontalAlignment.Right;
         var record = TextShadow.Apply(Display(Label(node, "Best", "0", Top, V(120, -470), V(200, 70), 60, Yellow)));
         record.HorizontalAlignment = HorizontalAlignment.Left;
@@ -46,14 +46,14 @@ internal static class GameplayLayout
         addHolder.Place(Top, Centre, V(0, -330), V(0, 0));
         var add = TextShadow.Apply(Display(Label(addHolder.Node, "ScoreAdd", "+1", Centre, V(260, 0), V(240, 130), 100, Color.White)));
         add.Owner.SetActive(false);
-        var newRecord = TextShadow.Apply(Display(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, Yellow)));
+        var newRecord = TextShadow.Apply(Display(Localized(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, Yellow), "ui.newrecord")));
         newRecord.Owner.SetActive(false);
-        var checkpoint = TextShadow.Apply(Display(Label(node, "CheckPoint", T("ui.checkpoint"), Top, V(0, -760), V(900, 150), 96, Green)));
+        var checkpoint = TextShadow.Apply(Display(Localized(Label(node, "CheckPoint", T("ui.checkpoint"), Top, V(0, -760), V(900, 150), 96, Green), "ui.checkpoint")));
         checkpoint.Owner.SetActive(false);
 
         var hint = Box(node, LONG_STEP_HINT, Bottom, V(0, 240), V(900, 130), Panel, 65);
         hint.RaycastTarget = false;
-        var hintText = Fit(UiFactory.CreateText(hint.Node, "Text", T("ui.hint"), 50, Color.White));
+        var hintText = Localized(Fit(UiFactory.CreateText(hint.Node, "Text", T("ui.hint"), 50, Color.White)), "ui.hint");
         hintText.Rect.Stretch(20, 0, 20, 0);
 
         DevelopmentButtons(node);

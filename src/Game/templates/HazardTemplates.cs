@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Wobble.Engine.Animation;
 using Wobble.Engine.Audio;
@@ -99,7 +100,7 @@ public static class HazardTemplates
             col.IsTrigger = true;
             animator.PlayOnEnable = true;
             animator.Play();
-            AddRhythm(hammer, animator, data, HazardClips.SwingWindows(data.Period, data.Amplitude, HazardClips.SwingAngleWithin(length, BODY_REACH)),
+            AddRhythm(hammer, animator, data, index, HazardClips.SwingWindows(data.Period, data.Amplitude, HazardClips.SwingAngleWithin(length, BODY_REACH)),
                 HEAD_DIAMETER / 2, reachesFeet: false);
         }
         else
@@ -216,11 +217,11 @@ public static class HazardTemplates
         animator.PlayOnEnable = true;
         animator.Play();
         // The feet stand 5 cm or more to the side of the course's middle, where the round column is a little shorter along z.
-        AddRhythm(geyser, animator, data, [(on, off)], MathF.Sqrt(COLUMN_RADIUS * COLUMN_RADIUS - 0.05f * 0.05f), reachesFeet: true);
+        AddRhythm(geyser, animator, data, index, [(on, off)], MathF.Sqrt(COLUMN_RADIUS * COLUMN_RADIUS - 0.05f * 0.05f), reachesFeet: true);
         return component;
     }
 
-    private static void AddRhythm(SceneObject hazard, Animator animator, HazardData data, (float From, float To)[] cycleWindows, float halfWidth, bool reachesFeet)
+    private static void AddRhythm(SceneObject hazard, Animator animator, HazardData data, int index, (float From, float To)[] cycleWindows, float halfWidth, bool reachesFeet)
     {
         var phase = data.Phase % data.Period;
         var rhythm = hazard.AddComponent<HazardRhythm>();
@@ -229,6 +230,7 @@ public static class HazardTemplates
         rhythm.zoneNear = data.Position.Z - halfWidth;
         rhythm.zoneFar = data.Position.Z + halfWidth;
         rhythm.reachesFeet = reachesFeet;
+        rhythm.label = $"hazards[{index}] ({(data.Type == HazardType.Hammer ? $"hammer ({LevelNames.Of(data.Mode)})" : LevelNames.Of(data.Type))} at z {data.Position.Z.ToString("0.##", CultureInfo.InvariantCulture)})";
     }
 
     private static MeshVisual Glowing(MeshVisual visual)

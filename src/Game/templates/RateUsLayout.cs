@@ -58,6 +58,11 @@ internal static class RateUsLayout
         var close = Button(w, "ButtonClose", "✕", new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
         close.Clicked.AddListener(close.AddComponent<ButtonClose>().OnClickedClose);
 
+        // Keys start on close, the answer that commits to nothing; the stars are a row to walk along.
+        var keys = panelRect.AddComponent<UiKeyScope>();
+        keys.DefaultButton = close;
+        keys.CancelButton = close;
+
         var manager = root.AddComponent<RateUsManager>();
         manager.panel = panelRect.Owner;
         manager.buttonRateUs = rate.Owner;

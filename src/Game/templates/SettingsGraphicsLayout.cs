@@ -8,12 +8,12 @@ using static Wobble.Game.Templates.UiKit;
 namespace Wobble.Game.Templates;
 
 /// <summary>
-/// The settings popup's graphics page, reached from the second page: edge smoothing, vsync, the frame
-/// limit, the 3D scene's resolution and fullscreen.
+/// The settings popup's graphics page, reached from the language and display page: edge smoothing,
+/// vsync, the frame limit, the 3D scene's resolution and fullscreen.
 /// </summary>
 internal static class SettingsGraphicsLayout
 {
-    public static void Build(UiRect root, UiImage morePage)
+    public static void Build(UiRect root, UiImage previousPage, UiButton openButton)
     {
         var panel = Box(root.Node, "GraphicsPanel", Centre, V(0, 0), V(860, 1120), Color.White, RADIUS_PANEL);
         var p = panel.Node;
@@ -32,7 +32,8 @@ internal static class SettingsGraphicsLayout
         UiIcons.Add(back.Node, UiIcons.Icon.Back, V(-170, 6), 56, Color.White);
 
         var page = root.AddComponent<SettingsGraphicsPage>();
-        page.morePage = morePage.Owner;
+        page.previousPage = previousPage.Owner;
+        page.graphicsButton = openButton;
         page.page = panel.Owner;
         page.backButton = back;
         page.closeButton = close;

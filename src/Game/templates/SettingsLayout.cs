@@ -35,7 +35,8 @@ internal static class SettingsLayout
         // One line in a low button: a long caption shrinks rather than stacking two cramped lines.
         moreLabel.Wrap = false;
         CaptionIcon(more, moreLabel, UiIcons.Icon.Forward, V(265, 6), 44);
-        SettingsMoreLayout.Build(root, panel);
+        var (morePanel, displayButton) = SettingsMoreLayout.Build(root, panel);
+        SettingsDisplayLayout.Build(root, morePanel, displayButton);
 
         // The privacy button opens our privacy page for this app; the popup itself leaves it alone.
         root.AddComponent<ZellSocialButtons>().privacyButton = privacy;
@@ -54,7 +55,19 @@ internal static class SettingsLayout
         screen.vibrateOnImage = vibrateOn;
         screen.vibrateOffImage = vibrateOff;
         screen.backPanel = panel.Owner;
-        root.GetComponent<SettingsMorePage>()!.moreButton = more;
+        screen.unscaledEffects = true;
+        var page = root.GetComponent<SettingsMorePage>()!;
+        page.moreButton = more;
+        foreach (var slider in (VolumeSlider?[])[page.soundSlider, page.musicSlider])
+        {
+            if (slider?.GetComponent<UiButton>() is { } stepper)
+            {
+                screen.IgnoreForPlayClickSoundButtons.Add(stepper);
+            }
+        }
+        var keys = screen.AnswerKeys(modal: true);
+        keys.DefaultButton = sound;
+        keys.Cancelled = screen.Back;
         return root.Owner;
     }
 
@@ -68,12 +81,12 @@ internal static class SettingsLayout
         var onImage = UiFactory.CreateImage(button.Node, "On", Green, 55);
         onImage.Rect.Stretch();
         onImage.RaycastTarget = false;
-        var onText = Fit(UiFactory.CreateText(onImage.Node, "Text", T("ui.on"), 54, Color.White));
+        var onText = Localized(Fit(UiFactory.CreateText(onImage.Node, "Text", T("ui.on"), 54, Color.White)), "ui.on");
         onText.Rect.Stretch();
         var offImage = UiFactory.CreateImage(button.Node, "Off", new Color(0.5f, 0.5f, 0.5f, 1), 55);
         offImage.Rect.Stretch();
         offImage.RaycastTarget = false;
-        var offText = Fit(UiFactory.CreateText(offImage.Node, "Text", T("ui.off"), 54, Color.White));
+        var offText = Localized(Fit(UiFactory.CreateText(offImage.Node, "Text", T("ui.off"), 54, Color.White)), "ui.off");
         offText.Rect.Stretch();
         on = onImage.Owner;
         off = offImage.Owner;

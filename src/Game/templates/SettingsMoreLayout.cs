@@ -12,7 +12,8 @@ internal static class SettingsMoreLayout
 {
     private static readonly Color Track = Color.FromHex("#E4E7EE");
 
-    public static void Build(UiRect root, UiImage firstPage)
+    /// <summary>Builds the page; answers its panel and the button that leads on to the language and display page.</summary>
+    public static (UiImage Panel, UiButton DisplayButton) Build(UiRect root, UiImage firstPage)
     {
         var panel = Box(root.Node, "MorePanel", Centre, V(0, 0), V(860, 1120), Color.White, RADIUS_PANEL);
         var p = panel.Node;
@@ -28,13 +29,12 @@ internal static class SettingsMoreLayout
         var key = UiFactory.CreateButton(p, "StepKeyButton", "SPACE", out var keyText, Ink, Color.White, 46, 55);
         key.GetComponent<UiRect>()!.Place(Centre, Centre, V(230, -290), V(300, 110));
         Fit(keyText);
-        var back = Button(p, "BackButton", T("ui.back"), Centre, V(-190, -450), V(360, 120), Blue, out var backLabel, 58);
+        var back = Button(p, "BackButton", T("ui.back"), Centre, V(-200, -450), V(340, 120), Blue, out var backLabel, 58);
         Localized(backLabel, "ui.back");
         CaptionIcon(back, backLabel, UiIcons.Icon.Back, V(-125, 6), 56);
-        var graphics = Button(p, "GraphicsButton", T("ui.graphics"), Centre, V(190, -450), V(360, 120), Ink, out var graphicsLabel, 52);
-        Fit(Localized(graphicsLabel, "ui.graphics"));
-        SettingsGraphicsLayout.Build(root, panel);
-        root.GetComponent<SettingsGraphicsPage>()!.graphicsButton = graphics;
+        var display = Button(p, "DisplayButton", T("ui.display"), Centre, V(200, -450), V(340, 120), Ink, out var displayLabel, 46);
+        Localized(displayLabel, "ui.display");
+        CaptionIcon(display, displayLabel, UiIcons.Icon.Forward, V(130, 6), 44);
 
         var page = root.AddComponent<SettingsMorePage>();
         page.firstPage = firstPage.Owner;
@@ -49,6 +49,7 @@ internal static class SettingsMoreLayout
         page.keyButton = key;
         page.keyText = keyText;
         panel.Owner.SetActive(false);
+        return (panel, display);
     }
 
     /// <summary>A caption with the value at its right, over a track with a fill and a round knob.</summary>
@@ -75,6 +76,9 @@ internal static class SettingsMoreLayout
         knobRim.RaycastTarget = false;
 
         var slider = track.AddComponent<VolumeSlider>();
+        // Keys and the pad reach the slider through a button: the focus rests on it, Left and Right step it.
+        var stepper = track.AddComponent<UiButton>();
+        stepper.Stepped = step => slider.Set(VolumeSlider.Notch(slider.Value, step));
         slider.fill = fill;
         slider.knob = knob.Rect;
         slider.valueText = value;

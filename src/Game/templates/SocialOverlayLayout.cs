@@ -16,9 +16,13 @@ internal static class SocialOverlayLayout
         var canvas = ColumnCanvas(runtime, "SocialOverlay", SocialOverlay.SORT_ORDER);
         canvas.Owner.KeepAcrossSceneLoads();
         FillWindow(UiFactory.CreateImage(canvas.Node, "Back", Color.FromHex("#2B3A67")));
-        Label(canvas.Node, "Title", T("social.title"), Centre, V(0, 300), V(900, 200), 90, Color.White);
-        Label(canvas.Node, "Message", T("social.message"), Centre, V(0, 60), V(860, 200), 50, new Color(1, 1, 1, 0.85f));
-        var close = Button(canvas.Node, "SocialOverlayClose", T("social.close"), Centre, V(0, -260), V(520, 150), Green, out _, 64);
+        Localized(Label(canvas.Node, "Title", T("social.title"), Centre, V(0, 300), V(900, 200), 90, Color.White), "social.title");
+        Localized(Label(canvas.Node, "Message", T("social.message"), Centre, V(0, 60), V(860, 200), 50, new Color(1, 1, 1, 0.85f)), "social.message");
+        var close = Button(canvas.Node, "SocialOverlayClose", T("social.close"), Centre, V(0, -260), V(520, 150), Green, out var closeLabel, 64);
+        Localized(closeLabel, "social.close");
+        var keys = canvas.AddComponent<UiKeyScope>();
+        keys.DefaultButton = close;
+        keys.CancelButton = close;
         var overlay = canvas.AddComponent<SocialOverlay>();
         overlay.closeButton = close;
         return overlay;

@@ -22,18 +22,19 @@ internal static class StartLayout
         var current = NumberCircle(slider.Node, "Current", V(-340, 0), 130, Orange, Color.White);
         var next = NumberCircle(slider.Node, "Next", V(340, 0), 130, Color.White, Ink);
 
-        var title = ShadowLabel(node, "Title", T("ui.title"), Top, V(0, -500), V(1000, 400), 160, Color.White);
+        var title = Localized(ShadowLabel(node, "Title", T("ui.title"), Top, V(0, -500), V(1000, 400), 160, Color.White), "ui.title");
         title.LineSpacing = 0.95f;
 
         // Everything else stands on the bottom edge, so a short landscape canvas keeps it clear of the title.
         var bestPanel = Box(node, "BestPanel", Bottom, V(0, 700), V(560, 240), Panel, RADIUS_PANEL);
-        var bestCaption = Fit(UiFactory.CreateText(bestPanel.Node, "Caption", T("ui.best"), 52, new Color(1, 1, 1, 0.9f)));
+        var bestCaption = Localized(Fit(UiFactory.CreateText(bestPanel.Node, "Caption", T("ui.best"), 52, new Color(1, 1, 1, 0.9f))), "ui.best");
         bestCaption.Rect.Place(Top, Centre, V(0, -55), V(520, 70));
         var best = Display(Fit(UiFactory.CreateText(bestPanel.Node, "BestScore", "0", 120, Yellow)));
         best.Rect.Place(Bottom, Centre, V(0, 85), V(520, 140));
 
         // The hint sits between the play button and the promo banner at the foot of the screen (up to 245).
-        var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 470), V(680, 210), Green, out _, 110);
+        var startButton = Button(node, "StartButton", T("ui.play"), Bottom, V(0, 470), V(680, 210), Green, out var startLabel, 110);
+        Localized(startLabel, "ui.play");
         var hint = TextShadow.Apply(Label(node, "Hint", StartHint.TextFor(Prefs.StepKey), Bottom, V(0, 310), V(940, 110), 44, Color.White));
         hint.Owner.Name = "StartHint";
         hint.AddComponent<StartHint>().label = hint;
@@ -55,6 +56,7 @@ internal static class StartLayout
         screen.slider = slider.Owner;
         screen.curLevel = current;
         screen.nextLevel = next;
+        screen.AnswerKeys(modal: false).DefaultButton = startButton;
         return screen;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Input;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Services;
@@ -38,20 +39,26 @@ public static class ZellhubTemplates
 
     private static SceneObject BuildNoInternet(Runtime runtime)
     {
-        var (canvas, panel) = PopupFrame(runtime, "NoInternetPopup", V(860, 820), POPUP_SORT_ORDER + 1);
+        var (canvas, panel) = PopupFrame(runtime, "NoInternetPopup", V(860, 960), POPUP_SORT_ORDER + 1);
         var title = Label(panel, "Title", string.Empty, Top, V(0, -120), V(760, 120), 80, Ink);
         var icon = Box(panel, "Icon", Centre, V(0, 120), V(170, 170), Orange, 85);
         icon.RaycastTarget = false;
         Label(icon.Node, "Mark", "!", Centre, V(0, 0), V(170, 170), 130, Color.White).RaycastTarget = false;
         var message = Label(panel, "Message", string.Empty, Centre, V(0, -60), V(740, 200), 50, Ink);
         message.HorizontalAlignment = HorizontalAlignment.Center;
-        var retry = Button(panel, "RetryButton", string.Empty, Bottom, V(0, 130), V(560, 150), Blue, out var retryText, 64);
+        var retry = Button(panel, "RetryButton", string.Empty, Bottom, V(0, 250), V(560, 150), Blue, out var retryText, 64);
+        var offline = Button(panel, "PlayOfflineButton", string.Empty, Bottom, V(0, 90), V(560, 120), Color.FromHex("#8A93A6"), out var offlineText, 52);
         var popup = canvas.Owner.AddComponent<InternetConnectionPopup>();
         popup.titleText = title;
         popup.mainText = message;
         popup.buttonText = retryText;
         popup.buttonRetry = retry;
+        popup.offlineText = offlineText;
+        popup.buttonOffline = offline;
         popup.ShowTexts();
+        var keys = canvas.AddComponent<UiKeyScope>();
+        keys.DefaultButton = retry;
+        keys.Cancelled = popup.PlayOffline;
         return canvas.Owner;
     }
 
@@ -71,6 +78,11 @@ public static class ZellhubTemplates
         loading.AddComponent<LoadingSpinner>();
         var agree = Button(panel, "GDPRAgreeButton", string.Empty, Bottom, V(-210, 120), V(380, 150), Green, out _, 58);
         var disagree = Button(panel, "GDPRDisagreeButton", string.Empty, Bottom, V(210, 120), V(380, 150), Color.FromHex("#8A93A6"), out _, 58);
+        // Agree once the text has come, disagree alone when it cannot; nothing while it loads, and
+        // nothing closes the popup. The popup makes disagree focusable when the download ends.
+        var keys = canvas.AddComponent<UiKeyScope>();
+        keys.DefaultButton = agree;
+        disagree.Focusable = false;
         var popup = canvas.Owner.AddComponent<GDPRPopup>();
         popup.titleText = title;
         popup.textScroll = scroll.Owner;
@@ -79,6 +91,8 @@ public static class ZellhubTemplates
         popup.buttonDisagree = disagree;
         popup.loadingAnimation = loading.Owner;
         popup.ShowTexts();
+        keys.AddShortcut(Key.Up, PadButton.Up, () => popup.ScrollText(1));
+        keys.AddShortcut(Key.Down, PadButton.Down, () => popup.ScrollText(-1));
         return canvas.Owner;
     }
 

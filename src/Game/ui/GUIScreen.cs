@@ -27,6 +27,12 @@ public abstract class GUIScreen : Component
     protected bool showed;
     protected IGuiListener? gameListener;
 
+    /// <summary>Effects counted in unscaled time, for screens that open while the game stands still (the pause menu and what it opens).</summary>
+    public bool unscaledEffects;
+
+    private long _shownFrame = -1;
+    private double _shownAt;
+
     public ScreenLayer ScreenLayer => guiLayer;
 
     public int OffsetZ
@@ -38,6 +44,43 @@ public abstract class GUIScreen : Component
     public List<UiButton> IgnoreForPlayClickSoundButtons => _ignoreForPlayClickSoundButtons;
 
     public bool IsShowed => showed;
+
+    /// <summary>
+    /// Shown, and its appear effect has run to its end: its time has passed and the screen stands
+    /// opaque at full size (so not in the frame it was shown, nor while the game's time stands still
+    /// under a scaled effect).
+    /// </summary>
+    public bool HasAppeared
+    {
+        get
+        {
+            if (!showed || !Owner.ActiveInHierarchy || Runtime.Time.FrameCount <= _shownFrame)
+            {
+                return false;
+            }
+            if (appearEffect == EffectType.None)
+            {
+                return true;
+            }
+            if (Runtime.Time.UnscaledTime - _shownAt < EFFECT_SECONDS)
+            {
+                return false;
+            }
+            return appearEffect == EffectType.Alpha ? RootRect.Alpha >= 0.999f : Node.LocalScale == Vector3.One;
+        }
+    }
+
+    /// <summary>
+    /// Gives the screen keys and pad buttons: a scope over its buttons that answers while the screen is
+    /// shown. A modal one keeps every key from the screens and the game beneath.
+    /// </summary>
+    public UiKeyScope AnswerKeys(bool modal)
+    {
+        var scope = GetComponent<UiKeyScope>() ?? AddComponent<UiKeyScope>();
+        scope.Modal = modal;
+        scope.Accepts ??= () => showed;
+        return scope;
+    }
 
     private UiRect RootRect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
 
@@ -62,6 +105,8 @@ public abstract class GUIScreen : Component
     public void Show()
     {
         showed = true;
+        _shownFrame = Runtime.Time.FrameCount;
+        _shownAt = Runtime.Time.UnscaledTime;
         ApplyEffect(true);
         StartRoutine(OnShowNextFrame());
         Runtime.Analytics.LogEvent("OPEN_SCREEN", new Dictionary<string, string> { ["SCREEN_NAME"] = Owner.Name });
@@ -90,12 +135,12 @@ public abstract class GUIScreen : Component
             switch (appearEffect)
             {
                 case EffectType.Alpha:
-                    tweens.Fade(RootRect, 0f, 0f);
-                    tweens.Fade(RootRect, 1f, EFFECT_SECONDS).SetEase(Ease.Linear);
+                    tweens.Fade(RootRect, 0f, 0f).SetUnscaledTime(unscaledEffects);
+                    tweens.Fade(RootRect, 1f, EFFECT_SECONDS).SetEase(Ease.Linear).SetUnscaledTime(unscaledEffects);
                     break;
                 case EffectType.Scale:
                     Node.LocalScale = Vector3.Zero;
-                    tweens.Scale(Node, Vector3.One, EFFECT_SECONDS).SetEase(Ease.OutExpo).OnComplete(() => Node.LocalScale = Vector3.One);
+                    tweens.Scale(Node, Vector3.One, EFFECT_SECONDS).SetEase(Ease.OutExpo).SetUnscaledTime(unscaledEffects).OnComplete(() => Node.LocalScale = Vector3.One);
                     break;
             }
             return;
@@ -106,10 +151,10 @@ public abstract class GUIScreen : Component
                 Owner.SetActive(false);
                 break;
             case EffectType.Alpha:
-                tweens.Fade(RootRect, 0f, EFFECT_SECONDS).SetEase(Ease.Linear).OnComplete(() => Owner.SetActive(false));
+                tweens.Fade(RootRect, 0f, EFFECT_SECONDS).SetEase(Ease.Linear).SetUnscaledTime(unscaledEffects).OnComplete(() => Owner.SetActive(false));
                 break;
             case EffectType.Scale:
-                tweens.Scale(Node, Vector3.Zero, EFFECT_SECONDS).SetEase(Ease.OutExpo).OnComplete(() => Owner.SetActive(false));
+                tweens.Scale(Node, Vector3.Zero, EFFECT_SECONDS).SetEase(Ease.OutExpo).SetUnscaledTime(unscaledEffects).OnComplete(() => Owner.SetActive(false));
                 break;
         }
     }

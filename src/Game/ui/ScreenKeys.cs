@@ -6,9 +6,10 @@ using Wobble.Game.Core;
 namespace Wobble.Game.Ui;
 
 /// <summary>
-/// Desktop keys for the screens: M switches sound as the settings popup does; Esc closes the popup;
-/// the step key (Space unless the player chose another), Enter and the gamepad's A press the main
-/// button of the start and lose screens, so neither needs the mouse.
+/// Desktop keys for the screens beyond what each screen's keys answer (focus, Enter, Space, A,
+/// Escape, B): M switches sound as the settings popup does; the step key, when it is another key,
+/// presses the main button of the start and lose screens; Escape, P and the pad's Start pause play,
+/// and so does the window losing the focus.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
@@ -27,43 +28,40 @@ public sealed class ScreenKeys : Component
         {
             return;
         }
-        if (popup is not null && input.WentDown(Key.M) && Prefs.StepKey != Key.M)
+        var stepKey = Prefs.StepKey;
+        if (popup is not null && input.WentDown(Key.M) && stepKey != Key.M)
         {
             popup.ToggleSound();
         }
         if (popup is { IsShowed: true })
         {
-            if (input.WentDown(Key.Escape))
-            {
-                popup.CloseButtonClick();
-            }
             return;
         }
-        // Alt+Enter is the window's fullscreen switch, not a press.
+        if (gui.FoundScreen(typeof(ScreenPause)) is ScreenPause pause && pause.CanOpen &&
+            (!input.WindowFocused || input.WentDown(Key.Escape) || (input.WentDown(Key.P) && stepKey != Key.P) || input.WentDown(PadButton.Start)))
+        {
+            pause.Open();
+            return;
+        }
+        // Alt+Enter is the window's fullscreen switch, not a press. Enter, Space and A reach here
+        // only when no screen answered them (the lose screen still fading in, say).
         var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
-        if (input.WentDown(Prefs.StepKey) || (input.WentDown(Key.Enter) && !alt) || input.WentDown(PadButton.A))
+        if (input.WentDown(stepKey) || (input.WentDown(Key.Enter) && !alt) || input.WentDown(PadButton.A))
         {
             MainButton(gui)?.Click();
         }
     }
 
     /// <summary>
-    /// The button the main key presses now: play on the start screen; on the lose screen continue
-    /// while it can be pressed, otherwise restart once it shows, or the tap area after a continue.
+    /// The button the main key presses now: play on the start screen; on the lose screen, once it has
+    /// faded in, continue while it can be pressed, otherwise restart once it shows, or the tap area
+    /// after a continue.
     /// </summary>
     public static UiButton? MainButton(GUIController gui)
     {
         if (gui.FoundScreen(typeof(ScreenLose)) is ScreenLose lose && Live(lose))
         {
-            if (lose.continueButton is { IsInteractable: true } continueButton)
-            {
-                return continueButton;
-            }
-            if (lose.restartButton is { IsInteractable: true } restart)
-            {
-                return restart;
-            }
-            return lose.tapToContinue is { IsInteractable: true } tap ? tap : null;
+            return lose.MainButton();
         }
         if (gui.FoundScreen(typeof(ScreenGameStart)) is ScreenGameStart start && Live(start) && start.startButton is { IsInteractable: true } play)
         {

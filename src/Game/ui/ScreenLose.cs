@@ -29,6 +29,12 @@ public sealed class ScreenLose : GUIScreen
     public UiImage? continueButtonAddImage;
     public UiButton? restartButton;
     public UiButton? tapToContinue;
+
+    /// <summary>
+    /// A clear cover over the whole screen that takes every press until the screen has faded in: a
+    /// tap meant for walking, or one in the first, still transparent frame, must not start a video.
+    /// </summary>
+    public SceneObject? pressGuard;
     public float continueDurationSec = 6f;
     public float restartDurationSec = 2f;
     public float continueTime = -1f;
@@ -96,8 +102,33 @@ public sealed class ScreenLose : GUIScreen
         }
     }
 
+    /// <summary>Whether the player's presses count yet: once the screen has faded in.</summary>
+    public bool TakesPresses => HasAppeared;
+
+    /// <summary>
+    /// What a plain press means now: continue while it can be pressed, otherwise restart once it
+    /// shows, or the tap area after a continue; none while the screen is still fading in.
+    /// </summary>
+    public UiButton? MainButton()
+    {
+        if (!TakesPresses)
+        {
+            return null;
+        }
+        if (continueButton is { IsInteractable: true })
+        {
+            return continueButton;
+        }
+        if (restartButton is { IsInteractable: true })
+        {
+            return restartButton;
+        }
+        return tapToContinue is { IsInteractable: true } ? tapToContinue : null;
+    }
+
     protected override void OnFrame()
     {
+        pressGuard?.SetActive(!TakesPresses);
         if (isShowed)
         {
             return;
@@ -151,6 +182,7 @@ public sealed class ScreenLose : GUIScreen
 
     public override void OnHide()
     {
+        pressGuard?.SetActive(true);
         if (newRecord is not null)
         {
             newRecord.SetActive(false);

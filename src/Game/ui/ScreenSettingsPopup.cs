@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wobble.Engine.Core;
+using Wobble.Engine.Input;
 using Wobble.Engine.Tweening;
 using Wobble.Engine.Ui;
 using Wobble.Game.Audio;
@@ -25,6 +26,14 @@ public sealed class ScreenSettingsPopup : GUIScreen
 
     protected override void OnFirstFrame()
     {
+        // M switches sound here as it does anywhere, unless it is the step key.
+        GetComponent<UiKeyScope>()?.AddShortcut(Key.M, null, () =>
+        {
+            if (Prefs.StepKey != Key.M)
+            {
+                ToggleSound();
+            }
+        });
         closeButton!.Clicked.AddListener(CloseButtonClick);
         vibrateButton!.Clicked.AddListener(ToggleVibrate);
         soundButton!.Clicked.AddListener(ToggleSound);
@@ -36,12 +45,23 @@ public sealed class ScreenSettingsPopup : GUIScreen
     {
         SetVibrateState(Prefs.IsVibrate);
         SetSoundState(Prefs.IsSound);
-        Runtime.Tweens.Scale(backPanel!.Node, Vector3.One, 0.6f).SetEase(Ease.Spring);
+        Runtime.Tweens.Scale(backPanel!.Node, Vector3.One, 0.6f).SetEase(Ease.Spring).SetUnscaledTime(unscaledEffects);
     }
 
     public override void OnHide() => backPanel!.Node.LocalScale = Vector3.Zero;
 
     public void CloseButtonClick() => GUIController.Instance.PopScreen();
+
+    /// <summary>Escape or the pad's B: from the second page back to the first, from the first closed.</summary>
+    public void Back()
+    {
+        if (GetComponent<SettingsMorePage>() is { page.ActiveSelf: true } more)
+        {
+            more.ShowFirstPage();
+            return;
+        }
+        CloseButtonClick();
+    }
 
     public void ToggleVibrate()
     {

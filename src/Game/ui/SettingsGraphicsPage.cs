@@ -8,7 +8,7 @@ namespace Wobble.Game.Ui;
 /// <summary>
 /// The settings popup's graphics page: the window's graphics settings (<see cref="Runtime.Graphics"/>),
 /// each applied and kept as it changes. Without a window (headless) the page shows the defaults and
-/// changes nothing. Reached from the second page; "back" returns there.
+/// changes nothing. Reached from the language and display page; "back" returns there.
 /// </summary>
 public sealed class SettingsGraphicsPage : Component
 {
@@ -18,7 +18,7 @@ public sealed class SettingsGraphicsPage : Component
     /// <summary>The 3D resolutions the button steps through, 0 for automatic.</summary>
     public static readonly float[] RenderScales = [0f, 1f, 0.85f, 0.7f, 0.5f];
 
-    public SceneObject? morePage;
+    public SceneObject? previousPage;
     public SceneObject? page;
     public UiButton? graphicsButton;
     public UiButton? backButton;
@@ -41,7 +41,7 @@ public sealed class SettingsGraphicsPage : Component
     protected override void OnFirstFrame()
     {
         graphicsButton?.Clicked.AddListener(ShowPage);
-        backButton!.Clicked.AddListener(ShowMorePage);
+        backButton!.Clicked.AddListener(ShowPreviousPage);
         closeButton!.Clicked.AddListener(() => GetComponent<ScreenSettingsPopup>()?.CloseButtonClick());
         smoothingButton!.Clicked.AddListener(() => Change(g => g.Smoothing = !g.Smoothing));
         vsyncButton!.Clicked.AddListener(() => Change(g => g.VSync = !g.VSync));
@@ -55,15 +55,26 @@ public sealed class SettingsGraphicsPage : Component
 
     public void ShowPage()
     {
-        morePage!.SetActive(false);
+        previousPage!.SetActive(false);
         page!.SetActive(true);
         Show();
+        FocusOn(smoothingButton);
     }
 
-    public void ShowMorePage()
+    public void ShowPreviousPage()
     {
         page!.SetActive(false);
-        morePage!.SetActive(true);
+        previousPage!.SetActive(true);
+        FocusOn(graphicsButton);
+    }
+
+    /// <summary>Keys and the pad land on the page's first setting, and back on the button that led here.</summary>
+    private void FocusOn(UiButton? button)
+    {
+        if (GetComponent<UiKeyScope>() is { } keys && button is not null)
+        {
+            keys.Focused = button;
+        }
     }
 
     /// <summary>The value after <paramref name="current"/> in <paramref name="values"/>, round to the first; the first for a value not in it.</summary>

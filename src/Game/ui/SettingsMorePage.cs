@@ -66,13 +66,37 @@ public sealed class SettingsMorePage : Component
         musicSlider!.Show(Prefs.MusicVolume);
         SetMotionState(Prefs.IsReducedMotion);
         ShowKey();
+        FocusOn(soundSlider!.GetComponent<UiButton>());
     }
 
     public void ShowFirstPage()
     {
-        IsWaitingForKey = false;
+        var wasOnPage = page is { ActiveSelf: true };
+        StopWaiting();
         page?.SetActive(false);
         firstPage?.SetActive(true);
+        if (wasOnPage)
+        {
+            FocusOn(moreButton);
+        }
+    }
+
+    /// <summary>Keys and the pad land where the player's eyes go when a page turns.</summary>
+    private void FocusOn(UiButton? button)
+    {
+        if (GetComponent<UiKeyScope>() is { } keys && button is not null)
+        {
+            keys.Focused = button;
+        }
+    }
+
+    private void StopWaiting()
+    {
+        IsWaitingForKey = false;
+        if (GetComponent<UiKeyScope>() is { } keys)
+        {
+            keys.TakesKeys = true;
+        }
     }
 
     public void SetSoundVolume(int percent)
@@ -96,6 +120,11 @@ public sealed class SettingsMorePage : Component
     public void WaitForKey()
     {
         IsWaitingForKey = true;
+        // Every key is the answer now, Escape and Enter included: the popup's keys stand aside.
+        if (GetComponent<UiKeyScope>() is { } keys)
+        {
+            keys.TakesKeys = false;
+        }
         keyText!.Text = LocalizationService.Instance.GetTextByKey("ui.presskey");
     }
 
@@ -114,14 +143,14 @@ public sealed class SettingsMorePage : Component
             }
             if (key == Key.Escape)
             {
-                IsWaitingForKey = false;
+                StopWaiting();
                 _answeredFrame = Runtime.Time.FrameCount;
                 ShowKey();
                 return;
             }
             if (StepKeys.CanStep(key))
             {
-                IsWaitingForKey = false;
+                StopWaiting();
                 _answeredFrame = Runtime.Time.FrameCount;
                 Prefs.StepKey = key;
                 Runtime.Logger.Info($"Settings: step key {key}");

@@ -39,6 +39,53 @@ public sealed class CanvasLayoutTests
         Assert.Equal(badge.WindowRect.X / scene.Canvas.Scale, badge.CanvasRect.X, 2);
     }
 
+    // The monitor's scale unless the player chose one, kept within its bounds; (monitor, chosen, factor).
+    [Theory]
+    [InlineData(1f, null, 1f)]
+    [InlineData(2f, null, 2f)]
+    [InlineData(2f, 1.25f, 1.25f)]
+    [InlineData(1f, 0.1f, 0.5f)]
+    [InlineData(1f, 9f, 3f)]
+    [InlineData(float.NaN, null, 1f)]
+    public void InterfaceScale_MultipliesTheCanvasScale_AndALayoutFollowsItsChange(float monitor, float? chosen, float factor)
+    {
+        using var scene = new UiScene(540, 960);
+        var badge = UiFactory.CreateImage(scene.Root, "Badge", Color.Red).Rect;
+        badge.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(200, 100));
+        scene.Runtime.Step();
+        var plain = badge.WindowRect;
+        var plainScale = scene.Canvas.Scale;
+
+        scene.Runtime.Input.MonitorScale = monitor;
+        scene.Runtime.Ui.ChosenScale = chosen;
+        scene.Runtime.Step();
+
+        Assert.Equal(factor, scene.Runtime.Ui.InterfaceScale, 4);
+        Assert.Equal(plainScale * factor, scene.Canvas.Scale, 4);
+        AssertRect(new RectF(plain.X * factor, plain.Y * factor, plain.Width * factor, plain.Height * factor), badge.WindowRect, 0.02f);
+        AssertRect(badge.WindowRect, Assert.Single(scene.Commands).Rect, 0.02f);
+    }
+
+    // The game's rule already fills the window: a larger interface grows only into room the window has
+    // (none once the column fills it; the window host grows the window instead), a smaller one always shrinks.
+    [Theory]
+    [InlineData(1080, 2400, 1.5f, 1.0f)]
+    [InlineData(1600, 2400, 1.5f, 1.48148f)]
+    [InlineData(1600, 2400, 0.75f, 1.11111f)]
+    [InlineData(1920, 1080, 2f, 0.72f)]
+    [InlineData(1920, 1080, 0.75f, 0.54f)]
+    [InlineData(540, 600, 2f, 0.45f)]
+    public void ShorterSideRule_GrowsOnlyIntoRoomTheWindowHas(float width, float height, float chosen, float scale)
+    {
+        using var scene = new UiScene(width, height);
+        scene.Canvas.ScaleMode = CanvasScaleMode.ShorterSide;
+        scene.Canvas.ColumnWidth = 1080;
+        scene.Runtime.Ui.ChosenScale = chosen;
+        scene.Runtime.Step();
+        Assert.Equal(scale, scene.Canvas.Scale, 4);
+        Assert.True(scene.Canvas.Size.Y >= 1500 - 0.01f || scale <= scene.Canvas.MinimumScale + 0.0001f, $"{scene.Canvas.Size.Y} units high");
+    }
+
     [Fact]
     public void WindowResize_MovesTheLocalPosition_ButKeepsTheAnchoredPosition()
     {

@@ -55,6 +55,51 @@ public sealed class ContinueAfterAdTests
         Assert.Equal(1, Prefs.Score);
     }
 
+    // Keys pressed while the ad counts down stay with the ad; Escape or B close it (early: the
+    // continue comes all the same), and once it has run out Enter does too.
+    [Theory]
+    [InlineData("Escape", false)]
+    [InlineData("Pad:B", false)]
+    [InlineData("Enter", true)]
+    public void KeysDuringTheAd_NeverReachTheLoseScreen_AndTheAdClosesByKeys(string closer, bool afterCountdown)
+    {
+        using var f = new LevelFixture(LevelFixture.Course(Course));
+        var runtime = f.Runtime;
+        using var server = ContentServer.ServePackaged(runtime);
+        var manager = ZellAdsManager.Instance;
+        var network = Assert.IsType<ZellAdNetwork>(manager.sdk);
+        network.content = new WebAdContent(runtime.Web);
+        Assert.True(runtime.StepUntil(() =>
+        {
+            Thread.Sleep(2);
+            return manager.IsAvailableRewarded;
+        }, maxFrames: 6000));
+        f.Level.LevelFailed();
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        Assert.True(runtime.StepUntil(() => lose.HasAppeared, 600));
+        var loads = runtime.Scenes.LoadCount;
+
+        Wobble.Game.Tests.Ui.KeyInput.Send(runtime, "Enter");
+        var overlay = network.Showing!;
+        Assert.NotNull(overlay);
+        Wobble.Game.Tests.Ui.KeyInput.Send(runtime, "Space Enter Pad:A Space W");
+
+        Assert.Same(overlay, network.Showing);
+        Assert.False(overlay.IsDestroyed);
+        Assert.False(lose.isShowed);
+        Assert.Equal(loads, runtime.Scenes.LoadCount);
+
+        if (afterCountdown)
+        {
+            runtime.StepSeconds(overlay.SecondsLeft + 0.1f);
+        }
+        Wobble.Game.Tests.Ui.KeyInput.Send(runtime, closer);
+        Assert.True(overlay.IsDestroyed);
+        Assert.Equal(afterCountdown, overlay.WasWatched);
+        Assert.True(lose.isShowed);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+    }
+
     [Fact]
     public void Offline_NothingIsEverReady_AndContinueStaysGrey()
     {

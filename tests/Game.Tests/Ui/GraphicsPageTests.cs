@@ -35,6 +35,8 @@ public sealed class GraphicsPageTests
         f.Runtime.Step(2);
         popup.GetComponent<SettingsMorePage>()!.moreButton!.Click();
         f.Runtime.Step();
+        popup.GetComponent<SettingsDisplayPage>()!.openButton!.Click();
+        f.Runtime.Step();
         var page = popup.GetComponent<SettingsGraphicsPage>()!;
         page.graphicsButton!.Click();
         f.Runtime.Step();
@@ -47,9 +49,9 @@ public sealed class GraphicsPageTests
         var options = new Options { SmoothingNow = false };
         var (f, page) = OpenGraphicsPage(options);
         using var _ = f;
-        var more = page.morePage!;
+        var previous = page.previousPage!;
         Assert.True(page.page!.ActiveSelf);
-        Assert.False(more.ActiveSelf);
+        Assert.False(previous.ActiveSelf);
         Assert.False(page.smoothingNote!.ActiveSelf);
 
         page.smoothingButton!.Click();
@@ -72,7 +74,7 @@ public sealed class GraphicsPageTests
         page.backButton!.Click();
         f.Runtime.Step();
         Assert.False(page.page.ActiveSelf);
-        Assert.True(more.ActiveSelf);
+        Assert.True(previous.ActiveSelf);
     }
 
     [Fact]

@@ -74,6 +74,11 @@ public sealed class LocalizedLayoutTests
             Check(f.Runtime, $"settings, more, step key {key}", faults);
         }
         Prefs.StepKey = Key.Space;
+        var display = popup.GetComponent<SettingsDisplayPage>()!;
+        display.ShowPage();
+        f.Runtime.Step();
+        Check(f.Runtime, "settings, language and display", faults);
+        display.ShowPreviousPage();
         more.WaitForKey();
         f.Runtime.Step();
         Check(f.Runtime, "settings, waiting for a key", faults);

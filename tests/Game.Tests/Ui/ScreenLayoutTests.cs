@@ -98,7 +98,10 @@ public sealed class ScreenLayoutTests
         AssertInsideAndApart(Targets(popup), window, "CloseButton", "SoundButton", "VibrateButton", "RateUsButton", "PrivacyButton", "MoreButton");
         popup.GetComponent<SettingsMorePage>()!.ShowPage();
         f.Runtime.Step();
-        AssertInsideAndApart(Targets(popup), window, "MoreCloseButton", "SoundVolumeSlider", "MusicVolumeSlider", "ReducedMotionButton", "StepKeyButton", "BackButton");
+        AssertInsideAndApart(Targets(popup), window, "MoreCloseButton", "SoundVolumeSlider", "MusicVolumeSlider", "ReducedMotionButton", "StepKeyButton", "BackButton", "DisplayButton");
+        popup.GetComponent<SettingsDisplayPage>()!.ShowPage();
+        f.Runtime.Step();
+        AssertInsideAndApart(Targets(popup), window, "DisplayCloseButton", "LanguagePrevious", "LanguageNext", "ScalePrevious", "ScaleNext", "DisplayBackButton");
         popup.CloseButtonClick();
 
         var lose = gui.FoundScreen<ScreenLose>()!;

@@ -71,6 +71,8 @@ public sealed partial class AdOverlay : Component
         image.Texture = picture;
         image.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, (CAPTION_ROOM - BAR_HEIGHT) / 2), Vector2.Zero);
         var press = image.AddComponent<UiButton>();
+        // Keys never open the ad's link by mistake.
+        press.Focusable = false;
 
         var bar = UiFactory.CreateImage(node, "Bar", new Color(0, 0, 0, 0.55f));
         bar.Rect.AnchorMin = new Vector2(0f, 1f);
@@ -103,6 +105,11 @@ public sealed partial class AdOverlay : Component
         overlay._frames = frames ?? new AdVideoFrames();
         overlay._prefix = Text(rewarded ? "ads.rewardin" : "ads.closein");
         close.Interactable = rewarded;
+        // Escape and the pad's B close it whenever the close button takes a press; Enter, Space and A
+        // only once the countdown has run out (they are the keys a player is still tapping).
+        close.Focusable = false;
+        var keys = root.AddComponent<UiKeyScope>();
+        keys.CancelButton = close;
         // One visit per show: repeated taps must not open the link again and again.
         press.Clicked.AddListener(() =>
         {
@@ -193,6 +200,7 @@ public sealed partial class AdOverlay : Component
     {
         _watched = true;
         _close!.Interactable = true;
+        _close.Focusable = true;
         _countdown!.Text = _rewarded ? Text("ads.rewarded") : string.Empty;
     }
 

@@ -1,3 +1,4 @@
+using Wobble.Game.LevelObjects;
 using Wobble.Game.Templates;
 
 namespace Wobble.Game.Core.Levels.Rules;
@@ -10,6 +11,28 @@ public static partial class LevelRules
         var half = hazard.Type == HazardType.Hammer ? HazardTemplates.HEAD_DIAMETER / 2 : HazardTemplates.COLUMN_RADIUS;
         return (hazard.Position.Z - half, hazard.Position.Z + half);
     }
+
+    /// <summary>
+    /// The longest stretch of a cycle a timed hazard stays clear of the figure, seconds, as the hazard
+    /// itself times it; null for one that is no danger on a timer (the swinging obstacle).
+    /// </summary>
+    public static float? ClearStretch(HazardData hazard)
+    {
+        if (hazard.Type == HazardType.Geyser)
+        {
+            var (on, off) = HazardClips.EruptionWindow(hazard.Period);
+            return HazardRhythm.LongestClearOf([(on, off)], hazard.Period);
+        }
+        if (hazard.Type == HazardType.Hammer && hazard.Mode == HammerMode.Trigger)
+        {
+            var windows = HazardClips.SwingWindows(hazard.Period, hazard.Amplitude, HazardClips.SwingAngleWithin(hazard.Length, HazardTemplates.BODY_REACH));
+            return HazardRhythm.LongestClearOf(windows, hazard.Period);
+        }
+        return null;
+    }
+
+    /// <summary>The clear stretch a crossing needs of a hazard, seconds: <see cref="HAMMER_CLEAR"/> or <see cref="GEYSER_CLEAR"/>.</summary>
+    public static float LeastClear(HazardData hazard) => hazard.Type == HazardType.Hammer ? HAMMER_CLEAR : GEYSER_CLEAR;
 
     private static List<HazardClearance> CheckHazards(LevelData level, List<PlatformReach> reaches, List<string> problems)
     {
@@ -36,6 +59,10 @@ public static partial class LevelRules
             if (moving < MOVING_CLEARANCE)
             {
                 problems.Add($"{at}: {M(moving.Value)} m from where a moving platform sweeps (at least {M(MOVING_CLEARANCE)} m)");
+            }
+            if (ClearStretch(hazard) is { } clear && clear < LeastClear(hazard) - TOLERANCE)
+            {
+                problems.Add($"{at}: stays clear at most {M(clear)} s at a time (its period is {M(hazard.Period)} s); crossing it needs {M(LeastClear(hazard))} s clear, so give it a longer period");
             }
             float? vent = null;
             if (hazard.Type == HazardType.Geyser)

@@ -38,6 +38,16 @@ public static partial class LevelRules
     /// <summary>Room between a hazard's reach and where a moving platform sweeps, metres.</summary>
     public const float MOVING_CLEARANCE = 0.3f;
 
+    /// <summary>
+    /// The clear stretch of its cycle a deadly hammer must leave, seconds: a careful crossing under it
+    /// (three steps, its head's reach and the body's with room to spare, and the margins before and
+    /// after) takes about this long.
+    /// </summary>
+    public const float HAMMER_CLEAR = 3.3f;
+
+    /// <summary>The clear stretch of its cycle a geyser must leave, seconds, as <see cref="HAMMER_CLEAR"/> for its narrower column.</summary>
+    public const float GEYSER_CLEAR = 3.2f;
+
     /// <summary>How far a geyser's column may reach over the footing beside its gap, metres.</summary>
     public const float VENT_OVERHANG = 0.05f;
 
