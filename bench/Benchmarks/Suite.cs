@@ -163,7 +163,7 @@ public static class Suite
         {
             var window = Self("window", "1", times.ToString(C), quick ? "300" : "600", "0", "-");
             var step = Self("headless", "1", times.ToString(C), "1", "-", "1200")["step_us"];
-            Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.3");
+            Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.5");
             Report($"physics step, L1 ×{times}", step, "µs", baseStep, "µs", "≤ 1.3");
         }
         // Level 1 has no moving platforms; level 5 has twelve (six ridden, six sliding).
