@@ -11,6 +11,7 @@ namespace Wobble.Bench.WindowAlone;
 ///   draw RECORDING FRAMES MSAA [FPS [WIDTHxHEIGHT SCALE]] warm up on the recorded game frames, then replay FRAMES of them from the first, print
 ///                                   frame times, the frame's work (to its draw calls issued) and the
 ///                                   process's CPU time per frame (the rasteriser's threads included)
+/// The replay leaves the interface's texts out unless WOBBLE_REPLAY_TEXTS=1 (see RecordedFrame.DrawTexts).
 /// MSAA is 1 for 4× multisampling, 0 without. Vsync is off everywhere; FPS, when given and above 0,
 /// paces the frames at that rate as the game's own frame cap does; WIDTHxHEIGHT and SCALE replay the
 /// frames in a window of that size, the scene at that share of it.
@@ -54,6 +55,7 @@ public static class Program
             case "draw" when args.Length >= 4:
                 {
                     var frame = RecordedFrame.Read(args[1]);
+                    frame.DrawTexts = Environment.GetEnvironmentVariable("WOBBLE_REPLAY_TEXTS") == "1";
                     var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
                     var fps = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 0;
                     if (args.Length > 6)

@@ -51,6 +51,15 @@ public sealed class RecordedFrame
     /// <summary>Mesh draws replayed in the last frame.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>
+    /// Whether the interface's texts are drawn (in the library's own font) and its rounded rectangles
+    /// rounded; false by default. The game draws its glyphs from atlases of its own font and its corners
+    /// from its own shapes, which the recording does not carry: the library's text and rounded shapes
+    /// cost more than the game's, so a replay that draws them is no floor under the game's frame.
+    /// Without them it draws the interface's rectangles plain, and no texts.
+    /// </summary>
+    public bool DrawTexts { get; set; }
+
     /// <summary>Recorded frames.</summary>
     public int Frames => _frames.Count;
 
@@ -421,7 +430,7 @@ public sealed class RecordedFrame
                     {
                         var rect = new Rectangle(v[0], v[1], v[2], v[3]);
                         var color = ToColor(v, 4);
-                        if (v[8] > 0.5f && MathF.Min(v[2], v[3]) > 0f)
+                        if (DrawTexts && v[8] > 0.5f && MathF.Min(v[2], v[3]) > 0f)
                         {
                             Raylib.DrawRectangleRounded(rect, Math.Clamp(v[8] / (MathF.Min(v[2], v[3]) / 2), 0, 1), 0, color);
                         }
@@ -431,7 +440,7 @@ public sealed class RecordedFrame
                         }
                         break;
                     }
-                case Code.UiText:
+                case Code.UiText when DrawTexts:
                     Raylib.DrawText(op.Text, (int)v[0], (int)v[1], Math.Max(1, (int)v[2]), ToColor(v, 3));
                     break;
             }
