@@ -37,6 +37,10 @@ public static class FolderInUseScene
         button.SizeDelta = new Vector2(560, 170);
         button.AnchoredPosition = new Vector2(0, -320);
         quit.Clicked.AddListener(runtime.Quit);
+        // Its one answer, by keys and pad as well: Enter, Space, A, Escape or B.
+        var keys = canvas.AddComponent<UiKeyScope>();
+        keys.DefaultButton = quit;
+        keys.CancelButton = quit;
     }
 
     private static void Place(UiRect rect, float y, float height)

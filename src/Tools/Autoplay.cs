@@ -203,6 +203,11 @@ public sealed partial class Autoplay : Component
         if (Shown(gui.FoundScreen(typeof(ScreenLose))) is var lose && lose)
         {
             var screen = (ScreenLose)gui.FoundScreen(typeof(ScreenLose))!;
+            // The screen takes no press until it has faded in, as for a player.
+            if (!screen.TakesPresses)
+            {
+                return;
+            }
             if (screen.continueButton is { Interactable: true } && !screen.isShowed)
             {
                 Click("ContinueButton");

@@ -46,9 +46,11 @@ public static class LevelCheckRun
                 count++;
                 var name = Path.GetFileName(files[i]);
                 LevelCheck check;
+                LevelData data;
                 try
                 {
-                    check = LevelRules.Check(LevelFileReader.Read(name, assets.LoadText(files[i])));
+                    data = LevelFileReader.Read(name, assets.LoadText(files[i]));
+                    check = LevelRules.Check(data);
                 }
                 catch (LevelFileError error)
                 {
@@ -57,7 +59,7 @@ public static class LevelCheckRun
                     continue;
                 }
                 Describe(check, output);
-                fair += check.Fair ? 1 : 0;
+                var parKept = true;
                 var all = true;
                 for (var d = 0; d < startDelays.Count; d++)
                 {
@@ -67,7 +69,18 @@ public static class LevelCheckRun
                     all &= trial.Finished;
                     var delay = startDelays.Count > 1 || startDelays[d] > 0 ? F($", start delay {startDelays[d]:0.0#} s") : "";
                     output.WriteLine($"  bot (seed {app.Seed?.ToString(CultureInfo.InvariantCulture) ?? "none"}{delay}): {BotLine(trial)}");
+                    if (data.Par is { } par && trial.Finished && trial.Seconds > par.Bronze)
+                    {
+                        // A careful walk should earn at least bronze: a par under the bot's time is set too tight.
+                        output.WriteLine(F($"  broken: par: the bronze time {par.Bronze:0.#} s is under the bot's {trial.Seconds:0.0} s"));
+                        parKept = false;
+                    }
                 }
+                if (data.Par is { } times)
+                {
+                    output.WriteLine(F($"  par: gold {times.Gold:0.#} s, silver {times.Silver:0.#} s, bronze {times.Bronze:0.#} s"));
+                }
+                fair += check.Fair && parKept ? 1 : 0;
                 finished += all ? 1 : 0;
                 output.WriteLine();
             }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Wobble.Game.Core.Runs;
 
 namespace Wobble.Robustness.Tests;
 
@@ -66,6 +67,7 @@ public sealed class CrashSafetyTests
         int crashes = 0, hangs = 0, record = 0, levelCount = 1;
         var leftovers = new HashSet<string>();
         var reported = new HashSet<string>();
+        var bestRuns = new Dictionary<string, float>();
         for (var i = 0; i < kills; i++)
         {
             // From the start-up to several levels in: headless play runs about fifteen times real time.
@@ -104,6 +106,7 @@ public sealed class CrashSafetyTests
                 leftovers.Add(temporary);
             }
             CheckFiles(data, i, lost, ref record, ref levelCount);
+            CheckBestRuns(data, i, lost, bestRuns);
         }
         // One clean start after the last kill tidies up and keeps everything.
         var last = GameProcess.Run(60, "--headless", "--frames", "30", "--data-dir", data, "--cache-dir", cache);
@@ -120,7 +123,40 @@ public sealed class CrashSafetyTests
             lost.Add($"after a clean start: {Path.GetFileName(stale)} is still there");
         }
         CheckFiles(data, kills, lost, ref record, ref levelCount);
+        CheckBestRuns(data, kills, lost, bestRuns);
         return new Tally(kills, crashes, hangs, lost);
+    }
+
+    /// <summary>Each level's best run reads whole, and is never slower than one seen before it.</summary>
+    private static void CheckBestRuns(string data, int kill, List<string> lost, Dictionary<string, float> best)
+    {
+        var runs = Path.Combine(data, BestRunFile.FolderName);
+        if (!Directory.Exists(runs))
+        {
+            return;
+        }
+        foreach (var file in Directory.GetFiles(runs, "*" + BestRunFile.Extension))
+        {
+            var level = Path.GetFileNameWithoutExtension(file);
+            try
+            {
+                var time = BestRunFile.Decode(File.ReadAllBytes(file), level).FinishTime;
+                if (best.TryGetValue(level, out var earlier) && time > earlier)
+                {
+                    lost.Add($"kill {kill}: the best run of {level} went from {earlier} s to {time} s");
+                }
+                best[level] = Math.Min(time, best.GetValueOrDefault(level, float.MaxValue));
+            }
+            catch (InvalidDataException ex)
+            {
+                lost.Add($"kill {kill}: the best run of {level} does not read: {ex.Message}");
+            }
+        }
+        foreach (var broken in Directory.GetFiles(runs, "*.broken-*"))
+        {
+            lost.Add($"kill {kill}: a best run was moved aside as {Path.GetFileName(broken)}");
+            File.Delete(broken);
+        }
     }
 
     private static void CheckFiles(string data, int kill, List<string> lost, ref int record, ref int levelCount)

@@ -11,6 +11,9 @@ public sealed class UiText : UiGraphic
 {
     private readonly List<TextLine> _lines = new();
     private readonly List<string> _lineTexts = new();
+
+    // One array for every trim: the params form would make a new one at each line laid out.
+    private static readonly char[] LineEndBlanks = [' ', '\t', '\r', '\u3000'];
     private string _text = string.Empty;
     private string? _laidText;
     private float _laidSize = -1, _laidWidth = -1, _laidHeight = -1, _laidMin = -1;
@@ -136,7 +139,7 @@ public sealed class UiText : UiGraphic
         _lineTexts.Clear();
         foreach (var line in _lines)
         {
-            _lineTexts.Add(_text.Substring(line.Start, line.Length).TrimEnd(' ', '\t', '\r', '\u3000'));
+            _lineTexts.Add(_text.Substring(line.Start, line.Length).TrimEnd(LineEndBlanks));
         }
     }
 

@@ -33,6 +33,9 @@ public sealed class GameManager : Singleton<GameManager>
     public int record;
     public float pitchScore = 0.4f;
 
+    /// <summary>The level played again as practice from the records screen, or null: play goes on at the stored current level.</summary>
+    public string? practiceLevel;
+
     public string? LogPath => logPath;
 
     protected override void OnCreated()
@@ -145,6 +148,12 @@ public sealed class GameManager : Singleton<GameManager>
     public static void LoadCurrentLevel()
     {
         var runtime = Runtime.Require();
+        if (IsAwake && Instance.practiceLevel is { } practice && runtime.Scenes.Contains(practice))
+        {
+            Log.Info("Load scene " + practice + " (practice)");
+            runtime.Scenes.Load(practice);
+            return;
+        }
         var current = Prefs.CurrentLevel;
         var name = LevelSceneName(current);
         if (!runtime.Scenes.Contains(name) && GameScenes.NextLevelInBuild(runtime, current) is int next)

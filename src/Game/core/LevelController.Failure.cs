@@ -55,6 +55,7 @@ public sealed partial class LevelController
             Runtime.Sound.PlaySound(longStepClip[Runtime.Random.Next(0, 2)], LONG_STEP_VOLUME);
         }
         GameStatistics.SendLoseLevel(Prefs.LevelCount);
+        Runs.RunKeeper.Instance?.FigureFell();
         isLose = true;
         StartRoutine(RespawnPlayer());
         if (hammer)
@@ -114,17 +115,26 @@ public sealed partial class LevelController
 
     public void LevelFinished()
     {
-        Prefs.CurrentLevel++;
-        Prefs.LevelCount++;
-        if (Prefs.CurrentLevel >= Runtime.Scenes.SceneCount - 1)
+        // Practice leaves the player's own progress where it was.
+        var practice = GameManager.IsAwake && GameManager.Instance.practiceLevel is not null;
+        if (!practice)
         {
-            Prefs.CurrentLevel = 0;
+            Prefs.CurrentLevel++;
+            Prefs.LevelCount++;
+            if (Prefs.CurrentLevel >= Runtime.Scenes.SceneCount - 1)
+            {
+                Prefs.CurrentLevel = 0;
+            }
         }
         if (finishClip is not null)
         {
             Runtime.Sound.PlaySound(finishClip);
         }
-        GameStatistics.SendLoadLevel(Prefs.LevelCount);
+        if (!practice)
+        {
+            GameStatistics.SendLoadLevel(Prefs.LevelCount);
+        }
+        Runs.RunKeeper.Instance?.Finished();
         isFinish = true;
         screenGame?.Fade();
         CallLater(nameof(NextLevel), NEXT_LEVEL_DELAY);
@@ -143,6 +153,11 @@ public sealed partial class LevelController
 
     private void NextLevel()
     {
+        if (GameManager.IsAwake)
+        {
+            // After practice, play goes back to the player's own level.
+            GameManager.Instance.practiceLevel = null;
+        }
         AdsChecker.Instance.ShowInterstitialWithTimer(true);
         GameManager.LoadCurrentLevel();
     }

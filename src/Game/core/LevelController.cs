@@ -222,6 +222,7 @@ public sealed partial class LevelController : Component
 
     public void SetPlayerSpawn(Node pointSpawn)
     {
+        Runs.RunKeeper.Instance?.CheckpointReached();
         screenGame?.CheckPoint();
         settings!.SetPlayerSpawn(pointSpawn);
     }

@@ -153,6 +153,9 @@ public static class FigureTemplate
         }
     }
 
+    /// <summary>Every part's name, in the order the figure is built.</summary>
+    public static string[] PartNames() => Array.ConvertAll(Parts, part => part.Name);
+
     /// <summary>Where each part's visual goes: its shape and size as the volume has them.</summary>
     internal static IEnumerable<(string Name, MeshKind Mesh, Vector3 Scale, Vector3 Offset)> Visuals()
     {

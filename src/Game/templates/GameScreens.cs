@@ -23,6 +23,7 @@ public static class GameScreens
         var canvas = UiKit.ColumnCanvas(runtime, "ScreensCanvas", sortOrder: 10);
         var root = canvas.Node;
         runtime.Templates.Register(SETTINGS_TEMPLATE, r => SettingsLayout.Build(r));
+        runtime.Templates.Register(RecordsLayout.TEMPLATE, r => RecordsLayout.Build(r));
 
         var gameplay = GameplayLayout.Build(runtime, root);
         var start = StartLayout.Build(runtime, root);
@@ -38,7 +39,7 @@ public static class GameScreens
         var manager = managerObject.AddComponent<GUIController>();
         manager.screensRoot = root;
         manager.currentScreens = [start, gameplay, lose, pause];
-        manager.screenPrefabs = [SETTINGS_TEMPLATE];
+        manager.screenPrefabs = [SETTINGS_TEMPLATE, RecordsLayout.TEMPLATE];
         manager.ClickSound = click;
         managerObject.SetActive(true);
         return manager;

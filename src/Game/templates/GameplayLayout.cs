@@ -61,6 +61,7 @@ internal static class GameplayLayout
         var fade = FillWindow(UiFactory.CreateImage(node, "Fade", new Color(0, 0, 0, 0)));
         fade.RaycastTarget = false;
         fade.Owner.SetActive(false);
+        RunTimesLayout.Build(node);
 
         var screen = root.AddComponent<ScreenGameplay>();
         screen.guiLayer = ScreenLayer.Main;

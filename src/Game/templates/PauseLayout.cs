@@ -1,4 +1,5 @@
 using Wobble.Engine.Core;
+using Wobble.Engine.Input;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Ui;
 using Wobble.Game.Ui;
@@ -39,6 +40,8 @@ internal static class PauseLayout
         var keys = screen.AnswerKeys(modal: true);
         keys.DefaultButton = resume;
         keys.CancelButton = resume;
+        // The keys that opened the menu close it again.
+        keys.AddShortcut(Key.P, PadButton.Start, screen.ResumeClick);
         return screen;
     }
 }

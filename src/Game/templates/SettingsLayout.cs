@@ -23,14 +23,15 @@ internal static class SettingsLayout
         var close = Button(p, "CloseButton", string.Empty, new(1f, 1f), V(-30, -30), V(140, 140), Red, out _, 70);
         UiIcons.Add(close.Node, UiIcons.Icon.Close, V(0, 6), 72, Color.White);
 
-        var sound = Row(p, "Sound", "ui.sound", 220, out var soundOn, out var soundOff);
-        var vibrate = Row(p, "Vibrate", "ui.vibration", 40, out var vibrateOn, out var vibrateOff);
-        var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -170), V(640, 150), Orange, out var rateLabel, 66);
+        var sound = Row(p, "Sound", "ui.sound", 250, out var soundOn, out var soundOff);
+        var vibrate = Row(p, "Vibrate", "ui.vibration", 110, out var vibrateOn, out var vibrateOff);
+        var ghost = Row(p, "Ghost", "ui.ghost", -30, out var ghostOn, out var ghostOff);
+        var rate = Button(p, "RateUsButton", T("ui.rateus"), Centre, V(0, -195), V(640, 150), Orange, out var rateLabel, 66);
         Localized(rateLabel, "ui.rateus");
         CaptionIcon(rate, rateLabel, UiIcons.Icon.Star, V(-230, 6), 84);
-        var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -360), V(640, 130), Blue, out var privacyLabel, 54);
+        var privacy = Button(p, "PrivacyButton", T("ui.privacy"), Centre, V(0, -365), V(640, 130), Blue, out var privacyLabel, 54);
         Localized(privacyLabel, "ui.privacy");
-        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -490), V(620, 100), Ink, out var moreLabel, 44);
+        var more = Button(p, "MoreButton", T("ui.more"), Centre, V(0, -495), V(620, 100), Ink, out var moreLabel, 44);
         Localized(moreLabel, "ui.more");
         // One line in a low button: a long caption shrinks rather than stacking two cramped lines.
         moreLabel.Wrap = false;
@@ -54,6 +55,9 @@ internal static class SettingsLayout
         screen.soundOff = soundOff;
         screen.vibrateOnImage = vibrateOn;
         screen.vibrateOffImage = vibrateOff;
+        screen.ghostButton = ghost;
+        screen.ghostOn = ghostOn;
+        screen.ghostOff = ghostOff;
         screen.backPanel = panel.Owner;
         screen.unscaledEffects = true;
         var page = root.GetComponent<SettingsMorePage>()!;

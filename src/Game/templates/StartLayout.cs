@@ -46,11 +46,15 @@ internal static class StartLayout
             line.RaycastTarget = false;
         }
 
+        var records = Button(node, "RecordsButton", string.Empty, new(0f, 1f), V(120, -330), V(150, 150), Color.White, out _);
+        UiIcons.Add(records.Node, UiIcons.Icon.Star, V(0, 4), 96, Yellow);
+
         var screen = root.AddComponent<ScreenGameStart>();
         screen.guiLayer = ScreenLayer.Top;
         screen.appearEffect = GUIScreen.EffectType.Alpha;
         screen.fadeEffect = GUIScreen.EffectType.Alpha;
         screen.settingsButton = settings;
+        screen.recordsButton = records;
         screen.startButton = startButton;
         screen.txtBestScore = best;
         screen.slider = slider.Owner;

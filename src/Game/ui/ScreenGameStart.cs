@@ -12,6 +12,7 @@ namespace Wobble.Game.Ui;
 public sealed class ScreenGameStart : GUIScreen
 {
     public UiButton? settingsButton;
+    public UiButton? recordsButton;
     public UiButton? startButton;
     public UiText? txtBestScore;
     public SceneObject? slider;
@@ -29,6 +30,7 @@ public sealed class ScreenGameStart : GUIScreen
     {
         Tuck();
         settingsButton!.Clicked.AddListener(SettingsButtonClick);
+        recordsButton?.Clicked.AddListener(RecordsButtonClick);
         startButton!.Clicked.AddListener(StartButtonClick);
         crossPromoPanel?.SetActive(false);
     }
@@ -36,6 +38,10 @@ public sealed class ScreenGameStart : GUIScreen
     private void Tuck()
     {
         settingsButton!.Node.LocalScale = Vector3.Zero;
+        if (recordsButton is not null)
+        {
+            recordsButton.Node.LocalScale = Vector3.Zero;
+        }
         txtBestScore!.Node.Parent!.LocalScale = Vector3.Zero;
         var p = slider!.Node.LocalPosition;
         slider.Node.LocalPosition = new Vector3(p.X, p.Y + SliderLift(Runtime.Input.WindowSize.Y), 0);
@@ -46,6 +52,10 @@ public sealed class ScreenGameStart : GUIScreen
         ZellAdsManager.Instance.HideBanner();
         var tweens = Runtime.Tweens;
         tweens.Scale(settingsButton!.Node, Vector3.One, 0.5f).SetDelay(0.2f).SetEase(Ease.Spring);
+        if (recordsButton is not null)
+        {
+            tweens.Scale(recordsButton.Node, Vector3.One, 0.5f).SetDelay(0.2f).SetEase(Ease.Spring);
+        }
         tweens.Scale(txtBestScore!.Node.Parent!, Vector3.One, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear);
         txtBestScore.Text = GameManager.BestScore.ToString(CultureInfo.InvariantCulture);
         curLevel!.Text = Prefs.LevelCount.ToString(CultureInfo.InvariantCulture);
@@ -57,6 +67,8 @@ public sealed class ScreenGameStart : GUIScreen
     public override void OnHide() => Tuck();
 
     public void SettingsButtonClick() => GUIController.Instance.PushScreen<ScreenSettingsPopup>(true);
+
+    public void RecordsButtonClick() => GUIController.Instance.PushScreen<ScreenRecords>(true);
 
     public void StartButtonClick() => GUIController.Instance.ShowScreen<ScreenGameplay>(true);
 }

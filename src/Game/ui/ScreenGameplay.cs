@@ -50,6 +50,7 @@ public sealed class ScreenGameplay : GUIScreen
 
     public override void OnShow()
     {
+        Core.Runs.RunKeeper.Instance?.PlayStarted();
         UpdLevelBar();
         fadeImage!.Color = ClearBlack;
         fadeImage.Owner.SetActive(false);

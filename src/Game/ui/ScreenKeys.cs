@@ -9,7 +9,7 @@ namespace Wobble.Game.Ui;
 /// Desktop keys for the screens beyond what each screen's keys answer (focus, Enter, Space, A,
 /// Escape, B): M switches sound as the settings popup does; the step key, when it is another key,
 /// presses the main button of the start and lose screens; Escape, P and the pad's Start pause play,
-/// and so does the window losing the focus.
+/// and the window losing the focus pauses play or the lose screen.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
@@ -37,11 +37,18 @@ public sealed class ScreenKeys : Component
         {
             return;
         }
-        if (gui.FoundScreen(typeof(ScreenPause)) is ScreenPause pause && pause.CanOpen &&
-            (!input.WindowFocused || input.WentDown(Key.Escape) || (input.WentDown(Key.P) && stepKey != Key.P) || input.WentDown(PadButton.Start)))
+        if (gui.FoundScreen(typeof(ScreenPause)) is ScreenPause pause)
         {
-            pause.Open();
-            return;
+            if (!input.WindowFocused && pause.CanOpenOver(byFocusLoss: true))
+            {
+                pause.Open(byFocusLoss: true);
+                return;
+            }
+            if (pause.CanOpen && (input.WentDown(Key.Escape) || (input.WentDown(Key.P) && stepKey != Key.P) || input.WentDown(PadButton.Start)))
+            {
+                pause.Open();
+                return;
+            }
         }
         // Alt+Enter is the window's fullscreen switch, not a press. Enter, Space and A reach here
         // only when no screen answered them (the lose screen still fading in, say).

@@ -19,27 +19,34 @@ public sealed class ScreenPause : GUIScreen
     private bool _wired;
 
     /// <summary>Whether the menu can open now: during play, over nothing but the gameplay screen, the game not held by an ad.</summary>
-    public bool CanOpen
+    public bool CanOpen => CanOpenOver(byFocusLoss: false);
+
+    /// <summary>
+    /// As <see cref="CanOpen"/>; a lost focus opens the menu over the lose screen too, whose countdown
+    /// would otherwise stand still unexplained (or, with the window's time running, run out unseen).
+    /// </summary>
+    public bool CanOpenOver(bool byFocusLoss)
     {
-        get
+        if (showed || Runtime.Time.TimeScale <= 0f || !GUIController.IsAwake)
         {
-            if (showed || Runtime.Time.TimeScale <= 0f || !GUIController.IsAwake)
-            {
-                return false;
-            }
-            var gui = GUIController.Instance;
-            if (gui.Stack.Count > 0)
-            {
-                return false;
-            }
-            return gui.FoundScreen(typeof(ScreenGameplay)) is ScreenGameplay { IsShowed: true } gameplay && gameplay.Owner.ActiveInHierarchy;
+            return false;
         }
+        var gui = GUIController.Instance;
+        if (gui.Stack.Count > 0)
+        {
+            return false;
+        }
+        if (gui.FoundScreen(typeof(ScreenGameplay)) is ScreenGameplay { IsShowed: true } gameplay && gameplay.Owner.ActiveInHierarchy)
+        {
+            return true;
+        }
+        return byFocusLoss && gui.FoundScreen(typeof(ScreenLose)) is ScreenLose { IsShowed: true } lose && lose.Owner.ActiveInHierarchy;
     }
 
     /// <summary>Opens the menu and stops the game; nothing when it cannot open now.</summary>
-    public void Open()
+    public void Open(bool byFocusLoss = false)
     {
-        if (!CanOpen)
+        if (!CanOpenOver(byFocusLoss))
         {
             return;
         }

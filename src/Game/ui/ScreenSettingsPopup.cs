@@ -23,6 +23,9 @@ public sealed class ScreenSettingsPopup : GUIScreen
     public SceneObject? soundOn;
     public SceneObject? soundOff;
     public SceneObject? backPanel;
+    public UiButton? ghostButton;
+    public SceneObject? ghostOn;
+    public SceneObject? ghostOff;
 
     protected override void OnFirstFrame()
     {
@@ -37,6 +40,7 @@ public sealed class ScreenSettingsPopup : GUIScreen
         closeButton!.Clicked.AddListener(CloseButtonClick);
         vibrateButton!.Clicked.AddListener(ToggleVibrate);
         soundButton!.Clicked.AddListener(ToggleSound);
+        ghostButton?.Clicked.AddListener(ToggleGhost);
         rateUsButton!.Clicked.AddListener(RateUsBtn);
         backPanel!.Node.LocalScale = Vector3.Zero;
     }
@@ -45,6 +49,7 @@ public sealed class ScreenSettingsPopup : GUIScreen
     {
         SetVibrateState(Prefs.IsVibrate);
         SetSoundState(Prefs.IsSound);
+        SetGhostState(Prefs.IsGhost);
         Runtime.Tweens.Scale(backPanel!.Node, Vector3.One, 0.6f).SetEase(Ease.Spring).SetUnscaledTime(unscaledEffects);
     }
 
@@ -52,9 +57,27 @@ public sealed class ScreenSettingsPopup : GUIScreen
 
     public void CloseButtonClick() => GUIController.Instance.PopScreen();
 
-    /// <summary>Escape or the pad's B: from the second page back to the first, from the first closed.</summary>
+    /// <summary>The best run's ghost on or off; it shows or hides at once.</summary>
+    public void ToggleGhost()
+    {
+        Prefs.IsGhost = !Prefs.IsGhost;
+        SetGhostState(Prefs.IsGhost);
+    }
+
+    public void SetGhostState(bool state)
+    {
+        ghostOn?.SetActive(state);
+        ghostOff?.SetActive(!state);
+    }
+
+    /// <summary>Escape or the pad's B: back a page (from the display page to the second, from the second to the first), from the first closed.</summary>
     public void Back()
     {
+        if (GetComponent<SettingsDisplayPage>() is { page.ActiveSelf: true } display)
+        {
+            display.ShowPreviousPage();
+            return;
+        }
         if (GetComponent<SettingsMorePage>() is { page.ActiveSelf: true } more)
         {
             more.ShowFirstPage();

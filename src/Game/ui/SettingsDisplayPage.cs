@@ -89,12 +89,23 @@ public sealed class SettingsDisplayPage : Component
         previousPage!.SetActive(false);
         page!.SetActive(true);
         ShowValues();
+        FocusOn(languageNext);
     }
 
     public void ShowPreviousPage()
     {
         page!.SetActive(false);
         previousPage!.SetActive(true);
+        FocusOn(openButton);
+    }
+
+    /// <summary>Keys and the pad land where the player's eyes go when a page turns.</summary>
+    private void FocusOn(UiButton? button)
+    {
+        if (GetComponent<UiKeyScope>() is { } keys && button is not null)
+        {
+            keys.Focused = button;
+        }
     }
 
     /// <summary>Moves the language by <paramref name="step"/> places in <see cref="Languages"/>, round the ends.</summary>

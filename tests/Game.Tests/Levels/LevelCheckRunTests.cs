@@ -102,6 +102,24 @@ public sealed class LevelCheckRunTests : IDisposable
         Assert.EndsWith("1 level checked: 1 keep every rule, the bot finished 1" + Environment.NewLine, text);
     }
 
+    [Fact]
+    public void ParTimes_AreShown_AndABronzeUnderTheBotsTimeBreaksARule()
+    {
+        var app = App();
+        var levels = Path.Combine(app.AssetsDirectory, "levels");
+        File.WriteAllText(Path.Combine(levels, "WK_level_01.json"), Fair.Replace("\"ambientCount\": 0,", "\"ambientCount\": 0, \"par\": [5, 8, 600],"));
+        File.WriteAllText(Path.Combine(levels, "WK_level_02.json"), Fair.Replace("\"ambientCount\": 0,", "\"ambientCount\": 0, \"par\": [1, 1.5, 2],"));
+        var (output, errors) = (new StringWriter(), new StringWriter());
+
+        Assert.Equal(1, LevelCheckRun.Run(app, output, errors));
+
+        var text = output.ToString();
+        Assert.Contains("par: gold 5 s, silver 8 s, bronze 600 s", text);
+        Assert.Contains("broken: par: the bronze time 2 s is under the bot's ", text);
+        Assert.Single(text.Split('\n'), line => line.Contains("broken: par", StringComparison.Ordinal));
+        Assert.EndsWith("2 levels checked: 1 keep every rule, the bot finished 2" + Environment.NewLine, text);
+    }
+
     [Theory]
     [InlineData(-0.000001f, "0.00")] // platforms that touch, give or take a float's rounding
     [InlineData(-0.004f, "0.00")]

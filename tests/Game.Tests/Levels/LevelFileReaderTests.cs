@@ -39,6 +39,9 @@ public sealed class LevelFileReaderTests
         Assert.Equal(HammerMode.Swing, level.Hazards[0].Mode);
         Assert.Equal(new Vector3(0, 0, 4), level.Finish);
         Assert.True(level.Decoration[0].Rotate);
+        Assert.Null(level.Par);
+        var timed = LevelFileReader.Read("WK_level_07.json", Good.Replace("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [40, 40, 61.5],"));
+        Assert.Equal(new Wobble.Game.Core.Runs.ParTimes(40, 40, 61.5f), timed.Par);
     }
 
     [Theory]
@@ -87,6 +90,11 @@ public sealed class LevelFileReaderTests
     [InlineData("\"finish\": { \"position\": [0, 0, 4] },", "\"finish\": { \"position\": [0, 0, 4] }, \"platforms\": [],", "WK_level_07.json: level: 'platforms' is given twice")]
     [InlineData("\"finish\": { \"position\": [0, 0, 4] }", "\"finish\": { \"position\": [0, 0, 4], \"position\": [0, 0, 9] }", "WK_level_07.json: finish: 'position' is given twice")]
     [InlineData("\"rotate\": true", "\"rotate\": true, \"color\": \"#000000\"", "WK_level_07.json: decoration[0]: 'color' is given twice")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [40, 50],", "WK_level_07.json: level: 'par' must be a list of three times in seconds [gold, silver, bronze]")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [40, \"50\", 60],", "WK_level_07.json: level: 'par' must be a list of three times in seconds [gold, silver, bronze]")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [50, 40, 60],", "WK_level_07.json: level: 'par' the times must not fall: gold, then silver, then bronze")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [0, 40, 60],", "WK_level_07.json: level: 'par' every time must be above 0 and at most 3600 seconds")]
+    [InlineData("\"ambientCount\": 1,", "\"ambientCount\": 1, \"par\": [40, 50, 1e308],", "WK_level_07.json: level: 'par' every time must be above 0 and at most 3600 seconds")]
     public void BrokenFile_IsRefused_NamingFileEntryAndField(string replace, string with, string message)
     {
         Assert.Contains(replace, Good);

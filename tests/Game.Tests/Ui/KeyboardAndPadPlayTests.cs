@@ -10,13 +10,13 @@ public sealed class KeyboardAndPadPlayTests
 {
     private static readonly (float, float)[] Course = Enumerable.Range(0, 8).Select(i => (i * 2f - 1, i * 2f + 0.7f)).ToArray();
 
-    public sealed record Controls(string Confirm, string Back, string Up, string Down, string Pause, string Step);
+    public sealed record Controls(string Confirm, string Back, string Up, string Down, string Left, string Pause, string Step);
 
     public static TheoryData<string> Devices => new() { "keyboard", "pad" };
 
     private static Controls For(string device) => device == "keyboard"
-        ? new Controls("Enter", "Escape", "Up", "Down", "Escape", "Space")
-        : new Controls("Pad:A", "Pad:B", "Pad:Up", "Pad:Down", "Pad:Start", "Pad:A");
+        ? new Controls("Enter", "Escape", "Up", "Down", "Left", "Escape", "Space")
+        : new Controls("Pad:A", "Pad:B", "Pad:Up", "Pad:Down", "Pad:Left", "Pad:Start", "Pad:A");
 
     [Theory]
     [MemberData(nameof(Devices))]
@@ -42,8 +42,19 @@ public sealed class KeyboardAndPadPlayTests
         var sound = Prefs.IsSound;
         KeyInput.Send(runtime, c.Confirm);
         Assert.NotEqual(sound, Prefs.IsSound);
-        // The second page and back by the back key, then closed by it.
+        // The second page (past vibration, the ghost, rate us and privacy) and back by the back key, then closed by it.
+        KeyInput.Send(runtime, $"{c.Down} {c.Down} {c.Down} {c.Down} {c.Down} {c.Confirm}");
+        Assert.True(settings.GetComponent<SettingsMorePage>()!.page!.ActiveSelf);
+        // On to the language and display page: the language steps by its arrows, back comes page by page.
+        var display = settings.GetComponent<SettingsDisplayPage>()!;
         KeyInput.Send(runtime, $"{c.Down} {c.Down} {c.Down} {c.Down} {c.Confirm}");
+        Assert.True(display.page!.ActiveSelf);
+        KeyInput.Send(runtime, c.Confirm);
+        Assert.Equal("German", Zell.Localization.LocalizationService.Instance.Localization);
+        KeyInput.Send(runtime, $"{c.Left} {c.Confirm}");
+        Assert.Equal("English", Zell.Localization.LocalizationService.Instance.Localization);
+        KeyInput.Send(runtime, c.Back);
+        Assert.False(display.page.ActiveSelf);
         Assert.True(settings.GetComponent<SettingsMorePage>()!.page!.ActiveSelf);
         KeyInput.Send(runtime, c.Back);
         Assert.False(settings.GetComponent<SettingsMorePage>()!.page!.ActiveSelf);

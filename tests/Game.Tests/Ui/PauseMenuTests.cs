@@ -35,6 +35,8 @@ public sealed class PauseMenuTests
     [InlineData("Pad:Start", "Pad:B")]
     [InlineData("focus lost", "Space")]
     [InlineData("Escape", "Down Up Enter")]
+    [InlineData("P", "P")]
+    [InlineData("Escape", "Pad:Start")]
     public void OpensDuringPlay_HoldsTheGameStill_AndResumes(string how, string resume)
     {
         using var f = Play();
@@ -87,9 +89,38 @@ public sealed class PauseMenuTests
         Assert.True(f.Runtime.QuitRequested);
     }
 
+    [Fact]
+    public void FocusLostOverTheLoseScreen_PausesItsCountdown_AndResumeGoesBackToIt()
+    {
+        using var f = Play();
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        var pause = f.Gui.FoundScreen<ScreenPause>()!;
+        f.Level.LevelFailed();
+        Assert.True(f.Runtime.StepUntil(() => lose.HasAppeared, 600));
+        var loads = f.Runtime.Scenes.LoadCount;
+        // Keys do not pause the lose screen: Escape and Start are its own to ignore.
+        KeyInput.Send(f.Runtime, "P Pad:Start Escape");
+        Assert.False(pause.IsShowed);
+
+        f.Runtime.Input.WindowFocused = false;
+        f.Runtime.Step();
+        f.Runtime.Input.WindowFocused = true;
+        Assert.True(pause.IsShowed);
+        var countdown = lose.continueTime;
+        f.Runtime.StepSeconds(8f);
+        Assert.Equal(countdown, lose.continueTime);
+        // Longer than the whole countdown: without the pause the level would have restarted.
+        Assert.Equal(loads, f.Runtime.Scenes.LoadCount);
+
+        KeyInput.Send(f.Runtime, "Enter");
+        Assert.False(pause.IsShowed);
+        Assert.True(lose.IsShowed);
+        f.Runtime.Step(3);
+        Assert.True(lose.continueTime > countdown);
+    }
+
     [Theory]
     [InlineData("start")]
-    [InlineData("lose")]
     [InlineData("settings")]
     public void DoesNotOpen_OutsidePlay(string situation)
     {
@@ -98,10 +129,6 @@ public sealed class PauseMenuTests
         {
             case "start":
                 f.Gui.ShowScreen<ScreenGameStart>(true);
-                break;
-            case "lose":
-                f.Level.LevelFailed();
-                f.Runtime.StepSeconds(3f);
                 break;
             case "settings":
                 f.Gui.ShowScreen<ScreenGameStart>(true);

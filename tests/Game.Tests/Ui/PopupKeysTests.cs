@@ -145,4 +145,19 @@ public sealed class PopupKeysTests
         Assert.False(SocialSdk.IsCovering);
         Assert.Equal("start", Screen(f));
     }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    [InlineData("Pad:A")]
+    [InlineData("Pad:B")]
+    public void FolderInUseScreen_QuitsByKeysAndPad(string key)
+    {
+        using var f = new GameFixture();
+        Wobble.Desktop.FolderInUseScene.Register(f.Runtime, "wobble-data", "4242");
+        f.Runtime.Scenes.LoadNow(Wobble.Desktop.FolderInUseScene.Name);
+        f.Runtime.Step(2);
+        KeyInput.Send(f.Runtime, "Down Tab " + key);
+        Assert.True(f.Runtime.QuitRequested);
+    }
 }

@@ -14,9 +14,11 @@ namespace Wobble.Game.Tests.Walk;
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(LevelData level, bool development = false)
+    /// <param name="beforeLoad">Runs before the level is built: files to put in the data folder, settings to store.</param>
+    public LevelFixture(LevelData level, bool development = false, Action<GameFixture>? beforeLoad = null)
     {
         Game = new GameFixture(development);
+        beforeLoad?.Invoke(Game);
         Runtime.Scenes.Add("Test", r => LevelBuilder.Build(r, level));
         Runtime.Scenes.LoadNow("Test");
         // First frames: screens hidden, the level started, the figure spawned and anchored.

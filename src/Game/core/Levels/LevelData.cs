@@ -26,6 +26,9 @@ public sealed record LevelData
 
     /// <summary>Groups of decoration laid out in a grid.</summary>
     public IReadOnlyList<GridData> Grids { get; init; } = [];
+
+    /// <summary>The medals' par times, when the level gives them.</summary>
+    public Runs.ParTimes? Par { get; init; }
 }
 
 /// <summary>What a platform is made of.</summary>

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Wobble.Engine.Mathematics;
 using Wobble.Engine.Tweening;
+using Wobble.Game.Core.Runs;
 using Wobble.Game.LevelObjects;
 
 namespace Wobble.Game.Core.Levels;
@@ -17,7 +18,7 @@ public static class LevelFileReader
 {
     public const int MIN_PLATFORMS = 3;
 
-    private static readonly string[] TopFields = ["ambientCount", "spawn", "platforms", "hazards", "checkpoints", "finish", "decoration", "grids"];
+    private static readonly string[] TopFields = ["ambientCount", "spawn", "platforms", "hazards", "checkpoints", "finish", "decoration", "grids", "par"];
     private static readonly string[] PlatformFields = ["type", "position", "size", "move"];
     private static readonly string[] MoveFields = ["kind", "deltaA", "deltaB", "speed", "loop", "ease", "delay"];
     private static readonly string[] HazardFields = ["type", "position", "yaw", "mode", "period", "phase", "length", "amplitude", "height"];
@@ -107,6 +108,7 @@ public static class LevelFileReader
                 Finish = ReadPoint(Field(root, "finish", at, required: true)!.Value, at.Entry("finish")),
                 Decoration = List(root, "decoration", at, required: false).Select((e, i) => ReadDecoration(e, at.Entry($"decoration[{i}]"))).ToList(),
                 Grids = List(root, "grids", at, required: false).Select((e, i) => ReadGrid(e, at.Entry($"grids[{i}]"))).ToList(),
+                Par = ReadPar(root, at),
             };
             if (level.Finish.Z <= level.Spawn.Z)
             {
@@ -457,6 +459,32 @@ public static class LevelFileReader
             throw at.Fail(name, $"every number must be from {Num(-limit)} to {Num(limit)}");
         }
         return new Vector3((float)Value(value[0]), (float)Value(value[1]), (float)Value(value[2]));
+    }
+
+    /// <summary>"par": [gold, silver, bronze], seconds, each above 0 and none below the one before.</summary>
+    private static ParTimes? ReadPar(JsonElement root, Place at)
+    {
+        if (Field(root, "par", at, required: false) is not { } value)
+        {
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3 ||
+            value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
+        {
+            throw at.Fail("par", "must be a list of three times in seconds [gold, silver, bronze]");
+        }
+        var gold = Value(value[0]);
+        var silver = Value(value[1]);
+        var bronze = Value(value[2]);
+        if (!(gold > 0) || !(bronze <= MAX_DELAY))
+        {
+            throw at.Fail("par", $"every time must be above 0 and at most {Num(MAX_DELAY)} seconds");
+        }
+        if (silver < gold || bronze < silver)
+        {
+            throw at.Fail("par", "the times must not fall: gold, then silver, then bronze");
+        }
+        return new ParTimes((float)gold, (float)silver, (float)bronze);
     }
 
     /// <summary>A JSON number as a double; one beyond even a double's range counts as infinite.</summary>

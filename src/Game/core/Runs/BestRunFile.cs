@@ -1,0 +1,287 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+using Wobble.Engine.Animation;
+using Wobble.Engine.Logging;
+using Wobble.Engine.Storage;
+
+namespace Wobble.Game.Core.Runs;
+
+/// <summary>
+/// The fastest finish of each level, one file per level in the data folder's "runs" folder. The file
+/// is a short header ("WOBBLERUN", a format version, the body's length and checksum) and a compressed
+/// body: the level's name, the finish and checkpoint times, and the poses. A file that cannot be read (damaged, cut short, another
+/// level's, another format's) is moved aside whole with one log line, as the store is.
+/// </summary>
+public static class BestRunFile
+{
+    public const string FolderName = "runs";
+    public const string Extension = ".run";
+    public const byte FormatVersion = 1;
+
+    /// <summary>A run file larger than this is not ours.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>A body that unpacks past this is refused (a compression bomb).</summary>
+    public const int MaxBodyBytes = 64 * 1024 * 1024;
+
+    public const int MaxCheckpoints = 1000;
+
+    private static ReadOnlySpan<byte> Magic => "WOBBLERUN"u8;
+
+    // Magic, version, the body's length and its checksum.
+    private const int HeaderLength = 9 + 1 + 4 + 4;
+
+    /// <summary>FNV-1a over <paramref name="bytes"/>: enough to tell a damaged body from a whole one.</summary>
+    private static uint Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var hash = 2166136261u;
+        foreach (var b in bytes)
+        {
+            hash = (hash ^ b) * 16777619u;
+        }
+        return hash;
+    }
+
+    /// <summary>Where level <paramref name="level"/>'s best run is kept under <paramref name="dataFolder"/>.</summary>
+    public static string PathFor(string dataFolder, string level) => Path.Combine(dataFolder, FolderName, level + Extension);
+
+    /// <summary>The file's bytes for <paramref name="run"/>.</summary>
+    public static byte[] Encode(BestRun run)
+    {
+        var body = new ArrayBufferWriter<byte>(4096);
+        var name = Encoding.UTF8.GetBytes(run.Level);
+        PoseTrackCodec.WriteVarint(body, (ulong)name.Length);
+        body.Write(name);
+        WriteFloat(body, run.FinishTime);
+        PoseTrackCodec.WriteVarint(body, (ulong)run.CheckpointTimes.Count);
+        foreach (var time in run.CheckpointTimes)
+        {
+            WriteFloat(body, time);
+        }
+        PoseTrackCodec.Write(body, run.Poses);
+
+        using var packed = new MemoryStream();
+        using (var zlib = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            zlib.Write(body.WrittenSpan);
+        }
+        var payload = packed.GetBuffer().AsSpan(0, (int)packed.Length);
+        var file = new byte[HeaderLength + payload.Length];
+        Magic.CopyTo(file);
+        file[Magic.Length] = FormatVersion;
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(Magic.Length + 1), payload.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(Magic.Length + 5), Checksum(payload));
+        payload.CopyTo(file.AsSpan(HeaderLength));
+        return file;
+    }
+
+    /// <summary>Reads a run from a file's bytes; throws <see cref="InvalidDataException"/> on anything amiss.</summary>
+    public static BestRun Decode(ReadOnlySpan<byte> file, string expectedLevel)
+    {
+        if (file.Length < Magic.Length + 1 || !file[..Magic.Length].SequenceEqual(Magic))
+        {
+            throw new InvalidDataException("not a run file");
+        }
+        var version = file[Magic.Length];
+        if (version != FormatVersion)
+        {
+            throw new InvalidDataException($"format {version}, this game reads {FormatVersion}");
+        }
+        if (file.Length < HeaderLength)
+        {
+            throw new InvalidDataException("it ends inside its header");
+        }
+        var length = BinaryPrimitives.ReadInt32LittleEndian(file[(Magic.Length + 1)..]);
+        var payload = file[HeaderLength..];
+        if (length != payload.Length)
+        {
+            throw new InvalidDataException($"its body is {payload.Length} bytes, its header says {length}");
+        }
+        if (BinaryPrimitives.ReadUInt32LittleEndian(file[(Magic.Length + 5)..]) != Checksum(payload))
+        {
+            throw new InvalidDataException("its body does not match its checksum");
+        }
+        var body = Unpack(payload);
+        var at = 0;
+        var nameLength = PoseTrackCodec.ReadCount(body, ref at, 1, 256, "name length");
+        if (at + nameLength > body.Length)
+        {
+            throw new InvalidDataException("the data ends inside the level's name");
+        }
+        var level = Encoding.UTF8.GetString(body.Slice(at, nameLength));
+        at += nameLength;
+        if (level != expectedLevel)
+        {
+            throw new InvalidDataException($"it holds a run of {level}");
+        }
+        var finish = ReadFloat(body, ref at);
+        if (!float.IsFinite(finish) || finish <= 0f || finish > 24 * 3600f)
+        {
+            throw new InvalidDataException("its finish time is out of range");
+        }
+        var count = PoseTrackCodec.ReadCount(body, ref at, 0, MaxCheckpoints, "checkpoint count");
+        var checkpoints = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            checkpoints[i] = ReadFloat(body, ref at);
+            if (!float.IsFinite(checkpoints[i]) || checkpoints[i] < 0f || checkpoints[i] > finish || (i > 0 && checkpoints[i] < checkpoints[i - 1]))
+            {
+                throw new InvalidDataException($"checkpoint time {i} is out of order or range");
+            }
+        }
+        var poses = PoseTrackCodec.Read(body[at..], out var read);
+        if (poses.PartCount != RunParts.Count)
+        {
+            throw new InvalidDataException($"it holds {poses.PartCount} parts, the figure has {RunParts.Count}");
+        }
+        if (at + read != body.Length)
+        {
+            throw new InvalidDataException("data follows the poses");
+        }
+        return new BestRun(level, poses, finish, checkpoints);
+    }
+
+    /// <summary>
+    /// The best run kept for <paramref name="level"/>, or null when there is none or it cannot be
+    /// read; an unreadable file is moved aside with one log line. Never throws.
+    /// </summary>
+    public static BestRun? Load(string dataFolder, string level)
+    {
+        var path = PathFor(dataFolder, level);
+        // A write killed midway leaves its temporary file beside the old run: the old run stands.
+        AtomicFile.RemoveStaleTemporaries(Path.GetDirectoryName(path)!);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return Directory.Exists(path) ? MoveAside(path, "it is a folder") : null;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                return MoveAside(path, $"it is {info.Length} bytes long");
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Best run: {path} could not be read ({ex.Message})");
+            return null;
+        }
+        try
+        {
+            return Decode(bytes, level);
+        }
+        catch (InvalidDataException ex)
+        {
+            return MoveAside(path, ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// The finish time of <paramref name="level"/>'s best run, or null when there is none or it cannot
+    /// be read; the file is left as it is (the level's own start moves a damaged one aside). Never throws.
+    /// </summary>
+    public static float? ReadFinishTime(string dataFolder, string level)
+    {
+        var path = PathFor(dataFolder, level);
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length <= MaxFileBytes ? Decode(File.ReadAllBytes(path), level).FinishTime : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes <paramref name="run"/> atomically as its level's best run; answers why not, or null.</summary>
+    public static string? Save(string dataFolder, BestRun run)
+    {
+        var path = PathFor(dataFolder, run.Level);
+        try
+        {
+            AtomicFile.WriteAllBytes(path, Encode(run));
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Best run: {path} could not be written ({ex.Message})");
+            return ex.Message;
+        }
+    }
+
+    private static BestRun? MoveAside(string path, string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var backup = $"{path}.broken-{stamp}";
+        for (var i = 1; File.Exists(backup) || Directory.Exists(backup); i++)
+        {
+            backup = $"{path}.broken-{stamp}-{i}";
+        }
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, backup);
+            }
+            else
+            {
+                File.Move(path, backup);
+            }
+            Log.Error($"Best run: {path} could not be read ({reason}); it was moved to {backup}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Best run: {path} could not be read ({reason}) nor moved aside ({ex.Message})");
+        }
+        return null;
+    }
+
+    private static ReadOnlySpan<byte> Unpack(ReadOnlySpan<byte> packed)
+    {
+        using var input = new MemoryStream(packed.ToArray(), writable: false);
+        using var zlib = new ZLibStream(input, CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            int n;
+            while ((n = zlib.Read(buffer)) > 0)
+            {
+                if (output.Length + n > MaxBodyBytes)
+                {
+                    throw new InvalidDataException("its body unpacks to more than a run can hold");
+                }
+                output.Write(buffer, 0, n);
+            }
+        }
+        catch (IOException ex)
+        {
+            throw new InvalidDataException($"its body is damaged ({ex.Message})");
+        }
+        return output.GetBuffer().AsSpan(0, (int)output.Length);
+    }
+
+    private static void WriteFloat(IBufferWriter<byte> output, float value)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(output.GetSpan(4), value);
+        output.Advance(4);
+    }
+
+    private static float ReadFloat(ReadOnlySpan<byte> input, ref int at)
+    {
+        if (at + 4 > input.Length)
+        {
+            throw new InvalidDataException("the data ends inside a time");
+        }
+        var value = BinaryPrimitives.ReadSingleLittleEndian(input.Slice(at, 4));
+        at += 4;
+        return value;
+    }
+}

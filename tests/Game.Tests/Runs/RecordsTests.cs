@@ -1,0 +1,52 @@
+using System.Numerics;
+using Wobble.Game.Core;
+using Wobble.Game.Core.Runs;
+using Wobble.Game.LevelObjects;
+using Wobble.Game.Tests.LevelObjects;
+using Wobble.Game.Ui;
+
+namespace Wobble.Game.Tests.Runs;
+
+/// <summary>The records screen lists what each level holds, and its practice leaves the player's progress alone.</summary>
+public sealed class RecordsTests
+{
+    [Fact]
+    public void RecordsScreen_ListsEachLevel_AndPractice_KeepsTheStoredLevelAndCount()
+    {
+        using var f = new GameFixture(serveContent: true);
+        Assert.Null(BestRunFile.Save(f.App.DataDirectory, BestRunTestRuns.Swinging("WK_level_02")));
+        f.Runtime.Store.SetInt(Prefs.CURRENT_LEVEL, 4);
+        f.Runtime.Store.SetInt(Prefs.LEVEL_COUNT, 7);
+        f.Runtime.Store.SetInt("wk_level_02_falls", 3);
+        GameScenes.Register(f.Runtime);
+        f.Runtime.Scenes.LoadFirst();
+        Assert.True(f.PlayUntil(() => f.Runtime.Scenes.ActiveScene == "WK_level_05" && GUIController.Instance is not null, 600), "level 5 loaded");
+        f.Runtime.Step(30);
+
+        GUIController.Instance.PushScreen<ScreenRecords>(true);
+        f.Runtime.Step(2);
+        var records = GUIController.Instance.FoundScreen<ScreenRecords>()!;
+        Assert.Equal("2", records.rows[1].level!.Text);
+        Assert.Equal(RunTimeText.Clock(10f), records.rows[1].time!.Text);
+        Assert.Equal("0 / 3", records.rows[1].counts!.Text);
+        Assert.True(records.rows[1].practice!.Owner.ActiveSelf);
+        Assert.Equal("-", records.rows[0].time!.Text);
+        Assert.False(records.rows[0].practice!.Owner.ActiveSelf, "a level never finished has nothing to practise");
+
+        records.Practise("WK_level_02");
+        Assert.True(f.PlayUntil(() => f.Runtime.Scenes.ActiveScene == "WK_level_02" && LevelController.Instance is not null, 600), "the practice level loaded");
+        f.Runtime.Step(40);
+        GUIController.Instance.ShowScreen<ScreenGameplay>(true);
+        f.Runtime.Step(2);
+        var finish = new Probe(f.Runtime, "Player", figure: false);
+        finish.MoveTo(f.Runtime.FindFirst<FinishPoint>()!.Node.Position + new Vector3(0, 1, 0));
+        Assert.True(LevelController.Instance!.isFinish);
+        Assert.Equal(4, Prefs.CurrentLevel);
+        Assert.Equal(7, Prefs.LevelCount);
+
+        Assert.True(f.PlayUntil(() => f.Runtime.Scenes.ActiveScene == "WK_level_05", 600), "after practice, play goes back to the stored level");
+        Assert.Null(GameManager.Instance.practiceLevel);
+        Assert.Equal(4, Prefs.CurrentLevel);
+        Assert.Equal(7, Prefs.LevelCount);
+    }
+}
