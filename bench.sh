@@ -16,4 +16,14 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
 fi
 export WOBBLE_GAME_EXE="$PWD/$game/wobble-walk" WOBBLE_PHYSICS_ALONE="$PWD/$physics/PhysicsAlone" \
   WOBBLE_WINDOW_ALONE="$PWD/$window/WindowAlone"
+# The player's build beside references built the same way: native code (needs clang; GNU time for
+# the peak memory). Without them the native figures are left out.
+if bash scripts/ensure-deps.sh --package && command -v /usr/bin/time >/dev/null 2>&1; then
+  echo "compiling the game and the references to native code..." >&2
+  native_game=$(bash scripts/build-exe.sh --native src/Desktop/Desktop.csproj)
+  native_physics=$(bash scripts/build-exe.sh --native bench/PhysicsAlone/PhysicsAlone.csproj)
+  native_window=$(bash scripts/build-exe.sh --native bench/WindowAlone/WindowAlone.csproj)
+  export WOBBLE_NATIVE_GAME="$PWD/$native_game/wobble-walk" WOBBLE_NATIVE_PHYSICS_ALONE="$PWD/$native_physics/PhysicsAlone" \
+    WOBBLE_NATIVE_WINDOW_ALONE="$PWD/$native_window/WindowAlone"
+fi
 exec timeout 3000 "${runner[@]}" "$suite/Benchmarks" suite . "$@"

@@ -59,7 +59,9 @@ for f in "$here"/licenses/*; do put "$f" "$game/licenses/$(basename "$f")" 644; 
 
 # The menu entry starts the game by its full path: ~/.local/bin is not on every session's PATH.
 folder "$data/applications"
-sed "s|^Exec=.*|Exec=\"$game/wobble-walk\"|" "$here/share/applications/$id.desktop" >"$data/applications/$id.desktop"
+# Quoted for the entry's rules (a backslash before " ` $ and \, each backslash then doubled), then for sed.
+exec_path=$(printf '%s' "$game/wobble-walk" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/[\\&|]/\\&/g')
+sed "s|^Exec=.*|Exec=\"$exec_path\"|" "$here/share/applications/$id.desktop" >"$data/applications/$id.desktop"
 echo "file $data/applications/$id.desktop" >>"$list"
 for icon in "$here"/share/icons/hicolor/*/apps/$id.png; do
   size=$(basename "$(dirname "$(dirname "$icon")")")

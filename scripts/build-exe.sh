@@ -2,8 +2,12 @@
 # Builds an executable project of the solution in Release, precompiled for this machine (ReadyToRun),
 # and prints the folder that holds it. Precompiled code spares the start-up most of its JIT work.
 # Where the precompiler cannot be had (a machine without its package), a plain build stands in.
-# Usage: scripts/build-exe.sh PROJECT.csproj
+# With --native it compiles the project to native code instead (as the player's package is), in
+# folders of its own under dist/.build, so the precompiled build beside it stays as it is.
+# Usage: scripts/build-exe.sh [--native] PROJECT.csproj
 set -euo pipefail
+native=0
+if [ "$1" = "--native" ]; then native=1; shift; fi
 project=$1
 dir=$(dirname "$project")
 case "$(uname -m)" in
@@ -16,6 +20,16 @@ if [ ! -d "$dir/bin/Release" ]; then
 fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
+if [ "$native" -eq 1 ]; then
+  out=dist/.build/native/$(basename "$project" .csproj)
+  if ! dotnet publish "$project" -c Release -r "$rid" -p:Native=true -p:UseArtifactsOutput=true \
+      -p:ArtifactsPath="$PWD/dist/.build/artifacts" -o "$out" --nologo -v quiet -clp:NoSummary >"$log" 2>&1; then
+    grep -E "error|warning" "$log" | sort -u >&2 || cat "$log" >&2
+    exit 1
+  fi
+  echo "$out"
+  exit 0
+fi
 quiet=(--nologo -v quiet -clp:NoSummary -p:WarningLevel=0)
 if [ -n "$rid" ] && dotnet publish "$project" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
     "${quiet[@]}" >"$log" 2>&1; then

@@ -33,7 +33,9 @@ public static class Suite
             {
                 Console.WriteLine($"-- repeat {rep} of {repeats}");
                 Headless(quick);
+                Runs(quick);
                 Startup();
+                Native(windowFrames);
                 Window(windowFrames);
                 Long(quick);
             }
@@ -53,6 +55,14 @@ public static class Suite
         {
             Directory.Delete(_work, recursive: true);
         }
+    }
+
+    /// <summary>Level 1's headless frame with the best run's ghost and the recording of the run, beside the same play without them.</summary>
+    private static void Runs(bool quick)
+    {
+        var runs = Self("runs", quick ? "3" : "5");
+        Report("frame with run kept and ghost, L1", runs["frame_us_with"], "µs", runs["frame_us_without"], "µs", "≤ 1.02");
+        Report("bytes a frame with them, L1", runs["bytes_per_frame_with"], "B", runs["bytes_per_frame_without"], "B", "≤ 1.00");
     }
 
     private static void Headless(bool quick)
@@ -99,6 +109,77 @@ public static class Suite
         Report("start-up to first frame shown", shown, "s", bareShown, "s", "≤ 1.3");
         Report("start-up to the level on screen", level, "s", bare, "s", "—");
     }
+
+    /// <summary>
+    /// The player's build: the game and the references compiled to native code (WOBBLE_NATIVE_GAME,
+    /// WOBBLE_NATIVE_WINDOW_ALONE, WOBBLE_NATIVE_PHYSICS_ALONE, as ./bench.sh builds them), at the
+    /// bench's settings (no multisampling, no vsync) and at the player's default ones (both on).
+    /// Skipped when they are not given.
+    /// </summary>
+    private static void Native(int frames)
+    {
+        if (NativeExe("WOBBLE_NATIVE_GAME") is not { } game || NativeExe("WOBBLE_NATIVE_WINDOW_ALONE") is not { } window ||
+            NativeExe("WOBBLE_NATIVE_PHYSICS_ALONE") is not { } physics)
+        {
+            return;
+        }
+        var data = Path.Combine(_work, "native-data");
+        foreach (var (msaa, vsync, settings) in (ReadOnlySpan<(string, string, string)>)[("off", "off", "bench"), ("on", "on", "player")])
+        {
+            // A start takes a tenth of a second, which a busy machine moves by as much: the median of
+            // several interleaved starts of each.
+            var (exits, shows, bareExits, bareShows) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
+            for (var i = 0; i < NativeStarts; i++)
+            {
+                var (exit, shown) = Timed(game, "--frames", "1", "--msaa", msaa, "--vsync", vsync, "--data-dir", data, "--cache-dir", data);
+                var (bareExit, bareShown) = vsync == "on" ? Timed(window, "VSYNC=1", "start", msaa == "on" ? "1" : "0")
+                    : Timed(window, "start", msaa == "on" ? "1" : "0");
+                exits.Add(exit);
+                shows.Add(shown);
+                bareExits.Add(bareExit);
+                bareShows.Add(bareShown);
+            }
+            Report($"native start-up to first frame shown, {settings}", Median(shows), "s", Median(bareShows), "s", "≤ 1.3");
+            Report($"native start to exit after one frame, {settings}", Median(exits), "s", Median(bareExits), "s", "≤ 1.3");
+        }
+
+        // The whole headless autoplay process, level build and first frames included, beside the
+        // library alone replaying the same level's steps.
+        var recording = Path.Combine(_work, "native-physics-1.txt");
+        Self("headless", "1", "1", "1", recording);
+        var alone = Child(physics, recording);
+        File.Delete(recording);
+        var run = Path.Combine(_work, "native-run");
+        var (output, wall) = Start(game, ["--headless", "--autoplay", "--level", "1", "--seed", "1", "--data-dir", run, "--cache-dir", run]);
+        Directory.Delete(run, recursive: true);
+        var finished = System.Text.RegularExpressions.Regex.Match(output, @"finished WK_level_01 in ([0-9.]+) s");
+        if (finished.Success)
+        {
+            Report("native headless whole run, L1", double.Parse(finished.Groups[1].Value, C) / wall, "/s",
+                alone["steps"] * 0.02 / alone["wall_s"], "/s", "≥ 0.8");
+        }
+
+        // Peak memory while the bot plays level 1 in the window, beside a bare window open as long,
+        // at the same multisampling.
+        foreach (var msaa in (string[])["off", "on"])
+        {
+            var peak = Path.Combine(_work, "native-peak.txt");
+            var clock = Stopwatch.StartNew();
+            Start("/usr/bin/time", ["-f", "peak_kib %M", "-o", peak, game, "--level", "1", "--autoplay", "--msaa", msaa, "--vsync", "off",
+                "--frames", frames.ToString(C), "--data-dir", data, "--cache-dir", data]);
+            var seconds = clock.Elapsed.TotalSeconds;
+            var idle = Child(window, "idle", seconds.ToString("0.0", C), msaa == "on" ? "1" : "0");
+            if (File.Exists(peak) && File.ReadAllText(peak).Split(' ') is [_, var kib] && double.TryParse(kib, NumberStyles.Float, C, out var gameKib))
+            {
+                Report($"native peak memory in the window, msaa {msaa}", gameKib / 1024, "MiB", idle["peak_kib"] / 1024, "MiB", "≤ 1.2");
+            }
+        }
+    }
+
+    private const int NativeStarts = 5;
+
+    private static string? NativeExe(string variable) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } path && File.Exists(path) ? path : null;
 
     private static void Window(int frames)
     {

@@ -65,6 +65,7 @@ public static class WindowRun
             long frame = 0, bytes = 0, lastBytes = 0, steps = 0, ticks = 0;
             double last = 0, wallFrom = 0;
             TimeSpan cpuFrom = default;
+            runtime.Physics.CountsTicks = true;
             host.BeforeFrame = rt =>
             {
                 var now = clock.Elapsed.TotalMilliseconds;

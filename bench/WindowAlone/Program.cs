@@ -11,15 +11,23 @@ namespace Wobble.Bench.WindowAlone;
 ///   draw RECORDING FRAMES MSAA [FPS [WIDTHxHEIGHT SCALE]] warm up on the recorded game frames, then replay FRAMES of them from the first, print
 ///                                   frame times, the frame's work (to its draw calls issued) and the
 ///                                   process's CPU time per frame (the rasteriser's threads included)
-/// The replay leaves the interface's texts out unless WOBBLE_REPLAY_TEXTS=1 (see RecordedFrame.DrawTexts).
-/// MSAA is 1 for 4× multisampling, 0 without. Vsync is off everywhere; FPS, when given and above 0,
+/// The replay leaves the interface's texts out unless WOBBLE_REPLAY_TEXTS=1 (see TracedFrame.DrawTexts).
+/// MSAA is 1 for 4× multisampling, 0 without. Vsync is off unless VSYNC=1 is given before the mode
+/// (the game's start-up at the player's settings, which wait for the display); FPS, when given and above 0,
 /// paces the frames at that rate as the game's own frame cap does; WIDTHxHEIGHT and SCALE replay the
 /// frames in a window of that size, the scene at that share of it.
 /// </summary>
 public static class Program
 {
+    private static bool _vsync;
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "VSYNC=1")
+        {
+            _vsync = true;
+            args = args[1..];
+        }
         if (args.Length < 2)
         {
             Console.Error.WriteLine("usage: WindowAlone start MSAA | idle SECONDS MSAA | draw RECORDING FRAMES MSAA");
@@ -54,7 +62,7 @@ public static class Program
                 }
             case "draw" when args.Length >= 4:
                 {
-                    var frame = RecordedFrame.Read(args[1]);
+                    var frame = TracedFrame.Read(args[1]);
                     frame.DrawTexts = Environment.GetEnvironmentVariable("WOBBLE_REPLAY_TEXTS") == "1";
                     var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
                     var fps = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 0;
@@ -135,7 +143,7 @@ public static class Program
     private static void Open(bool msaa, int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (_vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "reference");
     }
 

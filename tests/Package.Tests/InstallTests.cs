@@ -9,7 +9,9 @@ public sealed class InstallTests(PackageFixture package)
     [Fact]
     public void InstallPlayUninstall_KeepsTheSavesUntilPurged_AndLeavesTheHomeAsItWas()
     {
-        var home = Directory.CreateTempSubdirectory("wobble-home-").FullName;
+        // A space and an ampersand in the home's path: the menu entry must quote it, and the install
+        // must not take it for its own syntax.
+        var home = Directory.CreateTempSubdirectory("wobble home & co-").FullName;
         try
         {
             // Someone else's files where the install goes: they must outlive it.

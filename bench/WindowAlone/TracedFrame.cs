@@ -5,11 +5,11 @@ using Raylib_cs;
 namespace Wobble.Bench.WindowAlone;
 
 /// <summary>
-/// Game frames recorded as library calls, read back and replayed call for call, one after the other
+/// Game frames traced as library calls, read back and replayed call for call, one after the other
 /// round and round. Each mesh is uploaded with the attributes the game's carried and no more; a mesh the
 /// game writes again every frame (the fog's) is written again every replayed frame, with the same bytes.
 /// </summary>
-public sealed class RecordedFrame
+public sealed class TracedFrame
 {
     private readonly Dictionary<string, string> _sources = new();
     private readonly Dictionary<string, MeshData> _meshData = new();
@@ -85,9 +85,9 @@ public sealed class RecordedFrame
         None, Target, Blit, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, CopyUpload, DepthMask, BlendMin, UiRect, UiText,
     }
 
-    public static RecordedFrame Read(string path)
+    public static TracedFrame Read(string path)
     {
-        var frame = new RecordedFrame();
+        var frame = new TracedFrame();
         var lines = File.ReadAllLines(path);
         var current = new Frame();
         for (var i = 0; i < lines.Length; i++)
