@@ -56,7 +56,8 @@ public sealed class TracedFrame
     /// rounded; false by default. The game draws its glyphs from atlases of its own font and its corners
     /// from its own shapes, which the recording does not carry: the library's text and rounded shapes
     /// cost more than the game's, so a replay that draws them is no floor under the game's frame.
-    /// Without them it draws the interface's rectangles plain, and no texts.
+    /// Without them it draws the interface's rectangles plain (a few more pixels at the corners than
+    /// the game's rounded ones, far fewer than the texts it leaves out), and no texts.
     /// </summary>
     public bool DrawTexts { get; set; }
 
