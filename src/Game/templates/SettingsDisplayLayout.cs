@@ -7,7 +7,7 @@ using static Wobble.Game.Templates.UiKit;
 
 namespace Wobble.Game.Templates;
 
-/// <summary>The settings popup's language and display page: a language picker, the interface size and the step guide.</summary>
+/// <summary>The settings popup's language and display page: a language picker, the interface size, the step guide and the way on to the graphics page.</summary>
 internal static class SettingsDisplayLayout
 {
     private static readonly Color Field = Color.FromHex("#E4E7EE");
@@ -29,9 +29,13 @@ internal static class SettingsDisplayLayout
 
         var guide = SettingsLayout.Row(p, "StepGuide", "ui.stepguide", -350, out var guideOn, out var guideOff);
 
-        var back = Button(p, "DisplayBackButton", T("ui.back"), Centre, V(0, -480), V(480, 120), Blue, out var backLabel, 58);
+        var back = Button(p, "DisplayBackButton", T("ui.back"), Centre, V(-200, -480), V(340, 120), Blue, out var backLabel, 58);
         Localized(backLabel, "ui.back");
-        CaptionIcon(back, backLabel, UiIcons.Icon.Back, V(-170, 6), 56);
+        CaptionIcon(back, backLabel, UiIcons.Icon.Back, V(-125, 6), 56);
+        var graphics = Button(p, "GraphicsButton", T("ui.graphics"), Centre, V(200, -480), V(340, 120), Ink, out var graphicsLabel, 50);
+        Fit(Localized(graphicsLabel, "ui.graphics"));
+        CaptionIcon(graphics, graphicsLabel, UiIcons.Icon.Forward, V(130, 6), 44);
+        SettingsGraphicsLayout.Build(root, panel, graphics);
 
         var page = root.AddComponent<SettingsDisplayPage>();
         page.previousPage = previousPage.Owner;
