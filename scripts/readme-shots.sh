@@ -24,13 +24,16 @@ shot() {
 
 steps="press@2.2 release@2.5 press@3.0 release@3.3 press@3.8 release@4.1"
 
-# Meadow: the start screen, a step, a long step that ends in a fall, and the lose screen.
-shot 540 960 1 12.5 "click:GDPRAgreeButton@0.9 capture:start@1.2 click:StartButton@1.6 $steps capture:meadow@4.4 press@4.6 capture:walk@4.8 \
+# Level 1: the start screen, a step, a long step that ends in a fall, and the lose screen.
+shot 540 960 1 12.5 "click:GDPRAgreeButton@0.9 capture:start@1.2 click:StartButton@1.6 $steps press@4.6 capture:walk@4.8 \
   release@4.95 press@5.5 capture:fall@6.8 release@7.0 capture:lose@12.0"
-# Sunset (its first pushing hammer ahead) and ice after a few steps; level 12 for its failing hammer, lava and geyser.
+# Each theme over its own world, the gaps ahead showing the drop: the meadow's narrow beams (level 4),
+# the sunset's first hammers over the canyon (level 8), the ice's first geysers over the water (level 11);
+# level 14 for crumbling platforms, a deadly hammer, lava and a geyser in one view.
+shot 540 960 4 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps capture:meadow@4.4"
 shot 540 960 8 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps capture:sunset@4.6"
 shot 540 960 11 4 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 press@2.2 release@2.5 press@3.0 release@3.3 capture:ice@3.7"
-shot 540 960 12 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps capture:hazard@4.6"
+shot 540 960 14 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps capture:hazard@4.6"
 # A landscape window: the interface keeps its size in a centred column; then the second settings page.
 shot 1280 720 1 4 "click:GDPRAgreeButton@0.9 capture:landscape@1.2 click:SettingsButton@1.6 click:MoreButton@2.6 capture:settings@3.6"
 

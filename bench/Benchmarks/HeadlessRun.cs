@@ -30,12 +30,13 @@ public static class HeadlessRun
             using var contentLease = content;
             using var runtimeLease = runtime;
             var physics = runtime.Physics;
+            physics.CountsTicks = true;
             StreamWriter? recording = null;
             if (recordTo is not null)
             {
                 // From the empty world on, so that the replay makes every body in the same order.
                 recording = new StreamWriter(recordTo);
-                physics.StartRecording(recording);
+                physics.StartTrace(recording);
             }
             runtime.Scenes.LoadFirst();
             // As the headless host runs the game: no draw list (nothing shows it), downloads waited for.
@@ -54,7 +55,7 @@ public static class HeadlessRun
             {
                 if (frames == steadyFrom)
                 {
-                    physics.MarkRecording();
+                    physics.MarkTrace();
                     gameAtSteady = runtime.Time.UnscaledTime;
                     wallAtSteady = clock.Elapsed.TotalSeconds;
                     stepsAtSteady = physics.StepCount;
@@ -74,7 +75,7 @@ public static class HeadlessRun
                 frames++;
             }
             clock.Stop();
-            physics.StopRecording();
+            physics.StopTrace();
             recording?.Dispose();
             var steps = physics.StepCount - stepsAtSteady;
             var toUs = 1e6 / Stopwatch.Frequency / Math.Max(1, steps);

@@ -51,6 +51,7 @@ public static class WindowRun
             var clock = Stopwatch.StartNew();
             long frame = 0, bytes = 0, lastBytes = 0, steps = 0, ticks = 0;
             double last = 0;
+            runtime.Physics.CountsTicks = true;
             host.BeforeFrame = rt =>
             {
                 var now = clock.Elapsed.TotalMilliseconds;

@@ -57,7 +57,7 @@ public static class Program
                 }
             case "draw" when args.Length >= 4:
                 {
-                    var frame = RecordedFrame.Read(args[1]);
+                    var frame = TracedFrame.Read(args[1]);
                     var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
                     Open(msaa, frame.Width, frame.Height);
                     frame.Load();

@@ -290,23 +290,29 @@ public sealed record LaunchOptions
                     return (null, $"unknown option '{arg}'");
             }
         }
+        return Conflict(options) is { } conflict ? (null, conflict) : (options, null);
+    }
+
+    /// <summary>Options that do not go together, as the message that says so; null when they all do.</summary>
+    private static string? Conflict(LaunchOptions options)
+    {
         if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null || options.Soak is not null))
         {
-            return (null, "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay, --input");
+            return "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay, --input";
         }
         if (options.Replay is not null && options.Record is not null)
         {
-            return (null, "--replay plays a recording back; it goes without --record");
+            return "--replay plays a recording back; it goes without --record";
         }
         if (options.StartDelays.Count > 1 && !options.CheckLevels)
         {
-            return (null, "--start-delay takes a list only with --check-levels; the bot plays one run otherwise");
+            return "--start-delay takes a list only with --check-levels; the bot plays one run otherwise";
         }
         if (options.CheckLevels && (options.Edit is not null || options.Scene is not null || options.Autoplay || options.Input is not null || options.CaptureDir is not null || options.Frames is not null || options.Seconds is not null))
         {
-            return (null, "--check-levels runs by itself; it goes only with --level, --seed, --start-delay, --data-dir, --cache-dir, --dev and --headless");
+            return "--check-levels runs by itself; it goes only with --level, --seed, --start-delay, --data-dir, --cache-dir, --dev and --headless";
         }
-        return (options, null);
+        return null;
     }
 
     private static float[]? ParseDelays(string? text)

@@ -148,15 +148,8 @@ public static partial class Program
         {
             DemoScene.Register(runtime);
         }
-        if (options.Scene is { } scene && !runtime.Scenes.Contains(scene))
+        if (!StartsInBuild(runtime, options))
         {
-            // Checked before the runtime is used, so that nothing is written.
-            Console.Error.WriteLine($"wobble-walk: there is no scene '{scene}'");
-            return 2;
-        }
-        if (options.Level is int wanted && !runtime.Scenes.Contains(GameManager.LevelSceneName(wanted - 1)))
-        {
-            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
             return 2;
         }
         if (plays && !OwnDataFolder(dataDirectory, out owner))
@@ -173,33 +166,11 @@ public static partial class Program
             {
                 runtime.Store.SetInt(Prefs.CURRENT_LEVEL, number - 1);
             }
-            var bot = played.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: played.Headless && played.Soak is null, startDelay: played.StartDelays[0]) : null;
-            if (bot is not null && replay is not null)
-            {
-                bot.WatchOnly = true;
-            }
-            if (options.Soak is double minutes && bot is not null)
-            {
-                bot.StumbleEvery = SoakStumbleEvery;
-                SoakMonitor.Attach(runtime, minutes);
-            }
-            var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
-            if (script is not null)
-            {
-                var input = ScriptedInput.Attach(runtime, script);
-                // The tour ends by itself once its last picture is taken.
-                input.QuitWhenDone = options.Input is null;
-            }
+            var bot = AttachBot(runtime, options, played, watchOnly: replay is not null);
+            AttachScript(runtime, options);
             using var recorder = options.Record is { } recordPath ? new InputRecorder(recordPath, options.Seed ?? 0, arguments, app.DataDirectory) : null;
             recorder?.Attach(runtime);
-            if (options.Scene is { } start)
-            {
-                runtime.Scenes.LoadNow(start);
-            }
-            else
-            {
-                runtime.Scenes.LoadFirst();
-            }
+            LoadStart(runtime, options);
             if (replay is not null)
             {
                 InputReplayer.Run(runtime, replay);
@@ -208,14 +179,7 @@ public static partial class Program
             var code = 0;
             if (options.Headless)
             {
-                new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
-                var last = bot is not null && options.Soak is null && signals.Received is null ? bot.Outcome : null;
-                recorder?.Finish(last, runtime.Store.FilePath);
-                if (last is not null)
-                {
-                    Console.WriteLine(last);
-                    code = bot!.ExitCode;
-                }
+                code = PlayHeadless(runtime, options, bot, recorder, signals);
             }
             else
             {
@@ -224,6 +188,80 @@ public static partial class Program
             }
             return ExitCode(runtime, signals, code);
         }
+    }
+
+    /// <summary>False, with the reason told, when the scene or level asked for is not in the build.</summary>
+    private static bool StartsInBuild(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Scene is { } scene && !runtime.Scenes.Contains(scene))
+        {
+            // Checked before the runtime is used, so that nothing is written.
+            Console.Error.WriteLine($"wobble-walk: there is no scene '{scene}'");
+            return false;
+        }
+        if (options.Level is int wanted && !runtime.Scenes.Contains(GameManager.LevelSceneName(wanted - 1)))
+        {
+            Console.Error.WriteLine($"wobble-walk: there is no level {wanted}; the game has {GameScenes.LevelFiles(runtime).Count}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The bot when the run it plays (<paramref name="played"/>) asked for one: it stops at the finish
+    /// headless, only watches a replay, and stumbles now and then in a soak, which is watched too.
+    /// </summary>
+    private static Autoplay? AttachBot(Runtime runtime, LaunchOptions options, LaunchOptions played, bool watchOnly)
+    {
+        var bot = played.Autoplay ? Autoplay.Attach(runtime, stopAtFinish: played.Headless && played.Soak is null, startDelay: played.StartDelays[0]) : null;
+        if (bot is not null && watchOnly)
+        {
+            bot.WatchOnly = true;
+        }
+        if (options.Soak is double minutes && bot is not null)
+        {
+            bot.StumbleEvery = SoakStumbleEvery;
+            SoakMonitor.Attach(runtime, minutes);
+        }
+        return bot;
+    }
+
+    /// <summary>The scripted input asked for, or the capture tour when pictures are asked for without a script.</summary>
+    private static void AttachScript(Runtime runtime, LaunchOptions options)
+    {
+        var script = options.Input ?? (options.CaptureDir is not null && options.Scene is null ? CaptureTour.Script : null);
+        if (script is not null)
+        {
+            var input = ScriptedInput.Attach(runtime, script);
+            // The tour ends by itself once its last picture is taken.
+            input.QuitWhenDone = options.Input is null;
+        }
+    }
+
+    private static void LoadStart(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Scene is { } start)
+        {
+            runtime.Scenes.LoadNow(start);
+        }
+        else
+        {
+            runtime.Scenes.LoadFirst();
+        }
+    }
+
+    /// <summary>Runs the headless host; the bot's last line is printed and its exit code answered when it played to the end.</summary>
+    private static int PlayHeadless(Runtime runtime, LaunchOptions options, Autoplay? bot, InputRecorder? recorder, QuitSignals signals)
+    {
+        new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
+        var last = bot is not null && options.Soak is null && signals.Received is null ? bot.Outcome : null;
+        recorder?.Finish(last, runtime.Store.FilePath);
+        if (last is null)
+        {
+            return 0;
+        }
+        Console.WriteLine(last);
+        return bot!.ExitCode;
     }
 
     /// <summary>Exit code when progress could not be saved: the run did not do what it was for.</summary>
@@ -263,7 +301,7 @@ public static partial class Program
                 }
                 else
                 {
-                    runtime.Web = new WebClient(local.BaseAddress, userAgent: app.UserAgent);
+                    local.Serve(runtime);
                 }
             }
             catch (System.Net.Sockets.SocketException ex)
@@ -277,7 +315,7 @@ public static partial class Program
         {
             runtime.Web = new WebClient(address is null ? null : new Uri(address), options.Offline, userAgent: app.UserAgent);
         }
-        runtime.Opener = app.IsHeadless ? new RecordingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
+        runtime.Opener = app.IsHeadless ? new LoggingUrlOpener(runtime.Logger) : new SystemUrlOpener(runtime.Logger);
         return local;
     }
 
@@ -441,9 +479,7 @@ public static partial class Program
                 new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
             };
         }
-        host.Layers.Add(new SceneRenderer());
-        host.Layers.Add(new UiRenderer());
-        host.Layers.Add(new GuiLabelLayer());
+        host.Layers.AddRange(WindowLayers.InDrawingOrder());
         host.Run(options.Frames, options.Seconds);
     }
 }

@@ -110,29 +110,70 @@ public sealed partial class Autoplay : Component
             return;
         }
         var level = LevelController.Instance;
-        // Unscaled and from the start of the run: a level that never starts, or a time scale
-        // left at 0, still ends the run.
-        if (StopAtFinish && !_finished && Runtime.Time.UnscaledTime - _runStart > TIME_LIMIT)
-        {
-            Stop(1, _sawLevel
-                ? $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls{WaitingText()}"
-                : $"no level started within {TIME_LIMIT:0} s (the scene is '{Runtime.Scenes.ActiveScene}'; see the log)");
-            return;
-        }
-        if (level is null || !GUIController.IsAwake)
+        if (GaveUp() || level is null || !GUIController.IsAwake)
         {
             return;
         }
         _sawLevel = true;
-        if (_scene != Runtime.Scenes.ActiveScene)
+        NoteScene();
+        if (NoteFall(level))
         {
-            _scene = Runtime.Scenes.ActiveScene;
-            _levelStart = Runtime.Time.Time;
-            _finished = false;
-            _phase = Phase.Idle;
-            _startSeenAt = null;
-            _waiting = null;
+            return;
         }
+        if (level.isFinish)
+        {
+            OnFinish(level);
+            return;
+        }
+        if (WatchOnly || CloseAd())
+        {
+            return;
+        }
+        TrackRides(level);
+        if (Runtime.Time.Time < _waitUntil || AnswerPopup() || AnswerScreen())
+        {
+            return;
+        }
+        if (Shown(GUIController.Instance.FoundScreen(typeof(ScreenGameplay))))
+        {
+            Walk(level);
+        }
+    }
+
+    /// <summary>
+    /// Ends the run once it is past <see cref="TIME_LIMIT"/>. Unscaled and from the start of the run:
+    /// a level that never starts, or a time scale left at 0, still ends the run.
+    /// </summary>
+    private bool GaveUp()
+    {
+        if (!StopAtFinish || _finished || Runtime.Time.UnscaledTime - _runStart <= TIME_LIMIT)
+        {
+            return false;
+        }
+        Stop(1, _sawLevel
+            ? $"gave up on {_scene} after {TIME_LIMIT:0} s with {Falls} falls{WaitingText()}"
+            : $"no level started within {TIME_LIMIT:0} s (the scene is '{Runtime.Scenes.ActiveScene}'; see the log)");
+        return true;
+    }
+
+    /// <summary>A new scene starts the level's clock and plan afresh.</summary>
+    private void NoteScene()
+    {
+        if (_scene == Runtime.Scenes.ActiveScene)
+        {
+            return;
+        }
+        _scene = Runtime.Scenes.ActiveScene;
+        _levelStart = Runtime.Time.Time;
+        _finished = false;
+        _phase = Phase.Idle;
+        _startSeenAt = null;
+        _waiting = null;
+    }
+
+    /// <summary>Counts a new fall; true when the frame is spent lifting a pointer the fall left down.</summary>
+    private bool NoteFall(LevelController level)
+    {
         if (level.isLose && !_wasLose)
         {
             Falls++;
@@ -142,48 +183,50 @@ public sealed partial class Autoplay : Component
                 PointerDriver.Release(Runtime);
                 _wasLose = true;
                 _phase = Phase.Idle;
-                return;
+                return true;
             }
             _phase = Phase.Idle;
         }
         _wasLose = level.isLose;
-        if (level.isFinish)
-        {
-            OnFinish(level);
-            return;
-        }
-        if (WatchOnly)
-        {
-            return;
-        }
-        // An ad holds the game at time scale 0: close it once it may be closed (a rewarded one once watched).
+        return false;
+    }
+
+    /// <summary>
+    /// True while an ad is up: it holds the game at time scale 0, and is closed once it may be (a
+    /// rewarded one once watched).
+    /// </summary>
+    private bool CloseAd()
+    {
         RefreshFound();
-        if (_ad is { } ad)
+        if (_ad is not { } ad)
         {
-            if (_clickToRelease is null && ad.CanClose && (ad.WasWatched || !ad.IsRewarded))
-            {
-                Click("CloseAdButton");
-            }
-            return;
+            return false;
         }
-        TrackRides(level);
-        if (Runtime.Time.Time < _waitUntil)
+        if (_clickToRelease is null && ad.CanClose && (ad.WasWatched || !ad.IsRewarded))
         {
-            return;
+            Click("CloseAdButton");
         }
-        // The kit's popups come first, as they would for a player: agree to the consent text once it is there.
+        return true;
+    }
+
+    /// <summary>
+    /// The kit's popups come first, as they would for a player: the consent text is agreed to once it
+    /// is there, a lost connection retried, the rate prompt left up a moment (so a capture can see it)
+    /// and closed without an answer. True when one took the frame.
+    /// </summary>
+    private bool AnswerPopup()
+    {
         RefreshFound();
         if (_consent is { buttonAgree.IsInteractable: true })
         {
             Click("GDPRAgreeButton");
-            return;
+            return true;
         }
         if (_offline is not null)
         {
             Click("RetryButton");
-            return;
+            return true;
         }
-        // The rate prompt: left up a moment (so a capture can see it), then closed without an answer.
         if (RateUsManager.RateUsIsVisible())
         {
             _rateSeenAt ??= Runtime.Time.Time;
@@ -192,21 +235,30 @@ public sealed partial class Autoplay : Component
                 Click("ButtonClose");
                 _rateSeenAt = null;
             }
-            return;
+            return true;
         }
+        return false;
+    }
+
+    /// <summary>
+    /// The screens before play: the settings closed, a lose screen continued or restarted, the start
+    /// screen left up <see cref="StartDelay"/> seconds and then started. True when one took the frame.
+    /// </summary>
+    private bool AnswerScreen()
+    {
         var gui = GUIController.Instance;
         if (Shown(gui.FoundScreen(typeof(ScreenSettingsPopup))))
         {
             Click("CloseButton");
-            return;
+            return true;
         }
-        if (Shown(gui.FoundScreen(typeof(ScreenLose))) is var lose && lose)
+        if (Shown(gui.FoundScreen(typeof(ScreenLose))))
         {
             var screen = (ScreenLose)gui.FoundScreen(typeof(ScreenLose))!;
             // The screen takes no press until it has faded in, as for a player.
             if (!screen.TakesPresses)
             {
-                return;
+                return true;
             }
             if (screen.continueButton is { Interactable: true } && !screen.isShowed)
             {
@@ -221,22 +273,18 @@ public sealed partial class Autoplay : Component
                 // A level's continue is spent: the screen offers only its tap area, which restarts.
                 Click(tap.Owner.Name);
             }
-            return;
+            return true;
         }
         if (Shown(gui.FoundScreen(typeof(ScreenGameStart))))
         {
             _startSeenAt ??= Runtime.Time.Time;
-            if (Runtime.Time.Time - _startSeenAt < StartDelay)
+            if (Runtime.Time.Time - _startSeenAt >= StartDelay)
             {
-                return;
+                Click("StartButton");
             }
-            Click("StartButton");
-            return;
+            return true;
         }
-        if (Shown(gui.FoundScreen(typeof(ScreenGameplay))))
-        {
-            Walk(level);
-        }
+        return false;
     }
 
     // The popups asked about every frame, found again only when components changed (as FindFirst

@@ -27,7 +27,7 @@ public sealed class InputRecording
     public Dictionary<string, byte[]> StartFiles { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Frames with input, in frame order.</summary>
-    public List<RecordedFrame> Frames { get; } = new();
+    public List<InputFrame> Frames { get; } = new();
 
     /// <summary>Frames the run lasted; null when it was cut off (killed) before its end line.</summary>
     public long? FrameCount { get; set; }
@@ -113,9 +113,9 @@ public sealed class InputRecording
         }
     }
 
-    private static RecordedFrame ReadFrame(JsonElement root)
+    private static InputFrame ReadFrame(JsonElement root)
     {
-        var frame = new RecordedFrame(root.GetProperty("f").GetInt64());
+        var frame = new InputFrame(root.GetProperty("f").GetInt64());
         if (frame.Frame < 0)
         {
             throw new FormatException("a frame number is negative");

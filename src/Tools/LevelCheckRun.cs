@@ -49,7 +49,7 @@ public static class LevelCheckRun
                 LevelData data;
                 try
                 {
-                    data = LevelFileReader.Read(name, assets.LoadText(files[i]));
+                    data = LevelFileReader.ReadFile(name, assets.Resolve(files[i]));
                     check = LevelRules.Check(data);
                 }
                 catch (LevelFileError error)

@@ -16,6 +16,7 @@ namespace Wobble.Backend.Tests;
 /// also on a frame drawn after the shortcuts' instanced draws (whose state must not leak into later
 /// draws). A virtual screen is started when there is no display.
 /// </summary>
+[Collection(OneWindowAtATime.NAME)]
 public sealed partial class FarMeshPictureTests
 {
     private const int Width = 540;
@@ -132,7 +133,7 @@ public sealed partial class FarMeshPictureTests
     }
 
     /// <summary>An X server of its own for the window when none is set, ended with the test.</summary>
-    private sealed partial class VirtualScreen : IDisposable
+    internal sealed partial class VirtualScreen : IDisposable
     {
         private readonly Process? _server;
 

@@ -1,6 +1,7 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Logging;
 using Wobble.Engine.Platform;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests;
 
@@ -10,18 +11,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture(bool development = false, int seed = 1, string? assets = null, Func<AppInfo, AppInfo>? configure = null, bool serveContent = false)
     {
         Root = Directory.CreateTempSubdirectory("wobble-game-").FullName;
-        App = new AppInfo
-        {
-            ProductName = "Wobble Walk",
-            Identifier = "com.zellhb.wobblewalk",
-            Version = "1.0.0",
-            IsDevelopmentBuild = development,
-            DataDirectory = Path.Combine(Root, "data"),
-            CacheDirectory = Path.Combine(Root, "cache"),
-            AssetsDirectory = assets ?? Path.Combine(AppContext.BaseDirectory, "assets"),
-            Seed = seed,
-            IsHeadless = true,
-        };
+        App = TestApps.Game(Root, assets, seed, development);
         if (configure is not null)
         {
             App = configure(App);

@@ -44,7 +44,7 @@ public sealed class HostileAddressTests
     [Fact]
     public void Opener_RefusesHostileAddresses_AndHandsOnOnlyPlainOnes()
     {
-        var opener = new RecordingUrlOpener(new Logger { EchoToStandardError = false });
+        var opener = new LoggingUrlOpener(new Logger { EchoToStandardError = false });
         var tried = 0;
         var handedOn = new List<(string Address, string Opened)>();
         foreach (var address in ByHand)

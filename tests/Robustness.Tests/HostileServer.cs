@@ -19,7 +19,7 @@ public sealed class HostileServer : IDisposable
 
     public static readonly string[] Modes =
     [
-        "stall", "500", "reset", "trickle", "endless body", "50 MiB body", "garbage bytes",
+        "stall", "500", "reset", "trickle", "drip then hold", "endless body", "50 MiB body", "garbage bytes",
         "picture of 60000x60000", "picture behind a CgBI chunk", "truncated picture", "list with wrong fields", "list with duplicate ids", "list of 10 MiB",
     ];
 
@@ -127,6 +127,15 @@ public sealed class HostileServer : IDisposable
                     await stream.WriteAsync("{"u8.ToArray(), token);
                     await Task.Delay(1000, token);
                 }
+                break;
+            case "drip then hold":
+                // The head a byte every half second, then nothing more on an open connection.
+                foreach (var b in Head(200, "application/json", 1000))
+                {
+                    await stream.WriteAsync(new[] { b }, token);
+                    await Task.Delay(500, token);
+                }
+                await Task.Delay(Timeout.Infinite, token);
                 break;
             case "endless body":
                 await stream.WriteAsync(Head(200, "application/json", null), token);

@@ -29,7 +29,7 @@ public sealed class HostileServerTests
             // The soak's minutes are wall time, and a headless frame waits for each request: against a
             // server that never answers the promo panel is reached about 30 s in, and a busy machine
             // takes seconds to start the game and play the half second before it opens.
-            var minutes = Harness.Long ? "1" : mode is "stall" or "trickle" ? "0.75" : "0.15";
+            var minutes = Harness.Long ? "1" : mode is "stall" or "trickle" or "drip then hold" ? "0.75" : "0.15";
             var run = GameProcess.Run(120, [.. PromoLists.Arguments, "--headless", "--soak", minutes, "--content-server", server.Address.ToString(),
                 "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c")]);
             var lists = PromoLists.Verdict(mode, server.Paths, Harness.ReadLog(Path.Combine(root, "c")));

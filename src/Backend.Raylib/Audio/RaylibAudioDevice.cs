@@ -39,7 +39,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     /// <summary>
     /// Opens the system's sound output; null when there is none (no sound card or no sound server),
-    /// in which case the caller keeps the recording device.
+    /// in which case the caller keeps the silent device.
     /// </summary>
     public static RaylibAudioDevice? TryOpen()
     {
@@ -58,7 +58,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     /// <summary>
     /// Gives the runtime's sound manager the system output when there is one; otherwise the manager
-    /// keeps its recording device and says so in the log. Call it before the first frame. Answers
+    /// keeps its silent device and says so in the log. Call it before the first frame. Answers
     /// whether a real output is in use.
     /// </summary>
     public static bool AttachTo(Runtime runtime) => AttachTo(runtime, TryOpen());

@@ -1,4 +1,4 @@
 namespace Wobble.Engine.Analytics;
 
-/// <summary>One reported event as <see cref="RecordingAnalytics"/> keeps it.</summary>
+/// <summary>One reported event as <see cref="InMemoryAnalytics"/> keeps it.</summary>
 public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, string> Parameters);

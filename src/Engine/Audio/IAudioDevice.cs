@@ -1,7 +1,7 @@
 namespace Wobble.Engine.Audio;
 
 /// <summary>
-/// Where sound goes: a desktop output, or the recording device that stands in for one. A voice is one
+/// Where sound goes: a desktop output, or the silent device that stands in for one. A voice is one
 /// clip being played; its handle is a positive number. Called on the main thread only.
 /// </summary>
 public interface IAudioDevice : IDisposable

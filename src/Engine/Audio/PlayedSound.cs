@@ -1,6 +1,6 @@
 namespace Wobble.Engine.Audio;
 
-/// <summary>One voice that the recording device was asked to play.</summary>
+/// <summary>One voice that the silent device was asked to play.</summary>
 /// <param name="ClipName">The clip's name.</param>
 /// <param name="Volume">The volume it started at, after every global volume (0 to 1).</param>
 /// <param name="Pitch">The pitch it started at.</param>

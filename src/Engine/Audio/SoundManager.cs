@@ -5,7 +5,7 @@ namespace Wobble.Engine.Audio;
 /// <summary>
 /// The runtime's sound: one-shot effects, music with fades and a persist rule, the audio sources of the
 /// scene, and three global volumes. Everything plays through one <see cref="IAudioDevice"/>; until the
-/// host gives it another, that is a <see cref="RecordingAudioDevice"/>. Fades and playing time count
+/// host gives it another, that is a <see cref="SilentAudioDevice"/>. Fades and playing time count
 /// unscaled seconds, so a time scale of 0 does not hold the music.
 /// A voice's volume is its own volume times the music or sound volume (sources have neither) times the
 /// listener volume.
@@ -28,10 +28,10 @@ public sealed class SoundManager : EngineSystem
     private int _nextId = 1;
 
     /// <summary>The device sounds play through.</summary>
-    public IAudioDevice Device => _device ??= new RecordingAudioDevice(() => Runtime.Time.UnscaledTime);
+    public IAudioDevice Device => _device ??= new SilentAudioDevice(() => Runtime.Time.UnscaledTime);
 
-    /// <summary>The device as a recording device, when it is one (headless runs and tests).</summary>
-    public RecordingAudioDevice? Recording => Device as RecordingAudioDevice;
+    /// <summary>The device as the silent device, when it is one (headless runs and tests).</summary>
+    public SilentAudioDevice? SilentDevice => Device as SilentAudioDevice;
 
     /// <summary>The global volume of everything heard, 0 to 1; 1 by default (the ads set it to 0).</summary>
     public float ListenerVolume

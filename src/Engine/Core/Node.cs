@@ -329,7 +329,10 @@ public sealed class Node
 
     internal void DetachForDestroy()
     {
-        Parent?._children.Remove(this);
+        if (Parent is not null)
+        {
+            ListRemoval.RemoveFromEnd(Parent._children, this);
+        }
         HierarchyChanged();
     }
 

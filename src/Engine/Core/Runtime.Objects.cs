@@ -128,7 +128,7 @@ public sealed partial class Runtime
     {
         if (!ReferenceEquals(list, _passList))
         {
-            list.Remove(component);
+            ListRemoval.RemoveFromEnd(list, component);
             return;
         }
         var index = list.IndexOf(component);
@@ -175,7 +175,7 @@ public sealed partial class Runtime
         sceneObject.IsDestroyed = true;
         if (sceneObject.Node.Parent is null)
         {
-            _roots.Remove(sceneObject);
+            ListRemoval.RemoveFromEnd(_roots, sceneObject);
         }
         else
         {
@@ -203,10 +203,10 @@ public sealed partial class Runtime
         {
             Guard(component, static c => c.OnDestroyed());
         }
-        _all.Remove(component);
+        ListRemoval.RemoveFromEnd(_all, component);
         if (_byClass.TryGetValue(component.GetType(), out var ofClass))
         {
-            ofClass.Remove(component);
+            ListRemoval.RemoveFromEnd(ofClass, component);
         }
         _liveVersion++;
         component.Owner.RemoveComponent(component);

@@ -30,7 +30,7 @@ public sealed partial class Runtime
     /// <summary>Opens addresses in the system (store links, mail); by default one that only logs.</summary>
     public UrlOpener Opener
     {
-        get => _opener ??= new RecordingUrlOpener(Logger);
+        get => _opener ??= new LoggingUrlOpener(Logger);
         set => _opener = value;
     }
 }

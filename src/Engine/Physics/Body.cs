@@ -226,7 +226,7 @@ public sealed class Body : Component
         {
             var j = impulse.ToJitter();
             Holder.Rb.ApplyImpulse(j);
-            World?.Recorder?.Woken(Holder.Rb);
+            World?.Tracer?.Woken(Holder.Rb);
         }
         else
         {

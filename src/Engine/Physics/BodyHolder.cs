@@ -71,7 +71,7 @@ internal sealed class BodyHolder
     /// <summary>A static holder whose volume is switched off: in the library without shapes, kept for its return.</summary>
     public bool Parked { get; set; }
 
-    /// <summary>A kinematic body asleep in the library while this layer carries its position (see PhysicsWorld.Resting).</summary>
+    /// <summary>A kinematic body asleep in the library while this layer carries its position (see PhysicsWorld.FarKinematicRest).</summary>
     public bool Resting { get; set; }
 
     /// <summary>Where the library would have the body now, while it rests.</summary>
@@ -96,7 +96,7 @@ internal sealed class BodyHolder
     /// <summary>Place in the world's list of moving holders that do not rest, or −1.</summary>
     public int AwakeIndex { get; set; } = -1;
 
-    /// <summary>A static holder whose move waits, and what its next steps compare with (see PhysicsWorld.Waiting).</summary>
+    /// <summary>A static holder whose move waits, and what its next steps compare with (see PhysicsWorld.FarStaticSlides).</summary>
     public bool Waiting
     {
         get => _waiting;
@@ -120,7 +120,7 @@ internal sealed class BodyHolder
 
     private WaitNotes? _wait;
 
-    /// <summary>Place in the world's list of moving or static holders (see PhysicsWorld.Placement).</summary>
+    /// <summary>Place in the world's list of moving or static holders (see PhysicsWorld.PlacedNodes).</summary>
     public int ListIndex { get; set; }
 
     /// <summary>On this step's list of holders to look at; and whether an ancestor of its node was placed.</summary>

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Body> _bodies = new();
     private readonly List<Volume> _volumes = new();
+    private int _volumeGaps;
     private readonly List<Joint> _joints = new();
     private readonly List<Joint> _easing = new();
     private readonly List<BodyHolder> _moving = new();
@@ -38,6 +39,7 @@ public sealed partial class PhysicsWorld
         }
         _dirty = false;
         _watchesStale = true;
+        CloseVolumeGaps();
         // Bodies, volumes and triggers may come, go or change: resting bodies are handed back first.
         RouseAll();
         _triggerLayout++;
@@ -104,6 +106,26 @@ public sealed partial class PhysicsWorld
         }
         _orderDirty = true;
         _jointsDirty = true;
+    }
+
+    /// <summary>Takes out the volumes no longer live, keeping the others' order (the order of creation).</summary>
+    private void CloseVolumeGaps()
+    {
+        if (_volumeGaps == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < _volumes.Count; i++)
+        {
+            if (_volumes[i] is { } volume)
+            {
+                volume.ListIndex = kept;
+                _volumes[kept++] = volume;
+            }
+        }
+        _volumes.RemoveRange(kept, _volumes.Count - kept);
+        _volumeGaps = 0;
     }
 
     private void CreateBodyHolder(Body body)

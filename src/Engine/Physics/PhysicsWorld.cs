@@ -6,6 +6,30 @@ using Wobble.Engine.Core;
 
 namespace Wobble.Engine.Physics;
 
+// One step (OnPhysicsStep below) runs these passes over the library world, each in a file of its own:
+//   Sync              PhysicsWorld.Structure: what components noted as they came, went and changed
+//                     (PhysicsWorld.ComponentChanges) is applied: library bodies, shapes (PhysicsWorld.Shapes)
+//                     and the moving and static holder lists. Everything below is cached until the
+//                     next structural change, which sets _dirty and makes the next step look at all.
+//   CatchTeleports    PhysicsWorld.Motion: holders whose node chain changed since the last step are put
+//                     where game code placed them. Only nodes marked by their PlacementWatch are looked at
+//                     (PhysicsWorld.PlacedNodes); a static volume slid far from anything that moves waits
+//                     to be placed (PhysicsWorld.FarStaticSlides), judged by what its move could touch
+//                     (PhysicsWorld.FarMoveCheck). Node versions and the carry stamp tell when a cached
+//                     answer is stale.
+//   BuildJoints,      PhysicsWorld.Joints: joints whose bodies both arrived are built; limits that start
+//   EaseJointLimits   outside the rest pose close step by step.
+//   StartMoves        PhysicsWorld.Motion: kinematic bodies get the velocities that reach their targets;
+//                     those far from anything rest in the library while this layer carries them
+//                     (PhysicsWorld.FarKinematicRest).
+//   library step      Jitter2's own step; a benchmark's trace (PhysicsWorld.StepTrace) and tick counters
+//                     cost nothing unless asked for.
+//   EndMoves,         the kinematic bodies' velocities are taken back, and the poses the library worked
+//   WriteBack         out go to the nodes (PhysicsWorld.WriteBack) without marking them as placed.
+//   FindTriggerPairs  PhysicsWorld.Triggers and PhysicsWorld.TriggerSearch: trigger overlaps from the
+//                     broad phase, compared with the last step's; their entries and exits are then
+//                     dispatched to the components.
+
 /// <summary>
 /// The physics of one runtime: rigid bodies, their volumes and joints, stepped once per fixed step
 /// (0.02 s) after the components' physics-step handlers. Each step moves kinematic bodies to the
@@ -173,21 +197,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             return;
         }
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var timed = CountsTicks;
+        var start = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Sync();
         CatchTeleports();
         Sync();
         BuildJoints();
         EaseJointLimits(step);
         StartMoves(step);
-        if (_recorder is { } recorder)
+        if (_tracer is { } tracer)
         {
-            recorder.BeforeStep(_joints, IgnoredPairs());
+            tracer.BeforeStep(_joints, IgnoredPairs());
         }
-        var library = System.Diagnostics.Stopwatch.GetTimestamp();
+        var library = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _world.Step(step, multiThread: false);
-        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
-        _recorder?.AfterStep();
+        if (timed)
+        {
+            LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+        }
+        _tracer?.AfterStep();
         EndMoves();
         PlacementWatch.WritingBack = true;
         try
@@ -200,9 +228,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         StepCount++;
         FindTriggerPairs();
-        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        if (timed)
+        {
+            StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
         DispatchTriggerChanges();
     }
+
+    /// <summary>Whether the steps count their stopwatch ticks (<see cref="StepTicks"/>, <see cref="LibraryStepTicks"/>); off unless a benchmark asks.</summary>
+    internal bool CountsTicks { get; set; }
 
     /// <summary>Stopwatch ticks spent in the steps so far, trigger handlers left out (for the benchmarks).</summary>
     internal long StepTicks { get; private set; }

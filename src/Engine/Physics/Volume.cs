@@ -61,6 +61,9 @@ public abstract class Volume : Component
     /// <summary>Sum of node versions from this object up to (not including) the holder's object.</summary>
     internal long PlacementVersion { get; set; }
 
+    /// <summary>Place in the world's list of live volumes; −1 when not live.</summary>
+    internal int ListIndex { get; set; } = -1;
+
     /// <summary>Place in the world's trigger list as of its last sync; −1 when not a listed trigger.</summary>
     internal int TriggerIndex { get; set; } = -1;
 

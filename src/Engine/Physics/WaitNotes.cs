@@ -4,7 +4,7 @@ using Jitter2.LinearMath;
 namespace Wobble.Engine.Physics;
 
 /// <summary>
-/// What a static holder's waiting move is compared with step after step (see PhysicsWorld.Waiting).
+/// What a static holder's waiting move is compared with step after step (see PhysicsWorld.FarStaticSlides).
 /// Kept apart from the holder, so that the fields every step reads of a moving body lie close together.
 /// </summary>
 internal sealed class WaitNotes

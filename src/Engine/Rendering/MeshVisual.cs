@@ -22,6 +22,15 @@ public sealed class MeshVisual : Component
     public bool CastsShadow { get; set; } = true;
 
     /// <summary>
+    /// Turns see-through while it covers the interface's kept-clear rectangles or the camera's focus
+    /// (see <see cref="ViewFade"/>); false by default.
+    /// </summary>
+    public bool FadesInView { get; set; }
+
+    /// <summary>This visual's present opacity from <see cref="ViewFade"/>, 1 when not faded.</summary>
+    public float ViewAlpha { get; internal set; } = 1f;
+
+    /// <summary>
     /// This visual's own materials, at least one. Assigning copies every material given, so the
     /// visual never shares a material with anything else; an empty list leaves one white material.
     /// </summary>

@@ -15,6 +15,11 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<MeshVisual> _visuals = new();
     private readonly List<ParticleEffect> _effects = new();
 
+    /// <summary>What fades to keep the interface and the camera's focus in sight; emptied at every scene load.</summary>
+    public ViewFade Fade { get; } = new();
+
+    private float _unscaledDelta;
+
     /// <summary>The light of the loaded scene; reset to its defaults at every scene load.</summary>
     public SceneLighting Lighting { get; } = new();
 
@@ -46,7 +51,7 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Add(MeshVisual visual) => _visuals.Add(visual);
 
-    internal void Remove(MeshVisual visual) => _visuals.Remove(visual);
+    internal void Remove(MeshVisual visual) => Core.ListRemoval.RemoveFromEnd(_visuals, visual);
 
     internal void Add(ParticleEffect effect) => _effects.Add(effect);
 
@@ -54,6 +59,7 @@ public sealed class RenderSystem : EngineSystem
 
     protected internal override void OnDeferred(float scaledDelta, float unscaledDelta)
     {
+        _unscaledDelta = unscaledDelta;
         // An effect's handler may switch another off; walk backwards so removal is safe.
         for (var i = _effects.Count - 1; i >= 0; i--)
         {
@@ -82,6 +88,8 @@ public sealed class RenderSystem : EngineSystem
                 Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView, camera.NearClip, camera.FarClip);
         }
 
+        var fading = camera is not null && Fade.Begin(draw.Camera!.Value, Runtime.Input.WindowSize);
+        var step = ViewFade.FADE_RATE * MathF.Min(_unscaledDelta, 0.1f);
         draw.Meshes.EnsureCapacity(_visuals.Count);
         foreach (var visual in _visuals)
         {
@@ -95,8 +103,21 @@ public sealed class RenderSystem : EngineSystem
             var color = body.Color;
             var hasAccent = materials.Count > 1;
             var accent = hasAccent ? materials[1] : body;
-            draw.Meshes.Add(new MeshDraw(visual.Kind, world, MeshVisual.ComputeBounds(visual.Kind, world), color, body.Metallic,
-                hasAccent, accent.Color, accent.Metallic, color.A, visual.CastsShadow, body.Glow, accent.Glow));
+            var bounds = MeshVisual.ComputeBounds(visual.Kind, world);
+            if (visual.FadesInView || visual.ViewAlpha < 1f)
+            {
+                var target = fading && visual.FadesInView ? Fade.Target(bounds) : 1f;
+                visual.ViewAlpha = visual.ViewAlpha < target ? MathF.Min(target, visual.ViewAlpha + step) : MathF.Max(target, visual.ViewAlpha - step);
+            }
+            var accentColor = accent.Color;
+            if (visual.ViewAlpha < 1f)
+            {
+                // The backend draws a see-through mesh with its colours' own opacity.
+                color = color.WithAlpha(color.A * visual.ViewAlpha);
+                accentColor = accentColor.WithAlpha(accentColor.A * visual.ViewAlpha);
+            }
+            draw.Meshes.Add(new MeshDraw(visual.Kind, world, bounds, color, body.Metallic,
+                hasAccent, accentColor, accent.Metallic, color.A, visual.CastsShadow, body.Glow, accent.Glow));
         }
 
         // Room for every particle the effects may hold, made once, so a burst does not grow the list mid-play.
@@ -110,7 +131,22 @@ public sealed class RenderSystem : EngineSystem
         {
             effect.Collect(draw.Particles);
         }
+        if (fading)
+        {
+            var particles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draw.Particles);
+            for (var i = 0; i < particles.Length; i++)
+            {
+                if (Fade.Covers(particles[i].Position))
+                {
+                    particles[i] = particles[i] with { Color = particles[i].Color.WithAlpha(particles[i].Color.A * ViewFade.FADED_ALPHA) };
+                }
+            }
+        }
     }
 
-    protected internal override void OnSceneUnloading(string oldScene) => Lighting.Reset();
+    protected internal override void OnSceneUnloading(string oldScene)
+    {
+        Lighting.Reset();
+        Fade.Reset();
+    }
 }

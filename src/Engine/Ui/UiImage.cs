@@ -74,6 +74,11 @@ public class UiImage : UiGraphic
                 fillUv = new RectF(0, fromTop ? 0 : 1 - amount, 1, amount);
                 break;
             case UiFillMethod.Radial360:
+                // A ring's last sliver, shorter along its arc than the ring is thick, reads as a stray square: an emptied ring shows nothing.
+                if (RingThickness > 0 && amount * MathF.PI * MathF.Min(window.Width, window.Height) < RingThickness * rect.WindowScaleY)
+                {
+                    return;
+                }
                 (start, end) = RadialAngles(FillOrigin, FillClockwise, amount);
                 break;
         }

@@ -22,7 +22,7 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
     public void MusicTracksPlay()
     {
         // Without a sound output the tracks are never heard: tens of megabytes of samples for nothing.
-        musicConfig = MusicConfig.Load(Runtime.Assets, makeSamples: Runtime.Sound.Recording is null);
+        musicConfig = MusicConfig.Load(Runtime.Assets, makeSamples: Runtime.Sound.SilentDevice is null);
         PlayNextMusic();
     }
 

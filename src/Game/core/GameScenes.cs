@@ -147,7 +147,7 @@ public static class GameScenes
         LevelData level;
         try
         {
-            level = LevelFileReader.Read(Path.GetFileName(file), runtime.Assets.LoadText(file));
+            level = LevelFileReader.ReadFile(Path.GetFileName(file), runtime.Assets.Resolve(file));
         }
         catch (LevelFileError error)
         {

@@ -210,11 +210,13 @@ public sealed partial class LevelController : Component
         if (longStepTxt is not null)
         {
             Runtime.Tweens.ScaleAxis(longStepTxt.Node, TweenAxis.Y, 0.1f, 0.5f).SetDelay(0.2f).SetEase(Ease.Spring);
-            // Shrunk alone it stays as a smeared strip: it fades out as it shrinks, then is gone.
+            // Squashed only in height the pill reads as a line: it shrinks as a whole, towards its centre,
+            // and is mostly faded before it is small.
+            Runtime.Tweens.ScaleAxis(longStepTxt.Node, TweenAxis.X, 0.1f, 0.5f).SetDelay(0.2f).SetEase(Ease.Spring);
             if (longStepTxt.GetComponent<UiRect>() is { } rect)
             {
                 var hint = longStepTxt;
-                Runtime.Tweens.Fade(rect, 0f, 0.5f).SetDelay(0.2f).OnComplete(() => hint.SetActive(false));
+                Runtime.Tweens.Fade(rect, 0f, 0.3f).SetDelay(0.2f).OnComplete(() => hint.SetActive(false));
             }
         }
         isShowedLongStep = true;

@@ -21,6 +21,8 @@ public sealed class CameraFollow : Component
     public void SetupCameraTarget(Node target)
     {
         targetTransform = target;
+        // Whatever passes between the camera and the figure fades, so the figure is never hidden.
+        Runtime.Rendering.Fade.Focus = target;
         if (!isFirstStart)
         {
             startOffset = Node.Position - target.Position;

@@ -15,11 +15,21 @@ public sealed class FigurePosture : Component
     public const float DAMPING = 20f;
     public const float ARM_HANG = 6f;
 
+    /// <summary>How hard the stepping leg is drawn towards the line from hip to foot, so it reaches instead of marching.</summary>
+    public const float REACH_STIFFNESS = 90f;
+
+    /// <summary>How far ahead of the standing foot, m, the stepping foot goes before the hips follow it.</summary>
+    public const float REACH_LENGTH = 0.55f;
+
     private WalkController? _walk;
     private Body? _hips;
     private Body? _spine;
     private Body? _head;
     private readonly List<Body> _arms = new();
+    private Body? _leftThigh;
+    private Body? _leftShin;
+    private Body? _rightThigh;
+    private Body? _rightShin;
 
     public void Bind(WalkController walk, IReadOnlyDictionary<string, Body> bodies)
     {
@@ -27,6 +37,10 @@ public sealed class FigurePosture : Component
         _hips = bodies["Hips"];
         _spine = bodies["Spine"];
         _head = bodies["Head"];
+        _leftThigh = bodies["LeftUpLeg"];
+        _leftShin = bodies["LeftLeg"];
+        _rightThigh = bodies["RightUpLeg"];
+        _rightShin = bodies["RightLeg"];
         _arms.Clear();
         foreach (var name in (string[])["LeftArm", "LeftForeArm", "RightArm", "RightForeArm"])
         {
@@ -44,17 +58,41 @@ public sealed class FigurePosture : Component
         var right = _walk.rightFoot.Position;
         var feet = (left + right) * 0.5f;
         var ground = MathF.Min(left.Y, right.Y);
-        // Lean a little towards the lifted foot: the figure shifts its weight into the step.
         var active = _walk.leftFootStep ? left : right;
-        var lean = _walk.curStepState == StepState.None ? 0f : (active.Z - feet.Z) * 0.35f;
+        var back = _walk.leftFootStep ? right : left;
+        var stepping = _walk.curStepState != StepState.None;
         var lift = _walk.curFootHeight * 0.5f;
-        var heel = new Vector3(feet.X, ground, feet.Z + 0.1f + lean);
+        // In a step the hips stay over the standing foot until the stepping leg is nearly straight, so the
+        // leg reaches out with the foot instead of folding its knee up; the chest and head lean into the step.
+        var reach = stepping ? MathF.Max(0f, active.Z - back.Z) : 0f;
+        var hipsZ = stepping ? back.Z + 0.1f + MathF.Max(0f, reach - REACH_LENGTH) * 0.8f : feet.Z + 0.1f;
+        var lean = MathF.Min(reach, 0.9f) * 0.25f;
+        var heel = new Vector3(feet.X, ground, hipsZ);
         Pull(_hips!, heel + new Vector3(0, 0.92f + lift, -0.03f));
-        Pull(_spine!, heel + new Vector3(0, 1.17f + lift, 0.02f));
-        Pull(_head!, heel + new Vector3(0, 1.49f + lift, 0.05f));
+        Pull(_spine!, heel + new Vector3(0, 1.17f + lift, 0.02f + lean));
+        Pull(_head!, heel + new Vector3(0, 1.49f + lift, 0.05f + lean * 1.6f));
+        if (_walk.curStepState != StepState.None)
+        {
+            Reach(active, _walk.leftFootStep ? _leftThigh! : _rightThigh!, _walk.leftFootStep ? _leftShin! : _rightShin!);
+        }
         foreach (var arm in _arms)
         {
             arm.AddForce(new Vector3(0, -ARM_HANG * arm.Mass, 0) - arm.Velocity * (arm.Mass * 2f));
+        }
+    }
+
+    /// <summary>
+    /// Draws the lifted leg's thigh and shin towards the straight line from the hip to the foot: the leg
+    /// reaches forward with the foot, where the hinge alone would fold the knee up like a march.
+    /// </summary>
+    private static void Reach(Vector3 foot, Body thigh, Body shin)
+    {
+        var hip = thigh.Position + new Vector3(0, 0.2f, 0);
+        var ankle = foot + new Vector3(0, 0.07f, 0.02f);
+        foreach (var (body, along) in (ReadOnlySpan<(Body, float)>)[(thigh, 0.27f), (shin, 0.73f)])
+        {
+            var target = Vector3.Lerp(hip, ankle, along);
+            body.AddForce(((target - body.Position) * REACH_STIFFNESS - body.Velocity * (DAMPING * 0.5f)) * body.Mass);
         }
     }
 

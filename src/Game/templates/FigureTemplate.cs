@@ -22,6 +22,9 @@ public static class FigureTemplate
     private const float HipX = 0.11f;
     private const float ShoulderX = 0.25f;
 
+    // How much shorter the shin's visual is than its volume, taken off its lower end, m.
+    private const float ShinShortening = 0.07f;
+
     /// <summary>One part of the figure: its shape in its own frame and where it stands.</summary>
     private readonly record struct Part(string Name, string? Parent, Vector3 Position, Shape Shape, Vector3 Size, float Mass, bool Hinge, Vector3 JointAt);
 
@@ -166,6 +169,9 @@ public static class FigureTemplate
                 Shape.Box when part.Name.EndsWith("Foot", StringComparison.Ordinal) =>
                     (part.Name, MeshKind.Box, part.Size, new Vector3(0, part.Size.Y / 2, part.Size.Z / 2)),
                 Shape.Box => (part.Name, MeshKind.Box, part.Size, Vector3.Zero),
+                // The shin's round end would reach the sole and poke out under a tilted shoe: it stops inside the shoe.
+                Shape.Capsule when part.Name.EndsWith("Leg", StringComparison.Ordinal) && !part.Name.Contains("Up", StringComparison.Ordinal) =>
+                    (part.Name, MeshKind.Capsule, new Vector3(part.Size.X * 2, part.Size.Y - ShinShortening, part.Size.X * 2), new Vector3(0, ShinShortening / 2, 0)),
                 Shape.Capsule => (part.Name, MeshKind.Capsule, new Vector3(part.Size.X * 2, part.Size.Y, part.Size.X * 2), Vector3.Zero),
                 _ => (part.Name, MeshKind.Sphere, new Vector3(part.Size.X * 2), Vector3.Zero),
             };

@@ -13,6 +13,9 @@ namespace Wobble.Game.Templates;
 /// <summary>The gameplay screen: the whole-screen step area, score, level bar and feedback labels.</summary>
 internal static class GameplayLayout
 {
+    // Strong and warm, so the record label stands out against every theme's pale sky.
+    private static readonly Color RecordRed = Color.FromHex("#FF4A1C");
+
     public static ScreenGameplay Build(Runtime runtime, Node parent)
     {
         var root = ScreenRoot(runtime, "ScreenGameplay", parent);
@@ -46,7 +49,7 @@ internal static class GameplayLayout
         addHolder.Place(Top, Centre, V(0, -330), V(0, 0));
         var add = TextShadow.Apply(Display(Label(addHolder.Node, "ScoreAdd", "+1", Centre, V(260, 0), V(240, 130), 100, Color.White)));
         add.Owner.SetActive(false);
-        var newRecord = TextShadow.Apply(Display(Localized(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, Yellow), "ui.newrecord")));
+        var newRecord = TextShadow.Apply(Display(Localized(Label(node, "NewRecord", T("ui.newrecord"), Top, V(0, -600), V(900, 130), 84, RecordRed), "ui.newrecord")));
         newRecord.Owner.SetActive(false);
         var checkpoint = TextShadow.Apply(Display(Localized(Label(node, "CheckPoint", T("ui.checkpoint"), Top, V(0, -760), V(900, 150), 96, Green), "ui.checkpoint")));
         checkpoint.Owner.SetActive(false);
@@ -63,6 +66,14 @@ internal static class GameplayLayout
         fade.Owner.SetActive(false);
         RunTimesLayout.Build(node);
 
+        // Nothing of the scene may cover what the player reads: what passes over these fades.
+        var keptClear = runtime.Rendering.Fade.KeptClear;
+        keptClear.Add(bar);
+        keptClear.Add(score.Rect);
+        keptClear.Add(record.Rect);
+        keptClear.Add(newRecord.Rect);
+        keptClear.Add(checkpoint.Rect);
+
         var screen = root.AddComponent<ScreenGameplay>();
         screen.guiLayer = ScreenLayer.Main;
         screen.appearEffect = GUIScreen.EffectType.Alpha;
@@ -70,6 +81,7 @@ internal static class GameplayLayout
         screen.scoreTxt = score;
         screen.scoreAdd = add;
         screen.newRecord = newRecord;
+        screen.newRecordColor = RecordRed;
         screen.record = record;
         screen.curLevel = current;
         screen.nextLevel = next;

@@ -15,7 +15,8 @@ internal static class JointLimits
         ("Head", true) => new(40, 45, 30),
         ("LeftUpLeg" or "RightUpLeg", false) => new(10, 60, 30),
         ("LeftUpLeg" or "RightUpLeg", true) => new(20, 80, 40),
-        ("LeftFoot" or "RightFoot", false) => new(5, 25, 15),
+        // The ankle lets the shin lean well back over a foot carried forward, so a long step reaches.
+        ("LeftFoot" or "RightFoot", false) => new(5, 55, 20),
         ("LeftFoot" or "RightFoot", true) => new(15, 35, 20),
         (_, false) => new(20, 50, 30),
         (_, true) => new(40, 80, 45),

@@ -26,11 +26,16 @@ public static class MarkerTemplates
         postVisual.Kind = MeshKind.Cylinder;
         postVisual.Material = new Material("Post", Color.FromHex("#F2F2F2"), 0.2f);
 
-        var flag = runtime.CreateObject("Flag", marker.Node);
-        flag.Node.LocalPosition = new Vector3(-0.9f, 1.4f, 0);
+        // The reached checkpoint turns its flag by -90° about x. The cloth lies in the mount's y–z plane, so
+        // that turn swings it from hanging down the post to flying forward from its top, never edge-on
+        // as a slab in the air; the mount is turned towards the camera so the cloth shows its face.
+        var mount = runtime.CreateObject("FlagMount", marker.Node);
+        mount.Node.LocalPosition = new Vector3(-0.9f, 1.4f, 0);
+        mount.Node.LocalEulerAngles = new Vector3(0, -50f, 0);
+        var flag = runtime.CreateObject("Flag", mount.Node);
         var cloth = runtime.CreateObject("Cloth", flag.Node);
-        cloth.Node.LocalPosition = new Vector3(0.29f, -0.17f, 0);
-        cloth.Node.LocalScale = new Vector3(0.56f, 0.34f, 0.03f);
+        cloth.Node.LocalPosition = new Vector3(0, -0.3f, -0.18f);
+        cloth.Node.LocalScale = new Vector3(0.03f, 0.56f, 0.34f);
         var clothVisual = cloth.AddComponent<MeshVisual>();
         clothVisual.Kind = MeshKind.Box;
         clothVisual.Material = new Material("Flag", Color.FromHex("#FF3B5C"), 0.1f);

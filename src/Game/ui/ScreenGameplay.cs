@@ -31,6 +31,9 @@ public sealed class ScreenGameplay : GUIScreen
     public bool isFirstNew = true;
     public Vector3 startAddScore;
 
+    /// <summary>The new-record label's own colour, given back at every show: hiding the screen leaves it white, which is lost on a pale sky.</summary>
+    public Color newRecordColor = new(1f, 0.35f, 0.12f, 1f);
+
     protected override void OnFirstFrame()
     {
         startAddScore = scoreAdd!.Node.LocalPosition;
@@ -116,6 +119,7 @@ public sealed class ScreenGameplay : GUIScreen
                     }
                 }
                 newRecord!.Node.LocalScale = Vector3.Zero;
+                newRecord.Color = newRecordColor;
                 newRecord.Owner.SetActive(true);
                 tweens.Scale(newRecord.Node, Vector3.One, 0.5f).SetEase(Ease.Spring);
                 tweens.Value(this, 1f, 0f, 1f, NewRecordSet).SetDelay(0.5f);

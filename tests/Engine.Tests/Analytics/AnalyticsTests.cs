@@ -30,7 +30,7 @@ public sealed class AnalyticsTests
     public void RecordingSink_KeepsACopyOfEachEvent_AndCanReplaceTheDefault()
     {
         using var test = new TestRuntime();
-        var recording = new RecordingAnalytics();
+        var recording = new InMemoryAnalytics();
         test.Runtime.Analytics = recording;
         var parameters = new Dictionary<string, string> { ["SCREEN_NAME"] = "ScreenGameplay" };
 

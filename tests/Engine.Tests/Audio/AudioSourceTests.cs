@@ -33,7 +33,7 @@ public sealed class AudioSourceTests
         Assert.True(source.IsPlaying);
         source.Stop();
         Assert.False(source.IsPlaying);
-        Assert.Equal(0, t.Runtime.Sound.Recording!.ActiveVoiceCount);
+        Assert.Equal(0, t.Runtime.Sound.SilentDevice!.ActiveVoiceCount);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class AudioSourceTests
         Assert.True(source.IsPlaying);
 
         source.Play();
-        var device = t.Runtime.Sound.Recording!;
+        var device = t.Runtime.Sound.SilentDevice!;
         Assert.Equal(2, device.Played.Count);
         Assert.Equal(1, device.ActiveVoiceCount);
         Assert.Equal(0f, device.PositionOf(device.Played[^1].Voice));
@@ -61,7 +61,7 @@ public sealed class AudioSourceTests
         var source = t.Runtime.CreateObject("score").AddComponent<AudioSource>();
         source.Clip = Clip(1f);
         source.Play();
-        var device = t.Runtime.Sound.Recording!;
+        var device = t.Runtime.Sound.SilentDevice!;
         var voice = device.Played[^1].Voice;
 
         source.Volume = 0.5f;
@@ -87,7 +87,7 @@ public sealed class AudioSourceTests
         t.Runtime.Step(1, Frame);
 
         Assert.False(sa.IsPlaying);
-        Assert.Equal(0, t.Runtime.Sound.Recording!.ActiveVoiceCount);
+        Assert.Equal(0, t.Runtime.Sound.SilentDevice!.ActiveVoiceCount);
         sa.Play();
         Assert.False(sa.IsPlaying);
     }
@@ -108,6 +108,6 @@ public sealed class AudioSourceTests
         t.Runtime.Scenes.LoadNow("Next");
 
         Assert.True(keptSource.IsPlaying);
-        Assert.Equal(1, t.Runtime.Sound.Recording!.ActiveVoiceCount);
+        Assert.Equal(1, t.Runtime.Sound.SilentDevice!.ActiveVoiceCount);
     }
 }

@@ -46,7 +46,7 @@ public sealed class SoundManagerTests
         t.Runtime.Step(2, Frame);
         sound.PlaySound(Clip("blip", 0.2f), 0.8f, 1.3f);
 
-        var played = Assert.Single(sound.Recording!.Played);
+        var played = Assert.Single(sound.SilentDevice!.Played);
         Assert.Equal("blip", played.ClipName);
         Assert.Equal(0.2f, played.Volume, 5);
         Assert.Equal(1.3f, played.Pitch, 5);
@@ -96,7 +96,7 @@ public sealed class SoundManagerTests
         Assert.False(sound.IsSoundPlaying(b));
         Assert.True(sound.GetMusic(music)!.IsPlaying);
         Assert.True(source.IsPlaying);
-        Assert.Equal(2, sound.Recording!.ActiveVoiceCount);
+        Assert.Equal(2, sound.SilentDevice!.ActiveVoiceCount);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class SoundManagerTests
     {
         using var t = new TestRuntime().WithEmptyScene();
         var sound = t.Runtime.Sound;
-        var device = sound.Recording!;
+        var device = sound.SilentDevice!;
         sound.MusicVolume = 0.5f;
         var musicId = sound.PlayMusic(Clip("track", 5f), 0.8f);
         var effect = sound.PlaySound(Clip("chime", 5f), 0.6f);
@@ -164,15 +164,15 @@ public sealed class SoundManagerTests
         var sound = t.Runtime.Sound;
         t.Runtime.Time.TimeScale = 0f;
         var id = sound.PlayMusic(Clip("track", 2f), 0.8f, loop: false, fadeIn: 0.5f, fadeOut: 0.5f);
-        var voice = sound.Recording!.Played[^1].Voice;
-        Assert.Equal(0f, sound.Recording.VolumeOf(voice));
+        var voice = sound.SilentDevice!.Played[^1].Voice;
+        Assert.Equal(0f, sound.SilentDevice.VolumeOf(voice));
 
         t.Runtime.StepSeconds(0.25f, Frame);
-        Assert.Equal(0.4f, sound.Recording.VolumeOf(voice), 4);
+        Assert.Equal(0.4f, sound.SilentDevice.VolumeOf(voice), 4);
         t.Runtime.StepSeconds(0.5f, Frame);
-        Assert.Equal(0.8f, sound.Recording.VolumeOf(voice), 4);
+        Assert.Equal(0.8f, sound.SilentDevice.VolumeOf(voice), 4);
         t.Runtime.StepSeconds(1f, Frame);
-        Assert.Equal(0.4f, sound.Recording.VolumeOf(voice), 4);
+        Assert.Equal(0.4f, sound.SilentDevice.VolumeOf(voice), 4);
         t.Runtime.StepSeconds(0.25f, Frame);
         Assert.False(sound.GetMusic(id)!.IsPlaying);
     }
@@ -186,7 +186,7 @@ public sealed class SoundManagerTests
         t.Runtime.StepSeconds(0.25f, Frame);
 
         sound.Paused = true;
-        Assert.True(sound.Recording!.OutputPaused);
+        Assert.True(sound.SilentDevice!.OutputPaused);
         t.Runtime.StepSeconds(2f, Frame);
         Assert.True(sound.IsSoundPlaying(effect));
 
@@ -204,10 +204,10 @@ public sealed class SoundManagerTests
         var sound = t.Runtime.Sound;
         t.Runtime.Time.Paused = true;
         t.Runtime.Step(1, Frame);
-        Assert.True(sound.Recording!.OutputPaused);
+        Assert.True(sound.SilentDevice!.OutputPaused);
         t.Runtime.Time.Paused = false;
         t.Runtime.Step(1, Frame);
-        Assert.False(sound.Recording.OutputPaused);
+        Assert.False(sound.SilentDevice.OutputPaused);
     }
 
     [Fact]
@@ -234,9 +234,9 @@ public sealed class SoundManagerTests
     {
         using var t = new TestRuntime().WithEmptyScene();
         var sound = t.Runtime.Sound;
-        var first = sound.Recording!;
+        var first = sound.SilentDevice!;
         sound.PlaySound(Clip("a", 5f));
-        var second = new RecordingAudioDevice();
+        var second = new SilentAudioDevice();
         sound.UseDevice(second);
         Assert.Equal(0, first.ActiveVoiceCount);
         sound.PlaySound(Clip("b", 5f));

@@ -55,6 +55,26 @@ public sealed class FillTests
         Assert.Equal(24, command.RingThickness);
     }
 
+    [Theory]
+    [InlineData(0.001f, false)]
+    [InlineData(0.02f, false)]
+    [InlineData(0.05f, true)]
+    public void RingFill_DrawsNoSliverShorterThanItsThickness(float amount, bool drawn)
+    {
+        // A ring 200 px across, 24 px thick: its arc is amount × 628 px long.
+        using var scene = new UiScene();
+        var ring = UiFactory.CreateImage(scene.Root, "Ring", Color.White);
+        ring.Rect.SizeDelta = new Vector2(100, 100);
+        ring.FillMethod = UiFillMethod.Radial360;
+        ring.FillAmount = amount;
+        ring.RingThickness = 12;
+        scene.Canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        scene.Canvas.PixelsPerUnit = 2;
+        scene.Runtime.Step();
+
+        Assert.Equal(drawn ? 1 : 0, scene.Commands.Count());
+    }
+
     [Fact]
     public void EmptyFill_DrawsNothing_AndCornerRadiusScalesWithTheCanvas()
     {

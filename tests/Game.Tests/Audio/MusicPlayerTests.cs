@@ -21,7 +21,7 @@ public sealed class MusicPlayerTests
         player.musicConfig = config;
         player.PlayNextMusic();
         f.Runtime.StepSeconds(seconds);
-        return string.Join(" ", f.Runtime.Sound.Recording!.Played.Select(p => p.ClipName));
+        return string.Join(" ", f.Runtime.Sound.SilentDevice!.Played.Select(p => p.ClipName));
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class MusicPlayerTests
         var expected = order.Split(' ');
         Assert.True(played.Length >= expected.Length, $"only {played.Length} plays");
         Assert.Equal(expected, played[..expected.Length]);
-        Assert.All(f.Runtime.Sound.Recording!.Played, p => Assert.False(p.Loop));
+        Assert.All(f.Runtime.Sound.SilentDevice!.Played, p => Assert.False(p.Loop));
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class MusicPlayerTests
     {
         using var f = new GameFixture().WithEmptyScene();
         Run(f, Playlist(2, "A", "B"), 0.7f);
-        var played = f.Runtime.Sound.Recording!.Played;
+        var played = f.Runtime.Sound.SilentDevice!.Played;
         var gapRepeat = played[1].Time - played[0].Time;
         var gapChange = played[2].Time - played[1].Time;
         Assert.Equal(gapRepeat + 1 / 60.0, gapChange, 3);
@@ -107,7 +107,7 @@ public sealed class MusicPlayerTests
         Assert.True(f.Runtime.StepUntil(() => player.curIdenticalCount == 2 && player.curMusicId != -1, maxFrames: 60 * 45));
         Assert.True(Begun(1));
         Assert.False(Begun(2));
-        Assert.Equal(new[] { "music_meadow", "music_meadow" }, f.Runtime.Sound.Recording!.Played.Select(p => p.ClipName));
+        Assert.Equal(new[] { "music_meadow", "music_meadow" }, f.Runtime.Sound.SilentDevice!.Played.Select(p => p.ClipName));
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class MusicPlayerTests
         popup.ToggleSound();
         Assert.Equal(0f, f.Runtime.Sound.MusicVolume);
         Assert.Equal("A B A", Run(f, Playlist(1, "A", "B"), 0.5f));
-        Assert.All(f.Runtime.Sound.Recording!.Played, p => Assert.Equal(0f, p.Volume));
+        Assert.All(f.Runtime.Sound.SilentDevice!.Played, p => Assert.Equal(0f, p.Volume));
         popup.ToggleSound();
         Assert.Equal(1f, f.Runtime.Sound.MusicVolume);
         Assert.Equal(1f, f.Runtime.Sound.ListenerVolume);

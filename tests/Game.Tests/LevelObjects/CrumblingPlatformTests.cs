@@ -6,6 +6,7 @@ using Wobble.Game.LevelObjects;
 using Wobble.Game.Movement;
 using Wobble.Game.Templates;
 using Wobble.Game.Tests.Walk;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.LevelObjects;
 
@@ -69,7 +70,7 @@ public sealed class CrumblingPlatformTests
             foot.MoveTo(Above);
         }
 
-        f.Runtime.StepUntil(() => f.Sounds.CountPlayed("platform_break") > 0, 400);
+        f.Runtime.WaitUntil(() => f.Sounds.CountPlayed("platform_break") > 0, "the platform to break", 400);
         Assert.Equal(BreakTime, f.Runtime.Time.Time - started, 0.06);
         Assert.Equal(fails, level.isLose);
         Assert.Equal(fails, !f.Walk.Enabled);
@@ -119,9 +120,9 @@ public sealed class CrumblingPlatformTests
         Assert.True(left > 1.05f && right > 1.05f, $"both feet on it: {left:0.00}, {right:0.00}");
         Assert.False(f.Level.isLose);
 
-        f.Runtime.StepUntil(() => f.Runtime.Time.Time - started >= BreakTime - liftBefore, 400);
+        f.Runtime.WaitUntil(() => f.Runtime.Time.Time - started >= BreakTime - liftBefore, "the moment before the break", 400);
         PlayerInput.Press();
-        f.Runtime.StepUntil(() => f.Sounds.CountPlayed("platform_break") > 0, 200);
+        f.Runtime.WaitUntil(() => f.Sounds.CountPlayed("platform_break") > 0, "the platform to break", 200);
         Assert.True(platform.IsOccupied, "the standing foot is still on it");
         Assert.True(f.Level.isLose, "the platform broke under a standing foot");
     }

@@ -3,6 +3,7 @@ using Wobble.Engine.Animation;
 using Wobble.Engine.Physics;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Tests.Walk;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.LevelObjects;
 
@@ -74,7 +75,7 @@ public sealed class GeyserTests
         using (f)
         {
             Assert.False(geyser.isPlaying);
-            f.Runtime.StepUntil(() => f.Runtime.Time.FrameCount % 10 == 3);
+            f.Runtime.WaitUntil(() => f.Runtime.Time.FrameCount % 10 == 3, "frame 3 of ten");
             geyser.Node.Position = new Vector3(4f, -0.3f, FigureZ(f) + 2f);
             // Frames 3 to 9 of the ten change nothing; the tenth starts the hiss.
             f.Runtime.Step(6);

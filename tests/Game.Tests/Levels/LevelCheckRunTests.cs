@@ -1,6 +1,7 @@
 using Wobble.Engine.Platform;
 using Wobble.Game.Core.Levels.Rules;
 using Wobble.Game.Tools;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Levels;
 
@@ -43,15 +44,12 @@ public sealed class LevelCheckRunTests : IDisposable
         File.WriteAllText(Path.Combine(levels, "WK_level_01.json"), Fair);
         // The checkpoint stands over the gap between the first two platforms.
         File.WriteAllText(Path.Combine(levels, "WK_level_02.json"), Fair.Replace("[0, 0, 4]", "[0, 0, 2.65]"));
-        return new AppInfo
+        // A player's run: not headless, its own folders.
+        return TestApps.Game(_root, assets) with
         {
-            ProductName = "Wobble Walk",
-            Identifier = "com.zellhb.wobblewalk",
-            Version = "1.0.0",
             DataDirectory = Path.Combine(_root, "player-data"),
             CacheDirectory = Path.Combine(_root, "player-cache"),
-            AssetsDirectory = assets,
-            Seed = 1,
+            IsHeadless = false,
         };
     }
 

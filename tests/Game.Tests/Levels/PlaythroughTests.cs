@@ -1,5 +1,6 @@
 using Wobble.Game.Core;
 using Wobble.Game.Tools;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Levels;
 
@@ -75,7 +76,7 @@ public sealed class PlaythroughTests
             GameScenes.Register(f.Runtime);
             f.Runtime.Scenes.LoadFirst();
             var bot = Autoplay.Attach(f.Runtime, stopAtFinish: true);
-            f.Runtime.StepUntil(() => f.Runtime.QuitRequested, maxFrames: (int)(60 * (Autoplay.TIME_LIMIT + 10)));
+            f.Runtime.WaitUntil(() => f.Runtime.QuitRequested, "the bot to give up", maxFrames: (int)(60 * (Autoplay.TIME_LIMIT + 10)));
             Assert.True(f.Runtime.QuitRequested, "the bot never gave up");
             Assert.Equal(1, bot.ExitCode);
             Assert.StartsWith("no level started within 240 s", bot.Outcome);

@@ -1,5 +1,6 @@
 using Wobble.Engine.Platform;
 using Wobble.Game.Tools;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Levels;
 
@@ -23,17 +24,7 @@ public sealed class StartDelayPlaythroughTests
         var root = Directory.CreateTempSubdirectory("wobble-delay-").FullName;
         try
         {
-            var app = new AppInfo
-            {
-                ProductName = "Wobble Walk",
-                Identifier = "com.zellhb.wobblewalk",
-                Version = "1.0.0",
-                DataDirectory = Path.Combine(root, "data"),
-                CacheDirectory = Path.Combine(root, "cache"),
-                AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
-                IsHeadless = true,
-                Seed = 1,
-            };
+            var app = TestApps.Game(root);
             var trial = BotTrial.Play(app, level, delay);
             Assert.True(trial.Finished, trial.Outcome);
             Assert.Equal(0, trial.Falls);

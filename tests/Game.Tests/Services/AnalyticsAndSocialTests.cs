@@ -16,7 +16,7 @@ public sealed class AnalyticsAndSocialTests
     public void LevelEvents_CarryTheVersion_TestPrefixedInDevelopmentBuilds(bool development, string version)
     {
         using var f = new LevelFixture(LevelFixture.Course((-1, 1), (1.3f, 3), (3.3f, 5)), development);
-        var events = new RecordingAnalytics();
+        var events = new InMemoryAnalytics();
         f.Runtime.Analytics = events;
         f.Runtime.Scenes.Add("WK_level_01", r => Wobble.Game.Core.Levels.LevelBuilder.Build(r, LevelFixture.Course((-1, 1), (1.3f, 3), (3.3f, 5))));
         Prefs.LevelCount = 1;
@@ -40,7 +40,7 @@ public sealed class AnalyticsAndSocialTests
     public void TestEvent_GoesToTheSocialSdkThenAnalytics_AndIsLogged()
     {
         using var f = new GameFixture(development: true).WithEmptyScene();
-        var events = new RecordingAnalytics();
+        var events = new InMemoryAnalytics();
         f.Runtime.Analytics = events;
         GameStatistics.TestEvent("x");
         Assert.Equal(["SOCIAL_TEST_EVENT", "TEST_EVENT_x"], events.Names());
@@ -70,7 +70,7 @@ public sealed class AnalyticsAndSocialTests
     public void SocialSdkManager_InitialisesOnce_AndReportsTheActivation()
     {
         using var f = new GameFixture().WithEmptyScene();
-        var events = new RecordingAnalytics();
+        var events = new InMemoryAnalytics();
         f.Runtime.Analytics = events;
         SocialSdkManager.Activate(null);
         Assert.True(SocialSdk.IsInitialized);
@@ -98,7 +98,7 @@ public sealed class AnalyticsAndSocialTests
             Directory.CreateDirectory(Path.Combine(assets, "social"));
             File.WriteAllText(Path.Combine(assets, SocialSdk.SETTINGS_ASSET), settings);
             using var f = new GameFixture(assets: assets).WithEmptyScene();
-            var events = new RecordingAnalytics();
+            var events = new InMemoryAnalytics();
             f.Runtime.Analytics = events;
             SocialSdkManager.Activate(null);
             Assert.False(SocialSdk.IsInitialized);

@@ -25,7 +25,7 @@ public sealed class CrossPromoBannerTests
         }
         File.WriteAllBytes(Path.Combine(kit.Folder, "img", "huge.png"), [.. PngHeader(60000, 60000)]);
         CrossPromoTemplates.Register(kit.Runtime);
-        kit.Runtime.Opener = new RecordingUrlOpener(kit.Runtime.Logger);
+        kit.Runtime.Opener = new LoggingUrlOpener(kit.Runtime.Logger);
         kit.Runtime.Scenes.Add("Banner", _ => { });
         kit.Runtime.Scenes.LoadNow("Banner");
         return kit;
@@ -75,7 +75,7 @@ public sealed class CrossPromoBannerTests
 
         banner.GetComponent<UiButton>()!.Click();
         Assert.Contains("OPEN market://details?id=com.zellhb.bouncybridge", kit.Game.Messages(Engine.Logging.LogKind.Log));
-        Assert.Equal(["https://play.google.com/store/apps/details?id=com.zellhb.bouncybridge"], ((RecordingUrlOpener)kit.Runtime.Opener).Opened);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.zellhb.bouncybridge"], ((LoggingUrlOpener)kit.Runtime.Opener).Opened);
         Assert.False(canvas.Enabled);
 
         // The guard finds the load finished and leaves the banner alone.

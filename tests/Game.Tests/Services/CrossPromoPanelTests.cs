@@ -18,7 +18,7 @@ public sealed class CrossPromoPanelTests
         File.Copy(Path.Combine(shipped, "img", "snailsprint.png"), Path.Combine(kit.Folder, "pic.png"));
         File.Copy(Path.Combine(shipped, "vid", "tilttower.mp4"), Path.Combine(kit.Folder, "vid", "clip.mp4"));
         File.Copy(Path.Combine(shipped, "vid", "tilttower.png"), Path.Combine(kit.Folder, "vid", "clip.png"));
-        kit.Runtime.Opener = new RecordingUrlOpener(kit.Runtime.Logger);
+        kit.Runtime.Opener = new LoggingUrlOpener(kit.Runtime.Logger);
         CrossPromoPanel? panel = null;
         kit.Runtime.Scenes.Add("Promo", r =>
         {
@@ -74,7 +74,7 @@ public sealed class CrossPromoPanelTests
             Assert.True(panel.pictureContent.Owner.ActiveSelf);
             Assert.False(panel.videoContent!.Owner.ActiveSelf);
             panel.buttonPlay!.Click();
-            Assert.Equal(["https://play.google.com/store/apps/details?id=com.zellhb.snailsprint"], ((RecordingUrlOpener)kit.Runtime.Opener).Opened);
+            Assert.Equal(["https://play.google.com/store/apps/details?id=com.zellhb.snailsprint"], ((LoggingUrlOpener)kit.Runtime.Opener).Opened);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class CrossPromoPanelTests
             var only = Assert.Single(panel.allPromoGameInfo);
             Assert.Equal(string.Empty, only.buttonUrl);
             panel.buttonPlay!.Click();
-            Assert.Empty(((RecordingUrlOpener)kit.Runtime.Opener).Opened);
+            Assert.Empty(((LoggingUrlOpener)kit.Runtime.Opener).Opened);
         }
     }
 

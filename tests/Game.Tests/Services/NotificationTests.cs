@@ -10,10 +10,10 @@ public sealed class NotificationTests
 {
     private static readonly DateTime Now = new(2026, 5, 6, 7, 8, 9, DateTimeKind.Utc);
 
-    private static (GameFixture F, LocalNotifications Layer, RecordingReminderScheduler Scheduler) Start(bool withScheduler = true)
+    private static (GameFixture F, LocalNotifications Layer, InMemoryReminderScheduler Scheduler) Start(bool withScheduler = true)
     {
         var f = new GameFixture().WithEmptyScene();
-        var scheduler = new RecordingReminderScheduler { IsAvailable = withScheduler };
+        var scheduler = new InMemoryReminderScheduler { IsAvailable = withScheduler };
         var layer = LocalNotifications.Install(f.Runtime, null, withScheduler ? scheduler : null);
         layer.UtcNow = () => Now;
         return (f, layer, scheduler);
@@ -43,7 +43,7 @@ public sealed class NotificationTests
             Assert.True(sent.Sound && sent.Vibrate && sent.Lights);
             Assert.Equal(Now.AddMilliseconds(delay), sent.DueUtc);
             Assert.Equal(repeat, sent.RepeatMilliseconds);
-            Assert.Equal(new RecordingReminderScheduler.Reminder(id, title, message, TimeSpan.FromMilliseconds(delay), TimeSpan.FromMilliseconds(repeat)), scheduler.Pending[id]);
+            Assert.Equal(new InMemoryReminderScheduler.Reminder(id, title, message, TimeSpan.FromMilliseconds(delay), TimeSpan.FromMilliseconds(repeat)), scheduler.Pending[id]);
         }
     }
 

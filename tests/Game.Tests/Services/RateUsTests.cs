@@ -20,7 +20,7 @@ public sealed class RateUsTests
         return (f, root.GetComponent<RateUsManager>()!, root.GetComponentInChildren<StarsManager>(includeInactive: true)!);
     }
 
-    private static IReadOnlyList<string> Opened(GameFixture f) => ((RecordingUrlOpener)f.Runtime.Opener).Opened;
+    private static IReadOnlyList<string> Opened(GameFixture f) => ((LoggingUrlOpener)f.Runtime.Opener).Opened;
 
     [Theory]
     [InlineData(0, 3.5f, false)]

@@ -3,6 +3,7 @@ using Wobble.Game.Core.Levels;
 using Wobble.Game.Core.Levels.Rules;
 using Wobble.Game.Tests.Walk;
 using Wobble.Game.Tools;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Tools;
 
@@ -61,7 +62,7 @@ public sealed class BotHazardRhythmTests
         }
         using var f = new LevelFixture(level);
         var bot = Autoplay.Attach(f.Runtime, stopAtFinish: true);
-        f.Runtime.StepUntil(() => f.Runtime.QuitRequested, maxFrames: 60 * 90);
+        f.Runtime.WaitUntil(() => f.Runtime.QuitRequested, "the bot to end its run", maxFrames: 60 * 90);
         Assert.True(bot.ExitCode == 0, $"{bot.Outcome}; feet at z {f.Walk.leftFoot!.Position.Z:0.00}, {f.Walk.rightFoot!.Position.Z:0.00}");
         Assert.Equal(0, bot.FinishFalls);
     }
@@ -85,7 +86,7 @@ public sealed class BotHazardRhythmTests
         Assert.True(check.Fair, string.Join("\n", check.Problems));
         using var f = new LevelFixture(level);
         var bot = Autoplay.Attach(f.Runtime, stopAtFinish: true);
-        f.Runtime.StepUntil(() => f.Runtime.QuitRequested, maxFrames: 60 * 200);
+        f.Runtime.WaitUntil(() => f.Runtime.QuitRequested, "the bot to end its run", maxFrames: 60 * 200);
         Assert.True(bot.ExitCode == 0, bot.Outcome);
         Assert.Equal(0, bot.FinishFalls);
     }

@@ -4,6 +4,7 @@ using Wobble.Game.LevelObjects;
 using Wobble.Game.Tests.LevelObjects;
 using Wobble.Game.Tests.Walk;
 using Wobble.Game.Tools;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Tools;
 
@@ -25,7 +26,7 @@ public sealed class HazardRhythmTests
         // Every moment of a cycle, sampled: the foretold wait must match the column's next switch.
         for (var sample = 0; sample < 12; sample++)
         {
-            f.Runtime.StepUntil(() => !column.col!.Enabled, maxFrames: 600);
+            f.Runtime.WaitUntil(() => !column.col!.Enabled, "the column to switch off", maxFrames: 600);
             f.Runtime.StepSeconds(0.1f + 0.33f * sample);
             if (column.col!.Enabled)
             {

@@ -4,6 +4,7 @@ using Wobble.Game.Core.Levels;
 using Wobble.Game.LevelObjects;
 using Wobble.Game.Tests.Walk;
 using Wobble.Game.Tools;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Tools;
 
@@ -44,7 +45,7 @@ public sealed class RideForecastTests
             var start = f.Runtime.Time.Time;
             foreach (var ahead in new[] { 0.3f, 0.8f, 1.7f })
             {
-                f.Runtime.StepUntil(() => f.Runtime.Time.Time - start >= ahead, maxFrames: 600);
+                f.Runtime.WaitUntil(() => f.Runtime.Time.Time - start >= ahead, $"{ahead} s of game time", maxFrames: 600);
                 var seconds = (float)(f.Runtime.Time.Time - start);
                 var foretold = RideForecast.Offset(line, z, heading, seconds);
                 var actual = platform.Position.Z - z;

@@ -13,11 +13,11 @@ public sealed class ScreenTests
     private static LevelFixture Make(bool development = false)
     {
         var f = new LevelFixture(LevelFixture.Course(Course), development);
-        f.Runtime.Analytics = new RecordingAnalytics();
+        f.Runtime.Analytics = new InMemoryAnalytics();
         return f;
     }
 
-    private static RecordingAnalytics Events(LevelFixture f) => (RecordingAnalytics)f.Runtime.Analytics;
+    private static InMemoryAnalytics Events(LevelFixture f) => (InMemoryAnalytics)f.Runtime.Analytics;
 
     [Theory]
     [InlineData(ScreenLayer.Main, 0, 2.0f)]
@@ -40,7 +40,7 @@ public sealed class ScreenTests
     public void ShowWithHideAll_ClosesEveryOtherScreenOnce_ThenOpensTheTarget()
     {
         using var f = Make();
-        f.Runtime.Analytics = new RecordingAnalytics();
+        f.Runtime.Analytics = new InMemoryAnalytics();
         f.Gui.ShowScreen<ScreenLose>(true);
         var names = Events(f).Events.Select(e => e.Name + ":" + e.Parameters["SCREEN_NAME"]).ToList();
         Assert.Equal(["CLOSE_SCREEN:ScreenGameStart", "CLOSE_SCREEN:ScreenGameplay", "CLOSE_SCREEN:ScreenPause", "CLOSE_SCREEN:ScreenRecords(Clone)", "CLOSE_SCREEN:ScreenSettingsPopup(Clone)", "OPEN_SCREEN:ScreenLose"],
@@ -60,7 +60,7 @@ public sealed class ScreenTests
         Assert.Equal(0, popup.OffsetZ);
         Assert.Equal(-1, lose.OffsetZ);
         Assert.True(lose.IsShowed && popup.IsShowed);
-        f.Runtime.Analytics = new RecordingAnalytics();
+        f.Runtime.Analytics = new InMemoryAnalytics();
         f.Gui.PopScreen();
         Assert.False(popup.IsShowed);
         Assert.Equal(["CLOSE_SCREEN", "OPEN_SCREEN"], Events(f).Events.Select(e => e.Name));

@@ -99,7 +99,13 @@ public sealed class LevelControllerTests
         bool Under(Wobble.Engine.Core.Node? node) => node is not null && (node == hint.Node || Under(node.Parent));
         bool Drawn() => f.Runtime.Draw.UiCommands.Any(c => c.Source is { } g && Under(g.Node));
         Assert.True(Drawn());
-        f.Runtime.StepSeconds(1f);
+        // While it shrinks it keeps its shape: never a pill squashed to a line.
+        for (var t = 0; t < 8; t++)
+        {
+            f.Runtime.StepSeconds(0.08f);
+            Assert.Equal(hint.Node.LocalScale.Y, hint.Node.LocalScale.X, 2);
+        }
+        f.Runtime.StepSeconds(0.5f);
         Assert.Equal(0.1f, hint.Node.LocalScale.Y, 2);
         Assert.True(f.Level.isShowedLongStep);
         // Shrunk and faded away: nothing of it is left on screen.

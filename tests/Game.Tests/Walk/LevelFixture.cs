@@ -5,6 +5,7 @@ using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
 using Wobble.Game.Movement;
 using Wobble.Game.Ui;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Walk;
 
@@ -37,7 +38,7 @@ public sealed class LevelFixture : IDisposable
 
     public GUIController Gui => GUIController.Instance;
 
-    public RecordingAudioDevice Sounds => Runtime.Sound.Recording!;
+    public SilentAudioDevice Sounds => Runtime.Sound.SilentDevice!;
 
     /// <summary>A straight course of plain platforms: (near, far) pairs along z, 2 m wide, tops at y 0.</summary>
     public static LevelData Course(params (float Near, float Far)[] spans) => Course(null, spans);
@@ -69,7 +70,7 @@ public sealed class LevelFixture : IDisposable
         PlayerInput.Press();
         Runtime.StepSeconds(seconds);
         PlayerInput.Release();
-        Runtime.StepUntil(() => Walk.curStepState == StepState.None, 300);
+        Runtime.WaitUntil(() => Walk.curStepState == StepState.None, "the step to end", 300);
         Runtime.Step(3);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wobble.Game.Core;
 using Wobble.Game.Movement;
 using Wobble.Game.Tools;
+using Wobble.Tests.Shared;
 
 namespace Wobble.Game.Tests.Walk;
 
@@ -25,7 +26,7 @@ public sealed class WalkControllerTests
         PlayerInput.Press();
         Assert.False(walk.leftFootStep);
         PlayerInput.Release();
-        f.Runtime.StepUntil(() => walk.curStepState == StepState.None, 300);
+        f.Runtime.WaitUntil(() => walk.curStepState == StepState.None, "the step to end", 300);
         Assert.True(walk.rightFoot.Position.Z > right0.Z + 0.1f);
         Assert.Equal(left0.Z, walk.leftFoot.Position.Z, 3);
 
@@ -66,7 +67,7 @@ public sealed class WalkControllerTests
         Assert.Equal(checkpoint, f.Game.Runtime.FindFirst<Wobble.Game.LevelObjects.RespawnPoint>()!.Node.Position);
 
         PlayerInput.Press();
-        f.Runtime.StepUntil(() => f.Level.isLose, 400);
+        f.Runtime.WaitUntil(() => f.Level.isLose, "the fall", 400);
         var fellAt = f.Runtime.Time.Time;
         Assert.False(first.IsActiveAndEnabled);
         var apart = MathF.Abs(first.leftFoot!.Position.Z - first.rightFoot!.Position.Z);
@@ -75,7 +76,7 @@ public sealed class WalkControllerTests
         Assert.Equal(0.6f, fall.Volume, 3);
         Assert.True(first.leftFootFX!.ActiveSelf && first.rightFootFX!.ActiveSelf);
 
-        f.Runtime.StepUntil(() => !f.Level.isLose, 400);
+        f.Runtime.WaitUntil(() => !f.Level.isLose, "the respawn", 400);
         Assert.InRange(f.Runtime.Time.Time - fellAt, 1.99, 2.05);
         var second = f.Walk;
         Assert.NotSame(first, second);
@@ -94,7 +95,7 @@ public sealed class WalkControllerTests
         var rumbles = 0;
         f.Runtime.Input.RumbleRequested += (_, _) => rumbles++;
         PlayerInput.Press();
-        f.Runtime.StepUntil(() => f.Level.isLose, 400);
+        f.Runtime.WaitUntil(() => f.Level.isLose, "the fall", 400);
         Assert.Equal(vibrate, f.Runtime.FindFirst<CameraFollow>()!.shakeTime > 0);
         Assert.Equal(vibrate ? 1 : 0, rumbles);
     }
@@ -119,7 +120,7 @@ public sealed class WalkControllerTests
     [InlineData(1.9f, 1.9f, 2.0f, false)]  // heel on the next platform already
     public void GapRule_Edges(float heel, float nextNear, float currentFar, bool lost)
     {
-        Assert.Equal(lost, WalkController.HangsOverGap(heel, 0.26f, nextNear + 0f, currentFar) && heel < nextNear);
+        Assert.Equal(lost, WalkController.HangsOverGap(heel, 0.26f, nextNear, currentFar));
     }
 
     [Fact]

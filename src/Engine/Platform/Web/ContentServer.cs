@@ -57,9 +57,12 @@ public sealed class ContentServer : IDisposable
     public static ContentServer ServePackaged(Core.Runtime runtime)
     {
         var server = Start(Path.Combine(runtime.App.AssetsDirectory, PackagedFolder));
-        runtime.Web = new WebClient(server.BaseAddress, userAgent: runtime.App.UserAgent);
+        server.Serve(runtime);
         return server;
     }
+
+    /// <summary>Points <paramref name="runtime"/>'s web requests at this server (a new web client in place of its old one).</summary>
+    public void Serve(Core.Runtime runtime) => runtime.Web = new WebClient(BaseAddress, userAgent: runtime.App.UserAgent);
 
     public void Dispose()
     {

@@ -8,7 +8,9 @@ namespace Wobble.Engine.Platform;
 /// <summary>
 /// The game's web requests: plain HTTP GETs with a time-out and a size cap, run off the main thread
 /// and awaited by routines (<see cref="WebRequest{T}"/> is awaitable). Addresses starting with "/" go to
-/// the content server. Offline, every request fails at once as if there were no connection.
+/// the content server. Offline, every request fails at once as if there were no connection. An address
+/// that failed is not asked for again for a while, and the headless host's waits for downloads have a
+/// budget for the whole run.
 /// </summary>
 public sealed class WebClient : EngineSystem, IDisposable
 {
@@ -19,6 +21,7 @@ public sealed class WebClient : EngineSystem, IDisposable
     private readonly CancellationTokenSource _shutdown = new();
     private readonly List<IWebDelivery> _pending = new();
     private readonly List<IWebDelivery> _pendingScratch = new();
+    private readonly Dictionary<string, Failure> _failures = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A client for <paramref name="contentServer"/> (null: only absolute addresses work); offline when
@@ -98,28 +101,52 @@ public sealed class WebClient : EngineSystem, IDisposable
     public int PendingCount => _pending.Count;
 
     /// <summary>
+    /// The most wall time <see cref="WaitForRequests()"/> may block in all, over the client's life
+    /// (<see cref="WebLimits.DefaultWaitBudgetSeconds"/> by default): past it frames no longer wait for
+    /// downloads, so a server that answers slowly or never holds a headless run up by this much at most,
+    /// however many requests it lets run out their time.
+    /// </summary>
+    public TimeSpan WaitBudget { get; set; } = TimeSpan.FromSeconds(WebLimits.DefaultWaitBudgetSeconds);
+
+    /// <summary>The wall time <see cref="WaitForRequests()"/> has blocked so far.</summary>
+    public TimeSpan Waited { get; private set; }
+
+    /// <summary>
     /// Blocks until every request under way has ended (each ends within <see cref="Timeout"/>). The
     /// headless host calls it before each frame, so that a download started in one frame is done in the
     /// next and a headless run repeats exactly, whatever the network's speed.
     /// </summary>
     public void WaitForRequests()
     {
-        if (_pending.Count == 0)
+        var left = WaitBudget - Waited;
+        if (_pending.Count == 0 || left <= TimeSpan.Zero)
         {
             return;
         }
         var work = new Task[_pending.Count];
+        var open = false;
         for (var i = 0; i < work.Length; i++)
         {
             work[i] = _pending[i].Completion;
+            open |= !work[i].IsCompleted;
         }
+        if (!open)
+        {
+            return;
+        }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            Task.WaitAll(work, Timeout + TimeSpan.FromSeconds(1));
+            Task.WaitAll(work, left < Timeout + TimeSpan.FromSeconds(1) ? left : Timeout + TimeSpan.FromSeconds(1));
         }
         catch (AggregateException)
         {
             // A failed download is an error result of its own request.
+        }
+        Waited += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        if (Waited >= WaitBudget)
+        {
+            Runtime?.Logger.Warning($"Web: frames waited {Waited.TotalSeconds:0.#} s in all for downloads; from now on they go on without them");
         }
     }
 
@@ -233,14 +260,61 @@ public sealed class WebClient : EngineSystem, IDisposable
         {
             work = Task.FromResult<(T?, string)>((null, "the web client was shut down"));
         }
+        else if (BackingOff(uri) is { } backingOff)
+        {
+            work = Task.FromResult<(T?, string)>((null, backingOff));
+        }
         else
         {
-            work = Task.Run(() => Fetch(uri, maxBytes, convert));
+            work = Task.Run(async () =>
+            {
+                var result = await Fetch(uri, maxBytes, convert).ConfigureAwait(false);
+                Note(uri, result.Item1 is null ? result.Item2 : null);
+                return result;
+            });
         }
         var request = new WebRequest<T>(uri?.ToString() ?? address, work);
         _pending.Add(request);
         return request;
     }
+
+    /// <summary>Why <paramref name="uri"/> is not asked for now (it failed lately), or null.</summary>
+    private string? BackingOff(Uri uri)
+    {
+        lock (_failures)
+        {
+            if (!_failures.TryGetValue(uri.AbsoluteUri, out var failed))
+            {
+                return null;
+            }
+            var wait = failed.RetryAt - System.Diagnostics.Stopwatch.GetTimestamp();
+            return wait <= 0 ? null
+                : $"{uri} is not asked for again for {wait / (double)System.Diagnostics.Stopwatch.Frequency:0.#} s after {failed.Count} failures (last: {failed.Error})";
+        }
+    }
+
+    /// <summary>
+    /// A failed address is not asked for again for a while, twice as long after each failure in a row
+    /// (<see cref="WebLimits.FirstBackOffSeconds"/> up to <see cref="WebLimits.MaxBackOffSeconds"/>):
+    /// a game that retries a list every few seconds would otherwise keep a slow server's every request
+    /// running out its time. A success forgets the failures.
+    /// </summary>
+    private void Note(Uri uri, string? error)
+    {
+        lock (_failures)
+        {
+            if (error is null)
+            {
+                _failures.Remove(uri.AbsoluteUri);
+                return;
+            }
+            var count = _failures.TryGetValue(uri.AbsoluteUri, out var failed) ? failed.Count + 1 : 1;
+            var seconds = Math.Min(WebLimits.MaxBackOffSeconds, WebLimits.FirstBackOffSeconds * Math.Pow(2, Math.Min(count - 1, 20)));
+            _failures[uri.AbsoluteUri] = new Failure(count, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency), error);
+        }
+    }
+
+    private readonly record struct Failure(int Count, long RetryAt, string Error);
 
     private async Task<(T?, string)> Fetch<T>(Uri uri, int maxBytes, Func<byte[], (T?, string)> convert) where T : class
     {

@@ -17,4 +17,13 @@ public static class WebLimits
 
     /// <summary>Default time for a whole request, headers and body, in seconds.</summary>
     public const double DefaultTimeoutSeconds = 10;
+
+    /// <summary>Default wall time a headless run's frames may wait for downloads in all, in seconds.</summary>
+    public const double DefaultWaitBudgetSeconds = 15;
+
+    /// <summary>How long a failed address is left alone after its first failure, in seconds; it doubles with each further one.</summary>
+    public const double FirstBackOffSeconds = 2;
+
+    /// <summary>The longest a failed address is left alone, in seconds.</summary>
+    public const double MaxBackOffSeconds = 120;
 }

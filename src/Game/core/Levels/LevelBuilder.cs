@@ -43,6 +43,7 @@ public static class LevelBuilder
         GameScreens.Build(runtime);
 
         var platforms = BuildCourse(runtime, level);
+        platforms.AddComponent<FadeInView>();
         // The grid tool lays its groups out only while a level is edited; the game plays the layout it shows.
         foreach (var grid in runtime.FindAll<GridObjects>())
         {
@@ -100,6 +101,7 @@ public static class LevelBuilder
         }
         MarkerTemplates.BuildFinish(runtime, level.Finish);
         HazardTemplates.Build(runtime, level);
+        WorldBelow.Build(runtime, level.AmbientCount, level.Spawn.Z, level.Finish.Z);
         Decorate(runtime, level);
         return platforms;
     }

@@ -57,6 +57,56 @@ public static class LevelFileReader
     /// <summary>Largest constraint count of a grid, either sign.</summary>
     public const int MAX_GRID_COUNT = 10000;
 
+    // Size limits: a level a designer writes by hand holds tens of each; these leave room for long
+    // generated courses while keeping a file's build well under a second and its memory small.
+
+    /// <summary>Largest level file, in bytes (1 MiB).</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+
+    /// <summary>Most platforms in a level.</summary>
+    public const int MAX_PLATFORMS = 2000;
+
+    /// <summary>Most hazards in a level.</summary>
+    public const int MAX_HAZARDS = 500;
+
+    /// <summary>Most checkpoints in a level.</summary>
+    public const int MAX_CHECKPOINTS = 500;
+
+    /// <summary>Most decorations in a level: its decoration list and every grid's items together.</summary>
+    public const int MAX_DECORATIONS = 2000;
+
+    /// <summary>Most grids in a level.</summary>
+    public const int MAX_GRIDS = 100;
+
+    /// <summary>
+    /// Reads the level file at <paramref name="path"/> (<paramref name="fileName"/> in messages),
+    /// refusing one past <see cref="MAX_FILE_BYTES"/> before reading it.
+    /// </summary>
+    public static LevelData ReadFile(string fileName, string? path)
+    {
+        string? text = null;
+        try
+        {
+            if (path is not null && File.Exists(path))
+            {
+                var length = new FileInfo(path).Length;
+                if (length > MAX_FILE_BYTES)
+                {
+                    throw TooBig(fileName, length);
+                }
+                text = File.ReadAllText(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            text = null;
+        }
+        return Read(fileName, text);
+    }
+
+    private static LevelFileError TooBig(string fileName, long bytes) =>
+        new($"{fileName}: the file is {bytes} bytes; a level file may be at most {MAX_FILE_BYTES} bytes (1 MiB)");
+
     public static LevelData Read(string fileName, string? text)
     {
         try
@@ -76,6 +126,10 @@ public static class LevelFileReader
         {
             throw new LevelFileError($"{fileName}: the file could not be read");
         }
+        if (text.Length > MAX_FILE_BYTES / 4 && Encoding.UTF8.GetByteCount(text) is var bytes && bytes > MAX_FILE_BYTES)
+        {
+            throw TooBig(fileName, bytes);
+        }
         JsonDocument document;
         try
         {
@@ -92,7 +146,7 @@ public static class LevelFileReader
             Expect(root, JsonValueKind.Object, at, "the level", "an object");
             CheckFields(root, TopFields, at);
 
-            var platforms = List(root, "platforms", at, required: true).Select((e, i) => ReadPlatform(e, at.Entry($"platforms[{i}]"))).ToList();
+            var platforms = List(root, "platforms", at, required: true, MAX_PLATFORMS).Select((e, i) => ReadPlatform(e, at.Entry($"platforms[{i}]"))).ToList();
             if (platforms.Count < MIN_PLATFORMS)
             {
                 throw at.Fail("platforms", $"a level needs at least {MIN_PLATFORMS} platforms, this one has {platforms.Count}");
@@ -103,13 +157,18 @@ public static class LevelFileReader
                 AmbientCount = Int(root, "ambientCount", at, required: true, min: 0, max: THEMES - 1),
                 Spawn = Vec(root, "spawn", at, required: true, MAX_POSITION)!.Value,
                 Platforms = platforms,
-                Hazards = List(root, "hazards", at, required: false).Select((e, i) => ReadHazard(e, at.Entry($"hazards[{i}]"))).ToList(),
-                Checkpoints = List(root, "checkpoints", at, required: false).Select((e, i) => ReadPoint(e, at.Entry($"checkpoints[{i}]"))).ToList(),
+                Hazards = List(root, "hazards", at, required: false, MAX_HAZARDS).Select((e, i) => ReadHazard(e, at.Entry($"hazards[{i}]"))).ToList(),
+                Checkpoints = List(root, "checkpoints", at, required: false, MAX_CHECKPOINTS).Select((e, i) => ReadPoint(e, at.Entry($"checkpoints[{i}]"))).ToList(),
                 Finish = ReadPoint(Field(root, "finish", at, required: true)!.Value, at.Entry("finish")),
-                Decoration = List(root, "decoration", at, required: false).Select((e, i) => ReadDecoration(e, at.Entry($"decoration[{i}]"))).ToList(),
-                Grids = List(root, "grids", at, required: false).Select((e, i) => ReadGrid(e, at.Entry($"grids[{i}]"))).ToList(),
+                Decoration = List(root, "decoration", at, required: false, MAX_DECORATIONS).Select((e, i) => ReadDecoration(e, at.Entry($"decoration[{i}]"))).ToList(),
+                Grids = List(root, "grids", at, required: false, MAX_GRIDS).Select((e, i) => ReadGrid(e, at.Entry($"grids[{i}]"))).ToList(),
                 Par = ReadPar(root, at),
             };
+            var decorations = level.Decoration.Count + level.Grids.Sum(g => g.Items.Count);
+            if (decorations > MAX_DECORATIONS)
+            {
+                throw at.Fail("grids", $"a level may hold at most {MAX_DECORATIONS} decorations with its grids' items, this one has {decorations}");
+            }
             if (level.Finish.Z <= level.Spawn.Z)
             {
                 throw at.Entry("finish").Fail("position", $"the finish (z {Num(level.Finish.Z)}) must lie ahead of the spawn point (z {Num(level.Spawn.Z)})");
@@ -242,7 +301,7 @@ public static class LevelFileReader
             }
             spacing = new Vector2(s[0].GetSingle(), s[1].GetSingle());
         }
-        var items = List(e, "items", at, required: true);
+        var items = List(e, "items", at, required: true, MAX_DECORATIONS);
         return new GridData
         {
             Position = Vec(e, "position", at, required: true, MAX_POSITION)!.Value,
@@ -364,7 +423,7 @@ public static class LevelFileReader
         return null;
     }
 
-    private static List<JsonElement> List(JsonElement e, string name, Place at, bool required)
+    private static List<JsonElement> List(JsonElement e, string name, Place at, bool required, int max = int.MaxValue)
     {
         if (Field(e, name, at, required) is not { } value)
         {
@@ -373,6 +432,11 @@ public static class LevelFileReader
         if (value.ValueKind != JsonValueKind.Array)
         {
             throw at.Fail(name, "must be a list");
+        }
+        var count = value.GetArrayLength();
+        if (count > max)
+        {
+            throw at.Fail(name, $"may hold at most {max} entries, this one has {count}");
         }
         return value.EnumerateArray().ToList();
     }

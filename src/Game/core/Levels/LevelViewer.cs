@@ -58,18 +58,9 @@ public sealed class LevelViewer : Component
     /// <summary>Reads the file; on a refusal keeps the reason and answers null.</summary>
     internal LevelData? Read()
     {
-        string? text;
         try
         {
-            text = File.ReadAllText(_path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            text = null;
-        }
-        try
-        {
-            var level = LevelFileReader.Read(Path.GetFileName(_path), text);
+            var level = LevelFileReader.ReadFile(Path.GetFileName(_path), _path);
             Refusal = null;
             return level;
         }

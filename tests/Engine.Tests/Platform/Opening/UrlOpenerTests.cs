@@ -73,7 +73,7 @@ public sealed class UrlOpenerTests
     public void Open_LogsARefusalAndHandsOnNothing()
     {
         var logger = new Logger { EchoToStandardError = false, KeepHistory = true };
-        var opener = new RecordingUrlOpener(logger);
+        var opener = new LoggingUrlOpener(logger);
         Assert.False(opener.Open("javascript:alert(1)"));
         Assert.True(opener.Open("market://details?id=com.a.b"));
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.a.b"], opener.Opened);

@@ -261,4 +261,34 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal(Environment.CurrentManagedThreadId, worker.CallbackThread);
         Assert.Equal(0, t.Runtime.Web.PendingCount);
     }
+
+    [Fact]
+    public void AFailedAddress_IsNotAskedForAgainAtOnce()
+    {
+        Assert.Contains("HTTP 500", Finish(_client.GetText("/500")).Error);
+        var asked = _server.Requests;
+        var again = Finish(_client.GetText("/500"));
+        Assert.Contains("is not asked for again", again.Error);
+        Assert.Contains("HTTP 500", again.Error);
+        Assert.Equal(asked, _server.Requests);
+        // Another address is asked for as usual.
+        Assert.True(Finish(_client.GetText("/ok")).Succeeded);
+    }
+
+    [Fact]
+    public void WaitsForDownloads_EndWithTheirBudget_HoweverManyRequestsStall()
+    {
+        using var client = new WebClient(_server.Address, timeoutSeconds: 10) { WaitBudget = TimeSpan.FromSeconds(1.5) };
+        var stalled = new List<WebRequest<string>>();
+        for (var frame = 0; frame < 6; frame++)
+        {
+            // Each a new address: a stalled one is asked for once, and waited for until the budget is spent.
+            _server.Route($"/stall-{frame}", async (_, _, token) => await Task.Delay(Timeout.Infinite, token));
+            stalled.Add(client.GetText($"/stall-{frame}"));
+            client.WaitForRequests();
+        }
+        Assert.InRange(client.Waited.TotalSeconds, 1.4, 3);
+        Assert.All(stalled, r => Assert.False(r.IsDone));
+    }
 }
+

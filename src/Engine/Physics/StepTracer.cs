@@ -15,7 +15,7 @@ namespace Wobble.Engine.Physics;
 /// each step after <see cref="Mark"/> the poses of the moving bodies, to check the replay against. One record a line,
 /// space-separated, invariant numbers.
 /// </summary>
-internal sealed class StepRecorder
+internal sealed class StepTracer
 {
     private readonly World _world;
     private readonly TextWriter _out;
@@ -31,7 +31,7 @@ internal sealed class StepRecorder
     private int _nextBody;
     private bool _writePoses;
 
-    public StepRecorder(World world, TextWriter output)
+    public StepTracer(World world, TextWriter output)
     {
         _world = world;
         _out = output;

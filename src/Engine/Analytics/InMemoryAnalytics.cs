@@ -1,7 +1,7 @@
 namespace Wobble.Engine.Analytics;
 
 /// <summary>Keeps every reported event in memory, in order, for tests.</summary>
-public sealed class RecordingAnalytics : IAnalytics
+public sealed class InMemoryAnalytics : IAnalytics
 {
     private readonly List<AnalyticsEvent> _events = new();
 

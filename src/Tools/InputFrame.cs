@@ -7,9 +7,9 @@ namespace Wobble.Game.Tools;
 /// The input of one frame of a recorded run. Frame time, pause, window size and pointer position are
 /// present only on the frames where they changed; the queued events are those the frame applied.
 /// </summary>
-public sealed class RecordedFrame
+public sealed class InputFrame
 {
-    public RecordedFrame(long frame)
+    public InputFrame(long frame)
     {
         Frame = frame;
     }

@@ -4,8 +4,8 @@ using Raylib_cs;
 
 namespace Wobble.Bench.WindowAlone;
 
-/// <summary>A game frame recorded as library calls, read back and replayed call for call.</summary>
-public sealed class RecordedFrame
+/// <summary>A game frame traced as library calls, read back and replayed call for call.</summary>
+public sealed class TracedFrame
 {
     private readonly Dictionary<string, string> _sources = new();
     private readonly Dictionary<string, (float[] Vertices, float[] Normals, ushort[] Indices)> _meshData = new();
@@ -49,9 +49,9 @@ public sealed class RecordedFrame
         None, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, DepthMask, BlendMin, UiRect, UiText,
     }
 
-    public static RecordedFrame Read(string path)
+    public static TracedFrame Read(string path)
     {
-        var frame = new RecordedFrame();
+        var frame = new TracedFrame();
         var lines = File.ReadAllLines(path);
         for (var i = 0; i < lines.Length; i++)
         {

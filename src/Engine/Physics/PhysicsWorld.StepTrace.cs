@@ -2,40 +2,40 @@ using Jitter2.Dynamics;
 
 namespace Wobble.Engine.Physics;
 
-// Every wake and dropped contact goes through here, so that a recording (the benchmark's reference
+// Every wake and dropped contact goes through here, so that a trace (the benchmark's reference
 // replays it with the library alone) sees each one; nothing is recorded unless asked.
 public sealed partial class PhysicsWorld
 {
-    private StepRecorder? _recorder;
+    private StepTracer? _tracer;
 
-    internal StepRecorder? Recorder => _recorder;
+    internal StepTracer? Tracer => _tracer;
 
-    /// <summary>From the next step on, writes what each step hands the library (see <see cref="StepRecorder"/>).</summary>
-    internal void StartRecording(TextWriter writer)
+    /// <summary>From the next step on, writes what each step hands the library (see <see cref="StepTracer"/>).</summary>
+    internal void StartTrace(TextWriter writer)
     {
         Sync();
-        _recorder = new StepRecorder(_world, writer);
+        _tracer = new StepTracer(_world, writer);
     }
 
-    /// <summary>Where the measured span of a recording begins.</summary>
-    internal void MarkRecording() => _recorder?.Mark();
+    /// <summary>Where the measured span of a trace begins.</summary>
+    internal void MarkTrace() => _tracer?.Mark();
 
-    internal void StopRecording()
+    internal void StopTrace()
     {
-        _recorder?.Flush();
-        _recorder = null;
+        _tracer?.Flush();
+        _tracer = null;
     }
 
     internal void Wake(RigidBody rb)
     {
         rb.SetActivationState(true);
-        _recorder?.Woken(rb);
+        _tracer?.Woken(rb);
     }
 
     private void ClearContacts(RigidBody rb)
     {
         rb.ClearContactCache();
-        _recorder?.ContactsCleared(rb);
+        _tracer?.ContactsCleared(rb);
     }
 
     /// <summary>The library bodies of every pair kept apart (recordings only: it allocates).</summary>

@@ -6,7 +6,7 @@ namespace Wobble.Engine.Audio;
 /// the unscaled seconds handed to <see cref="Update"/>, so playing states behave as on a
 /// real output and tests can check which sounds played.
 /// </summary>
-public sealed class RecordingAudioDevice : IAudioDevice
+public sealed class SilentAudioDevice : IAudioDevice
 {
     /// <summary>At most this many entries stay in <see cref="Played"/>; older ones are dropped.</summary>
     public const int MaxKept = 4096;
@@ -22,7 +22,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// Stamps what is played with <paramref name="clock"/> (the sound manager passes the runtime's
     /// unscaled time); without one, with the seconds handed to <see cref="Update"/>.
     /// </summary>
-    public RecordingAudioDevice(Func<double>? clock = null)
+    public SilentAudioDevice(Func<double>? clock = null)
     {
         _clock = clock;
     }

@@ -30,8 +30,9 @@ public sealed partial class PhysicsWorld
         {
             volume.PhysicsId = _nextId++;
         }
-        if (!_volumes.Contains(volume))
+        if (volume.ListIndex < 0)
         {
+            volume.ListIndex = _volumes.Count;
             _volumes.Add(volume);
         }
         _dirty = true;
@@ -39,7 +40,14 @@ public sealed partial class PhysicsWorld
 
     internal void OnVolumeNotLive(Volume volume)
     {
-        _volumes.Remove(volume);
+        // Left as a gap, closed up in order at the next sync: a level's thousands of volumes come and
+        // go without a search of the list for each.
+        if (volume.ListIndex >= 0)
+        {
+            _volumes[volume.ListIndex] = null!;
+            volume.ListIndex = -1;
+            _volumeGaps++;
+        }
         Detach(volume);
         _dirty = true;
     }

@@ -7,7 +7,7 @@ namespace Wobble.Engine.Physics;
 // on a list, so that the teleport checks look at the holders under those nodes (and at the static
 // volumes still waiting to be placed) instead of walking every body's chain. The poses this layer
 // writes back are its own and are not noted. Whenever the world's structure changes the marks are
-// made afresh and that step looks at everything, as before.
+// made afresh and that step looks at everything.
 public sealed partial class PhysicsWorld
 {
     private readonly List<PlacementWatch> _watches = new();

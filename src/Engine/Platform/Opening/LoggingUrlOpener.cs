@@ -3,11 +3,11 @@ using Wobble.Engine.Logging;
 namespace Wobble.Engine.Platform;
 
 /// <summary>An opener that starts nothing: it logs and keeps the addresses it would open (tests, headless runs).</summary>
-public sealed class RecordingUrlOpener : UrlOpener
+public sealed class LoggingUrlOpener : UrlOpener
 {
     private readonly List<string> _opened = new();
 
-    public RecordingUrlOpener(Logger logger, string storePage = SafeAddress.DefaultStorePage)
+    public LoggingUrlOpener(Logger logger, string storePage = SafeAddress.DefaultStorePage)
         : base(logger, storePage)
     {
     }

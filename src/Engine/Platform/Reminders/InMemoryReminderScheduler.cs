@@ -1,7 +1,7 @@
 namespace Wobble.Engine.Platform;
 
 /// <summary>A stand-in user scheduler that keeps what it was given (tests).</summary>
-public sealed class RecordingReminderScheduler : IReminderScheduler
+public sealed class InMemoryReminderScheduler : IReminderScheduler
 {
     public sealed record Reminder(int Id, string Title, string Message, TimeSpan Delay, TimeSpan Repeat);
 

@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld
         _resting.Add(holder);
         RemoveAwake(holder);
         _world.ForceSleepIsland(rb.Island);
-        _recorder?.Slept(rb);
+        _tracer?.Slept(rb);
     }
 
     /// <summary>

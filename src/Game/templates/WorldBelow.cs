@@ -1,0 +1,30 @@
+using System.Numerics;
+using Wobble.Engine.Core;
+using Wobble.Engine.Rendering;
+
+namespace Wobble.Game.Templates;
+
+/// <summary>
+/// The ground or water under a course, out to the fog: through a gap and past the platforms' edges
+/// the player sees a drop, not sky. One flat quad, no body and no shadow of its own.
+/// </summary>
+public static class WorldBelow
+{
+    /// <summary>Side of the square, m: well past the fog of every theme.</summary>
+    public const float SIZE = 600f;
+
+    public const string NAME = "WorldBelow";
+
+    public static SceneObject Build(Runtime runtime, int theme, float courseStart, float courseEnd)
+    {
+        var colours = Themes.Get(theme);
+        var ground = runtime.CreateObject(NAME);
+        ground.Node.Position = new Vector3(0, colours.GroundHeight, (courseStart + courseEnd) / 2);
+        ground.Node.LocalScale = new Vector3(SIZE, 1f, SIZE);
+        var visual = ground.AddComponent<MeshVisual>();
+        visual.Kind = MeshKind.Quad;
+        visual.CastsShadow = false;
+        visual.Material = new Material("Ground", colours.Ground, colours.GroundMetallic);
+        return ground;
+    }
+}
