@@ -23,6 +23,9 @@ public sealed partial class RaylibHost
     {
         _runtime = runtime;
         _settings = settings;
+        SceneScale = new SceneScale(settings.RenderScale);
+        _vsync = settings.VSync;
+        _frameCap = settings.FrameCap;
     }
 
     /// <summary>A host for a window already opening (see <see cref="WindowOpening"/>), with its settings.</summary>
@@ -83,28 +86,8 @@ public sealed partial class RaylibHost
         var predicted = new Vector2(_settings.Width, _settings.Height);
         var early = _opening is not null && !_settings.Fullscreen && maxFrames is not <= 0 && maxSeconds is not <= 0 &&
             !_runtime.QuitRequested;
-        var prepared = false;
         var loadedEarly = early && _opening is { } pending && pending.TryRunBeforeHandOver(LoadBeforeHandOver);
-        if (early)
-        {
-            BeforeFirstFrame?.Invoke();
-            _runtime.Input.RumbleRequested += Rumble;
-            frameLog?.FrameStarted();
-            _runtime.Input.WindowSize = predicted;
-            BeforeFrame?.Invoke(_runtime);
-            // A shown window's first frame time is 0 too: the clock starts at the first frame shown.
-            _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? 0f);
-            // Only a frame that will be drawn: what a layer prepares (the fonts' glyphs) is as if drawn.
-            prepared = _settings.DrawEvery <= 1 || _runtime.Captures.Pending.Count > 0;
-            foreach (var layer in Layers)
-            {
-                if (layer.LoadsWithoutWindow && prepared)
-                {
-                    layer.Load(_runtime.Assets);
-                    layer.Prepare(_runtime.Draw, _settings.Width, _settings.Height);
-                }
-            }
-        }
+        var prepared = early && RunFirstFrameEarly(predicted, frameLog);
         if (_opening is { } opening && !opening.TakeOver())
         {
             _opening = null;
@@ -119,49 +102,11 @@ public sealed partial class RaylibHost
         {
             OpenWindow(_settings);
         }
-        var monitor = Raylib.GetCurrentMonitor();
-        var corner = Raylib.GetMonitorPosition(monitor);
-        var (fitWidth, fitHeight, place) = WindowFit.Fit(_settings.Width, _settings.Height, _settings.Position,
-            (int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (fitWidth != _settings.Width || fitHeight != _settings.Height)
-        {
-            Raylib.SetWindowSize(fitWidth, fitHeight);
-        }
-        if (place is { } position)
-        {
-            Raylib.SetWindowPosition(position.X, position.Y);
-        }
-        if (_settings.Fullscreen)
-        {
-            ToggleBorderlessFullscreen();
-        }
+        Renderer = Renderers.Current();
+        PlaceWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_settings.FixedFrameTime is float fixedTime && _settings.VSync)
-        {
-            // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
-            // for nothing, and what the window shows runs faster than the game's time.
-            Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
-        }
-        else if (_settings.FixedFrameTime is null && _settings.FrameCap > 0)
-        {
-            Raylib.SetTargetFPS(_settings.FrameCap);
-        }
-        else if (_settings.VSync)
-        {
-            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
-        }
-        foreach (var layer in Layers)
-        {
-            if (loadedEarly && layer.LoadsBeforeHandOver)
-            {
-                continue;
-            }
-            if (!prepared || !layer.LoadsWithoutWindow)
-            {
-                layer.Load(_runtime.Assets);
-            }
-        }
+        Pace();
+        LoadLayers(loadedEarly, prepared);
         Opened?.Invoke();
         if (WarmUp.Count > 0 && RuntimeFeature.IsDynamicCodeCompiled)
         {
@@ -189,23 +134,9 @@ public sealed partial class RaylibHost
                 // Its drawing below.
                 early = false;
             }
-            else
+            else if (!RunNextFrame(frames, maxFrames, maxSeconds, frameLog))
             {
-                frameLog?.FrameStarted();
-                if (maxFrames is long limit && frames >= limit)
-                {
-                    break;
-                }
-                if (maxSeconds is double seconds && _runtime.Time.UnscaledTime >= seconds - 1e-9)
-                {
-                    break;
-                }
-                FeedInput();
-                HandleWindowKeys();
-                FollowFocus();
-                NativeMessages.Drain(_runtime.Logger);
-                BeforeFrame?.Invoke(_runtime);
-                _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
+                break;
             }
             frames++;
             if (_settings.DrawEvery > 1 && frames % _settings.DrawEvery != 0 && _runtime.Captures.Pending.Count == 0)
@@ -218,26 +149,7 @@ public sealed partial class RaylibHost
                 continue;
             }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            foreach (var layer in Layers)
-            {
-                layer.Draw(_runtime.Draw, width, height);
-            }
-            if (AfterDraw is not null)
-            {
-                // Without a flush the last 2D batch is not in the back buffer yet.
-                Rlgl.DrawRenderBatchActive();
-                AfterDraw(_runtime, this);
-            }
-            Raylib.EndDrawing();
-            if (frames == 1 && _settings.SayFirstFrameShown)
-            {
-                Console.Out.WriteLine(FirstFrameShownLine);
-                Console.Out.Flush();
-            }
+            DrawFrame(first: frames == 1, frames);
             // The rest of the frame (a scene load) once the frame is on screen.
             _runtime.FinishFrame();
             heapTrim.AfterFrame();
@@ -256,6 +168,117 @@ public sealed partial class RaylibHost
         else
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// The first frame up to its drawing while the window is still opening, at the size asked for.
+    /// True when the frame will be drawn, so the layers that need no window prepared what it shows.
+    /// </summary>
+    private bool RunFirstFrameEarly(Vector2 predicted, FrameTimeLog? frameLog)
+    {
+        BeforeFirstFrame?.Invoke();
+        _runtime.Input.RumbleRequested += Rumble;
+        frameLog?.FrameStarted();
+        _runtime.Input.WindowSize = predicted;
+        BeforeFrame?.Invoke(_runtime);
+        // A shown window's first frame time is 0 too: the clock starts at the first frame shown.
+        _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? 0f);
+        // Only a frame that will be drawn: what a layer prepares (the fonts' glyphs) is as if drawn.
+        var prepared = _settings.DrawEvery <= 1 || _runtime.Captures.Pending.Count > 0;
+        foreach (var layer in Layers)
+        {
+            if (layer.LoadsWithoutWindow && prepared)
+            {
+                layer.Load(_runtime.Assets);
+                layer.Prepare(_runtime.Draw, _settings.Width, _settings.Height);
+            }
+        }
+        return prepared;
+    }
+
+    /// <summary>The window fitted to its monitor, placed where it was kept, and made fullscreen when asked.</summary>
+    private void PlaceWindow()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var corner = Raylib.GetMonitorPosition(monitor);
+        var (fitWidth, fitHeight, place) = WindowFit.Fit(_settings.Width, _settings.Height, _settings.Position,
+            (int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitWidth != _settings.Width || fitHeight != _settings.Height)
+        {
+            Raylib.SetWindowSize(fitWidth, fitHeight);
+        }
+        if (place is { } position)
+        {
+            Raylib.SetWindowPosition(position.X, position.Y);
+        }
+        if (_settings.Fullscreen)
+        {
+            ToggleBorderlessFullscreen();
+        }
+    }
+
+    /// <summary>The layers not loaded yet: neither on the opening thread nor for the early first frame.</summary>
+    private void LoadLayers(bool loadedEarly, bool prepared)
+    {
+        foreach (var layer in Layers)
+        {
+            if (loadedEarly && layer.LoadsBeforeHandOver)
+            {
+                continue;
+            }
+            if (!prepared || !layer.LoadsWithoutWindow)
+            {
+                layer.Load(_runtime.Assets);
+            }
+        }
+    }
+
+    /// <summary>False when a frame or game-time limit is reached; otherwise this frame's input, then the frame up to its drawing.</summary>
+    private bool RunNextFrame(long frames, long? maxFrames, double? maxSeconds, FrameTimeLog? frameLog)
+    {
+        frameLog?.FrameStarted();
+        if (maxFrames is long limit && frames >= limit)
+        {
+            return false;
+        }
+        if (maxSeconds is double seconds && _runtime.Time.UnscaledTime >= seconds - 1e-9)
+        {
+            return false;
+        }
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        FeedInput();
+        HandleWindowKeys();
+        FollowFocus();
+        NativeMessages.Drain(_runtime.Logger);
+        BeforeFrame?.Invoke(_runtime);
+        _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
+        return true;
+    }
+
+    /// <summary>The layers draw the frame's list; the first frame shown is said on the terminal when asked.</summary>
+    private void DrawFrame(bool first, long frames)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        foreach (var layer in Layers)
+        {
+            layer.Draw(_runtime.Draw, width, height);
+        }
+        if (AfterDraw is not null)
+        {
+            // Without a flush the last 2D batch is not in the back buffer yet.
+            Rlgl.DrawRenderBatchActive();
+            AfterDraw(_runtime, this);
+        }
+        SampleBusyTime(frames);
+        Raylib.EndDrawing();
+        if (first && _settings.SayFirstFrameShown)
+        {
+            Console.Out.WriteLine(FirstFrameShownLine);
+            Console.Out.Flush();
         }
     }
 
@@ -278,6 +301,113 @@ public sealed partial class RaylibHost
                 layer.WarmBeforeHandOver();
             }
         }
+    }
+
+    private bool _vsync;
+    private int _frameCap;
+    private long _frameStart;
+
+    /// <summary>The scene's resolution against the window's (see <see cref="Backend.SceneScale"/>).</summary>
+    public SceneScale SceneScale { get; }
+
+    /// <summary>The GL renderer the window got (its GL_RENDERER text), once it is open; null if it could not be told.</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Vsync now; a change applies from the next frame.</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (value == _vsync)
+            {
+                return;
+            }
+            _vsync = value;
+            if (value)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            Pace();
+        }
+    }
+
+    /// <summary>The most frames a second, 0 for no cap; a change applies from the next frame.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = Math.Clamp(value, 0, 1000);
+            Pace();
+        }
+    }
+
+    /// <summary>Borderless fullscreen or the window as it was; a change applies at once.</summary>
+    public bool Fullscreen
+    {
+        get => IsFullscreen;
+        set
+        {
+            if (value != IsFullscreen)
+            {
+                ToggleBorderlessFullscreen();
+            }
+        }
+    }
+
+    /// <summary>Whether the window was opened multisampled.</summary>
+    public bool Multisampled => _settings.Multisampling;
+
+    /// <summary>The frame rate the library holds the loop to: the fixed frame time's, the cap, or the monitor's with vsync.</summary>
+    private void Pace()
+    {
+        if (_settings.FixedFrameTime is float fixedTime && _settings.VSync)
+        {
+            // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
+            // for nothing, and what the window shows runs faster than the game's time.
+            Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
+        }
+        else if (_settings.FixedFrameTime is null && _frameCap > 0)
+        {
+            Raylib.SetTargetFPS(_frameCap);
+        }
+        else if (_vsync)
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        }
+        else
+        {
+            Raylib.SetTargetFPS(0);
+        }
+    }
+
+    // Frames between two looks at the busy time: each look waits for the frame's pixels (glFinish).
+    private const int BusySampleEvery = 15;
+
+    private static readonly unsafe delegate* unmanaged<void> GlFinish = (delegate* unmanaged<void>)GlxCurrent.GetProcAddress("glFinish");
+
+    /// <summary>An automatic scene scale looks, now and then, at how long a frame takes up to its pixels done.</summary>
+    private unsafe void SampleBusyTime(long frames)
+    {
+        if (SceneScale.Chosen > 0f || frames % BusySampleEvery != 0 || _frameStart == 0 || GlFinish is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        var busy = System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        // The frame's budget at the pace it runs; unpaced, the display's usual 60 a second.
+        var fps = _settings.FixedFrameTime is float fixedTime ? 1f / fixedTime
+            : _frameCap > 0 ? _frameCap
+            : _vsync && Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) is > 0 and var rate ? rate
+            : 60f;
+        SceneScale.Sample(busy, 1000.0 / fps);
     }
 
     /// <summary>Creates the window and its GL context on the calling thread.</summary>
