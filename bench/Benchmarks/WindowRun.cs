@@ -8,16 +8,21 @@ namespace Wobble.Benchmarks;
 
 /// <summary>
 /// The game in the window while the bot plays a level: frame times (from one frame's start to the
-/// next, swap included, vsync off, fixed 1/60 s frames), managed bytes per frame, the physics step, and
-/// the peak resident memory; frame 300 is written down for the library-alone replay.
-/// With CLIP 1 a clip of the kept seconds is asked for at frame <see cref="ClipAt"/> and the frames
-/// while it is drawn are timed apart (the figures of the other frames then leave them out).
-/// Arguments: LEVEL TIMES FRAMES MSAA(0|1) [RECORDING] [CLIP(0|1)]
+/// next, swap included, fixed 1/60 s frames), managed bytes per frame, the physics step, the process's
+/// CPU time per frame (the rasteriser's threads included) and the peak resident memory. With a
+/// RECORDING, every frame measured is written down for the library-alone replay; writing costs time,
+/// so the figures of such a run are not the game's (the run is repeatable: a run without it draws the
+/// same frames).
+/// Arguments: LEVEL TIMES FRAMES MSAA(0|1|auto) [RECORDING|-] [FPS] [SCALE] [WIDTHxHEIGHT]; FPS above 0
+/// paces the frames at that rate (vsync off otherwise); "auto" opens the window as the game's first run
+/// does and prints what it chose for the renderer ("msaa"); SCALE is the scene's resolution share, 0 to
+/// choose it by the frame time as the game's default does (1 unless told). With CLIP 1 a clip of the
+/// kept seconds is asked for at frame <see cref="ClipAt"/>, and the frames while it is drawn are timed
+/// apart (the other figures leave them out). [CLIP] follows [WIDTHxHEIGHT].
 /// </summary>
 public static class WindowRun
 {
     private const int Warmup = 120;
-    private const int RecordAt = 300;
     private const int ClipAt = 600;
 
     public static int Run(string[] args)
@@ -26,8 +31,12 @@ public static class WindowRun
         var times = int.Parse(args[1], CultureInfo.InvariantCulture);
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         var msaa = args[3] == "1";
+        var auto = args[3] == "auto";
         var recordingPath = args.Length > 4 && args[4] != "-" ? args[4] : null;
-        var askClip = args.Length > 5 && args[5] == "1";
+        var fps = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 0;
+        var sceneScale = args.Length > 6 ? float.Parse(args[6], CultureInfo.InvariantCulture) : 1f;
+        var size = args.Length > 7 ? args[7].Split('x').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray() : [540, 960];
+        var askClip = args.Length > 8 && args[8] == "1";
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
@@ -39,19 +48,23 @@ public static class WindowRun
             var host = new RaylibHost(runtime, new WindowSettings
             {
                 Title = "game benchmark",
-                FixedFrameTime = 1f / 60f,
-                VSync = false,
+                FixedFrameTime = fps > 0 ? 1f / fps : 1f / 60f,
+                // With a fixed frame time, vsync on paces the frames at it.
+                VSync = fps > 0,
                 Multisampling = msaa,
+                RenderScale = sceneScale,
+                Width = size[0],
+                Height = size[1],
             });
             host.WarmUp.Add(typeof(Jitter2.World).Assembly);
+            var scene = new SceneRenderer { Scale = host.SceneScale };
+            var recording = recordingPath is null ? null : new FrameRecording();
             // As the game runs in a window: the last seconds are kept for clips (when ffmpeg is here).
-            var scene = new SceneRenderer();
             using var clips = new ClipMaker(runtime, Wobble.Engine.Platform.ProcessRunner.Find("ffmpeg"), scene);
             host.BetweenFrames = clips.Work;
             long clipTicks = 0;
             Wobble.Engine.Rendering.ClipJob? clip = null;
             var clipFrames = new List<double>();
-            var recording = new FrameRecording();
             host.Layers.Add(scene);
             host.Layers.Add(new UiRenderer());
             host.Layers.Add(new GuiLabelLayer());
@@ -60,7 +73,8 @@ public static class WindowRun
             var work = new List<double>(frames);
             var clock = Stopwatch.StartNew();
             long frame = 0, bytes = 0, lastBytes = 0, steps = 0, ticks = 0;
-            double last = 0;
+            double last = 0, wallFrom = 0;
+            TimeSpan cpuFrom = default;
             runtime.Physics.CountsTicks = true;
             host.BeforeFrame = rt =>
             {
@@ -73,39 +87,55 @@ public static class WindowRun
                 else if (frame > Warmup)
                 {
                     frameTimes.Add(now - last);
-                    // The frame that was written down allocated the recording.
-                    bytes += frame == RecordAt + 1 ? 0 : allocated - lastBytes;
+                    bytes += allocated - lastBytes;
+                }
+                if (askClip && frame == ClipAt)
+                {
+                    clip = rt.Clips.Request(Path.Combine(root, "clips"));
                 }
                 if (frame == Warmup)
                 {
                     clipTicks = rt.Clips.History.RecordTicks;
                     steps = rt.Physics.StepCount;
                     ticks = rt.Physics.StepTicks;
+                    cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                    wallFrom = now;
                 }
-                if (askClip && frame == ClipAt)
+                if (recording is not null && frame > Warmup)
                 {
-                    clip = rt.Clips.Request(Path.Combine(root, "clips"));
+                    recording.NextFrame();
+                    scene.RecordNextFrame = recording;
                 }
-                scene.RecordNextFrame = frame == RecordAt && recordingPath is not null ? recording : null;
                 last = now;
                 lastBytes = allocated;
                 frame++;
             };
+            // WOBBLE_BENCH_SHOT=N:PATH saves the N-th measured frame (the replay's N-th is the same frame).
+            var shot = Environment.GetEnvironmentVariable("WOBBLE_BENCH_SHOT")?.Split(':', 2);
             host.AfterDraw = (rt, h) =>
             {
+                if (shot is [var at, var path] && frame == Warmup + 1 + long.Parse(at, CultureInfo.InvariantCulture))
+                {
+                    h.SaveScreenshot(path);
+                }
                 // The frame's own work: from its start to the draw calls issued, without the swap.
                 if (frame > Warmup)
                 {
                     work.Add(clock.Elapsed.TotalMilliseconds - last);
                 }
-                if (recording.Complete && recordingPath is not null)
+                if (recording is { Complete: true } && scene.RecordNextFrame is not null)
                 {
                     recording.AddInterface(rt.Draw, h.Width);
-                    File.WriteAllText(recordingPath, recording.ToString());
-                    recordingPath = null;
+                    scene.RecordNextFrame = null;
                 }
             };
             host.Run(frames + Warmup + 1, null);
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuFrom).TotalMilliseconds;
+            var wall = clock.Elapsed.TotalMilliseconds - wallFrom;
+            if (recording is not null)
+            {
+                File.WriteAllText(recordingPath!, recording.ToString());
+            }
             var c = CultureInfo.InvariantCulture;
             var measured = Math.Max(1, frameTimes.Count);
             Console.WriteLine(string.Create(c, $"frame_ms {GameRun.Percentile(frameTimes, 0.5):0.000}"));
@@ -114,6 +144,8 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"frame_work_p99_ms {GameRun.Percentile(work, 0.99):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)bytes / measured:0.0}"));
             Console.WriteLine(string.Create(c, $"step_us {(runtime.Physics.StepTicks - ticks) * 1e6 / Stopwatch.Frequency / Math.Max(1, runtime.Physics.StepCount - steps):0.0}"));
+            Console.WriteLine(string.Create(c, $"cpu_ms_per_frame {cpu / measured:0.000}"));
+            Console.WriteLine(string.Create(c, $"cores {cpu / Math.Max(1, wall):0.000}"));
             Console.WriteLine($"draws {scene.LastDrawCalls}");
             // Keeping the scene for clips: its time per frame (every frame, with or without a snapshot) and its arrays.
             Console.WriteLine(string.Create(c, $"clip_record_ms {(runtime.Clips.History.RecordTicks - clipTicks) * 1000.0 / Stopwatch.Frequency / measured:0.0000}"));
@@ -129,6 +161,11 @@ public static class WindowRun
                 Console.WriteLine(string.Create(c, $"clip_frame_max_ms {GameRun.Percentile(clipFrames, 1):0.000}"));
                 Console.WriteLine(string.Create(c, $"clip_call_max_ms {clips.LongestCallMilliseconds:0.000}"));
             }
+            Console.WriteLine(string.Create(c, $"scale_final {host.SceneScale.Current:0.00}"));
+            Console.WriteLine($"window {host.Width}x{host.Height}");
+            Console.WriteLine($"renderer_software {(Renderers.IsSoftware(host.Renderer) ? 1 : 0)}");
+            // What a first run here chooses for the next: multisampling only off a software rasteriser.
+            Console.WriteLine($"msaa {(auto ? Renderers.MultisamplingFor(host.Renderer) : msaa) switch { true => 1, false => 0 }}");
             Console.WriteLine($"peak_kib {PeakKib()}");
             return 0;
         }

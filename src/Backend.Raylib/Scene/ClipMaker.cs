@@ -137,6 +137,29 @@ public sealed unsafe class ClipMaker : IDisposable
         var encoder = _encoder!;
         var width = _target.Texture.Width;
         var height = _target.Texture.Height;
+        // Straight into the clip's target: a scaled scene would draw through a target of its own.
+        var scale = _renderer!.Scale;
+        _renderer.Scale = null;
+        try
+        {
+            DrawFrames(encoder, width, height);
+        }
+        finally
+        {
+            _renderer.Scale = scale;
+        }
+        _job!.Drawing((float)_next / _moments.Length);
+        if (_next >= _moments.Length)
+        {
+            _runtime.Logger.Info($"Clips: {_next} frames drawn in {_drawing.Elapsed.TotalSeconds:0.0} s, the longest call {LongestCallMilliseconds:0.0} ms");
+            ReleaseDrawing();
+            _job.Encoding();
+            _finish = encoder.FinishAsync();
+        }
+    }
+
+    private void DrawFrames(ClipEncoder encoder, int width, int height)
+    {
         while (_next < _moments.Length && _clock.Elapsed.TotalMilliseconds < BudgetMilliseconds && encoder.RentFrame() is { } frame)
         {
             _scene!.Fill(_list, _moments[_next]);
@@ -151,14 +174,6 @@ public sealed unsafe class ClipMaker : IDisposable
             Raylib.EndTextureMode();
             encoder.Submit(frame);
             _next++;
-        }
-        _job!.Drawing((float)_next / _moments.Length);
-        if (_next >= _moments.Length)
-        {
-            _runtime.Logger.Info($"Clips: {_next} frames drawn in {_drawing.Elapsed.TotalSeconds:0.0} s, the longest call {LongestCallMilliseconds:0.0} ms");
-            ReleaseDrawing();
-            _job.Encoding();
-            _finish = encoder.FinishAsync();
         }
     }
 
