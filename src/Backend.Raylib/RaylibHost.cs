@@ -89,6 +89,7 @@ public sealed partial class RaylibHost
         {
             BeforeFirstFrame?.Invoke();
             _runtime.Input.RumbleRequested += Rumble;
+            ConnectExchange();
             frameLog?.FrameStarted();
             _runtime.Input.WindowSize = predicted;
             BeforeFrame?.Invoke(_runtime);
@@ -171,6 +172,7 @@ public sealed partial class RaylibHost
         {
             BeforeFirstFrame?.Invoke();
             _runtime.Input.RumbleRequested += Rumble;
+            ConnectExchange();
         }
         else if (new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != predicted)
         {
