@@ -322,7 +322,7 @@ public sealed record LaunchOptions
     {
         if (options.EditLevelFile && options.LevelFile is null)
         {
-            return "--edit needs a level number, or --level-file with the file to show";
+            return "--edit needs a level number from 1, or --level-file with the file to show";
         }
         if (options.LevelFile is not null && (options.Level is not null || options.Scene is not null || options.Edit is not null || options.Soak is not null || options.Replay is not null))
         {

@@ -86,6 +86,17 @@ public sealed class ScreenUserLevels : GUIScreen
             row.delete!.Clicked.AddListener(() => Delete(line.level));
         }
         panel!.Node.LocalScale = Vector3.Zero;
+        // The screen's key scope takes every press before the frame's handlers see it: Ctrl+V is one of its shortcuts.
+        GetComponent<UiKeyScope>()?.AddShortcut(Key.V, null, PasteShortcut);
+    }
+
+    private void PasteShortcut()
+    {
+        var input = Runtime.Input;
+        if (input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl))
+        {
+            input.RequestPaste();
+        }
     }
 
     public override void OnShow()
@@ -103,11 +114,6 @@ public sealed class ScreenUserLevels : GUIScreen
             return;
         }
         var input = Runtime.Input;
-        if ((input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl)) && input.WentDown(Key.V))
-        {
-            input.Consume(Key.V);
-            input.RequestPaste();
-        }
         if (input.TakePaste() is { } text)
         {
             Take(UserLevels.Import(DataFolder, text, "pasted"));
