@@ -32,6 +32,7 @@ public static class Suite
             {
                 Console.WriteLine($"-- repeat {rep} of {repeats}");
                 Headless(quick);
+                Runs(quick);
                 Startup();
                 Native(windowFrames);
                 Window(windowFrames);
@@ -53,6 +54,14 @@ public static class Suite
         {
             Directory.Delete(_work, recursive: true);
         }
+    }
+
+    /// <summary>Level 1's headless frame with the best run's ghost and the recording of the run, beside the same play without them.</summary>
+    private static void Runs(bool quick)
+    {
+        var runs = Self("runs", quick ? "3" : "5");
+        Report("frame with run kept and ghost, L1", runs["frame_us_with"], "µs", runs["frame_us_without"], "µs", "≤ 1.02");
+        Report("bytes a frame with them, L1", runs["bytes_per_frame_with"], "B", runs["bytes_per_frame_without"], "B", "≤ 1.00");
     }
 
     private static void Headless(bool quick)

@@ -83,29 +83,8 @@ public sealed partial class RaylibHost
         var predicted = new Vector2(_settings.Width, _settings.Height);
         var early = _opening is not null && !_settings.Fullscreen && maxFrames is not <= 0 && maxSeconds is not <= 0 &&
             !_runtime.QuitRequested;
-        var prepared = false;
         var loadedEarly = early && _opening is { } pending && pending.TryRunBeforeHandOver(LoadBeforeHandOver);
-        if (early)
-        {
-            BeforeFirstFrame?.Invoke();
-            _runtime.Input.RumbleRequested += Rumble;
-            ConnectExchange();
-            frameLog?.FrameStarted();
-            _runtime.Input.WindowSize = predicted;
-            BeforeFrame?.Invoke(_runtime);
-            // A shown window's first frame time is 0 too: the clock starts at the first frame shown.
-            _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? 0f);
-            // Only a frame that will be drawn: what a layer prepares (the fonts' glyphs) is as if drawn.
-            prepared = _settings.DrawEvery <= 1 || _runtime.Captures.Pending.Count > 0;
-            foreach (var layer in Layers)
-            {
-                if (layer.LoadsWithoutWindow && prepared)
-                {
-                    layer.Load(_runtime.Assets);
-                    layer.Prepare(_runtime.Draw, _settings.Width, _settings.Height);
-                }
-            }
-        }
+        var prepared = early && RunFirstFrameEarly(predicted, frameLog);
         if (_opening is { } opening && !opening.TakeOver())
         {
             _opening = null;
@@ -120,49 +99,10 @@ public sealed partial class RaylibHost
         {
             OpenWindow(_settings);
         }
-        var monitor = Raylib.GetCurrentMonitor();
-        var corner = Raylib.GetMonitorPosition(monitor);
-        var (fitWidth, fitHeight, place) = WindowFit.Fit(_settings.Width, _settings.Height, _settings.Position,
-            (int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (fitWidth != _settings.Width || fitHeight != _settings.Height)
-        {
-            Raylib.SetWindowSize(fitWidth, fitHeight);
-        }
-        if (place is { } position)
-        {
-            Raylib.SetWindowPosition(position.X, position.Y);
-        }
-        if (_settings.Fullscreen)
-        {
-            ToggleBorderlessFullscreen();
-        }
+        PlaceWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_settings.FixedFrameTime is float fixedTime && _settings.VSync)
-        {
-            // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
-            // for nothing, and what the window shows runs faster than the game's time.
-            Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
-        }
-        else if (_settings.FixedFrameTime is null && _settings.FrameCap > 0)
-        {
-            Raylib.SetTargetFPS(_settings.FrameCap);
-        }
-        else if (_settings.VSync)
-        {
-            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
-        }
-        foreach (var layer in Layers)
-        {
-            if (loadedEarly && layer.LoadsBeforeHandOver)
-            {
-                continue;
-            }
-            if (!prepared || !layer.LoadsWithoutWindow)
-            {
-                layer.Load(_runtime.Assets);
-            }
-        }
+        PaceFrames();
+        LoadLayers(loadedEarly, prepared);
         Opened?.Invoke();
         if (WarmUp.Count > 0 && RuntimeFeature.IsDynamicCodeCompiled)
         {
@@ -191,23 +131,9 @@ public sealed partial class RaylibHost
                 // Its drawing below.
                 early = false;
             }
-            else
+            else if (!RunNextFrame(frames, maxFrames, maxSeconds, frameLog))
             {
-                frameLog?.FrameStarted();
-                if (maxFrames is long limit && frames >= limit)
-                {
-                    break;
-                }
-                if (maxSeconds is double seconds && _runtime.Time.UnscaledTime >= seconds - 1e-9)
-                {
-                    break;
-                }
-                FeedInput();
-                HandleWindowKeys();
-                FollowFocus();
-                NativeMessages.Drain(_runtime.Logger);
-                BeforeFrame?.Invoke(_runtime);
-                _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
+                break;
             }
             frames++;
             if (_settings.DrawEvery > 1 && frames % _settings.DrawEvery != 0 && _runtime.Captures.Pending.Count == 0)
@@ -220,26 +146,7 @@ public sealed partial class RaylibHost
                 continue;
             }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            foreach (var layer in Layers)
-            {
-                layer.Draw(_runtime.Draw, width, height);
-            }
-            if (AfterDraw is not null)
-            {
-                // Without a flush the last 2D batch is not in the back buffer yet.
-                Rlgl.DrawRenderBatchActive();
-                AfterDraw(_runtime, this);
-            }
-            Raylib.EndDrawing();
-            if (frames == 1 && _settings.SayFirstFrameShown)
-            {
-                Console.Out.WriteLine(FirstFrameShownLine);
-                Console.Out.Flush();
-            }
+            DrawFrame(first: frames == 1);
             // The rest of the frame (a scene load) once the frame is on screen.
             _runtime.FinishFrame();
             heapTrim.AfterFrame();
@@ -258,6 +165,136 @@ public sealed partial class RaylibHost
         else
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// The first frame up to its drawing while the window is still opening, at the size asked for.
+    /// True when the frame will be drawn, so the layers that need no window prepared what it shows.
+    /// </summary>
+    private bool RunFirstFrameEarly(Vector2 predicted, FrameTimeLog? frameLog)
+    {
+        BeforeFirstFrame?.Invoke();
+        _runtime.Input.RumbleRequested += Rumble;
+        ConnectExchange();
+        frameLog?.FrameStarted();
+        _runtime.Input.WindowSize = predicted;
+        BeforeFrame?.Invoke(_runtime);
+        // A shown window's first frame time is 0 too: the clock starts at the first frame shown.
+        _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? 0f);
+        // Only a frame that will be drawn: what a layer prepares (the fonts' glyphs) is as if drawn.
+        var prepared = _settings.DrawEvery <= 1 || _runtime.Captures.Pending.Count > 0;
+        foreach (var layer in Layers)
+        {
+            if (layer.LoadsWithoutWindow && prepared)
+            {
+                layer.Load(_runtime.Assets);
+                layer.Prepare(_runtime.Draw, _settings.Width, _settings.Height);
+            }
+        }
+        return prepared;
+    }
+
+    /// <summary>The window fitted to its monitor, placed where it was kept, and made fullscreen when asked.</summary>
+    private void PlaceWindow()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var corner = Raylib.GetMonitorPosition(monitor);
+        var (fitWidth, fitHeight, place) = WindowFit.Fit(_settings.Width, _settings.Height, _settings.Position,
+            (int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitWidth != _settings.Width || fitHeight != _settings.Height)
+        {
+            Raylib.SetWindowSize(fitWidth, fitHeight);
+        }
+        if (place is { } position)
+        {
+            Raylib.SetWindowPosition(position.X, position.Y);
+        }
+        if (_settings.Fullscreen)
+        {
+            ToggleBorderlessFullscreen();
+        }
+    }
+
+    /// <summary>The frame rate the library holds the loop to: the fixed frame time's, the cap, or the monitor's with vsync.</summary>
+    private void PaceFrames()
+    {
+        if (_settings.FixedFrameTime is float fixedTime && _settings.VSync)
+        {
+            // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
+            // for nothing, and what the window shows runs faster than the game's time.
+            Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
+        }
+        else if (_settings.FixedFrameTime is null && _settings.FrameCap > 0)
+        {
+            Raylib.SetTargetFPS(_settings.FrameCap);
+        }
+        else if (_settings.VSync)
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        }
+    }
+
+    /// <summary>The layers not loaded yet: neither on the opening thread nor for the early first frame.</summary>
+    private void LoadLayers(bool loadedEarly, bool prepared)
+    {
+        foreach (var layer in Layers)
+        {
+            if (loadedEarly && layer.LoadsBeforeHandOver)
+            {
+                continue;
+            }
+            if (!prepared || !layer.LoadsWithoutWindow)
+            {
+                layer.Load(_runtime.Assets);
+            }
+        }
+    }
+
+    /// <summary>False when a frame or game-time limit is reached; otherwise this frame's input, then the frame up to its drawing.</summary>
+    private bool RunNextFrame(long frames, long? maxFrames, double? maxSeconds, FrameTimeLog? frameLog)
+    {
+        frameLog?.FrameStarted();
+        if (maxFrames is long limit && frames >= limit)
+        {
+            return false;
+        }
+        if (maxSeconds is double seconds && _runtime.Time.UnscaledTime >= seconds - 1e-9)
+        {
+            return false;
+        }
+        FeedInput();
+        HandleWindowKeys();
+        FollowFocus();
+        NativeMessages.Drain(_runtime.Logger);
+        BeforeFrame?.Invoke(_runtime);
+        _runtime.RunFrameUntilDrawn(_settings.FixedFrameTime ?? Raylib.GetFrameTime());
+        return true;
+    }
+
+    /// <summary>The layers draw the frame's list; the first frame shown is said on the terminal when asked.</summary>
+    private void DrawFrame(bool first)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        foreach (var layer in Layers)
+        {
+            layer.Draw(_runtime.Draw, width, height);
+        }
+        if (AfterDraw is not null)
+        {
+            // Without a flush the last 2D batch is not in the back buffer yet.
+            Rlgl.DrawRenderBatchActive();
+            AfterDraw(_runtime, this);
+        }
+        Raylib.EndDrawing();
+        if (first && _settings.SayFirstFrameShown)
+        {
+            Console.Out.WriteLine(FirstFrameShownLine);
+            Console.Out.Flush();
         }
     }
 

@@ -24,9 +24,13 @@ public static partial class Prefs
         set => SetInt(CURRENT_LEVEL, value);
     }
 
+    /// <summary>Largest progress count read back (record, score, level count): a hand-edited store's
+    /// int.MaxValue would wrap to a negative number at the next point or level.</summary>
+    public const int MAX_COUNT = 1_000_000_000;
+
     public static int LevelCount
     {
-        get => GetInt(LEVEL_COUNT, 1);
+        get => Math.Clamp(GetInt(LEVEL_COUNT, 1), 1, MAX_COUNT);
         set => SetInt(LEVEL_COUNT, value);
     }
 
@@ -51,7 +55,8 @@ public static partial class Prefs
     /// <summary>The best score; the one value that persists the store at once when written.</summary>
     public static int Record
     {
-        get => GetInt(RECORD, 0);
+        // A negative record from a hand-edited store would never be beaten: the record counts up from it.
+        get => Math.Clamp(GetInt(RECORD, 0), 0, MAX_COUNT);
         set
         {
             SetInt(RECORD, value);
@@ -61,7 +66,7 @@ public static partial class Prefs
 
     public static int Score
     {
-        get => GetInt(SCORE, 0);
+        get => Math.Clamp(GetInt(SCORE, 0), 0, MAX_COUNT);
         set => SetInt(SCORE, value);
     }
 

@@ -22,6 +22,20 @@ public sealed class PrefsTests
     }
 
     [Theory]
+    [InlineData(int.MinValue, 0, 0, 1)]
+    [InlineData(-5, 0, 0, 1)]
+    [InlineData(int.MaxValue, Prefs.MAX_COUNT, Prefs.MAX_COUNT, Prefs.MAX_COUNT)]
+    [InlineData(37, 37, 37, 37)]
+    public void HandEditedCounts_AreReadWithinRange(int stored, int record, int score, int levelCount)
+    {
+        using var f = new GameFixture().WithEmptyScene();
+        f.Runtime.Store.SetInt(Prefs.RECORD, stored);
+        f.Runtime.Store.SetInt(Prefs.SCORE, stored);
+        f.Runtime.Store.SetInt(Prefs.LEVEL_COUNT, stored);
+        Assert.Equal((record, score, levelCount), (Prefs.Record, Prefs.Score, Prefs.LevelCount));
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
     [InlineData(2, false)]

@@ -69,8 +69,9 @@ public sealed class GhostFigure : Component
         for (var i = 0; i < _parts.Length; i++)
         {
             _poses.PoseAt(time, i, out var position, out var rotation);
-            _parts[i].Position = position;
-            _parts[i].Rotation = rotation;
+            // The ghost's root stays at the origin unturned: its parts' local placement is their world one.
+            _parts[i].LocalPosition = position;
+            _parts[i].LocalRotation = rotation;
         }
         var alpha = hidden ? 0f : ALPHA * EndFade(time, _poses.Duration) * CameraFade();
         SetAlpha(alpha);
