@@ -43,8 +43,10 @@ internal static class UserLevelsLayout
             var name = Display(Fit(Label(line.Node, "Name", string.Empty, Centre, V(-150, 22), V(560, 60), 42, Ink)));
             name.Wrap = false;
             name.HorizontalAlignment = HorizontalAlignment.Left;
-            var info = Fit(Label(line.Node, "Info", string.Empty, Centre, V(-150, -30), V(560, 56), 28, ScreenUserLevels.NoteColor));
-            info.Wrap = false;
+            // A broken file's reason may take two lines.
+            var info = Label(line.Node, "Info", string.Empty, Centre, V(-150, -30), V(560, 64), 27, ScreenUserLevels.NoteColor);
+            info.MinFontSize = 20;
+            info.LineSpacing = 0.9f;
             info.HorizontalAlignment = HorizontalAlignment.Left;
             screen.rows.Add(new ScreenUserLevels.Row
             {

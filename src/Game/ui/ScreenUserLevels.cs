@@ -116,7 +116,14 @@ public sealed class ScreenUserLevels : GUIScreen
         var input = Runtime.Input;
         if (input.TakePaste() is { } text)
         {
-            Take(UserLevels.Import(DataFolder, text, "pasted"));
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                Say(Word("ui.clipboardempty"), BrokenColor);
+            }
+            else
+            {
+                Take(UserLevels.Import(DataFolder, text, "pasted"));
+            }
         }
         _drops.Clear();
         input.TakeDrops(_drops);
@@ -217,13 +224,13 @@ public sealed class ScreenUserLevels : GUIScreen
             row.copy!.Owner.SetActive(!level.IsBroken);
             if (level.IsBroken)
             {
-                row.info!.Text = Word("ui.levelbroken") + ": " + level.Problem;
+                row.info!.Text = Word("ui.levelbroken") + ": " + WithoutName(level.Problem ?? string.Empty, level.FileName);
                 row.info.Color = BrokenColor;
                 continue;
             }
             var time = level.BestTime is { } best ? RunTimeText.Clock(best) : "-";
             var medal = level.Medal == Medal.None ? string.Empty : "  " + LocalizationService.Instance.GetTextByKey(RunTimes.MedalKey(level.Medal));
-            var rule = level.RuleBroken is { } broken ? "  " + Word("ui.levelrule") + ": " + broken : string.Empty;
+            var rule = level.RuleBroken is { } broken ? "  " + Word("ui.levelrule") + ": " + WithoutName(broken, level.FileName) : string.Empty;
             row.info!.Text = Word("ui.besttime") + " " + time + medal + rule;
             row.info.Color = level.RuleBroken is null ? NoteColor : RuleColor;
         }
@@ -290,6 +297,10 @@ public sealed class ScreenUserLevels : GUIScreen
         Refresh();
         Say(Word("ui.leveltrashed") + " " + level.FileName, NoteColor);
     }
+
+    /// <summary>A reason without the file's name in front: the line shows the name already.</summary>
+    private static string WithoutName(string reason, string fileName) =>
+        reason.StartsWith(fileName + ": ", StringComparison.Ordinal) ? reason[(fileName.Length + 2)..] : reason;
 
     private void Say(string text, Color color)
     {
