@@ -32,6 +32,9 @@ public sealed partial class InputState
     /// <summary>Files waiting for the next frame.</summary>
     public IReadOnlyList<string> QueuedDrops => _queuedDrops;
 
+    /// <summary>Pasted text waiting for the next frame, or null.</summary>
+    public string? QueuedPaste => _queuedPaste;
+
     /// <summary>Takes this frame's pasted text: later readers in the frame see none.</summary>
     public string? TakePaste()
     {
