@@ -12,7 +12,7 @@ physics=$(bash scripts/build-exe.sh bench/PhysicsAlone/PhysicsAlone.csproj)
 window=$(bash scripts/build-exe.sh bench/WindowAlone/WindowAlone.csproj)
 runner=()
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+  runner=(xvfb-run -a -s "-screen 0 1920x1080x24")
 fi
 export WOBBLE_GAME_EXE="$PWD/$game/wobble-walk" WOBBLE_PHYSICS_ALONE="$PWD/$physics/PhysicsAlone" \
   WOBBLE_WINDOW_ALONE="$PWD/$window/WindowAlone"

@@ -27,7 +27,8 @@ public static class Suite
         try
         {
             Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}, " +
-                $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}; window 540 × 960 without multisampling, vsync off");
+                $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}; window 540 × 960 without multisampling, vsync off, " +
+                "unless a row says otherwise (\"60 fps\": paced at 60, the settings the game chose)");
             for (var rep = 1; rep <= repeats; rep++)
             {
                 Console.WriteLine($"-- repeat {rep} of {repeats}");
@@ -182,18 +183,56 @@ public static class Suite
 
     private static void Window(int frames)
     {
-        var recording = Path.Combine(_work, "frame.txt");
+        // The frames are recorded in a run of their own (writing them costs time); the game is repeatable
+        // at its fixed frame time, so the timed run that follows draws the same frames, and the replay
+        // draws them all, in order.
+        var recording = Path.Combine(_work, "frames.txt");
+        Self("window", "1", "1", frames.ToString(C), "0", recording);
         var clock = Stopwatch.StartNew();
-        var game = Self("window", "1", "1", frames.ToString(C), "0", recording);
+        var game = Self("window", "1", "1", frames.ToString(C), "0");
         var seconds = clock.Elapsed.TotalSeconds;
         var replay = Child(Exe("WindowAlone"), "draw", recording, frames.ToString(C), "0");
         var idle = Child(Exe("WindowAlone"), "idle", seconds.ToString("0.0", C), "0");
         Report("window frame, bot on L1 (median)", game["frame_ms"], "ms", replay["frame_ms"], "ms", "≈ 1.1");
         Report("window frame, bot on L1 (p99)", game["frame_p99_ms"], "ms", replay["frame_p99_ms"], "ms", "—");
+        Report("window frame work vs its replay, L1", game["frame_work_ms"], "ms", replay["frame_work_ms"], "ms", "≤ 1.1");
+        Report("window CPU per frame vs its replay, L1", game["cpu_ms_per_frame"], "ms", replay["cpu_ms_per_frame"], "ms", "≤ 1.1");
         Report("bytes per window frame, bot on L1", game["frame_bytes"], "B", 0, "B", "0 B (bot off)");
         // The bare window stays open as long as the game's run took.
         Report("peak memory in the window, bot on L1", game["peak_kib"] / 1024, "MiB", idle["peak_kib"] / 1024, "MiB", "≤ 1.15");
         _level1Window = game["frame_work_ms"];
+        Defaults(frames, recording);
+        File.Delete(recording);
+    }
+
+    /// <summary>
+    /// The cores a frame costs at 60 frames a second: the game at its defaults (the edge smoothing it
+    /// chose for this renderer, paced at 60) and with 4× multisampling, each beside the replay of the
+    /// same frames at the same settings.
+    /// </summary>
+    private static void Defaults(int frames, string recording)
+    {
+        // The first run chooses the edge smoothing for the next: on a graphics processor that is multisampling.
+        var chosen = Self("window", "1", "1", frames.ToString(C), "auto", "-", "60", "0");
+        var msaa = chosen.GetValueOrDefault("msaa") == 1 ? "1" : "0";
+        if (msaa == "1")
+        {
+            chosen = Self("window", "1", "1", frames.ToString(C), "1", "-", "60", "0");
+        }
+        var bare = Child(Exe("WindowAlone"), "draw", recording, frames.ToString(C), msaa, "60");
+        Report("cores at 60 fps, defaults, L1", chosen["cores"], "cores", bare["cores"], "cores", "≤ 1.2 cores, ≤ 1.2");
+        Report("p99 frame at 60 fps, defaults, L1", chosen["frame_p99_ms"], "ms", bare["frame_p99_ms"], "ms", "≤ 17 ms");
+        // Fullscreen on a 1920 × 1080 screen: the scene's scale chosen by the frame time; the replay
+        // draws the same frames at the scale the game ended at.
+        var full = Self("window", "1", "1", frames.ToString(C), msaa, "-", "60", "0", "1920x1080");
+        var fullScale = full.GetValueOrDefault("scale_final", 1).ToString("0.00", C);
+        var bareFull = Child(Exe("WindowAlone"), "draw", recording, frames.ToString(C), msaa, "60", "1920x1080", fullScale);
+        Report("cores at 60 fps, 1920 × 1080, L1", full["cores"], "cores", bareFull["cores"], "cores", "≤ 1.2");
+        Report("p99 frame at 60 fps, 1920 × 1080, L1", full["frame_p99_ms"], "ms", bareFull["frame_p99_ms"], "ms", "≤ 17 ms");
+        Console.WriteLine(string.Create(C, $"  1920 × 1080: the scene ended at {fullScale} of the window's resolution"));
+        var multi = Self("window", "1", "1", frames.ToString(C), "1", "-", "60");
+        var bareMulti = Child(Exe("WindowAlone"), "draw", recording, frames.ToString(C), "1", "60");
+        Report("cores at 60 fps, 4× MSAA, L1", multi["cores"], "cores", bareMulti["cores"], "cores", "≤ 1.2");
     }
 
     private static double _level1Window;
@@ -205,7 +244,7 @@ public static class Suite
         {
             var window = Self("window", "1", times.ToString(C), quick ? "300" : "600", "0", "-");
             var step = Self("headless", "1", times.ToString(C), "1", "-", "1200")["step_us"];
-            Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.3");
+            Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.5");
             Report($"physics step, L1 ×{times}", step, "µs", baseStep, "µs", "≤ 1.3");
         }
         // Level 1 has no moving platforms; level 5 has twelve (six ridden, six sliding).

@@ -8,14 +8,19 @@ namespace Wobble.Benchmarks;
 
 /// <summary>
 /// The game in the window while the bot plays a level: frame times (from one frame's start to the
-/// next, swap included, vsync off, fixed 1/60 s frames), managed bytes per frame, the physics step, and
-/// the peak resident memory; frame 300 is written down for the library-alone replay.
-/// Arguments: LEVEL TIMES FRAMES MSAA(0|1) [RECORDING]
+/// next, swap included, fixed 1/60 s frames), managed bytes per frame, the physics step, the process's
+/// CPU time per frame (the rasteriser's threads included) and the peak resident memory. With a
+/// RECORDING, every frame measured is written down for the library-alone replay; writing costs time,
+/// so the figures of such a run are not the game's (the run is repeatable: a run without it draws the
+/// same frames).
+/// Arguments: LEVEL TIMES FRAMES MSAA(0|1|auto) [RECORDING|-] [FPS] [SCALE] [WIDTHxHEIGHT]; FPS above 0
+/// paces the frames at that rate (vsync off otherwise); "auto" opens the window as the game's first run
+/// does and prints what it chose for the renderer ("msaa"); SCALE is the scene's resolution share, 0 to
+/// choose it by the frame time as the game's default does (1 unless told).
 /// </summary>
 public static class WindowRun
 {
     private const int Warmup = 120;
-    private const int RecordAt = 300;
 
     public static int Run(string[] args)
     {
@@ -23,7 +28,11 @@ public static class WindowRun
         var times = int.Parse(args[1], CultureInfo.InvariantCulture);
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         var msaa = args[3] == "1";
+        var auto = args[3] == "auto";
         var recordingPath = args.Length > 4 && args[4] != "-" ? args[4] : null;
+        var fps = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 0;
+        var sceneScale = args.Length > 6 ? float.Parse(args[6], CultureInfo.InvariantCulture) : 1f;
+        var size = args.Length > 7 ? args[7].Split('x').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray() : [540, 960];
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
@@ -35,13 +44,17 @@ public static class WindowRun
             var host = new RaylibHost(runtime, new WindowSettings
             {
                 Title = "game benchmark",
-                FixedFrameTime = 1f / 60f,
-                VSync = false,
+                FixedFrameTime = fps > 0 ? 1f / fps : 1f / 60f,
+                // With a fixed frame time, vsync on paces the frames at it.
+                VSync = fps > 0,
                 Multisampling = msaa,
+                RenderScale = sceneScale,
+                Width = size[0],
+                Height = size[1],
             });
             host.WarmUp.Add(typeof(Jitter2.World).Assembly);
-            var scene = new SceneRenderer();
-            var recording = new FrameRecording();
+            var scene = new SceneRenderer { Scale = host.SceneScale };
+            var recording = recordingPath is null ? null : new FrameRecording();
             host.Layers.Add(scene);
             host.Layers.Add(new UiRenderer());
             host.Layers.Add(new GuiLabelLayer());
@@ -50,7 +63,8 @@ public static class WindowRun
             var work = new List<double>(frames);
             var clock = Stopwatch.StartNew();
             long frame = 0, bytes = 0, lastBytes = 0, steps = 0, ticks = 0;
-            double last = 0;
+            double last = 0, wallFrom = 0;
+            TimeSpan cpuFrom = default;
             runtime.Physics.CountsTicks = true;
             host.BeforeFrame = rt =>
             {
@@ -59,34 +73,50 @@ public static class WindowRun
                 if (frame > Warmup)
                 {
                     frameTimes.Add(now - last);
-                    // The frame that was written down allocated the recording.
-                    bytes += frame == RecordAt + 1 ? 0 : allocated - lastBytes;
+                    bytes += allocated - lastBytes;
                 }
                 if (frame == Warmup)
                 {
                     steps = rt.Physics.StepCount;
                     ticks = rt.Physics.StepTicks;
+                    cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                    wallFrom = now;
                 }
-                scene.RecordNextFrame = frame == RecordAt && recordingPath is not null ? recording : null;
+                if (recording is not null && frame > Warmup)
+                {
+                    recording.NextFrame();
+                    scene.RecordNextFrame = recording;
+                }
                 last = now;
                 lastBytes = allocated;
                 frame++;
             };
+            // WOBBLE_BENCH_SHOT=N:PATH saves the N-th measured frame (the replay's N-th is the same frame).
+            var shot = Environment.GetEnvironmentVariable("WOBBLE_BENCH_SHOT")?.Split(':', 2);
             host.AfterDraw = (rt, h) =>
             {
+                if (shot is [var at, var path] && frame == Warmup + 1 + long.Parse(at, CultureInfo.InvariantCulture))
+                {
+                    h.SaveScreenshot(path);
+                }
                 // The frame's own work: from its start to the draw calls issued, without the swap.
                 if (frame > Warmup)
                 {
                     work.Add(clock.Elapsed.TotalMilliseconds - last);
                 }
-                if (recording.Complete && recordingPath is not null)
+                if (recording is { Complete: true } && scene.RecordNextFrame is not null)
                 {
                     recording.AddInterface(rt.Draw, h.Width);
-                    File.WriteAllText(recordingPath, recording.ToString());
-                    recordingPath = null;
+                    scene.RecordNextFrame = null;
                 }
             };
             host.Run(frames + Warmup + 1, null);
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuFrom).TotalMilliseconds;
+            var wall = clock.Elapsed.TotalMilliseconds - wallFrom;
+            if (recording is not null)
+            {
+                File.WriteAllText(recordingPath!, recording.ToString());
+            }
             var c = CultureInfo.InvariantCulture;
             var measured = Math.Max(1, frameTimes.Count);
             Console.WriteLine(string.Create(c, $"frame_ms {GameRun.Percentile(frameTimes, 0.5):0.000}"));
@@ -95,7 +125,14 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"frame_work_p99_ms {GameRun.Percentile(work, 0.99):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)bytes / measured:0.0}"));
             Console.WriteLine(string.Create(c, $"step_us {(runtime.Physics.StepTicks - ticks) * 1e6 / Stopwatch.Frequency / Math.Max(1, runtime.Physics.StepCount - steps):0.0}"));
+            Console.WriteLine(string.Create(c, $"cpu_ms_per_frame {cpu / measured:0.000}"));
+            Console.WriteLine(string.Create(c, $"cores {cpu / Math.Max(1, wall):0.000}"));
             Console.WriteLine($"draws {scene.LastDrawCalls}");
+            Console.WriteLine(string.Create(c, $"scale_final {host.SceneScale.Current:0.00}"));
+            Console.WriteLine($"window {host.Width}x{host.Height}");
+            Console.WriteLine($"renderer_software {(Renderers.IsSoftware(host.Renderer) ? 1 : 0)}");
+            // What a first run here chooses for the next: multisampling only off a software rasteriser.
+            Console.WriteLine($"msaa {(auto ? Renderers.MultisamplingFor(host.Renderer) : msaa) switch { true => 1, false => 0 }}");
             Console.WriteLine($"peak_kib {PeakKib()}");
             return 0;
         }

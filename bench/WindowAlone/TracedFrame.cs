@@ -4,14 +4,20 @@ using Raylib_cs;
 
 namespace Wobble.Bench.WindowAlone;
 
-/// <summary>A game frame traced as library calls, read back and replayed call for call.</summary>
+/// <summary>
+/// Game frames traced as library calls, read back and replayed call for call, one after the other
+/// round and round. Each mesh is uploaded with the attributes the game's carried and no more; a mesh the
+/// game writes again every frame (the fog's) is written again every replayed frame, with the same bytes.
+/// </summary>
 public sealed class TracedFrame
 {
     private readonly Dictionary<string, string> _sources = new();
-    private readonly Dictionary<string, (float[] Vertices, float[] Normals, ushort[] Indices)> _meshData = new();
+    private readonly Dictionary<string, MeshData> _meshData = new();
     private readonly Dictionary<string, Mesh> _meshes = new();
     private readonly Dictionary<string, Material> _materials = new();
-    private readonly List<Op> _ops = new();
+    private readonly List<Frame> _frames = new();
+    private List<Op> _ops = new();
+    private int _next;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private int _instanceCount;
 
@@ -20,15 +26,43 @@ public sealed class TracedFrame
     private float[] _copyData = [];
     private int _copyCount;
     private uint _copyBuffer;
-    private Camera3D _camera;
-    private float _near = 0.01f, _far = 1000f;
+
+    private sealed class Frame
+    {
+        public List<Op> Ops { get; } = new();
+
+        /// <summary>All the frame's copies, in the order they are drawn: the game uploads them at once.</summary>
+        public float[] Copies { get; set; } = [];
+
+        public Camera3D Camera { get; set; }
+
+        public float Near { get; set; } = 0.01f;
+
+        public float Far { get; set; } = 1000f;
+    }
+
+    // Per frame for a refilled mesh (the fog's), keyed "frame/name"; shared by name otherwise.
+    internal sealed record MeshData(float[] Vertices, float[]? Normals, float[]? TexCoords, ushort[] Indices, bool Refilled);
 
     public int Width { get; private set; } = 540;
 
     public int Height { get; private set; } = 960;
 
-    /// <summary>Mesh draws replayed per frame.</summary>
+    /// <summary>Mesh draws replayed in the last frame.</summary>
     public int Draws { get; private set; }
+
+    /// <summary>
+    /// Whether the interface's texts are drawn (in the library's own font) and its rounded rectangles
+    /// rounded; false by default. The game draws its glyphs from atlases of its own font and its corners
+    /// from its own shapes, which the recording does not carry: the library's text and rounded shapes
+    /// cost more than the game's, so a replay that draws them is no floor under the game's frame.
+    /// Without them it draws the interface's rectangles plain (a few more pixels at the corners than
+    /// the game's rounded ones, far fewer than the texts it leaves out), and no texts.
+    /// </summary>
+    public bool DrawTexts { get; set; }
+
+    /// <summary>Recorded frames.</summary>
+    public int Frames => _frames.Count;
 
     private sealed record Op(string Kind, string Program, string Name, float[] Values, string Text)
     {
@@ -42,22 +76,33 @@ public sealed class TracedFrame
         public Mesh Mesh { get; set; }
 
         public Matrix4x4 Matrix { get; set; }
+
+        /// <summary>The frame's own vertices and triangles of a mesh refilled every frame.</summary>
+        public MeshData? Refill { get; set; }
     }
 
     private enum Code
     {
-        None, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, DepthMask, BlendMin, UiRect, UiText,
+        None, Target, Blit, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, CopyUpload, DepthMask, BlendMin, UiRect, UiText,
     }
 
     public static TracedFrame Read(string path)
     {
         var frame = new TracedFrame();
         var lines = File.ReadAllLines(path);
+        var current = new Frame();
         for (var i = 0; i < lines.Length; i++)
         {
             var p = lines[i].Split(' ');
             switch (p[0])
             {
+                case "frame":
+                    if (current.Ops.Count > 0)
+                    {
+                        frame._frames.Add(current);
+                    }
+                    current = new Frame();
+                    break;
                 case "window":
                     frame.Width = (int)Float(p[1]);
                     frame.Height = (int)Float(p[2]);
@@ -71,53 +116,93 @@ public sealed class TracedFrame
                     }
                 case "mesh":
                     {
-                        var v = Floats(lines[i + 1].Split(' '), 1);
-                        var n = Floats(lines[i + 2].Split(' '), 1);
-                        var idx = lines[i + 3].Split(' ').Skip(1).Select(s => ushort.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-                        frame._meshData[p[1]] = (v, n, idx);
-                        i += 3;
+                        float[]? v = null, n = null, t = null;
+                        ushort[] idx = [];
+                        for (; i + 1 < lines.Length && lines[i + 1].Length > 1 && lines[i + 1][1] == ' ' && "vnti".Contains(lines[i + 1][0]); i++)
+                        {
+                            var q = lines[i + 1].Split(' ');
+                            switch (q[0])
+                            {
+                                case "v": v = Floats(q, 1); break;
+                                case "n": n = Floats(q, 1); break;
+                                case "t": t = Floats(q, 1); break;
+                                default: idx = q.Skip(1).Select(s => ushort.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
+                            }
+                        }
+                        var refilled = p.Length > 4 && p[4] == "refilled";
+                        var key = refilled ? $"{frame._frames.Count}/{p[1]}" : p[1];
+                        frame._meshData.TryAdd(key, new MeshData(v ?? [], n, t, idx, refilled));
                         break;
                     }
                 case "camera":
                     {
                         var c = Floats(p, 1);
-                        frame._camera = new Camera3D(new Vector3(c[0], c[1], c[2]), new Vector3(c[3], c[4], c[5]), new Vector3(c[6], c[7], c[8]),
+                        current.Camera = new Camera3D(new Vector3(c[0], c[1], c[2]), new Vector3(c[3], c[4], c[5]), new Vector3(c[6], c[7], c[8]),
                             c[9], CameraProjection.Perspective);
-                        frame._near = c[10];
-                        frame._far = c[11];
+                        current.Near = c[10];
+                        current.Far = c[11];
                         break;
                     }
                 case "int" or "float" or "vec2" or "vec3" or "vec4" or "mat4":
-                    frame._ops.Add(new Op(p[0], p[1], p[2], Floats(p, 3), ""));
+                    current.Ops.Add(new Op(p[0], p[1], p[2], Floats(p, 3), ""));
                     break;
                 case "draw" or "instance" or "copy":
-                    frame._ops.Add(new Op(p[0], p[1], p[2], Floats(p, 3), ""));
-                    break;
+                    {
+                        // A refilled mesh is this frame's own.
+                        var name = frame._meshData.ContainsKey($"{frame._frames.Count}/{p[2]}") ? $"{frame._frames.Count}/{p[2]}" : p[2];
+                        current.Ops.Add(new Op(p[0], p[1], name, Floats(p, 3), ""));
+                        break;
+                    }
                 case "uitext":
-                    frame._ops.Add(new Op(p[0], "", "", Floats(p[..8], 1), string.Join(' ', p[8..])));
+                    current.Ops.Add(new Op(p[0], "", "", Floats(p[..8], 1), string.Join(' ', p[8..])));
                     break;
                 default:
-                    frame._ops.Add(new Op(p[0], "", "", Floats(p, 1), ""));
+                    current.Ops.Add(new Op(p[0], "", "", Floats(p, 1), ""));
                     break;
             }
+        }
+        if (current.Ops.Count > 0)
+        {
+            frame._frames.Add(current);
         }
         return frame;
     }
 
     public unsafe void Load()
     {
-        foreach (var (name, (vertices, normals, indices)) in _meshData)
+        // A refilled mesh gets one set of buffers, as large as its largest frame, written with each frame's bytes.
+        var largest = new Dictionary<string, MeshData>();
+        foreach (var (key, data) in _meshData)
         {
-            var mesh = new Mesh(vertices.Length / 3, indices.Length / 3);
+            if (data.Refilled)
+            {
+                var name = key[(key.IndexOf('/') + 1)..];
+                largest[name] = largest.TryGetValue(name, out var seen) && seen.Vertices.Length >= data.Vertices.Length &&
+                    seen.Indices.Length >= data.Indices.Length
+                    ? seen
+                    : new MeshData(new float[Math.Max(data.Vertices.Length, seen?.Vertices.Length ?? 0)], null, null,
+                        new ushort[Math.Max(data.Indices.Length, seen?.Indices.Length ?? 0)], true);
+            }
+        }
+        foreach (var (name, data) in _meshData.Where(m => !m.Value.Refilled).Concat(largest))
+        {
+            var mesh = new Mesh(data.Vertices.Length / 3, data.Indices.Length / 3);
             mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocTexCoords();
+            data.Vertices.AsSpan().CopyTo(new Span<float>(mesh.Vertices, data.Vertices.Length));
+            if (data.Normals is { } normals)
+            {
+                mesh.AllocNormals();
+                normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, normals.Length));
+            }
+            if (data.TexCoords is { } uvs)
+            {
+                mesh.AllocTexCoords();
+                uvs.AsSpan().CopyTo(new Span<float>(mesh.TexCoords, uvs.Length));
+            }
             mesh.AllocIndices();
-            vertices.AsSpan().CopyTo(new Span<float>(mesh.Vertices, vertices.Length));
-            normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, normals.Length));
-            new Span<float>(mesh.TexCoords, mesh.VertexCount * 2).Clear();
-            indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
-            Raylib.UploadMesh(ref mesh, false);
+            data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
+            // The game writes its fog mesh every frame into buffers made to be written.
+            Raylib.UploadMesh(ref mesh, data.Refilled);
             _meshes[name] = mesh;
         }
         foreach (var program in (string[])["lit", "inst", "fog", "litc"])
@@ -127,7 +212,8 @@ public sealed class TracedFrame
                 continue;
             }
             var shader = Raylib.LoadShaderFromMemory(vs, fs);
-            if (program != "lit")
+            // As the game: only the particles' program takes its model matrix per copy.
+            if (program == "inst")
             {
                 shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             }
@@ -135,10 +221,12 @@ public sealed class TracedFrame
             material.Shader = shader;
             _materials[program] = material;
         }
-        foreach (var op in _ops)
+        foreach (var op in _frames.SelectMany(f => f.Ops))
         {
             op.Code = op.Kind switch
             {
+                "target" => Code.Target,
+                "blit" => Code.Blit,
                 "sky" => Code.Sky,
                 "begin3d" => Code.Begin3d,
                 "end3d" => Code.End3d,
@@ -151,6 +239,7 @@ public sealed class TracedFrame
                 "draw" => Code.Draw,
                 "instance" => Code.Instance,
                 "copy" => Code.Copy,
+                "copyupload" => Code.CopyUpload,
                 "depthmask" => Code.DepthMask,
                 "blendmin" => Code.BlendMin,
                 "uirect" => Code.UiRect,
@@ -162,7 +251,16 @@ public sealed class TracedFrame
                 op.Material = m;
                 if (op.Code is Code.Draw or Code.Instance or Code.Copy)
                 {
-                    op.Mesh = _meshes[op.Name];
+                    var data = _meshData[op.Name];
+                    if (data.Refilled)
+                    {
+                        op.Refill = data;
+                        op.Mesh = _meshes[op.Name[(op.Name.IndexOf('/') + 1)..]];
+                    }
+                    else
+                    {
+                        op.Mesh = _meshes[op.Name];
+                    }
                 }
                 else
                 {
@@ -174,7 +272,11 @@ public sealed class TracedFrame
                 op.Matrix = ToMatrix(op.Values);
             }
         }
-        var copies = _ops.Count(op => op.Code == Code.Copy);
+        foreach (var f in _frames)
+        {
+            f.Copies = f.Ops.Where(op => op.Code == Code.Copy).SelectMany(op => op.Values.Skip(1).Take(CopyFloats)).ToArray();
+        }
+        var copies = _frames.Max(f => f.Ops.Count(op => op.Code == Code.Copy));
         if (copies > 0)
         {
             _copyData = new float[copies * CopyFloats];
@@ -182,8 +284,29 @@ public sealed class TracedFrame
         }
     }
 
-    public void Draw()
+    private float _forcedScale = 1f;
+
+
+    /// <summary>
+    /// Replays into a window of another size, the scene at <paramref name="scale"/> of it (through a
+    /// texture, as the game draws a scaled scene) whatever the frames were recorded at.
+    /// </summary>
+    public void Resize(int width, int height, float scale)
     {
+        Width = width;
+        Height = height;
+        _forcedScale = scale;
+    }
+
+    /// <summary>The next frame drawn is the first recorded.</summary>
+    public void Rewind() => _next = 0;
+
+    /// <summary>Draws the next recorded frame, the first again after the last.</summary>
+    public unsafe void Draw()
+    {
+        var frame = _frames[_next];
+        _next = (_next + 1) % _frames.Count;
+        _ops = frame.Ops;
         Raylib.ClearBackground(Color.SkyBlue);
         var draws = 0;
         foreach (var op in _ops)
@@ -191,15 +314,30 @@ public sealed class TracedFrame
             var v = op.Values;
             switch (op.Code)
             {
+                case Code.Target when _forcedScale >= 0.999f:
+                    DrawIntoTarget((int)v[0], (int)v[1]);
+                    break;
+                case Code.Blit when _forcedScale >= 0.999f:
+                    Blit((int)v[0], (int)v[1]);
+                    break;
                 case Code.Sky:
-                    Raylib.DrawRectangleGradientV(0, 0, Width, Height, ToColor(v, 0), ToColor(v, 4));
+                    if (_forcedScale < 0.999f)
+                    {
+                        DrawIntoTarget(Math.Max(1, (int)MathF.Round(Width * _forcedScale)), Math.Max(1, (int)MathF.Round(Height * _forcedScale)));
+                    }
+                    Raylib.DrawRectangleGradientV(0, 0, _targetOn ? _target.Texture.Width : Width, _targetOn ? _target.Texture.Height : Height,
+                        ToColor(v, 0), ToColor(v, 4));
                     break;
                 case Code.Begin3d:
-                    Rlgl.SetClipPlanes(_near, _far);
-                    Raylib.BeginMode3D(_camera);
+                    Rlgl.SetClipPlanes(frame.Near, frame.Far);
+                    Raylib.BeginMode3D(frame.Camera);
                     break;
                 case Code.End3d:
                     Raylib.EndMode3D();
+                    if (_forcedScale < 0.999f)
+                    {
+                        Blit(Width, Height);
+                    }
                     break;
                 case Code.Int:
                     Raylib.SetShaderValue(op.Material.Shader, op.Location, (int)v[0], ShaderUniformDataType.Int);
@@ -220,7 +358,23 @@ public sealed class TracedFrame
                     Raylib.SetShaderValueMatrix(op.Material.Shader, op.Location, op.Matrix);
                     break;
                 case Code.Draw:
-                    Raylib.DrawMesh(op.Mesh, op.Material, op.Matrix);
+                    if (op.Refill is { } refill)
+                    {
+                        var m = op.Mesh;
+                        fixed (float* vertices = refill.Vertices)
+                        fixed (ushort* indices = refill.Indices)
+                        {
+                            Rlgl.UpdateVertexBuffer(m.VboId[0], vertices, refill.Vertices.Length * sizeof(float), 0);
+                            Rlgl.UpdateVertexBufferElements(m.VboId[6], indices, refill.Indices.Length * sizeof(ushort), 0);
+                        }
+                        m.VertexCount = refill.Vertices.Length / 3;
+                        m.TriangleCount = refill.Indices.Length / 3;
+                        Raylib.DrawMesh(m, op.Material, op.Matrix);
+                    }
+                    else
+                    {
+                        Raylib.DrawMesh(op.Mesh, op.Material, op.Matrix);
+                    }
                     draws++;
                     break;
                 case Code.Instance:
@@ -236,8 +390,15 @@ public sealed class TracedFrame
                         draws++;
                     }
                     break;
+                case Code.CopyUpload:
+                    fixed (float* data = frame.Copies)
+                    {
+                        Rlgl.UpdateVertexBuffer(_copyBuffer, data, frame.Copies.Length * sizeof(float), 0);
+                    }
+                    _copyStart = 0;
+                    break;
                 case Code.Copy:
-                    v.AsSpan(1, CopyFloats).CopyTo(_copyData.AsSpan(_copyCount++ * CopyFloats));
+                    _copyCount++;
                     if (v[0] == 1f)
                     {
                         DrawCopies(op.Mesh, op.Material.Shader);
@@ -270,7 +431,7 @@ public sealed class TracedFrame
                     {
                         var rect = new Rectangle(v[0], v[1], v[2], v[3]);
                         var color = ToColor(v, 4);
-                        if (v[8] > 0.5f && MathF.Min(v[2], v[3]) > 0f)
+                        if (DrawTexts && v[8] > 0.5f && MathF.Min(v[2], v[3]) > 0f)
                         {
                             Raylib.DrawRectangleRounded(rect, Math.Clamp(v[8] / (MathF.Min(v[2], v[3]) / 2), 0, 1), 0, color);
                         }
@@ -280,7 +441,7 @@ public sealed class TracedFrame
                         }
                         break;
                     }
-                case Code.UiText:
+                case Code.UiText when DrawTexts:
                     Raylib.DrawText(op.Text, (int)v[0], (int)v[1], Math.Max(1, (int)v[2]), ToColor(v, 3));
                     break;
             }
@@ -288,20 +449,52 @@ public sealed class TracedFrame
         Draws = draws;
     }
 
-    /// <summary>The copies gathered so far in one instanced draw, each copy's 13 vectors at slots 3 to 15, as the game draws them.</summary>
+    private RenderTexture2D _target;
+    private bool _targetOn;
+
+    /// <summary>The scene at a share of the window's resolution, into a texture of its own, as the game draws it.</summary>
+    private void DrawIntoTarget(int width, int height)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.SkyBlue);
+        _targetOn = true;
+    }
+
+    private void Blit(int width, int height)
+    {
+        Raylib.EndTextureMode();
+        _targetOn = false;
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private int _copyStart;
+
+    /// <summary>
+    /// The copies since the last draw of copies in one instanced draw, each copy's 13 vectors at slots
+    /// 3 to 15, read from the frame's upload at their place, as the game draws them.
+    /// </summary>
     private unsafe void DrawCopies(Mesh mesh, Shader shader)
     {
         const int Stride = CopyFloats * sizeof(float);
-        fixed (float* data = _copyData)
-        {
-            Rlgl.UpdateVertexBuffer(_copyBuffer, data, _copyCount * Stride, 0);
-        }
         Rlgl.EnableShader(shader.Id);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(_copyBuffer);
         for (uint slot = 3; slot < 16; slot++)
         {
-            Rlgl.SetVertexAttribute(slot, 4, 0x1406, false, Stride, (int)(slot - 3) * 4 * sizeof(float));
+            Rlgl.SetVertexAttribute(slot, 4, 0x1406, false, Stride, _copyStart * Stride + (int)(slot - 3) * 4 * sizeof(float));
             Rlgl.EnableVertexAttribute(slot);
             Rlgl.SetVertexAttributeDivisor(slot, 1);
         }
@@ -309,6 +502,7 @@ public sealed class TracedFrame
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        _copyStart += _copyCount;
         _copyCount = 0;
     }
 

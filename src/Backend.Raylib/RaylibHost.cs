@@ -23,6 +23,9 @@ public sealed partial class RaylibHost
     {
         _runtime = runtime;
         _settings = settings;
+        SceneScale = new SceneScale(settings.RenderScale);
+        _vsync = settings.VSync;
+        _frameCap = settings.FrameCap;
     }
 
     /// <summary>A host for a window already opening (see <see cref="WindowOpening"/>), with its settings.</summary>
@@ -99,9 +102,10 @@ public sealed partial class RaylibHost
         {
             OpenWindow(_settings);
         }
+        Renderer = Renderers.Current();
         PlaceWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
-        PaceFrames();
+        Pace();
         LoadLayers(loadedEarly, prepared);
         Opened?.Invoke();
         if (WarmUp.Count > 0 && RuntimeFeature.IsDynamicCodeCompiled)
@@ -146,7 +150,7 @@ public sealed partial class RaylibHost
                 continue;
             }
 
-            DrawFrame(first: frames == 1);
+            DrawFrame(first: frames == 1, frames);
             // The rest of the frame (a scene load) once the frame is on screen.
             _runtime.FinishFrame();
             heapTrim.AfterFrame();
@@ -216,26 +220,6 @@ public sealed partial class RaylibHost
         }
     }
 
-    /// <summary>The frame rate the library holds the loop to: the fixed frame time's, the cap, or the monitor's with vsync.</summary>
-    private void PaceFrames()
-    {
-        if (_settings.FixedFrameTime is float fixedTime && _settings.VSync)
-        {
-            // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
-            // for nothing, and what the window shows runs faster than the game's time.
-            Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
-        }
-        else if (_settings.FixedFrameTime is null && _settings.FrameCap > 0)
-        {
-            Raylib.SetTargetFPS(_settings.FrameCap);
-        }
-        else if (_settings.VSync)
-        {
-            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
-        }
-    }
-
     /// <summary>The layers not loaded yet: neither on the opening thread nor for the early first frame.</summary>
     private void LoadLayers(bool loadedEarly, bool prepared)
     {
@@ -264,6 +248,7 @@ public sealed partial class RaylibHost
         {
             return false;
         }
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         FeedInput();
         HandleWindowKeys();
         FollowFocus();
@@ -274,7 +259,7 @@ public sealed partial class RaylibHost
     }
 
     /// <summary>The layers draw the frame's list; the first frame shown is said on the terminal when asked.</summary>
-    private void DrawFrame(bool first)
+    private void DrawFrame(bool first, long frames)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
@@ -290,6 +275,7 @@ public sealed partial class RaylibHost
             Rlgl.DrawRenderBatchActive();
             AfterDraw(_runtime, this);
         }
+        SampleBusyTime(frames);
         Raylib.EndDrawing();
         if (first && _settings.SayFirstFrameShown)
         {
@@ -317,6 +303,113 @@ public sealed partial class RaylibHost
                 layer.WarmBeforeHandOver();
             }
         }
+    }
+
+    private bool _vsync;
+    private int _frameCap;
+    private long _frameStart;
+
+    /// <summary>The scene's resolution against the window's (see <see cref="Backend.SceneScale"/>).</summary>
+    public SceneScale SceneScale { get; }
+
+    /// <summary>The GL renderer the window got (its GL_RENDERER text), once it is open; null if it could not be told.</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Vsync now; a change applies from the next frame.</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (value == _vsync)
+            {
+                return;
+            }
+            _vsync = value;
+            if (value)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            Pace();
+        }
+    }
+
+    /// <summary>The most frames a second, 0 for no cap; a change applies from the next frame.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = Math.Clamp(value, 0, 1000);
+            Pace();
+        }
+    }
+
+    /// <summary>Borderless fullscreen or the window as it was; a change applies at once.</summary>
+    public bool Fullscreen
+    {
+        get => IsFullscreen;
+        set
+        {
+            if (value != IsFullscreen)
+            {
+                ToggleBorderlessFullscreen();
+            }
+        }
+    }
+
+    /// <summary>Whether the window was opened multisampled.</summary>
+    public bool Multisampled => _settings.Multisampling;
+
+    /// <summary>The frame rate the library holds the loop to: the fixed frame time's, the cap, or the monitor's with vsync.</summary>
+    private void Pace()
+    {
+        if (_settings.FixedFrameTime is float fixedTime && _settings.VSync)
+        {
+            // Paced at the fixed frame time: unpaced, a virtual screen without vsync spins a core
+            // for nothing, and what the window shows runs faster than the game's time.
+            Raylib.SetTargetFPS(Math.Max(1, (int)MathF.Round(1f / fixedTime)));
+        }
+        else if (_settings.FixedFrameTime is null && _frameCap > 0)
+        {
+            Raylib.SetTargetFPS(_frameCap);
+        }
+        else if (_vsync)
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        }
+        else
+        {
+            Raylib.SetTargetFPS(0);
+        }
+    }
+
+    // Frames between two looks at the busy time: each look waits for the frame's pixels (glFinish).
+    private const int BusySampleEvery = 15;
+
+    private static readonly unsafe delegate* unmanaged<void> GlFinish = (delegate* unmanaged<void>)GlxCurrent.GetProcAddress("glFinish");
+
+    /// <summary>An automatic scene scale looks, now and then, at how long a frame takes up to its pixels done.</summary>
+    private unsafe void SampleBusyTime(long frames)
+    {
+        if (SceneScale.Chosen > 0f || frames % BusySampleEvery != 0 || _frameStart == 0 || GlFinish is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        var busy = System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        // The frame's budget at the pace it runs; unpaced, the display's usual 60 a second.
+        var fps = _settings.FixedFrameTime is float fixedTime ? 1f / fixedTime
+            : _frameCap > 0 ? _frameCap
+            : _vsync && Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) is > 0 and var rate ? rate
+            : 60f;
+        SceneScale.Sample(busy, 1000.0 / fps);
     }
 
     /// <summary>Creates the window and its GL context on the calling thread.</summary>

@@ -57,6 +57,12 @@ public sealed record WindowSettings
     public bool Multisampling { get; init; } = true;
 
     /// <summary>
+    /// The 3D scene's resolution against the window's: 1 full (the default), down to 0.5, or 0 to
+    /// choose it by the frame time (see <see cref="SceneScale"/>). The interface is always full size.
+    /// </summary>
+    public float RenderScale { get; init; } = 1f;
+
+    /// <summary>
     /// The most frames a second, 0 for no cap; 0 by default (with vsync on, the display's rate caps it).
     /// Fixed-frame runs ignore it.
     /// </summary>

@@ -60,6 +60,9 @@ public sealed record LaunchOptions
     /// <summary>The most frames a second for this run (0 for none); null keeps the settings file's choice.</summary>
     public int? FrameCap { get; init; }
 
+    /// <summary>The 3D scene's resolution share for this run (0 chosen by the frame time); null keeps the settings file's choice.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Wall-clock minutes of a long watched run: the bot plays on, stumbling now and then.</summary>
     public double? Soak { get; init; }
 
@@ -104,9 +107,12 @@ public sealed record LaunchOptions
                              stored level and level count stay; with --autoplay the bot plays
                              it, with --check-levels only it is checked, with --edit (no
                              number) it is shown in the level view
-          --msaa on|off      4x multisampling (default from settings.json: on)
+          --msaa on|off      4x multisampling (default from settings.json, else chosen
+                             by the renderer: off on a software rasteriser)
           --vsync on|off     wait for the display between frames (default from settings.json: on)
           --frame-cap N      at most N frames a second, 0 for no cap (default from settings.json: 0)
+          --render-scale S   the 3D scene at S (0.5 to 1) of the window's resolution, or auto
+                             by the frame time (default from settings.json: auto)
           --soak MINUTES     a long run: the bot plays level after level and falls now and
                              then; memory, errors and file sizes are logged each minute and
                              the run ends after MINUTES of wall time
@@ -310,6 +316,23 @@ public sealed record LaunchOptions
                     }
                     options = options with { FrameCap = cap };
                     break;
+                case "--render-scale":
+                    {
+                        var given = Value();
+                        if (given == "auto")
+                        {
+                            options = options with { RenderScale = 0f };
+                        }
+                        else if (float.TryParse(given, NumberStyles.Float, CultureInfo.InvariantCulture, out var share) && share is >= 0.5f and <= 1f)
+                        {
+                            options = options with { RenderScale = share };
+                        }
+                        else
+                        {
+                            return (null, "--render-scale needs auto or a share from 0.5 to 1");
+                        }
+                        break;
+                    }
                 default:
                     return (null, $"unknown option '{arg}'");
             }

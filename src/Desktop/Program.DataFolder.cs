@@ -68,7 +68,9 @@ public static partial class Program
             {
                 ScriptedInput.Attach(runtime, script);
             }
-            RunWindow(runtime, options, app, WindowSettingsFor(options, own, new DesktopSettings(), scripted), null, null);
+            // The notice's window chooses nothing for the player's settings.
+            var desktop = new DesktopSettings { Multisampling = true };
+            RunWindow(runtime, options, app, desktop, WindowSettingsFor(options, own, desktop, scripted), null, null);
             return EXIT_FOLDER_IN_USE;
         }
         finally

@@ -204,7 +204,7 @@ public static partial class Program
             }
             else
             {
-                RunWindow(runtime, options, app, window?.Settings ?? WindowSettingsFor(options, app.DataDirectory, desktop, scripted), window, sound);
+                RunWindow(runtime, options, app, desktop, window?.Settings ?? WindowSettingsFor(options, app.DataDirectory, desktop, scripted), window, sound);
                 recorder?.Finish(null, runtime.Store.FilePath);
             }
             return ExitCode(runtime, signals, code);
@@ -380,7 +380,8 @@ public static partial class Program
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
                 return 0;
             }
-            RunWindow(runtime, options, app, WindowSettingsFor(options, app.DataDirectory, LoadSettings(runtime, app, show: true), scripted: false), null, null);
+            var settings = LoadSettings(runtime, app, show: true);
+            RunWindow(runtime, options, app, settings, WindowSettingsFor(options, app.DataDirectory, settings, scripted: false), null, null);
             return 0;
         }
     }
@@ -442,7 +443,10 @@ public static partial class Program
         {
             FeedPointer = !scripted,
             FollowInterfaceScale = !scripted && options.CaptureDir is null,
-            Multisampling = options.Multisampling ?? desktop.Multisampling,
+            // Until the renderer is known, a player's first run goes without; scripted and capture runs keep
+            // the same pictures on every machine, with it.
+            Multisampling = options.Multisampling ?? desktop.Multisampling ?? (scripted || options.CaptureDir is not null),
+            RenderScale = options.RenderScale ?? (scripted || options.CaptureDir is not null ? 1f : desktop.RenderScale),
             VSync = options.VSync ?? desktop.VSync,
             FrameCap = options.FrameCap ?? desktop.FrameCap,
             Title = ProductName,
@@ -462,11 +466,24 @@ public static partial class Program
 
     /// <param name="window">The window when it is already opening, else null: it opens here.</param>
     /// <param name="sound">The sound output when it is already opening, else null: it opens here.</param>
-    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, WindowSettings settings, WindowOpening? window,
-        Task<Wobble.Backend.Audio.RaylibAudioDevice?>? sound)
+    private static void RunWindow(Runtime runtime, LaunchOptions options, AppInfo app, DesktopSettings desktop, WindowSettings settings,
+        WindowOpening? window, Task<Wobble.Backend.Audio.RaylibAudioDevice?>? sound)
     {
         var scripted = !settings.FeedPointer;
         var host = window is null ? new RaylibHost(runtime, settings) : new RaylibHost(runtime, window);
+        var player = options.CaptureDir is null && !scripted;
+        var graphics = new DesktopGraphics(host, app.DataDirectory, desktop.Multisampling ?? settings.Multisampling);
+        runtime.Graphics = graphics;
+        if (player && options.Multisampling is null && desktop.Multisampling is null)
+        {
+            // The first run: the smoothing that suits the renderer the window got, kept from the next start on.
+            host.Opened = () =>
+            {
+                var chosen = Renderers.MultisamplingFor(host.Renderer);
+                runtime.Logger.Info($"Window: renderer '{host.Renderer ?? "unknown"}', multisampling {(chosen ? "on" : "off")} from the next start");
+                _ = Task.Run(() => graphics.Smoothing = chosen);
+            };
+        }
         // The physics library's solver compiles slowly at its first contacts, in the middle of play.
         host.WarmUp.Add(typeof(Jitter2.World).Assembly);
         if (options.CaptureDir is not null)
@@ -505,7 +522,7 @@ public static partial class Program
                 new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
             };
         }
-        host.Layers.AddRange(WindowLayers.InDrawingOrder());
+        host.Layers.AddRange(WindowLayers.InDrawingOrder(host.SceneScale));
         host.Run(options.Frames, options.Seconds);
     }
 }

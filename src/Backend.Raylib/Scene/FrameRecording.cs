@@ -9,15 +9,24 @@ namespace Wobble.Backend.Scene;
 /// One frame of the scene renderer written down as the library calls it made: the shader's source,
 /// the meshes' vertices, every uniform set, state switch and mesh draw, in order, and the interface's
 /// rectangles and texts. The benchmark's reference loop replays it with the drawing library alone.
-/// Text, one call a line, invariant numbers.
+/// Text, one call a line, invariant numbers. Frames follow one another after a "frame" line; a shader
+/// or mesh is written once, in the first frame that used it, except a mesh refilled every frame.
 /// </summary>
 public sealed class FrameRecording
 {
     private readonly StringBuilder _text = new();
     private readonly HashSet<string> _meshes = new();
+    private readonly HashSet<string> _shaders = new();
 
     /// <summary>True once a whole frame is in.</summary>
     public bool Complete { get; internal set; }
+
+    /// <summary>Starts the next frame: the scene renderer writes it when it next draws.</summary>
+    public void NextFrame()
+    {
+        _text.Append("frame\n");
+        Complete = false;
+    }
 
     /// <summary>The recording so far.</summary>
     public override string ToString() => _text.ToString();
@@ -72,20 +81,36 @@ public sealed class FrameRecording
 
     internal void Shader(string name, string source)
     {
+        if (!_shaders.Add(name))
+        {
+            return;
+        }
         _text.Append("shader ").Append(name).Append(' ').Append(source.Split('\n').Length).Append('\n');
         _text.Append(source.TrimEnd('\n')).Append('\n');
     }
 
-    /// <summary>Writes a mesh's vertices, normals and triangles once, under its name.</summary>
-    internal unsafe void Mesh(string name, in Mesh mesh)
+    /// <summary>
+    /// Writes a mesh once, under its name: its vertices, the normals and texture coordinates only when
+    /// the mesh carries them (the replay uploads no more than the game does), and its triangles.
+    /// <paramref name="refilled"/> marks a mesh whose buffers the game writes again every frame.
+    /// </summary>
+    internal unsafe void Mesh(string name, in Mesh mesh, bool refilled = false)
     {
-        if (!_meshes.Add(name))
+        if (!_meshes.Add(name) && !refilled)
         {
             return;
         }
-        _text.Append("mesh ").Append(name).Append(' ').Append(mesh.VertexCount).Append(' ').Append(mesh.TriangleCount).Append('\n');
+        _text.Append("mesh ").Append(name).Append(' ').Append(mesh.VertexCount).Append(' ').Append(mesh.TriangleCount)
+            .Append(refilled ? " refilled" : "").Append('\n');
         Floats("v", mesh.Vertices, mesh.VertexCount * 3);
-        Floats("n", mesh.Normals, mesh.VertexCount * 3);
+        if (mesh.Normals is not null)
+        {
+            Floats("n", mesh.Normals, mesh.VertexCount * 3);
+        }
+        if (mesh.TexCoords is not null)
+        {
+            Floats("t", mesh.TexCoords, mesh.VertexCount * 2);
+        }
         _text.Append('i');
         var count = mesh.TriangleCount * 3;
         for (var i = 0; i < count; i++)

@@ -199,6 +199,8 @@ public sealed partial class SceneRenderer
         {
             Rlgl.UpdateVertexBuffer(_copyBuffer, data, copies * CopyFloats * sizeof(float), 0);
         }
+        // The copies' lines follow at their draws; they are uploaded here, all at once.
+        RecordState("copyupload", copies);
         return transparent;
     }
 

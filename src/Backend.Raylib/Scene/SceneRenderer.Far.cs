@@ -232,7 +232,7 @@ public sealed partial class SceneRenderer
         if (_recording is not null)
         {
             var name = $"fogm{chunk}";
-            _recording.Mesh(name, mesh);
+            _recording.Mesh(name, mesh, refilled: true);
             _recording.Matrix($"draw {program.Name} {name}", 0f, Matrix4x4.Identity);
         }
     }

@@ -27,6 +27,10 @@ public sealed partial class SceneRenderer
             recording.Mesh(MeshName(true, (MeshKind)k), _shadowMeshes[k]);
         }
         RecordDetailMeshes(recording);
+        if (Scale?.Current is < 0.999f and var scale && list.Camera is not null)
+        {
+            recording.Line("target", ScaledSize(windowWidth, scale), ScaledSize(windowHeight, scale));
+        }
         var light = list.Lighting;
         var top = light.SkyTop;
         var bottom = light.SkyBottom;

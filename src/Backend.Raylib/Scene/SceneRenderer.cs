@@ -75,11 +75,19 @@ public sealed partial class SceneRenderer : IDrawLayer
         _recording = RecordNextFrame is { Complete: false } recording && _lit is not null && _instanced is not null && _fog is not null
             ? recording
             : null;
+        var scaled = Scale?.Current is < 0.999f and var scale && list.Camera is not null;
         if (_recording is not null)
         {
             BeginRecording(_recording, list, windowWidth, windowHeight);
         }
-        DrawScene(list, windowWidth, windowHeight);
+        if (scaled)
+        {
+            DrawScaled(list, windowWidth, windowHeight, Scale!.Current);
+        }
+        else
+        {
+            DrawScene(list, windowWidth, windowHeight);
+        }
         if (_recording is not null)
         {
             _lit!.Recording = null;
@@ -158,6 +166,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         }
         UnloadDetailMeshes();
         UnloadMerged();
+        UnloadTarget();
         UnloadCopies();
         _lit.Unload();
         _instanced.Unload();

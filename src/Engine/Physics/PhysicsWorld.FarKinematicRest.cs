@@ -4,7 +4,7 @@ using Jitter2.LinearMath;
 
 namespace Wobble.Engine.Physics;
 
-// Kinematic bodies that slide far from anything they could touch (a long course's moving platforms)
+// Kinematic bodies that slide far from anything they could touch (the far moving boxes of a long scene)
 // rest in the library: asleep, not integrated, their broad-phase bounds left alone. This layer carries
 // their position meanwhile with the library's own float steps, so that a resting body is where the
 // library would have put it, bit for bit, when it is handed back.

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     private long _passCarryStamp;
 
     // What each waiting holder's check reads, side by side in one array (in the order of the static
-    // holders' list), so that the check of a long course's sliders touches little but their nodes.
+    // holders' list), so that the check of a long scene's sliders touches little but their nodes.
     // Good while no wait ended since the last pass and no ancestor of a waiting node was placed.
     private WaitEntry[] _waits = new WaitEntry[16];
     private WaitEntry[] _nextWaits = new WaitEntry[16];

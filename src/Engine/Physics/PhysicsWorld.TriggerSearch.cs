@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     private Volume?[] _queried = new Volume?[16];
     private int _queriedCount;
 
-    // The triggers that take part, and the bounds of the static ones, side by side: a long course's
+    // The triggers that take part, and the bounds of the static ones, side by side: a long scene's
     // static triggers are looked at every step, and reading each one's volume, holder and shape costs
     // far more than the test. Made afresh whenever a static trigger may have come, gone or moved.
     private Volume?[] _listedTriggers = new Volume?[16];
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
         _queriedCount = 0;
         for (var i = 0; i < _listedCount; i++)
         {
-            // A static trigger meets only moving volumes: most of a course's are far from all of them.
+            // A static trigger meets only moving volumes: most of a long scene's are far from all of them.
             if (_listedStatic[i] && !NearMovingVolume(_listedBounds[i]))
             {
                 continue;

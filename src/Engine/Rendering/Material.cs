@@ -54,7 +54,7 @@ public sealed class Material
     }
 
     /// <summary>
-    /// The "_Glow" property, 0 to 1: how far the surface shines by itself (lava, embers), keeping its
+    /// The "_Glow" property, 0 to 1: how far the surface shines by itself (embers, a lamp), keeping its
     /// colour in shade and through the fog. 0 (lit like any surface) when not set.
     /// </summary>
     public float Glow

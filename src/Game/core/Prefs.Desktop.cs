@@ -3,13 +3,14 @@ using Wobble.Game.Movement;
 
 namespace Wobble.Game.Core;
 
-/// <summary>The settings a desktop player expects beyond the sound switch: volumes, reduced motion and the step key.</summary>
+/// <summary>The settings a desktop player expects beyond the sound switch: volumes, reduced motion, the step key and the step guide.</summary>
 public static partial class Prefs
 {
     public const string SOUND_VOLUME = "sound_volume";
     public const string MUSIC_VOLUME = "music_volume";
     public const string REDUCED_MOTION = "reduced_motion";
     public const string STEP_KEY = "step_key";
+    public const string STEP_GUIDE = "step_guide";
 
     /// <summary>The loudest a volume setting goes: volumes are stored as whole percents.</summary>
     public const int VOLUME_FULL = 100;
@@ -33,6 +34,13 @@ public static partial class Prefs
     {
         get => GetBool(REDUCED_MOTION, 0);
         set => SetBool(REDUCED_MOTION, value);
+    }
+
+    /// <summary>The step guide: a mark where the lifted foot would land if released now; off by default.</summary>
+    public static bool IsStepGuide
+    {
+        get => GetBool(STEP_GUIDE, 0);
+        set => SetBool(STEP_GUIDE, value);
     }
 
     /// <summary>The key that steps like the pointer does; Space by default, and Space again for a stored code the game does not know.</summary>

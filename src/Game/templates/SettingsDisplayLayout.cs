@@ -7,7 +7,7 @@ using static Wobble.Game.Templates.UiKit;
 
 namespace Wobble.Game.Templates;
 
-/// <summary>The settings popup's language and display page: a language picker and the interface size.</summary>
+/// <summary>The settings popup's language and display page: a language picker, the interface size, the step guide and the way on to the graphics page.</summary>
 internal static class SettingsDisplayLayout
 {
     private static readonly Color Field = Color.FromHex("#E4E7EE");
@@ -27,9 +27,15 @@ internal static class SettingsDisplayLayout
         var hint = Localized(Label(p, "ScaleHint", T("ui.scale.hint"), Centre, V(0, -240), V(700, 100), 40, Ink), "ui.scale.hint");
         hint.Color = new Color(Ink.R, Ink.G, Ink.B, 0.7f);
 
-        var back = Button(p, "DisplayBackButton", T("ui.back"), Centre, V(0, -450), V(480, 120), Blue, out var backLabel, 58);
+        var guide = SettingsLayout.Row(p, "StepGuide", "ui.stepguide", -350, out var guideOn, out var guideOff);
+
+        var back = Button(p, "DisplayBackButton", T("ui.back"), Centre, V(-200, -480), V(340, 120), Blue, out var backLabel, 58);
         Localized(backLabel, "ui.back");
-        CaptionIcon(back, backLabel, UiIcons.Icon.Back, V(-170, 6), 56);
+        CaptionIcon(back, backLabel, UiIcons.Icon.Back, V(-125, 6), 56);
+        var graphics = Button(p, "GraphicsButton", T("ui.graphics"), Centre, V(200, -480), V(340, 120), Ink, out var graphicsLabel, 50);
+        Fit(Localized(graphicsLabel, "ui.graphics"));
+        CaptionIcon(graphics, graphicsLabel, UiIcons.Icon.Forward, V(130, 6), 44);
+        SettingsGraphicsLayout.Build(root, panel, graphics);
 
         var page = root.AddComponent<SettingsDisplayPage>();
         page.previousPage = previousPage.Owner;
@@ -43,6 +49,9 @@ internal static class SettingsDisplayLayout
         page.scaleDown = scaleDown;
         page.scaleUp = scaleUp;
         page.scaleText = scaleText;
+        page.guideButton = guide;
+        page.guideOn = guideOn;
+        page.guideOff = guideOff;
         panel.Owner.SetActive(false);
     }
 

@@ -40,6 +40,9 @@ public sealed class SettingsDisplayPage : Component
     public UiButton? scaleDown;
     public UiButton? scaleUp;
     public UiText? scaleText;
+    public UiButton? guideButton;
+    public SceneObject? guideOn;
+    public SceneObject? guideOff;
 
     private bool _subscribed;
     private float _shownScale = float.NaN;
@@ -60,6 +63,8 @@ public sealed class SettingsDisplayPage : Component
         languageNext!.Clicked.AddListener(() => StepLanguage(1));
         scaleDown!.Clicked.AddListener(() => StepScale(-1));
         scaleUp!.Clicked.AddListener(() => StepScale(1));
+        guideButton?.Clicked.AddListener(ToggleStepGuide);
+        ShowStepGuide();
         LocalizationService.Instance.OnChangeLocalization += ShowValues;
         _subscribed = true;
         page!.SetActive(false);
@@ -173,4 +178,17 @@ public sealed class SettingsDisplayPage : Component
     }
 
     private static string Percent(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>Switches the step guide on or off (stored at once, shown in the next step).</summary>
+    public void ToggleStepGuide()
+    {
+        Prefs.IsStepGuide = !Prefs.IsStepGuide;
+        ShowStepGuide();
+    }
+
+    private void ShowStepGuide()
+    {
+        guideOn?.SetActive(Prefs.IsStepGuide);
+        guideOff?.SetActive(!Prefs.IsStepGuide);
+    }
 }

@@ -8,7 +8,7 @@ namespace Wobble.Game.Core.Levels;
 /// <summary>
 /// On the platform parent: on the level's first frame, hazards, markers and decoration are set to
 /// turn see-through where they would cover the score, the level bar or the figure; the platforms
-/// (and what they carry) and the ground below stay solid.
+/// (and what they carry), the figure, the step guide and the ground below stay solid.
 /// </summary>
 public sealed class FadeInView : Component
 {
@@ -19,7 +19,7 @@ public sealed class FadeInView : Component
             var solid = visual.Owner.Name == WorldBelow.NAME;
             for (var n = visual.Node; n is not null && !solid; n = n.Parent)
             {
-                solid = n == Node || n.Owner.GetComponent<WalkController>() is not null;
+                solid = n == Node || n.Owner.GetComponent<WalkController>() is not null || n.Owner.GetComponent<StepGuide>() is not null;
             }
             visual.FadesInView = !solid;
         }

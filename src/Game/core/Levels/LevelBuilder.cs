@@ -51,6 +51,13 @@ public static class LevelBuilder
             grid.Layout();
         }
 
+        var guide = runtime.CreateObject("StepGuide");
+        var mark = guide.AddComponent<MeshVisual>();
+        mark.Kind = MeshKind.Quad;
+        mark.CastsShadow = false;
+        mark.Visible = false;
+        guide.AddComponent<StepGuide>().mark = mark;
+
         var controllerObject = runtime.CreateObject("LevelController");
         var source = controllerObject.AddComponent<Engine.Audio.AudioSource>();
         source.Clip = GameSounds.Score;
