@@ -32,6 +32,28 @@ public sealed class UserLevelsTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(Folder));
     }
 
+    [Theory]
+    [InlineData("big", "big.json: the file is 2097152 bytes; a level file may be at most 1048576 bytes (1 MiB)")]
+    [InlineData("folder", "folder.json: a folder cannot be imported, only a level file")]
+    [InlineData("missing", "missing.json: there is no such file")]
+    public void ImportFile_OfATooLargeOrMissingFile_SaysWhy_AndWritesNothing(string what, string reason)
+    {
+        var path = Path.Combine(_data, what + ".json");
+        if (what == "big")
+        {
+            // Past the limit, so refused before it is read: its text would be a good level.
+            File.WriteAllText(path, OwnLevelTexts.Short + new string(' ', 2 * 1024 * 1024 - OwnLevelTexts.Short.Length));
+        }
+        else if (what == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        var result = UserLevels.ImportFile(_data, path);
+        Assert.False(result.Imported);
+        Assert.Equal(reason, result.Refusal);
+        Assert.False(Directory.Exists(Folder));
+    }
+
     [Fact]
     public void Import_RulesRefusal_NamesTheEntries()
     {

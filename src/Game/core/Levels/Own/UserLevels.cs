@@ -112,7 +112,7 @@ public static class UserLevels
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                return new ImportResult(null, $"{name}: there is no such file (a folder cannot be imported)");
+                return new ImportResult(null, Directory.Exists(path) ? $"{name}: a folder cannot be imported, only a level file" : $"{name}: there is no such file");
             }
             if (info.Length > LevelFileReader.MAX_FILE_BYTES)
             {
