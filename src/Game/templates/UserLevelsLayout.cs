@@ -45,7 +45,7 @@ internal static class UserLevelsLayout
             name.HorizontalAlignment = HorizontalAlignment.Left;
             // A broken file's reason may take two lines.
             var info = Label(line.Node, "Info", string.Empty, Centre, V(-150, -30), V(560, 64), 27, ScreenUserLevels.NoteColor);
-            info.MinFontSize = 20;
+            info.MinFontSize = 16;
             info.LineSpacing = 0.9f;
             info.HorizontalAlignment = HorizontalAlignment.Left;
             screen.rows.Add(new ScreenUserLevels.Row
@@ -53,8 +53,8 @@ internal static class UserLevelsLayout
                 line = line.Owner,
                 name = name,
                 info = info,
-                play = IconButton(line.Node, $"PlayLevel{i + 1:00}", V(190, 0), Green, UiIcons.Icon.Play),
-                copy = TextButton(line.Node, $"CopyLevel{i + 1:00}", V(300, 0), Blue, "ui.copy"),
+                play = IconButton(line.Node, $"PlayLevel{i + 1:00}", V(180, 0), Green, UiIcons.Icon.Play),
+                copy = TextButton(line.Node, $"CopyLevel{i + 1:00}", V(293, 0), Blue, "ui.copy"),
                 delete = IconButton(line.Node, $"DeleteLevel{i + 1:00}", V(405, 0), Red, UiIcons.Icon.Close),
             });
         }
@@ -98,8 +98,12 @@ internal static class UserLevelsLayout
     private static UiButton TextButton(Node parent, string name, System.Numerics.Vector2 at, Color color, string key)
     {
         var button = UiFactory.CreateButton(parent, name, T(key), out var label, color, Color.White, 26, 29);
-        button.GetComponent<UiRect>()!.Place(Centre, Centre, at, V(110, 58));
-        Localized(Fit(label), key);
+        button.GetComponent<UiRect>()!.Place(Centre, Centre, at, V(120, 58));
+        label.Rect.Stretch(6, 0, 6, 0);
+        label.Wrap = false;
+        // Longer languages ("KOPIEREN") shrink further than a caption usually may.
+        label.MinFontSize = 12;
+        Localized(label, key);
         return button;
     }
 }
