@@ -100,7 +100,9 @@ public sealed record LaunchOptions
                              "finished WK_level_NN in S s, score X, falls F" and exits 0,
                              or exits 1 with the reason when it cannot finish
           --input SCRIPT     scripted input at game-time seconds, for example
-                             "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
+                             "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2";
+                             the mouse in window pixels: move:X,Y@T down:X,Y@T up:X,Y@T;
+                             drop:PATH@T drops a file on the window, paste@T pastes
           --edit N           show level N without playing it: a free camera (WASD/QE, drag or
                              arrows), the level file watched and shown again when saved
           --level-file PATH  play the level file PATH (a level of your own) as practice: the
