@@ -56,8 +56,13 @@ if [ "$long" -eq 1 ]; then
   echo "long run: soaks of $minutes min started; their files are in $long_dir"
 fi
 
-# Each test project runs beside the others; the package's tests wait for the native build, which
-# has folders of its own and runs meanwhile.
+# The player's package first (its native build has folders of its own), so that its compile does not
+# load the machine while the timing-sensitive harnesses run; then every test project side by side.
+echo "building the player's package (native code)..."
+archive=""
+if ! archive=$(bash package.sh 2>"$runs/package.err"); then
+  archive=""
+fi
 run_project() { # NAME PROJECT
   dotnet test "$2" -c Release --no-build --nologo "${args[@]}" >"$runs/$1.log" 2>&1
   echo $? >"$runs/$1.rc"
@@ -67,20 +72,16 @@ pids=()
 for project in tests/*/*.Tests.csproj; do
   name=$(basename "$project" .csproj)
   names+=("$name")
-  if [ "$name" = "Package.Tests" ]; then
-    (
-      if archive=$(bash package.sh 2>"$runs/package.err"); then
-        WOBBLE_PACKAGE="$PWD/$archive" run_project "$name" "$project"
-      else
-        { cat "$runs/package.err"; echo "Failed!  - Failed:     1, Passed:     0, Skipped:     0, Total:     1 - package.sh"; } >"$runs/$name.log"
-        echo 1 >"$runs/$name.rc"
-      fi
-    ) &
-    echo "$name: started (after the native build of the package)"
+  if [ "$name" = "Package.Tests" ] && [ -z "$archive" ]; then
+    { cat "$runs/package.err"; echo "Failed!  - Failed:     1, Passed:     0, Skipped:     0, Total:     1 - package.sh"; } >"$runs/$name.log"
+    echo 1 >"$runs/$name.rc"
+    true &
+  elif [ "$name" = "Package.Tests" ]; then
+    WOBBLE_PACKAGE="$PWD/$archive" run_project "$name" "$project" &
   else
     run_project "$name" "$project" &
-    echo "$name: started"
   fi
+  echo "$name: started"
   pids+=($!)
 done
 reported=()

@@ -37,7 +37,30 @@ shot 540 960 14 5 "click:GDPRAgreeButton@0.9 click:StartButton@1.4 $steps captur
 # A landscape window: the interface keeps its size in a centred column; then the second settings page.
 shot 1280 720 1 4 "click:GDPRAgreeButton@0.9 capture:landscape@1.2 click:SettingsButton@1.6 click:MoreButton@2.6 capture:settings@3.6"
 
-for name in start walk fall lose meadow sunset ice hazard landscape settings; do
+# Times and the ghost: the bot finishes level 1 headless, and that run is the best one its ghost replays.
+runs=$(mktemp -d -p "$work")
+./run.sh --headless --autoplay --level 1 --seed 7 --data-dir "$runs" --cache-dir "$runs" >"$runs/run.log" 2>&1 || { cat "$runs/run.log" >&2; exit 1; }
+fresh=$(mktemp -d -p "$work")
+cp "$runs/store.json" "$fresh/"
+runshot() {
+  local data=$1 seconds=$2 script=$3
+  if ! ./run.sh --capture "$work/png" --data-dir "$data" --cache-dir "$data" --seed 7 --level 1 --autoplay \
+      --seconds "$seconds" --input "$script" >"$data/window.log" 2>&1; then
+    cat "$data/window.log" >&2
+    exit 1
+  fi
+}
+# The ghost beside the figure, then the split at the first checkpoint (the bot reaches it at about 27 s).
+runshot "$runs" 28 "capture:ghost@20 capture:split@27.4"
+# The first finish of a level is a new best time.
+runshot "$fresh" 61.5 "capture:besttime@60.95"
+if ! ./run.sh --capture "$work/png" --data-dir "$runs" --cache-dir "$runs" --level 2 --seconds 4 \
+    --input "click:RecordsButton@2 capture:records@3.3" >"$runs/records.log" 2>&1; then
+  cat "$runs/records.log" >&2
+  exit 1
+fi
+
+for name in start walk fall lose meadow sunset ice hazard landscape settings ghost split besttime records; do
   if [ ! -s "$work/png/$name.png" ]; then
     echo "readme-shots: the game wrote no $name.png" >&2
     exit 1

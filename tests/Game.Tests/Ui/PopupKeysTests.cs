@@ -1,4 +1,5 @@
 using Wobble.Engine.Core;
+using Wobble.Engine.Platform;
 using Wobble.Engine.Ui;
 using Wobble.Game.Core;
 using Wobble.Game.Services;
@@ -11,6 +12,23 @@ namespace Wobble.Game.Tests.Ui;
 /// <summary>The start-up popups over the first level, as a player meets them: answered by keys and pad, and nothing beneath hears them.</summary>
 public sealed class PopupKeysTests
 {
+    /// <summary>Passes requests on, but holds those for the consent text until released.</summary>
+    private sealed class HoldConsentText() : DelegatingHandler(new SocketsHttpHandler())
+    {
+        private readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Release() => _released.TrySetResult();
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.RequestUri!.AbsolutePath.Contains("gdpr", StringComparison.Ordinal))
+            {
+                await _released.Task.WaitAsync(cancellationToken);
+            }
+            return await base.SendAsync(request, cancellationToken);
+        }
+    }
+
     private static GameFixture FirstStart(bool online)
     {
         var f = new GameFixture(serveContent: online);
@@ -58,15 +76,19 @@ public sealed class PopupKeysTests
     public void ConsentPopupStillLoading_AnswersNoKey()
     {
         using var f = new KitFixture();
+        // The consent text is held on its way until the keys have been tried: the loopback server
+        // would otherwise answer within a frame, sooner or later depending on the machine.
+        using var hold = new HoldConsentText();
+        f.Runtime.Web = new WebClient(f.Runtime.Web.ContentServer, handler: hold);
         f.StartScene(configure: c => c.requestGDPR = true);
         Assert.True(f.Pump(() => f.Runtime.FindFirst<GDPRPopup>() is not null));
         var popup = f.Runtime.FindFirst<GDPRPopup>()!;
-        // Keys while the text is on its way (no download is awaited in between) answer nothing.
         f.Runtime.Step();
         Assert.False(popup.buttonAgree!.IsInteractable);
         KeyInput.Send(f.Runtime, "Enter Space Right Enter Pad:A Escape");
         Assert.False(popup.IsDestroyed);
         Assert.Equal(-1, f.Runtime.Store.GetInt("UserAcceptGDPR", -1));
+        hold.Release();
         Assert.True(f.Pump(() => TextShown(popup)));
         KeyInput.Send(f.Runtime, "Enter");
         Assert.True(popup.IsDestroyed);
