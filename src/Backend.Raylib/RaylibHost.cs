@@ -119,6 +119,7 @@ public sealed partial class RaylibHost
         {
             BeforeFirstFrame?.Invoke();
             _runtime.Input.RumbleRequested += Rumble;
+            ConnectExchange();
         }
         else if (new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != predicted)
         {
@@ -183,6 +184,7 @@ public sealed partial class RaylibHost
     {
         BeforeFirstFrame?.Invoke();
         _runtime.Input.RumbleRequested += Rumble;
+        ConnectExchange();
         frameLog?.FrameStarted();
         _runtime.Input.WindowSize = predicted;
         BeforeFrame?.Invoke(_runtime);
