@@ -10,7 +10,8 @@ namespace Wobble.Benchmarks;
 /// and of the span from frame 120 (the span the library-alone reference replays), the physics world's
 /// step, managed bytes per frame in that span, and optionally a recording of everything the physics
 /// layer hands the library, marked at frame 120 (a run of its own: recording costs time).
-/// Arguments: LEVEL TIMES BOT(0|1) [RECORDING] [FRAMES] [STEADY-FROM, 120 by default]
+/// With CLIPS 1 the draw list is collected and the scene kept for clips, as a window does.
+/// Arguments: LEVEL TIMES BOT(0|1) [RECORDING] [FRAMES] [STEADY-FROM, 120 by default] [CLIPS(0|1)]
 /// </summary>
 public static class HeadlessRun
 {
@@ -23,6 +24,7 @@ public static class HeadlessRun
         var recordTo = args.Length > 3 && args[3] != "-" ? args[3] : null;
         var maxFrames = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 60 * 300;
         var steadyFrom = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 120;
+        var clips = args.Length > 6 && args[6] == "1";
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
@@ -40,7 +42,8 @@ public static class HeadlessRun
             }
             runtime.Scenes.LoadFirst();
             // As the headless host runs the game: no draw list (nothing shows it), downloads waited for.
-            runtime.CollectsDraw = false;
+            runtime.CollectsDraw = clips;
+            runtime.Clips.History.Enabled = clips;
             var web = runtime.GetSystem<WebClient>();
             var bot = withBot ? Autoplay.Attach(runtime, stopAtFinish: true) : null;
             var clock = Stopwatch.StartNew();

@@ -96,6 +96,9 @@ public static class Suite
             var still = Self("headless", level.ToString(C), "1", "0", "-", "1800", "600");
             Report($"bytes per steady frame, bot off, L{level}", still["frame_bytes"], "B", 0, "B", "0 B");
         }
+        // The draw list collected and the last seconds kept for clips, as in a window.
+        var kept = Self("headless", "1", "1", "0", "-", "1800", "600", "1");
+        Report("bytes per steady frame, clips kept, L1", kept["frame_bytes"], "B", 0, "B", "0 B");
     }
 
     private static void Startup()
@@ -201,6 +204,15 @@ public static class Suite
         // The bare window stays open as long as the game's run took.
         Report("peak memory in the window, bot on L1", game["peak_kib"] / 1024, "MiB", idle["peak_kib"] / 1024, "MiB", "≤ 1.15");
         _level1Window = game["frame_work_ms"];
+        // Within the same frames: the share of the frame's work that keeping the scene for clips takes.
+        Report("clip recording per frame, bot on L1", game["clip_record_ms"], "ms", game["frame_work_ms"], "ms", "≤ 0.02");
+        Console.WriteLine(string.Create(C,
+            $"  clips: {game["clip_history_kib"]:0} KiB reserved for {game["clip_meshes"]:0} meshes, {game["clip_stored_changes"]:0} changes kept"));
+        // A clip drawn between the frames of play: the longest frame meanwhile, beside the frames without one.
+        var clip = Self("window", "1", "1", frames.ToString(C), "0", "-", "0", "1", "540x960", "1");
+        Report("longest window frame while a clip is drawn, L1", clip["clip_frame_max_ms"], "ms", game["frame_p99_ms"], "ms", "≤ 50 ms");
+        Console.WriteLine(string.Create(C,
+            $"  clip: {clip["clip_frames_drawn"]:0} frames drawn over {clip["clip_window_frames"]:0} frames of play, the longest call {clip["clip_call_max_ms"]:0.0} ms"));
         Defaults(frames, recording);
         File.Delete(recording);
     }

@@ -16,11 +16,14 @@ namespace Wobble.Benchmarks;
 /// Arguments: LEVEL TIMES FRAMES MSAA(0|1|auto) [RECORDING|-] [FPS] [SCALE] [WIDTHxHEIGHT]; FPS above 0
 /// paces the frames at that rate (vsync off otherwise); "auto" opens the window as the game's first run
 /// does and prints what it chose for the renderer ("msaa"); SCALE is the scene's resolution share, 0 to
-/// choose it by the frame time as the game's default does (1 unless told).
+/// choose it by the frame time as the game's default does (1 unless told). With CLIP 1 a clip of the
+/// kept seconds is asked for at frame <see cref="ClipAt"/>, and the frames while it is drawn are timed
+/// apart (the other figures leave them out). [CLIP] follows [WIDTHxHEIGHT].
 /// </summary>
 public static class WindowRun
 {
     private const int Warmup = 120;
+    private const int ClipAt = 600;
 
     public static int Run(string[] args)
     {
@@ -33,6 +36,7 @@ public static class WindowRun
         var fps = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 0;
         var sceneScale = args.Length > 6 ? float.Parse(args[6], CultureInfo.InvariantCulture) : 1f;
         var size = args.Length > 7 ? args[7].Split('x').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray() : [540, 960];
+        var askClip = args.Length > 8 && args[8] == "1";
         var root = Directory.CreateTempSubdirectory("wobble-bench-").FullName;
         try
         {
@@ -55,6 +59,12 @@ public static class WindowRun
             host.WarmUp.Add(typeof(Jitter2.World).Assembly);
             var scene = new SceneRenderer { Scale = host.SceneScale };
             var recording = recordingPath is null ? null : new FrameRecording();
+            // As the game runs in a window: the last seconds are kept for clips (when ffmpeg is here).
+            using var clips = new ClipMaker(runtime, Wobble.Engine.Platform.ProcessRunner.Find("ffmpeg"), scene);
+            host.BetweenFrames = clips.Work;
+            long clipTicks = 0;
+            Wobble.Engine.Rendering.ClipJob? clip = null;
+            var clipFrames = new List<double>();
             host.Layers.Add(scene);
             host.Layers.Add(new UiRenderer());
             host.Layers.Add(new GuiLabelLayer());
@@ -70,13 +80,22 @@ public static class WindowRun
             {
                 var now = clock.Elapsed.TotalMilliseconds;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
-                if (frame > Warmup)
+                if (clip is { IsFinished: false } && frame > ClipAt + 1)
+                {
+                    clipFrames.Add(now - last);
+                }
+                else if (frame > Warmup)
                 {
                     frameTimes.Add(now - last);
                     bytes += allocated - lastBytes;
                 }
+                if (askClip && frame == ClipAt)
+                {
+                    clip = rt.Clips.Request(Path.Combine(root, "clips"));
+                }
                 if (frame == Warmup)
                 {
+                    clipTicks = rt.Clips.History.RecordTicks;
                     steps = rt.Physics.StepCount;
                     ticks = rt.Physics.StepTicks;
                     cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
@@ -128,6 +147,20 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"cpu_ms_per_frame {cpu / measured:0.000}"));
             Console.WriteLine(string.Create(c, $"cores {cpu / Math.Max(1, wall):0.000}"));
             Console.WriteLine($"draws {scene.LastDrawCalls}");
+            // Keeping the scene for clips: its time per frame (every frame, with or without a snapshot) and its arrays.
+            Console.WriteLine(string.Create(c, $"clip_record_ms {(runtime.Clips.History.RecordTicks - clipTicks) * 1000.0 / Stopwatch.Frequency / measured:0.0000}"));
+            Console.WriteLine(string.Create(c, $"clip_history_kib {runtime.Clips.History.ReservedBytes / 1024.0:0}"));
+            Console.WriteLine(string.Create(c, $"clip_stored_changes {runtime.Clips.History.StoredChanges}"));
+            Console.WriteLine($"clip_meshes {runtime.Draw.Meshes.Count}");
+            if (clip is not null)
+            {
+                Console.WriteLine($"clip_state {(int)clip.State}");
+                Console.WriteLine($"clip_frames_drawn {clips.FramesDrawn}");
+                Console.WriteLine(string.Create(c, $"clip_window_frames {clipFrames.Count}"));
+                Console.WriteLine(string.Create(c, $"clip_frame_p50_ms {GameRun.Percentile(clipFrames, 0.5):0.000}"));
+                Console.WriteLine(string.Create(c, $"clip_frame_max_ms {GameRun.Percentile(clipFrames, 1):0.000}"));
+                Console.WriteLine(string.Create(c, $"clip_call_max_ms {clips.LongestCallMilliseconds:0.000}"));
+            }
             Console.WriteLine(string.Create(c, $"scale_final {host.SceneScale.Current:0.00}"));
             Console.WriteLine($"window {host.Width}x{host.Height}");
             Console.WriteLine($"renderer_software {(Renderers.IsSoftware(host.Renderer) ? 1 : 0)}");

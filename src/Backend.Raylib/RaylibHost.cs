@@ -50,6 +50,9 @@ public sealed partial class RaylibHost
     /// <summary>Called after a frame is drawn and before it is shown: the place to take screenshots.</summary>
     public Action<Runtime, RaylibHost>? AfterDraw { get; set; }
 
+    /// <summary>Called after each drawn frame is shown and finished: work that uses the GL context between frames (clips).</summary>
+    public Action<RaylibHost>? BetweenFrames { get; set; }
+
     /// <summary>Called once the window is open, before its first frame is drawn (fonts).</summary>
     public Action? Opened { get; set; }
 
@@ -154,6 +157,7 @@ public sealed partial class RaylibHost
             // The rest of the frame (a scene load) once the frame is on screen.
             _runtime.FinishFrame();
             heapTrim.AfterFrame();
+            BetweenFrames?.Invoke(this);
             _undrawn.Restart();
         }
 

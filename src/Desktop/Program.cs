@@ -75,6 +75,8 @@ public static partial class Program
             IsDevelopmentBuild = options.Dev || IsDebugBuild,
             DataDirectory = DataDirectoryFor(options),
             CacheDirectory = Path.GetFullPath(options.CacheDir ?? UserFolders.CacheFolder(ProductName)),
+            // A data folder given on the command line keeps the clips too, so that a test run leaves nothing elsewhere.
+            ClipsDirectory = Path.GetFullPath(options.DataDir is { } dataDir ? Path.Combine(dataDir, "clips") : UserFolders.VideosFolder(ProductName)),
             AssetsDirectory = AssetsDirectory,
             Seed = options.Seed,
             IsHeadless = options.Headless,
@@ -523,6 +525,8 @@ public static partial class Program
             };
         }
         host.Layers.AddRange(WindowLayers.InDrawingOrder(host.SceneScale));
+        using var clips = new ClipMaker(runtime, ProcessRunner.Find("ffmpeg"), host.Layers.OfType<SceneRenderer>().FirstOrDefault());
+        host.BetweenFrames = clips.Work;
         host.Run(options.Frames, options.Seconds);
     }
 }

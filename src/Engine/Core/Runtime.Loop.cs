@@ -12,7 +12,8 @@ public sealed partial class Runtime
     /// 5 deferred work that is due (routines, timed calls, tweens);
     /// 6 after-frame handlers;
     /// 7 draw collection (systems, then the immediate-mode pass; without collection, when
-    ///   <see cref="CollectsDraw"/> is off, only the interface's layout and the immediate-mode pass);
+    ///   <see cref="CollectsDraw"/> is off, only the interface's layout and the immediate-mode pass),
+    ///   then the scene's snapshot for clips when one is due;
     /// 8 end-of-frame routines;
     /// 9 a scene change that was asked for;
     /// 10 objects destroyed during the frame leave the scene;
@@ -82,6 +83,10 @@ public sealed partial class Runtime
 
         // 7
         CollectDraw();
+        if (CollectsDraw && _clips is { History.Enabled: true } clips)
+        {
+            clips.History.Record(Draw, Time.Time);
+        }
     }
 
     /// <summary>

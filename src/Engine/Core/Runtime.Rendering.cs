@@ -6,6 +6,7 @@ public sealed partial class Runtime
 {
     private RenderSystem? _rendering;
     private CaptureRequests? _captures;
+    private ClipRequests? _clips;
 
     /// <summary>The 3D drawing: cameras, visuals, particles and the scene's light (added on first use).</summary>
     public RenderSystem Rendering => _rendering ??= GetSystem<RenderSystem>() ?? AddSystem(new RenderSystem());
@@ -19,4 +20,7 @@ public sealed partial class Runtime
 
     /// <summary>Screenshots asked for by the running scene.</summary>
     public CaptureRequests Captures => _captures ??= new CaptureRequests();
+
+    /// <summary>The last seconds of the scene kept for clips, and the clips asked for.</summary>
+    public ClipRequests Clips => _clips ??= new ClipRequests();
 }

@@ -22,6 +22,9 @@ public sealed record AppInfo
     /// <summary>The temporary cache folder (the log file goes there).</summary>
     public required string CacheDirectory { get; init; }
 
+    /// <summary>Where clips of play are written; null when none is set (clips then go into the data folder's "clips").</summary>
+    public string? ClipsDirectory { get; init; }
+
     /// <summary>The packaged assets folder.</summary>
     public required string AssetsDirectory { get; init; }
 

@@ -11,6 +11,10 @@ public static class UserFolders
     public static string CacheFolder(string product, Func<string, string?>? environment = null) =>
         Path.Combine(Base("XDG_CACHE_HOME", ".cache", environment), product);
 
+    /// <summary>$XDG_VIDEOS_DIR (when absolute) or ~/Videos, joined with <paramref name="product"/>.</summary>
+    public static string VideosFolder(string product, Func<string, string?>? environment = null) =>
+        Path.Combine(Base("XDG_VIDEOS_DIR", "Videos", environment), product);
+
     private static string Base(string variable, string fallbackUnderHome, Func<string, string?>? environment)
     {
         environment ??= Environment.GetEnvironmentVariable;

@@ -56,6 +56,10 @@ public sealed partial class LevelController
         }
         GameStatistics.SendLoseLevel(Prefs.LevelCount);
         Runs.RunKeeper.Instance?.FigureFell();
+        if (ClipSaver.IsAwake)
+        {
+            ClipSaver.Instance.FigureFell();
+        }
         isLose = true;
         StartRoutine(RespawnPlayer());
         if (hammer)
@@ -86,6 +90,10 @@ public sealed partial class LevelController
             platform.Owner.GetComponent<FracturedPlatform>()?.ResetState();
         }
         GUIController.Instance.ShowScreen<ScreenLose>(true);
+        if (ClipSaver.IsAwake)
+        {
+            ClipSaver.Instance.HoldFall();
+        }
         CallLater(nameof(UpdDeath), 0.2f);
     }
 
@@ -97,6 +105,10 @@ public sealed partial class LevelController
 
     public void LevelResume()
     {
+        if (ClipSaver.IsAwake)
+        {
+            ClipSaver.Instance.PlayGoesOn();
+        }
         foreach (var platform in sortedPlatforms)
         {
             if (!platform.Owner.ActiveInHierarchy)

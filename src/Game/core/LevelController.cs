@@ -89,6 +89,11 @@ public sealed partial class LevelController : Component
     {
         GUIController.Instance.ShowScreen<ScreenGameStart>(false);
         gameState = GameState.Prepare;
+        // Where clips can be made, or a window can say why not; a headless run keeps nothing.
+        if (Runtime.Clips.Availability != Engine.Rendering.ClipAvailability.NoWindow)
+        {
+            ClipSaver.Instance.PlayGoesOn();
+        }
         StartGame();
     }
 

@@ -13,8 +13,8 @@ public sealed class StepKeys : Component
     private bool _byPad;
     private Key _held = Key.None;
 
-    /// <summary>Keys that keep their own job and cannot step: Escape closes and cancels, F11 turns fullscreen.</summary>
-    public static bool CanStep(Key key) => key is not (Key.None or Key.Escape or Key.F11);
+    /// <summary>Keys that keep their own job and cannot step: Escape closes and cancels, F11 turns fullscreen, F9 saves a clip.</summary>
+    public static bool CanStep(Key key) => key is not (Key.None or Key.Escape or Key.F11 or Ui.ClipSaver.CLIP_KEY);
 
     protected override void OnFirstFrame() => _input = GetComponent<PlayerInput>();
 

@@ -62,6 +62,10 @@ internal static class LoseLayout
         Localized(restartLabel, "ui.restart");
         CaptionIcon(restart, restartLabel, UiIcons.Icon.Restart, V(-220, 6), 84).Owner.Name = "Icon";
 
+        var saveClip = Button(node, "SaveClipButton", T("ui.saveclip"), Bottom, V(0, 75), V(440, 100), Orange, out var saveClipLabel, 46);
+        Localized(saveClipLabel, "ui.saveclip");
+        var clipNote = Localized(TextShadow.Apply(Label(node, "ClipNote", T("ui.clipnoencoder"), Bottom, V(0, 12), V(900, 40), 30, Color.White)), "ui.clipnoencoder");
+
         // Last, so it lies over everything it guards.
         var guard = FillWindow(UiFactory.CreateImage(node, "PressGuard", Color.Clear));
 
@@ -79,6 +83,8 @@ internal static class LoseLayout
         screen.restartButton = restart;
         screen.tapToContinue = tapButton;
         screen.pressGuard = guard.Owner;
+        screen.saveClipButton = saveClip;
+        screen.clipNote = clipNote;
         // The tap area covers the screen: a press with nothing focused presses it, but it is no place for the focus.
         tapButton.Focusable = false;
         var keys = screen.AnswerKeys(modal: false);

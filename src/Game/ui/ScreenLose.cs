@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
+using Wobble.Engine.Rendering;
 using Wobble.Engine.Tweening;
 using Wobble.Engine.Ui;
 using Wobble.Game.Core;
@@ -35,6 +36,10 @@ public sealed class ScreenLose : GUIScreen
     /// tap meant for walking, or one in the first, still transparent frame, must not start a video.
     /// </summary>
     public SceneObject? pressGuard;
+
+    /// <summary>Saves the fall as a clip; hidden where no window draws, grey with <see cref="clipNote"/> saying why without an encoder.</summary>
+    public UiButton? saveClipButton;
+    public UiText? clipNote;
     public float continueDurationSec = 6f;
     public float restartDurationSec = 2f;
     public float continueTime = -1f;
@@ -48,6 +53,7 @@ public sealed class ScreenLose : GUIScreen
         tapToContinue!.Clicked.AddListener(OnRestartClick);
         continueButton!.Clicked.AddListener(OnContinueClick);
         restartButton!.Clicked.AddListener(OnRestartClick);
+        saveClipButton?.Clicked.AddListener(OnSaveClipClick);
         UpdBestScore();
         ScorePanel.LocalScale = new Vector3(0, 1, 1);
     }
@@ -72,8 +78,26 @@ public sealed class ScreenLose : GUIScreen
             DeactivateContinue();
         }
         restartButton!.Owner.SetActive(false);
+        UpdSaveClip();
         LevelController.Instance?.CurrentPlayer?.CheckFootPlatform();
     }
+
+    private void UpdSaveClip()
+    {
+        var availability = Runtime.Clips.Availability;
+        saveClipButton?.Owner.SetActive(availability != ClipAvailability.NoWindow);
+        clipNote?.Owner.SetActive(availability == ClipAvailability.NoEncoder);
+        if (saveClipButton is not null)
+        {
+            saveClipButton.Interactable = availability == ClipAvailability.Ready;
+            if (saveClipButton.GetComponent<UiRect>() is { } rect)
+            {
+                rect.Alpha = saveClipButton.Interactable ? 1f : DISABLED_ALPHA;
+            }
+        }
+    }
+
+    public void OnSaveClipClick() => ClipSaver.Instance.Save();
 
     /// <summary>Opacity of the whole continue disc while it cannot be pressed: grey text alone read as a fault.</summary>
     public const float DISABLED_ALPHA = 0.5f;
