@@ -124,6 +124,7 @@ public sealed partial class RaylibHost
             }
         }
         UiTextFeed.Feed(input);
+        FeedExchange(input);
         if (Raylib.IsGamepadAvailable(0))
         {
             foreach (var (raylibButton, button) in KeyMap.Pad)

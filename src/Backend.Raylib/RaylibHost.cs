@@ -116,6 +116,7 @@ public sealed partial class RaylibHost
         {
             BeforeFirstFrame?.Invoke();
             _runtime.Input.RumbleRequested += Rumble;
+            ConnectExchange();
         }
         else if (new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != predicted)
         {
@@ -179,6 +180,7 @@ public sealed partial class RaylibHost
     {
         BeforeFirstFrame?.Invoke();
         _runtime.Input.RumbleRequested += Rumble;
+        ConnectExchange();
         frameLog?.FrameStarted();
         _runtime.Input.WindowSize = predicted;
         BeforeFrame?.Invoke(_runtime);

@@ -45,6 +45,12 @@ public sealed record LaunchOptions
     /// <summary>Open this level (1 for WK_level_01) in the level view for designers instead of playing.</summary>
     public int? Edit { get; init; }
 
+    /// <summary>Play, check or view this level file instead of the shipped levels (a player's own level).</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary><c>--edit</c> without a number: the level view of <see cref="LevelFile"/>.</summary>
+    public bool EditLevelFile { get; init; }
+
     /// <summary>4× multisampling on or off for this run; null keeps the settings file's choice.</summary>
     public bool? Multisampling { get; init; }
 
@@ -94,9 +100,15 @@ public sealed record LaunchOptions
                              "finished WK_level_NN in S s, score X, falls F" and exits 0,
                              or exits 1 with the reason when it cannot finish
           --input SCRIPT     scripted input at game-time seconds, for example
-                             "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2"
+                             "click:StartButton@0.5 press@1.0 release@1.4 capture:step@1.2";
+                             the mouse in window pixels: move:X,Y@T down:X,Y@T up:X,Y@T;
+                             drop:PATH@T drops a file on the window, paste@T pastes
           --edit N           show level N without playing it: a free camera (WASD/QE, drag or
                              arrows), the level file watched and shown again when saved
+          --level-file PATH  play the level file PATH (a level of your own) as practice: the
+                             stored level and level count stay; with --autoplay the bot plays
+                             it, with --check-levels only it is checked, with --edit (no
+                             number) it is shown in the level view
           --msaa on|off      4x multisampling (default from settings.json, else chosen
                              by the renderer: off on a software rasteriser)
           --vsync on|off     wait for the display between frames (default from settings.json: on)
@@ -271,11 +283,25 @@ public sealed record LaunchOptions
                     options = arg == "--record" ? options with { Record = file } : options with { Replay = file };
                     break;
                 case "--edit":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var edit) || edit < 1)
+                    var editValue = Value();
+                    if (editValue is null)
                     {
-                        return (null, "--edit needs a level number from 1");
+                        options = options with { EditLevelFile = true };
+                        break;
+                    }
+                    if (!int.TryParse(editValue, NumberStyles.None, CultureInfo.InvariantCulture, out var edit) || edit < 1)
+                    {
+                        return (null, "--edit needs a level number from 1 (or none, with --level-file)");
                     }
                     options = options with { Edit = edit };
+                    break;
+                case "--level-file":
+                    var levelFile = Value();
+                    if (string.IsNullOrWhiteSpace(levelFile))
+                    {
+                        return (null, "--level-file needs a level file");
+                    }
+                    options = options with { LevelFile = levelFile };
                     break;
                 case "--msaa" or "--vsync":
                     var onOff = Value();
@@ -319,6 +345,18 @@ public sealed record LaunchOptions
     /// <summary>Options that do not go together, as the message that says so; null when they all do.</summary>
     private static string? Conflict(LaunchOptions options)
     {
+        if (options.EditLevelFile && options.LevelFile is null)
+        {
+            return "--edit needs a level number from 1, or --level-file with the file to show";
+        }
+        if (options.LevelFile is not null && (options.Level is not null || options.Scene is not null || options.Edit is not null || options.Soak is not null || options.Replay is not null))
+        {
+            return "--level-file names the level to play; it goes with none of --level, --scene, --edit N, --soak, --replay";
+        }
+        if (options.EditLevelFile && (options.Autoplay || options.Input is not null || options.CheckLevels))
+        {
+            return "--edit shows a level without playing it; it goes with none of --autoplay, --input, --check-levels";
+        }
         if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null || options.Soak is not null))
         {
             return "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay, --input";

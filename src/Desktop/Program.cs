@@ -6,6 +6,7 @@ using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
 using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
+using Wobble.Game.Core.Levels.Own;
 using Wobble.Game.Services;
 using Wobble.Game.Tools;
 using Wobble.Game.Ui;
@@ -106,7 +107,13 @@ public static partial class Program
     private static int Run(LaunchOptions options, IReadOnlyList<string> arguments, InputRecording? replay = null, LaunchOptions? recorded = null)
     {
         var played = recorded ?? options;
-        var plays = options.Edit is null && !options.CheckLevels;
+        var plays = options.Edit is null && !options.EditLevelFile && !options.CheckLevels;
+        if (options.LevelFile is { } levelFile && !File.Exists(levelFile))
+        {
+            // Checked before anything is read or written.
+            Console.Error.WriteLine($"wobble-walk: there is no level file {levelFile}");
+            return 2;
+        }
         // What the window needs is read first, so that it opens on a thread of its own while the game is
         // set up here, in the order a headless run takes; settings.json's problems are told further on.
         var dataDirectory = DataDirectoryFor(options);
@@ -126,6 +133,14 @@ public static partial class Program
         {
             return RunLevelView(options, app, edit);
         }
+        if (options.EditLevelFile)
+        {
+            return ShowLevelView(options, app, Path.GetFullPath(options.LevelFile!));
+        }
+        if (options.CheckLevels && options.LevelFile is { } checkedFile)
+        {
+            return LevelCheckRun.RunFile(app with { Seed = app.Seed ?? 1 }, checkedFile, Console.Out, options.StartDelays);
+        }
         if (options.CheckLevels)
         {
             // Its own runs keep their files in a temporary folder: nothing of the player's is touched.
@@ -143,6 +158,7 @@ public static partial class Program
         // development builds print everything, for the tools and the people reading them.
         runtime.Logger.EchoPlainLines = window is null || options.Dev || options.Soak is not null;
         GameScenes.Register(runtime);
+        var ownLevel = options.LevelFile is { } own ? UserLevels.Register(runtime, own) : null;
         // The demo is not part of the game's build list: the level count is read from it.
         if (options.Scene == DemoScene.Name)
         {
@@ -171,6 +187,11 @@ public static partial class Program
             using var recorder = options.Record is { } recordPath ? new InputRecorder(recordPath, options.Seed ?? 0, arguments, app.DataDirectory) : null;
             recorder?.Attach(runtime);
             LoadStart(runtime, options);
+            if (ownLevel is not null)
+            {
+                // Played as practice: the stored current level and level count stay as they are.
+                GameManager.Instance.practiceLevel = ownLevel;
+            }
             if (replay is not null)
             {
                 InputReplayer.Run(runtime, replay);
@@ -343,6 +364,11 @@ public static partial class Program
             Console.Error.WriteLine($"wobble-walk: there is no level {level} ({Path.GetFileName(path)} is not in {folder})");
             return 2;
         }
+        return ShowLevelView(options, app, path);
+    }
+
+    private static int ShowLevelView(LaunchOptions options, AppInfo app, string path)
+    {
         var runtime = new Runtime(app);
         LevelView.Register(runtime, path);
         using (runtime)

@@ -19,7 +19,17 @@ public static class BotTrial
     /// Plays level <paramref name="level"/> (1 for WK_level_01) in a runtime of its own over
     /// <paramref name="app"/>'s folders, the start screen left up <paramref name="startDelay"/> seconds first.
     /// </summary>
-    public static Result Play(AppInfo app, int level, float startDelay = 0f)
+    public static Result Play(AppInfo app, int level, float startDelay = 0f) =>
+        Run(app, runtime => runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1), null, startDelay);
+
+    /// <summary>Plays the level file at <paramref name="path"/> as a player's own level is played: as practice.</summary>
+    public static Result PlayFile(AppInfo app, string path, float startDelay = 0f)
+    {
+        string? scene = null;
+        return Run(app, runtime => scene = Core.Levels.Own.UserLevels.Register(runtime, path), _ => GameManager.Instance.practiceLevel = scene, startDelay);
+    }
+
+    private static Result Run(AppInfo app, Action<Runtime> prepare, Action<Runtime>? started, float startDelay)
     {
         using var runtime = new Runtime(app);
         runtime.Logger.EchoToStandardError = false;
@@ -27,7 +37,7 @@ public static class BotTrial
         // connection and consent popups behave as for a player who is online.
         using var content = ContentServer.ServePackaged(runtime);
         GameScenes.Register(runtime);
-        runtime.Store.SetInt(Prefs.CURRENT_LEVEL, level - 1);
+        prepare(runtime);
         var bot = Autoplay.Attach(runtime, stopAtFinish: true, startDelay);
         var reached = new List<double>();
         var active = 0;
@@ -53,6 +63,7 @@ public static class BotTrial
             },
         };
         runtime.Scenes.LoadFirst();
+        started?.Invoke(runtime);
         host.Run(maxFrames: null, maxSeconds: Autoplay.TIME_LIMIT + 60);
         return new Result(bot.ExitCode == 0, bot.Outcome, bot.FinishSeconds, bot.ExitCode == 0 ? bot.FinishFalls : bot.Falls, reached);
     }

@@ -36,10 +36,16 @@ public sealed class InputFrame
 
     public float Wheel { get; set; }
 
+    /// <summary>Files dropped onto the window, as full paths.</summary>
+    public List<string> Drops { get; } = new();
+
+    /// <summary>Text pasted from the clipboard, or null.</summary>
+    public string? Paste { get; set; }
+
     /// <summary>True when the frame carries nothing worth a line.</summary>
     public bool IsEmpty =>
         Delta is null && Paused is null && WindowSize is null && Pointer is null && PointerEvents.Count == 0 &&
-        Keys.Count == 0 && Pad.Count == 0 && Chars.Count == 0 && Wheel == 0;
+        Keys.Count == 0 && Pad.Count == 0 && Chars.Count == 0 && Wheel == 0 && Drops.Count == 0 && Paste is null;
 
     /// <summary>Queues this frame's input as the backend would have before the frame ran.</summary>
     public void ApplyTo(Engine.Core.Runtime runtime)
@@ -76,6 +82,14 @@ public sealed class InputFrame
         if (Wheel != 0)
         {
             input.QueueWheel(Wheel);
+        }
+        foreach (var path in Drops)
+        {
+            input.QueueFileDrop(path);
+        }
+        if (Paste is { } text)
+        {
+            input.QueuePaste(text);
         }
     }
 }

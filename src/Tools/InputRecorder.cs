@@ -75,7 +75,8 @@ public sealed class InputRecorder : IDisposable
         var changedSize = input.WindowSize != _size;
         var changedPointer = input.PointerPosition != _pointer;
         if (!changedDelta && !changedPause && !changedSize && !changedPointer && input.QueuedPointer.Count == 0 &&
-            input.QueuedKeys.Count == 0 && input.QueuedPad.Count == 0 && input.QueuedChars.Count == 0 && input.QueuedWheel == 0)
+            input.QueuedKeys.Count == 0 && input.QueuedPad.Count == 0 && input.QueuedChars.Count == 0 && input.QueuedWheel == 0 &&
+            input.QueuedDrops.Count == 0 && input.QueuedPaste is null)
         {
             return;
         }
@@ -131,6 +132,19 @@ public sealed class InputRecorder : IDisposable
             if (input.QueuedWheel != 0)
             {
                 json.WriteNumber("wheel", input.QueuedWheel);
+            }
+            if (input.QueuedDrops.Count > 0)
+            {
+                json.WriteStartArray("drop");
+                foreach (var path in input.QueuedDrops)
+                {
+                    json.WriteStringValue(path);
+                }
+                json.WriteEndArray();
+            }
+            if (input.QueuedPaste is { } pasted)
+            {
+                json.WriteString("paste", pasted);
             }
             json.WriteEndObject();
         }

@@ -166,6 +166,15 @@ public sealed class InputRecording
                 case "wheel":
                     frame.Wheel = value.GetSingle();
                     break;
+                case "drop":
+                    foreach (var e in value.EnumerateArray())
+                    {
+                        frame.Drops.Add(e.GetString()!);
+                    }
+                    break;
+                case "paste":
+                    frame.Paste = value.GetString();
+                    break;
                 default:
                     throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"unknown field '{property.Name}'"));
             }

@@ -44,45 +44,10 @@ public static class LevelCheckRun
                     continue;
                 }
                 count++;
-                var name = Path.GetFileName(files[i]);
-                LevelCheck check;
-                LevelData data;
-                try
-                {
-                    data = LevelFileReader.ReadFile(name, assets.Resolve(files[i]));
-                    check = LevelRules.Check(data);
-                }
-                catch (LevelFileError error)
-                {
-                    output.WriteLine($"{name}: refused: {error.Message}");
-                    output.WriteLine();
-                    continue;
-                }
-                Describe(check, output);
-                var parKept = true;
-                var all = true;
-                for (var d = 0; d < startDelays.Count; d++)
-                {
-                    // Each play starts from fresh folders: a finished run moves the stored level on.
-                    var folder = Path.Combine(scratch, F($"{number}-{d}"));
-                    var trial = BotTrial.Play(app with { DataDirectory = Path.Combine(folder, "data"), CacheDirectory = Path.Combine(folder, "cache"), IsHeadless = true }, number, startDelays[d]);
-                    all &= trial.Finished;
-                    var delay = startDelays.Count > 1 || startDelays[d] > 0 ? F($", start delay {startDelays[d]:0.0#} s") : "";
-                    output.WriteLine($"  bot (seed {app.Seed?.ToString(CultureInfo.InvariantCulture) ?? "none"}{delay}): {BotLine(trial)}");
-                    if (data.Par is { } par && trial.Finished && trial.Seconds > par.Bronze)
-                    {
-                        // A careful walk should earn at least bronze: a par under the bot's time is set too tight.
-                        output.WriteLine(F($"  broken: par: the bronze time {par.Bronze:0.#} s is under the bot's {trial.Seconds:0.0} s"));
-                        parKept = false;
-                    }
-                }
-                if (data.Par is { } times)
-                {
-                    output.WriteLine(F($"  par: gold {times.Gold:0.#} s, silver {times.Silver:0.#} s, bronze {times.Bronze:0.#} s"));
-                }
-                fair += check.Fair && parKept ? 1 : 0;
+                var (keeps, all) = CheckOne(app, Path.GetFileName(files[i]), assets.Resolve(files[i]), (data, d) => BotTrial.Play(data, number, startDelays[d]),
+                    Path.Combine(scratch, F($"{number}")), output, startDelays);
+                fair += keeps ? 1 : 0;
                 finished += all ? 1 : 0;
-                output.WriteLine();
             }
         }
         finally
@@ -97,6 +62,76 @@ public static class LevelCheckRun
         }
         output.WriteLine($"{count} level{(count == 1 ? "" : "s")} checked: {fair} keep every rule, the bot finished {finished}");
         return fair == count && finished == count ? 0 : 1;
+    }
+
+    /// <summary>
+    /// <c>--check-levels --level-file PATH</c>: the one file's rules, and the bot's play of it as a
+    /// player's own level is played; answers 0 when it keeps every rule and the bot finished it, else 1.
+    /// </summary>
+    public static int RunFile(AppInfo app, string path, TextWriter output, IReadOnlyList<float>? startDelays = null)
+    {
+        startDelays ??= [0f];
+        var full = Path.GetFullPath(path);
+        var scratch = Directory.CreateTempSubdirectory("wobble-check-").FullName;
+        try
+        {
+            var (keeps, all) = CheckOne(app, Path.GetFileName(full), full, (data, d) => BotTrial.PlayFile(data, full, startDelays[d]), scratch, output, startDelays);
+            output.WriteLine($"1 level checked: {(keeps ? 1 : 0)} keep every rule, the bot finished {(all ? 1 : 0)}");
+            return keeps && all ? 0 : 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>One level file's check: whether it keeps every rule (par included) and whether the bot finished every play.</summary>
+    private static (bool Keeps, bool Finished) CheckOne(AppInfo app, string name, string? path, Func<AppInfo, int, BotTrial.Result> play, string scratch,
+        TextWriter output, IReadOnlyList<float> startDelays)
+    {
+        LevelCheck check;
+        LevelData data;
+        try
+        {
+            data = LevelFileReader.ReadFile(name, path);
+            check = LevelRules.Check(data);
+        }
+        catch (LevelFileError error)
+        {
+            output.WriteLine($"{name}: refused: {error.Message}");
+            output.WriteLine();
+            return (false, false);
+        }
+        Describe(check, output);
+        var parKept = true;
+        var all = true;
+        for (var d = 0; d < startDelays.Count; d++)
+        {
+            // Each play starts from fresh folders: a finished run moves the stored level on.
+            var folder = Path.Combine(scratch, F($"{d}"));
+            var trial = play(app with { DataDirectory = Path.Combine(folder, "data"), CacheDirectory = Path.Combine(folder, "cache"), IsHeadless = true }, d);
+            all &= trial.Finished;
+            var delay = startDelays.Count > 1 || startDelays[d] > 0 ? F($", start delay {startDelays[d]:0.0#} s") : "";
+            output.WriteLine($"  bot (seed {app.Seed?.ToString(CultureInfo.InvariantCulture) ?? "none"}{delay}): {BotLine(trial)}");
+            if (data.Par is { } par && trial.Finished && trial.Seconds > par.Bronze)
+            {
+                // A careful walk should earn at least bronze: a par under the bot's time is set too tight.
+                output.WriteLine(F($"  broken: par: the bronze time {par.Bronze:0.#} s is under the bot's {trial.Seconds:0.0} s"));
+                parKept = false;
+            }
+        }
+        if (data.Par is { } times)
+        {
+            output.WriteLine(F($"  par: gold {times.Gold:0.#} s, silver {times.Silver:0.#} s, bronze {times.Bronze:0.#} s"));
+        }
+        output.WriteLine();
+        return (check.Fair && parKept, all);
     }
 
     public static void Describe(LevelCheck check, TextWriter output)

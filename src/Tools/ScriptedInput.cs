@@ -91,6 +91,19 @@ public sealed class ScriptedInput : Component
                         _padToRelease.Add(button);
                     }
                     break;
+                case InputScript.Kind.Move:
+                    input.MovePointer(action.Point);
+                    break;
+                case InputScript.Kind.Down:
+                case InputScript.Kind.Up:
+                    input.QueuePointer(action.Point, action.Kind == InputScript.Kind.Down);
+                    break;
+                case InputScript.Kind.Drop:
+                    input.QueueFileDrop(Path.GetFullPath(action.Argument));
+                    break;
+                case InputScript.Kind.Paste:
+                    input.QueuePaste(input.ClipboardText ?? string.Empty);
+                    break;
                 case InputScript.Kind.Unfocus:
                 case InputScript.Kind.Focus:
                     input.WindowFocused = action.Kind == InputScript.Kind.Focus;

@@ -22,6 +22,9 @@ public sealed partial class ReplayTests
         { "soak", ["--headless", "--soak", "0.08", "--offline"] },
         // No bot: scripted presses that make the figure fall.
         { "script", ["--headless", "--seconds", "12", "--input", "click:StartButton@0.5 press@1.0 release@1.4 press@2.0 release@4.5"] },
+        // After the consent, a level file dropped onto the player's levels, imported and played: the drop is in the recording.
+        { "own level", ["--headless", "--seconds", "10", "--input",
+            $"click:GDPRAgreeButton@2 click:UserLevelsButton@2.5 drop:{Path.Combine(AppContext.BaseDirectory, "assets", "levels", "WK_level_01.json")}@3 click:PlayImportedButton@3.6 click:StartButton@5.5 press@6 release@6.4"] },
     };
 
     [Theory]

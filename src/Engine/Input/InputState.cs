@@ -243,5 +243,6 @@ public sealed partial class InputState
             }
         }
         _queuedPointer.Clear();
+        ApplyExchange();
     }
 }

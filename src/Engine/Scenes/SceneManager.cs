@@ -11,6 +11,7 @@ public sealed class SceneManager
 {
     private readonly Runtime _runtime;
     private readonly List<(string Name, Action<Runtime> Build)> _build = new();
+    private readonly Dictionary<string, Action<Runtime>> _outside = new(StringComparer.Ordinal);
     private string? _pending;
 
     internal SceneManager(Runtime runtime)
@@ -43,7 +44,25 @@ public sealed class SceneManager
         _build.Add((name, build));
     }
 
-    public bool Contains(string name) => IndexOf(name) >= 0;
+    /// <summary>
+    /// Adds a scene that loads by name but is not in the build list: <see cref="SceneCount"/>,
+    /// <see cref="IndexOf"/> and <see cref="NameAt"/> do not see it (a player's own level, which must not
+    /// change how the build's levels are counted). Adding a name again replaces its build.
+    /// </summary>
+    public void AddOutsideBuild(string name, Action<Runtime> build)
+    {
+        if (IndexOf(name) >= 0)
+        {
+            throw new ArgumentException($"scene '{name}' is in the build already", nameof(name));
+        }
+        _outside[name] = build;
+    }
+
+    /// <summary>Forgets a scene added with <see cref="AddOutsideBuild"/>; a loaded one stays until the next load.</summary>
+    public bool RemoveOutsideBuild(string name) => _outside.Remove(name);
+
+    /// <summary>Whether a scene of that name can be loaded, in the build or outside it.</summary>
+    public bool Contains(string name) => IndexOf(name) >= 0 || _outside.ContainsKey(name);
 
     public int IndexOf(string name)
     {
@@ -101,7 +120,8 @@ public sealed class SceneManager
         }
         var name = _pending;
         _pending = null;
-        var build = _build[IndexOf(name)].Build;
+        var index = IndexOf(name);
+        var build = index >= 0 ? _build[index].Build : _outside[name];
 
         _runtime.NotifySceneUnloading(ActiveScene);
         _runtime.DestroySceneObjects();

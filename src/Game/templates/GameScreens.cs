@@ -24,6 +24,7 @@ public static class GameScreens
         var root = canvas.Node;
         runtime.Templates.Register(SETTINGS_TEMPLATE, r => SettingsLayout.Build(r));
         runtime.Templates.Register(RecordsLayout.TEMPLATE, r => RecordsLayout.Build(r));
+        runtime.Templates.Register(UserLevelsLayout.TEMPLATE, r => UserLevelsLayout.Build(r));
 
         var gameplay = GameplayLayout.Build(runtime, root);
         var start = StartLayout.Build(runtime, root);
@@ -39,7 +40,7 @@ public static class GameScreens
         var manager = managerObject.AddComponent<GUIController>();
         manager.screensRoot = root;
         manager.currentScreens = [start, gameplay, lose, pause];
-        manager.screenPrefabs = [SETTINGS_TEMPLATE, RecordsLayout.TEMPLATE];
+        manager.screenPrefabs = [SETTINGS_TEMPLATE, RecordsLayout.TEMPLATE, UserLevelsLayout.TEMPLATE];
         manager.ClickSound = click;
         managerObject.SetActive(true);
         return manager;

@@ -49,12 +49,20 @@ internal static class StartLayout
         var records = Button(node, "RecordsButton", string.Empty, new(0f, 1f), V(120, -330), V(150, 150), Color.White, out _);
         UiIcons.Add(records.Node, UiIcons.Icon.Star, V(0, 4), 96, Yellow);
 
+        // The player's own levels: a button under the settings, marked with three steps of platforms.
+        var own = Button(node, "UserLevelsButton", string.Empty, new(1f, 1f), V(-120, -510), V(150, 150), Color.White, out _);
+        for (var i = 0; i < 3; i++)
+        {
+            Box(own.Node, "Step", Centre, V(-30 + i * 30, -26 + i * 26 + 6), V(44, 18), i == 2 ? Green : Ink, 6).RaycastTarget = false;
+        }
+
         var screen = root.AddComponent<ScreenGameStart>();
         screen.guiLayer = ScreenLayer.Top;
         screen.appearEffect = GUIScreen.EffectType.Alpha;
         screen.fadeEffect = GUIScreen.EffectType.Alpha;
         screen.settingsButton = settings;
         screen.recordsButton = records;
+        screen.userLevelsButton = own;
         screen.startButton = startButton;
         screen.txtBestScore = best;
         screen.slider = slider.Owner;

@@ -13,6 +13,7 @@ public sealed class ScreenGameStart : GUIScreen
 {
     public UiButton? settingsButton;
     public UiButton? recordsButton;
+    public UiButton? userLevelsButton;
     public UiButton? startButton;
     public UiText? txtBestScore;
     public SceneObject? slider;
@@ -31,6 +32,7 @@ public sealed class ScreenGameStart : GUIScreen
         Tuck();
         settingsButton!.Clicked.AddListener(SettingsButtonClick);
         recordsButton?.Clicked.AddListener(RecordsButtonClick);
+        userLevelsButton?.Clicked.AddListener(UserLevelsButtonClick);
         startButton!.Clicked.AddListener(StartButtonClick);
         crossPromoPanel?.SetActive(false);
     }
@@ -41,6 +43,10 @@ public sealed class ScreenGameStart : GUIScreen
         if (recordsButton is not null)
         {
             recordsButton.Node.LocalScale = Vector3.Zero;
+        }
+        if (userLevelsButton is not null)
+        {
+            userLevelsButton.Node.LocalScale = Vector3.Zero;
         }
         txtBestScore!.Node.Parent!.LocalScale = Vector3.Zero;
         var p = slider!.Node.LocalPosition;
@@ -56,6 +62,10 @@ public sealed class ScreenGameStart : GUIScreen
         {
             tweens.Scale(recordsButton.Node, Vector3.One, 0.5f).SetDelay(0.2f).SetEase(Ease.Spring);
         }
+        if (userLevelsButton is not null)
+        {
+            tweens.Scale(userLevelsButton.Node, Vector3.One, 0.5f).SetDelay(0.25f).SetEase(Ease.Spring);
+        }
         tweens.Scale(txtBestScore!.Node.Parent!, Vector3.One, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear);
         txtBestScore.Text = GameManager.BestScore.ToString(CultureInfo.InvariantCulture);
         curLevel!.Text = Prefs.LevelCount.ToString(CultureInfo.InvariantCulture);
@@ -66,9 +76,26 @@ public sealed class ScreenGameStart : GUIScreen
 
     public override void OnHide() => Tuck();
 
+    private readonly List<string> _drops = new();
+
+    /// <summary>A level file dropped onto the start screen opens the player's levels, which import it.</summary>
+    protected override void OnFrame()
+    {
+        if (!showed || Runtime.Input.DroppedFiles.Count == 0 || GUIController.Instance.FoundScreen<ScreenUserLevels>() is not { } own || own.IsShowed)
+        {
+            return;
+        }
+        _drops.Clear();
+        Runtime.Input.TakeDrops(_drops);
+        GUIController.Instance.PushScreen(own, true);
+        own.ImportFiles(_drops);
+    }
+
     public void SettingsButtonClick() => GUIController.Instance.PushScreen<ScreenSettingsPopup>(true);
 
     public void RecordsButtonClick() => GUIController.Instance.PushScreen<ScreenRecords>(true);
+
+    public void UserLevelsButtonClick() => GUIController.Instance.PushScreen<ScreenUserLevels>(true);
 
     public void StartButtonClick() => GUIController.Instance.ShowScreen<ScreenGameplay>(true);
 }

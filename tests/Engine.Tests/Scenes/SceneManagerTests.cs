@@ -48,6 +48,28 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void SceneOutsideTheBuild_Loads_ButIsNotCountedOrListed_AndCanBeForgotten()
+    {
+        var log = new List<string>();
+        using var t = Make(log);
+        t.Runtime.Scenes.AddOutsideBuild("user:mine.json", r => r.CreateObject("u").AddComponent<Marker>());
+        Assert.Equal(2, t.Runtime.Scenes.SceneCount);
+        Assert.Equal(-1, t.Runtime.Scenes.IndexOf("user:mine.json"));
+        Assert.True(t.Runtime.Scenes.Contains("user:mine.json"));
+        Assert.Throws<ArgumentException>(() => t.Runtime.Scenes.AddOutsideBuild("level", _ => { }));
+
+        t.Runtime.Scenes.Load("user:mine.json");
+        t.Runtime.Step();
+        Assert.Equal("user:mine.json", t.Runtime.Scenes.ActiveScene);
+        Assert.NotNull(t.Runtime.FindObject("u"));
+
+        Assert.True(t.Runtime.Scenes.RemoveOutsideBuild("user:mine.json"));
+        t.Runtime.Scenes.Load("user:mine.json");
+        t.Runtime.Step();
+        Assert.Contains(t.Messages(Logging.LogKind.Error), m => m.Contains("user:mine.json"));
+    }
+
+    [Fact]
     public void Load_OfANameNotInTheBuild_LogsAnError_AndTheSceneStays()
     {
         var log = new List<string>();

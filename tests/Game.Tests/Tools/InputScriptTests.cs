@@ -39,6 +39,40 @@ public sealed class InputScriptTests
         Assert.Contains(message, error);
     }
 
+    [Theory]
+    [InlineData("move:120,300@1", InputScript.Kind.Move, 120f, 300f)]
+    [InlineData("down:0.5,-2@1", InputScript.Kind.Down, 0.5f, -2f)]
+    [InlineData("up:1e2,7@1", InputScript.Kind.Up, 100f, 7f)]
+    public void PointerActions_ParseTheirWindowPoint(string token, InputScript.Kind kind, float x, float y)
+    {
+        var (script, error) = InputScript.Parse(token);
+        Assert.Null(error);
+        var action = Assert.Single(script!.Actions);
+        Assert.Equal(kind, action.Kind);
+        Assert.Equal(new System.Numerics.Vector2(x, y), action.Point);
+    }
+
+    [Theory]
+    [InlineData("move:120@1", "move needs a window point in pixels")]
+    [InlineData("down:a,b@1", "down needs a window point in pixels")]
+    [InlineData("up:@1", "up needs a window point in pixels")]
+    [InlineData("drop:@1", "drop needs a file")]
+    public void PointerActions_WithoutAPoint_AreRefused(string token, string message)
+    {
+        var (script, error) = InputScript.Parse(token);
+        Assert.Null(script);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void CommasSeparateActions_ButNotAPointsTwoNumbers()
+    {
+        var (script, error) = InputScript.Parse("press@1,move:10,20@2,release@3 down:5,6@4");
+        Assert.Null(error);
+        Assert.Equal([InputScript.Kind.Press, InputScript.Kind.Move, InputScript.Kind.Release, InputScript.Kind.Down], script!.Actions.Select(a => a.Kind));
+        Assert.Equal(new System.Numerics.Vector2(10, 20), script.Actions[1].Point);
+    }
+
     [Fact]
     public void ActionsAtOneMoment_KeepTheirWrittenOrder()
     {

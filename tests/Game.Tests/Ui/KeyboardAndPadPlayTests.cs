@@ -35,8 +35,10 @@ public sealed class KeyboardAndPadPlayTests
         var pause = gui.FoundScreen<ScreenPause>()!;
         var lose = gui.FoundScreen<ScreenLose>()!;
 
-        // Start screen: the focus rests on play; up reaches the settings button.
+        // Start screen: the focus rests on play; up reaches the player's levels, and up again the settings button.
         Assert.Same(start.startButton, runtime.Ui.FocusedButton);
+        KeyInput.Send(runtime, c.Up);
+        Assert.Same(start.userLevelsButton, runtime.Ui.FocusedButton);
         KeyInput.Send(runtime, $"{c.Up} {c.Confirm}");
         Assert.True(settings.IsShowed);
         var sound = Prefs.IsSound;
@@ -62,6 +64,8 @@ public sealed class KeyboardAndPadPlayTests
         KeyInput.Send(runtime, c.Back);
         Assert.False(settings.IsShowed);
         Assert.Same(start.settingsButton, runtime.Ui.FocusedButton);
+        KeyInput.Send(runtime, c.Down);
+        Assert.Same(start.userLevelsButton, runtime.Ui.FocusedButton);
         KeyInput.Send(runtime, $"{c.Down} {c.Confirm}");
         Assert.True(gui.FoundScreen<ScreenGameplay>()!.IsShowed);
 

@@ -43,7 +43,7 @@ public sealed class ScreenTests
         f.Runtime.Analytics = new InMemoryAnalytics();
         f.Gui.ShowScreen<ScreenLose>(true);
         var names = Events(f).Events.Select(e => e.Name + ":" + e.Parameters["SCREEN_NAME"]).ToList();
-        Assert.Equal(["CLOSE_SCREEN:ScreenGameStart", "CLOSE_SCREEN:ScreenGameplay", "CLOSE_SCREEN:ScreenPause", "CLOSE_SCREEN:ScreenRecords(Clone)", "CLOSE_SCREEN:ScreenSettingsPopup(Clone)", "OPEN_SCREEN:ScreenLose"],
+        Assert.Equal(["CLOSE_SCREEN:ScreenGameStart", "CLOSE_SCREEN:ScreenGameplay", "CLOSE_SCREEN:ScreenPause", "CLOSE_SCREEN:ScreenRecords(Clone)", "CLOSE_SCREEN:ScreenSettingsPopup(Clone)", "CLOSE_SCREEN:ScreenUserLevels(Clone)", "OPEN_SCREEN:ScreenLose"],
             names.OrderBy(n => n.StartsWith("OPEN", StringComparison.Ordinal)).ThenBy(n => n, StringComparer.Ordinal));
         Assert.Equal("OPEN_SCREEN:ScreenLose", names[^1]);
         Assert.Null(f.Gui.FoundScreen<GUIScreen>());

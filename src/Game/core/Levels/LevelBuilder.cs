@@ -22,7 +22,8 @@ public static class LevelBuilder
     /// <summary>The camera's place relative to the spawn point: behind, above, looking down the course.</summary>
     public static readonly Vector3 CameraOffset = new(1.1f, 3.2f, -4.6f);
 
-    public static void Build(Runtime runtime, LevelData level)
+    /// <param name="runName">The name its runs and counts are kept under; the file's name without extension when null.</param>
+    public static void Build(Runtime runtime, LevelData level, string? runName = null)
     {
         runtime.CreateObject("Managers").AddComponent<ManagersCreator>();
         Themes.ApplyLighting(runtime.Rendering.Lighting, level.AmbientCount);
@@ -76,7 +77,7 @@ public static class LevelBuilder
         controller.clipDestroyPlatform = GameSounds.PlatformBreak;
         controller.clipStartDestroyPlatform = GameSounds.PlatformCrumble;
         var runs = controllerObject.AddComponent<Runs.RunKeeper>();
-        runs.level = Path.GetFileNameWithoutExtension(level.FileName);
+        runs.level = runName ?? Path.GetFileNameWithoutExtension(level.FileName);
         runs.par = level.Par;
         controller.fracturedPlatform = [PlatformTemplates.FracturedPath(0), PlatformTemplates.FracturedPath(1), PlatformTemplates.FracturedPath(2)];
     }

@@ -46,7 +46,13 @@ public static class BestRunFile
     }
 
     /// <summary>Where level <paramref name="level"/>'s best run is kept under <paramref name="dataFolder"/>.</summary>
-    public static string PathFor(string dataFolder, string level) => Path.Combine(dataFolder, FolderName, level + Extension);
+    /// <remarks>A player's own level ("user:FILE") keeps its run in a folder of its own, "runs/user/FILE.run", apart from the shipped levels'.</remarks>
+    public static string PathFor(string dataFolder, string level) =>
+        level.StartsWith(UserFolderPrefix, StringComparison.Ordinal)
+            ? Path.Combine(dataFolder, FolderName, "user", level[UserFolderPrefix.Length..] + Extension)
+            : Path.Combine(dataFolder, FolderName, level + Extension);
+
+    private const string UserFolderPrefix = "user:";
 
     /// <summary>The file's bytes for <paramref name="run"/>.</summary>
     public static byte[] Encode(BestRun run)
