@@ -40,6 +40,41 @@ public sealed partial class FarMeshPictureTests
         });
     }
 
+    // A fogged copy goes as its outline on screen, or as its front triangles when a corner lies
+    // behind the eye: a turned box and capsule ahead, and a wall far to the side that reaches back
+    // past the camera, must cover the pixels their lit drawing covers.
+    [Fact]
+    public void FoggedOutlinesAndWallsReachingBehindTheEye_CoverWhatTheLitOnesDo()
+    {
+        InWindow("fogged outlines", renderer =>
+        {
+            var list = FarField();
+            list.Meshes.Clear();
+            var turned = Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.4f, 0.3f);
+            Add(list, MeshKind.Box, Matrix4x4.CreateScale(30f, 12f, 20f) * turned * Matrix4x4.CreateTranslation(25f, 10f, 300f), EngineColor.FromHex("#5E7CE2"),
+                EngineColor.FromHex("#8FE36B"));
+            Add(list, MeshKind.Capsule, Matrix4x4.CreateScale(14f, 30f, 14f) * turned * Matrix4x4.CreateTranslation(-30f, 5f, 260f), EngineColor.FromHex("#8A8F99"), null);
+            Add(list, MeshKind.Box, Matrix4x4.CreateScale(2f, 600f, 2400f) * Matrix4x4.CreateTranslation(-170f, 0f, 800f), EngineColor.FromHex("#2C3C8C"), null);
+            renderer.FarShortcuts = false;
+            var lit = Frame(renderer, list);
+            renderer.FarShortcuts = true;
+            var fog = Frame(renderer, list);
+            Assert.Equal(list.Meshes.Count, renderer.LastFoggedMeshes);
+            var sky = Frame(renderer, new DrawList { Camera = list.Camera, Lighting = list.Lighting });
+
+            int shown = 0, differing = 0;
+            for (var i = 0; i < lit.Length; i += 4)
+            {
+                var d = Math.Max(Math.Abs(lit[i] - fog[i]), Math.Max(Math.Abs(lit[i + 1] - fog[i + 1]), Math.Abs(lit[i + 2] - fog[i + 2])));
+                differing += d > 0 ? 1 : 0;
+                shown += fog[i] != sky[i] || fog[i + 1] != sky[i + 1] || fog[i + 2] != sky[i + 2] ? 1 : 0;
+            }
+            // Each of the three covers hundreds of pixels; a lost one, or a fan turned away, shows as that many.
+            Assert.True(shown > 3000, $"only {shown} pixels show the copies");
+            Assert.True(differing < 60, $"{differing} pixels differ");
+        });
+    }
+
     /// <summary>Rows of boxes, trees (a trunk and a crown) and rocks from 250 m to 700 m ahead, wholly fogged, in front of the sky.</summary>
     private static DrawList FarField()
     {

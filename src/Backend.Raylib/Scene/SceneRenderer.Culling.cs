@@ -10,6 +10,7 @@ public sealed partial class SceneRenderer
 {
     private readonly Vector4[] _planes = new Vector4[6];
     private bool[] _visible = new bool[64];
+    private Matrix4x4 _viewProjection;
 
     /// <summary>Meshes drawn in the last frame after culling (for the benchmark).</summary>
     public int LastVisibleMeshes { get; private set; }
@@ -25,6 +26,7 @@ public sealed partial class SceneRenderer
         var near = MathF.Max(1e-4f, view.NearClip);
         var far = MathF.Max(near * 1.001f, view.FarClip);
         var m = viewMatrix * Matrix4x4.CreatePerspectiveFieldOfView(fov, MathF.Max(1e-3f, aspect), near, far);
+        _viewProjection = m;
         // Rows are points times the matrix: each plane is the fourth column plus or minus another.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);

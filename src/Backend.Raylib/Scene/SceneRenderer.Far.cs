@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wobble.Engine.Drawing;
 using Wobble.Engine.Rendering;
@@ -23,6 +24,10 @@ public sealed partial class SceneRenderer
     private bool[] _fogged = new bool[64];
     private byte[] _detail = new byte[64];
     private int _foggedCount;
+
+    // One fogged copy's vertices placed in the world, and where each went in the merged mesh (−1: not yet).
+    private Vector3[] _placed = new Vector3[64];
+    private int[] _slot = new int[64];
 
     /// <summary>
     /// Draw far meshes the cheap way (true by default); false draws every mesh in full, to compare
@@ -197,21 +202,167 @@ public sealed partial class SceneRenderer
             }
             var world = copy.World;
             var from = (Vector3*)mesh.Vertices;
-            var to = (Vector3*)_mergedPositions;
-            for (var v = low; v <= high; v++)
+            var range = high - low + 1;
+            if (_placed.Length < range)
             {
-                to[vertices + v - low] = Vector3.Transform(from[v], world);
+                _placed = new Vector3[range];
+                _slot = new int[range];
             }
-            var shift = vertices - low;
-            for (var k = 0; k < count; k++)
+            // A box's outline needs only its eight corners, not the four copies of each.
+            var fan = copy.Kind == MeshKind.Box
+                ? Outline(BoxCorners, 8, world, ref vertices, indices)
+                : Outline(from + low, range, world, ref vertices, indices);
+            if (fan >= 0)
             {
-                _mergedIndices[indices + k] = (ushort)((mesh.Indices is null ? k : mesh.Indices[k]) + shift);
+                indices += fan;
+                continue;
             }
-            indices += count;
-            vertices += high - low + 1;
+            for (var v = 0; v < range; v++)
+            {
+                _placed[v] = Vector3.Transform(from[v + low], world);
+                _slot[v] = -1;
+            }
+            indices += FrontTriangles(mesh, low, count, ref vertices, indices);
         }
         DrawMerged(program, vertices, indices, chunk);
     }
+
+    /// <summary>
+    /// Appends the placed triangles of <paramref name="mesh"/> that may face the eye, and only the
+    /// vertices they use, to the merged mesh at <paramref name="vertices"/> and <paramref name="at"/>;
+    /// answers the indices written. A triangle turned away is thrown away by the back-face cull after
+    /// its vertices and setup have cost their time, so leaving it out changes no pixel; one within a
+    /// hair of edge-on is kept, as the cull may see it either way.
+    /// </summary>
+    private unsafe int FrontTriangles(in Mesh mesh, int low, int count, ref int vertices, int at)
+    {
+        var written = 0;
+        var to = (Vector3*)_mergedPositions;
+        for (var k = 0; k < count; k += 3)
+        {
+            int i0 = k, i1 = k + 1, i2 = k + 2;
+            if (mesh.Indices is not null)
+            {
+                i0 = mesh.Indices[k];
+                i1 = mesh.Indices[k + 1];
+                i2 = mesh.Indices[k + 2];
+            }
+            i0 -= low;
+            i1 -= low;
+            i2 -= low;
+            var a = _placed[i0];
+            var normal = Vector3.Cross(_placed[i1] - a, _placed[i2] - a);
+            var toEye = _eye - a;
+            // Counter-clockwise is the front; NaN keeps the triangle.
+            if (Vector3.Dot(normal, toEye) < -EdgeOnTolerance * normal.Length() * toEye.Length())
+            {
+                continue;
+            }
+            foreach (var v in (ReadOnlySpan<int>)[i0, i1, i2])
+            {
+                if (_slot[v] < 0)
+                {
+                    _slot[v] = vertices;
+                    to[vertices++] = _placed[v];
+                }
+                _mergedIndices[at + written++] = (ushort)_slot[v];
+            }
+        }
+        return written;
+    }
+
+    /// <summary>
+    /// Appends the outline of the placed copy as seen from the eye, a fan over the corners of its
+    /// vertices' convex hull on screen, to the merged mesh; answers the indices written, or −1 when
+    /// the copy has to go as its own triangles (a vertex near or behind the eye's plane, an outline
+    /// with no area). Every shape is convex, so a flat patch of one colour shows only its outline,
+    /// and the fan lies inside the shape, behind its front surface: what is nearer still hides it.
+    /// </summary>
+    private unsafe int Outline(Vector3* local, int range, in Matrix4x4 world, ref int vertices, int at)
+    {
+        if (_screen.Length < range)
+        {
+            _screen = new ScreenPoint[Math.Max(range, _screen.Length * 2)];
+            _hull = new int[2 * _screen.Length + 1];
+        }
+        var toClip = world * _viewProjection;
+        for (var v = 0; v < range; v++)
+        {
+            var clip = Vector4.Transform(local[v], toClip);
+            if (!(clip.W > 1e-3f))
+            {
+                return -1;
+            }
+            _screen[v] = new ScreenPoint(clip.X / clip.W, clip.Y / clip.W, v);
+        }
+        var points = _screen.AsSpan(0, range);
+        points.Sort();
+        // Andrew's monotone chain: the lower chain left to right, then the upper back; counter-clockwise.
+        var h = 0;
+        for (var k = 0; k < range; k++)
+        {
+            while (h >= 2 && Turn(points[_hull[h - 2]], points[_hull[h - 1]], points[k]) <= 0f)
+            {
+                h--;
+            }
+            _hull[h++] = k;
+        }
+        for (int k = range - 2, lower = h + 1; k >= 0; k--)
+        {
+            while (h >= lower && Turn(points[_hull[h - 2]], points[_hull[h - 1]], points[k]) <= 0f)
+            {
+                h--;
+            }
+            _hull[h++] = k;
+        }
+        // The last corner is the first again.
+        h--;
+        if (h < 3 || vertices + h > MergedVertices || at + 3 * (h - 2) > MergedIndices)
+        {
+            return -1;
+        }
+        var to = (Vector3*)_mergedPositions;
+        var first = vertices;
+        for (var k = 0; k < h; k++)
+        {
+            to[vertices++] = Vector3.Transform(local[points[_hull[k]].Vertex], world);
+        }
+        var written = 0;
+        for (var k = 1; k < h - 1; k++)
+        {
+            _mergedIndices[at + written++] = (ushort)first;
+            _mergedIndices[at + written++] = (ushort)(first + k);
+            _mergedIndices[at + written++] = (ushort)(first + k + 1);
+        }
+        return written;
+    }
+
+    private static float Turn(in ScreenPoint a, in ScreenPoint b, in ScreenPoint c) =>
+        (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    /// <summary>A placed vertex on screen (normalised device coordinates), ordered by x, then y.</summary>
+    private readonly record struct ScreenPoint(float X, float Y, int Vertex) : IComparable<ScreenPoint>
+    {
+        public int CompareTo(ScreenPoint other) => X != other.X ? X.CompareTo(other.X) : Y.CompareTo(other.Y);
+    }
+
+    private static readonly unsafe Vector3* BoxCorners = MakeBoxCorners();
+
+    private static unsafe Vector3* MakeBoxCorners()
+    {
+        var corners = (Vector3*)NativeMemory.Alloc(8, (nuint)sizeof(Vector3));
+        for (var c = 0; c < 8; c++)
+        {
+            corners[c] = new Vector3((c & 1) != 0 ? 0.5f : -0.5f, (c & 2) != 0 ? 0.5f : -0.5f, (c & 4) != 0 ? 0.5f : -0.5f);
+        }
+        return corners;
+    }
+
+    private ScreenPoint[] _screen = new ScreenPoint[64];
+    private int[] _hull = new int[2 * 64 + 1];
+
+    // Cosine of the angle from edge-on within which a turned-away triangle is kept anyway.
+    private const float EdgeOnTolerance = 1e-3f;
 
     private unsafe void DrawMerged(LitProgram program, int vertices, int indices, int chunk)
     {
