@@ -107,7 +107,8 @@ public sealed class UserLevelsScreenTests
         Assert.Equal(1, Prefs.Attempts("user:pasted.json"));
         var run = BestRunFile.PathFor(f.App.DataDirectory, "user:pasted.json");
         Assert.Equal(Path.Combine(f.App.DataDirectory, "runs", "user", "pasted.json.run"), run);
-        Assert.True(f.PlayUntil(() => File.Exists(run), 60), "the finish was kept as the level's best run");
+        // The best run is written on a worker thread: frames run far faster than a busy disk.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(run), TimeSpan.FromSeconds(20)), "the finish was kept as the level's best run");
         Assert.False(File.Exists(Path.Combine(f.App.DataDirectory, "runs", "pasted.run")));
 
         var listed = UserLevels.List(f.App.DataDirectory, out _, out _);
