@@ -1,6 +1,7 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Storage;
 using Wobble.Game.Tools;
+using static Wobble.Desktop.WindowLaunch;
 
 namespace Wobble.Desktop;
 
@@ -17,7 +18,7 @@ public static partial class Program
     /// when the folder cannot hold a lock at all (an unwritable folder, told later as a failed save);
     /// false with <paramref name="owner"/>, the other copy's process id, when another copy owns it.
     /// </summary>
-    private static bool OwnDataFolder(string folder, out string owner)
+    internal static bool OwnDataFolder(string folder, out string owner)
     {
         owner = string.Empty;
         if (s_dataFolder is not null && s_dataFolder.Folder == Path.GetFullPath(folder))
@@ -40,13 +41,13 @@ public static partial class Program
     }
 
     /// <summary>A second copy: told on standard error, and in the window when it has one.</summary>
-    private static int FolderInUse(LaunchOptions options, InputRecording? replay, string folder, string owner)
+    internal static int FolderInUse(LaunchOptions options, InputRecording? replay, string folder, string owner)
     {
         Console.Error.WriteLine(FolderInUseMessage(folder, owner));
         return options.Headless || replay is not null || options.Autoplay ? EXIT_FOLDER_IN_USE : RunFolderInUse(options, folder, owner);
     }
 
-    private static string FolderInUseMessage(string folder, string owner) =>
+    internal static string FolderInUseMessage(string folder, string owner) =>
         $"wobble-walk: another copy of the game (process {owner}) is using the data folder {folder}; quit it first, or give this one --data-dir";
 
     /// <summary>

@@ -1,34 +1,20 @@
 using Wobble.Engine.Core;
 using Wobble.Game.Tools;
+using static Wobble.Desktop.Program;
 
 namespace Wobble.Desktop;
 
-public static partial class Program
+/// <summary>A replay: a recording played back headless on the files it started from.</summary>
+internal static class ReplayLaunch
 {
     /// <summary>Exit code of a replay whose store differs from the one the recorded run left.</summary>
     public const int ReplayDiffers = 4;
-
-    /// <summary>The options a recording keeps: all but <c>--record FILE</c>.</summary>
-    private static List<string> RecordedArguments(IReadOnlyList<string> args)
-    {
-        var kept = new List<string>();
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--record")
-            {
-                i++;
-                continue;
-            }
-            kept.Add(args[i]);
-        }
-        return kept;
-    }
 
     /// <summary>
     /// Plays a recording back headless in the data folder of <c>--data-dir</c> (a new temporary folder
     /// when not given), after putting back the files the recorded run started from.
     /// </summary>
-    private static int Replay(LaunchOptions options)
+    internal static int Run(LaunchOptions options)
     {
         InputRecording recording;
         try
@@ -80,10 +66,10 @@ public static partial class Program
             DataDir = data,
             CacheDir = cache,
         };
-        return Run(replayOptions, recording.Arguments, recording, recorded);
+        return Launch(replayOptions, recording.Arguments, recording, recorded);
     }
 
-    private static int EndReplay(Runtime runtime, InputRecording recording, Autoplay? bot)
+    internal static int EndReplay(Runtime runtime, InputRecording recording, Autoplay? bot)
     {
         if (bot is not null)
         {
