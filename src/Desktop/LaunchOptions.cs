@@ -154,20 +154,23 @@ public sealed record LaunchOptions
                 return i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             }
 
+            if (Flags.TryGetValue(arg, out var flag))
+            {
+                options = flag(options);
+                continue;
+            }
+            if (Texts.TryGetValue(arg, out var taking))
+            {
+                var value = Value();
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    return (null, $"{arg} needs {taking.Needs}");
+                }
+                options = taking.Set(options, value);
+                continue;
+            }
             switch (arg)
             {
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--dev":
-                    options = options with { Dev = true };
-                    break;
-                case "--help" or "-h":
-                    options = options with { Help = true };
-                    break;
-                case "--version":
-                    options = options with { Version = true };
-                    break;
                 case "--frames":
                     if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
                     {
@@ -190,38 +193,6 @@ public sealed record LaunchOptions
                     }
                     options = options with { Seed = seed };
                     break;
-                case "--data-dir":
-                    var data = Value();
-                    if (string.IsNullOrWhiteSpace(data))
-                    {
-                        return (null, "--data-dir needs a folder");
-                    }
-                    options = options with { DataDir = data };
-                    break;
-                case "--cache-dir":
-                    var cache = Value();
-                    if (string.IsNullOrWhiteSpace(cache))
-                    {
-                        return (null, "--cache-dir needs a folder");
-                    }
-                    options = options with { CacheDir = cache };
-                    break;
-                case "--scene":
-                    var scene = Value();
-                    if (string.IsNullOrWhiteSpace(scene))
-                    {
-                        return (null, "--scene needs a scene name");
-                    }
-                    options = options with { Scene = scene };
-                    break;
-                case "--capture":
-                    var capture = Value();
-                    if (string.IsNullOrWhiteSpace(capture))
-                    {
-                        return (null, "--capture needs a folder");
-                    }
-                    options = options with { CaptureDir = capture };
-                    break;
                 case "--level":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
                     {
@@ -236,15 +207,6 @@ public sealed record LaunchOptions
                         return (null, "--content-server needs an http or https address such as http://example.com/");
                     }
                     options = options with { ContentServer = server };
-                    break;
-                case "--offline":
-                    options = options with { Offline = true };
-                    break;
-                case "--autoplay":
-                    options = options with { Autoplay = true };
-                    break;
-                case "--check-levels":
-                    options = options with { CheckLevels = true };
                     break;
                 case "--start-delay":
                     if (ParseDelays(Value()) is not { } delays)
@@ -274,14 +236,6 @@ public sealed record LaunchOptions
                     }
                     options = options with { Soak = soak, Autoplay = true };
                     break;
-                case "--record" or "--replay":
-                    var file = Value();
-                    if (string.IsNullOrWhiteSpace(file))
-                    {
-                        return (null, $"{arg} needs a file");
-                    }
-                    options = arg == "--record" ? options with { Record = file } : options with { Replay = file };
-                    break;
                 case "--edit":
                     var editValue = Value();
                     if (editValue is null)
@@ -294,14 +248,6 @@ public sealed record LaunchOptions
                         return (null, "--edit needs a level number from 1 (or none, with --level-file)");
                     }
                     options = options with { Edit = edit };
-                    break;
-                case "--level-file":
-                    var levelFile = Value();
-                    if (string.IsNullOrWhiteSpace(levelFile))
-                    {
-                        return (null, "--level-file needs a level file");
-                    }
-                    options = options with { LevelFile = levelFile };
                     break;
                 case "--msaa" or "--vsync":
                     var onOff = Value();
@@ -341,6 +287,31 @@ public sealed record LaunchOptions
         }
         return Conflict(options) is { } conflict ? (null, conflict) : (options, null);
     }
+
+    /// <summary>The options that take no value: each sets one switch.</summary>
+    private static readonly Dictionary<string, Func<LaunchOptions, LaunchOptions>> Flags = new()
+    {
+        ["--headless"] = o => o with { Headless = true },
+        ["--dev"] = o => o with { Dev = true },
+        ["--help"] = o => o with { Help = true },
+        ["-h"] = o => o with { Help = true },
+        ["--version"] = o => o with { Version = true },
+        ["--offline"] = o => o with { Offline = true },
+        ["--autoplay"] = o => o with { Autoplay = true },
+        ["--check-levels"] = o => o with { CheckLevels = true },
+    };
+
+    /// <summary>The options that take a folder, file or name, with what the message says it needs when it is blank.</summary>
+    private static readonly Dictionary<string, (string Needs, Func<LaunchOptions, string, LaunchOptions> Set)> Texts = new()
+    {
+        ["--data-dir"] = ("a folder", (o, v) => o with { DataDir = v }),
+        ["--cache-dir"] = ("a folder", (o, v) => o with { CacheDir = v }),
+        ["--scene"] = ("a scene name", (o, v) => o with { Scene = v }),
+        ["--capture"] = ("a folder", (o, v) => o with { CaptureDir = v }),
+        ["--level-file"] = ("a level file", (o, v) => o with { LevelFile = v }),
+        ["--record"] = ("a file", (o, v) => o with { Record = v }),
+        ["--replay"] = ("a file", (o, v) => o with { Replay = v }),
+    };
 
     /// <summary>Options that do not go together, as the message that says so; null when they all do.</summary>
     private static string? Conflict(LaunchOptions options)
