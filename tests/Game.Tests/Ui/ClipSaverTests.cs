@@ -63,6 +63,35 @@ public sealed class ClipSaverTests
     }
 
     [Theory]
+    [InlineData("Escape", false)]
+    [InlineData("Escape Down Enter", true)]
+    public void F9_OverThePauseMenuAndItsSettings_SavesTheSecondsBeforeThePause(string open, bool settingsOpen)
+    {
+        using var f = Level(ClipAvailability.Ready);
+        var history = f.Runtime.Clips.History;
+        f.Runtime.StepSeconds(3f);
+        KeyInput.Send(f.Runtime, open);
+        var pause = f.Gui.FoundScreen<ScreenPause>()!;
+        Assert.True(pause.IsShowed);
+        Assert.Equal(settingsOpen, f.Gui.FoundScreen<ScreenSettingsPopup>()!.IsShowed);
+        var paused = f.Runtime.Time.Time;
+        f.Runtime.StepSeconds(2f);
+
+        KeyInput.Send(f.Runtime, "F9");
+
+        var job = ClipSaver.Instance.Job;
+        Assert.NotNull(job);
+        Assert.Equal(ClipState.Waiting, job.State);
+        Assert.True(ClipSaver.Instance.IsToastShowing);
+        // The game stood still: what is kept ends at the pause, not two seconds of a still picture later.
+        Assert.InRange(history.NewestTime, paused - 0.1, paused + 1e-6);
+        Assert.True(history.NewestTime - history.OldestTime > 2.5);
+        // The menu is still up, and the key did nothing else there.
+        Assert.True(pause.IsShowed);
+        Assert.Equal(0f, f.Runtime.Time.TimeScale);
+    }
+
+    [Theory]
     [InlineData(ClipAvailability.NoWindow, false, false, false)]
     [InlineData(ClipAvailability.NoEncoder, true, false, true)]
     [InlineData(ClipAvailability.Ready, true, true, false)]
