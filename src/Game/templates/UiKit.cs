@@ -142,6 +142,14 @@ internal static class UiKit
     }
 
     /// <summary>A round badge holding a number (the level circles).</summary>
+    /// <summary>The line over a level panel that names one of the player's own level files (hidden until one is played); the circles it stands for are hidden then.</summary>
+    public static UiText LevelNameLine(Node panel)
+    {
+        var name = TextShadow.Apply(Label(panel, "LevelName", string.Empty, Centre, new Vector2(0, 90), new Vector2(820, 64), 48, Color.White));
+        name.Owner.SetActive(false);
+        return name;
+    }
+
     public static UiText NumberCircle(Node parent, string name, Vector2 position, float diameter, Color fill, Color text)
     {
         // A white rim with the coloured disc inside it: children draw over their parent.
