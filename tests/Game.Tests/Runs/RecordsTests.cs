@@ -49,4 +49,46 @@ public sealed class RecordsTests
         Assert.Equal(4, Prefs.CurrentLevel);
         Assert.Equal(7, Prefs.LevelCount);
     }
+
+    [Fact]
+    public void EachOpening_ReadsTheTimesAfresh_ButTheParTimesOnlyOnce()
+    {
+        var assets = Directory.CreateTempSubdirectory("wobble-assets-").FullName;
+        try
+        {
+            var levels = Directory.CreateDirectory(Path.Combine(assets, "levels")).FullName;
+            var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+            foreach (var name in (string[])["WK_level_01.json", "WK_level_02.json"])
+            {
+                File.Copy(Path.Combine(shipped, name), Path.Combine(levels, name));
+            }
+            using var f = new GameFixture(assets: assets);
+            var data = f.App.DataDirectory;
+            // Level 2's par is 30 / 40 / 50 s in this copy; the run takes 10 s.
+            var level2 = Path.Combine(levels, "WK_level_02.json");
+            File.WriteAllText(level2, SetPar(File.ReadAllText(level2), "[30, 40, 50]"));
+            Assert.Null(BestRunFile.Save(data, BestRunTestRuns.Swinging("WK_level_02", samples: 10 * RunKeeper.SAMPLE_RATE)));
+
+            var first = RecordsBook.Read(f.Runtime);
+            Assert.Equal([null, 10f], first.Select(r => r.BestTime));
+            Assert.Equal([Medal.None, Medal.Gold], first.Select(r => r.Medal));
+
+            // A faster run and a first one show at the next opening...
+            Assert.Null(BestRunFile.Save(data, BestRunTestRuns.Swinging("WK_level_02", samples: 7 * RunKeeper.SAMPLE_RATE)));
+            Assert.Null(BestRunFile.Save(data, BestRunTestRuns.Swinging("WK_level_01", samples: 200 * RunKeeper.SAMPLE_RATE)));
+            // ...but the level files are not read again: a par changed on disk is not seen.
+            File.WriteAllText(level2, SetPar(File.ReadAllText(level2), "[1, 2, 3]"));
+            var second = RecordsBook.Read(f.Runtime);
+            Assert.Equal([200f, 7f], second.Select(r => r.BestTime));
+            Assert.Equal(Medal.Gold, second[1].Medal);
+            Assert.Equal(Medal.None, second[0].Medal);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
+    private static string SetPar(string level, string par) =>
+        System.Text.RegularExpressions.Regex.Replace(level, "\"par\": \\[[^\\]]*\\]", "\"par\": " + par);
 }
