@@ -141,7 +141,6 @@ internal static class UiKit
         return image;
     }
 
-    /// <summary>A round badge holding a number (the level circles).</summary>
     /// <summary>The line over a level panel that names one of the player's own level files (hidden until one is played); the circles it stands for are hidden then.</summary>
     public static UiText LevelNameLine(Node panel)
     {
@@ -150,6 +149,7 @@ internal static class UiKit
         return name;
     }
 
+    /// <summary>A round badge holding a number (the level circles).</summary>
     public static UiText NumberCircle(Node parent, string name, Vector2 position, float diameter, Color fill, Color text)
     {
         // A white rim with the coloured disc inside it: children draw over their parent.
