@@ -45,6 +45,21 @@ public sealed class LevelDocumentFileTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(LevelAssert.ShippedFiles), MemberType = typeof(LevelAssert))]
+    public void ShippedLevel_OpenedAndSavedUnchanged_ReadsBackToTheSameEntries(string name)
+    {
+        var path = Path.Combine(_folder, name);
+        File.Copy(Path.Combine(LevelAssert.ShippedFolder, name), path);
+        var original = LevelFileReader.ReadFile(name, path);
+        var file = LevelDocumentFile.Open(path);
+        Assert.False(file.Document.Dirty);
+        Assert.Empty(file.Document.Problems);
+        Assert.Equal(SaveResult.Saved, file.Save());
+        LevelAssert.SameEntries(original, LevelFileReader.ReadFile(name, path));
+        Assert.Equal(LevelFileWriter.HeaderOf(File.ReadAllText(Path.Combine(LevelAssert.ShippedFolder, name))), LevelFileWriter.HeaderOf(File.ReadAllText(path)));
+    }
+
+    [Theory]
     [InlineData("rewritten", true)]
     [InlineData("same length", true)]
     [InlineData("deleted", true)]
