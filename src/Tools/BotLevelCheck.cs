@@ -21,6 +21,12 @@ public sealed class BotLevelCheck(AppInfo app, int maxFalls = BotLevelCheck.MAX_
     /// <summary>Falls after which a level counts as one the bot cannot finish: the shipped levels take none.</summary>
     public const int MAX_FALLS = 4;
 
+    /// <summary>
+    /// Wall-clock seconds after which a check is stopped: the bot's own limit is in game time, which a
+    /// level at the reader's size limits could take long to play through on a slow machine.
+    /// </summary>
+    public const int MAX_SECONDS = 120;
+
     public Task<BotCheckAnswer> CheckAsync(LevelData level, CancellationToken token)
     {
         token.ThrowIfCancellationRequested();
@@ -35,13 +41,21 @@ public sealed class BotLevelCheck(AppInfo app, int maxFalls = BotLevelCheck.MAX_
             : Directory.CreateTempSubdirectory("wobble-bot-check-").FullName;
         try
         {
-            var name = string.IsNullOrWhiteSpace(level.FileName) ? "level.json" : Path.GetFileName(level.FileName);
+            // Named as the level is, as far as a player's level file may be (the records keep the name).
+            var name = UserLevels.StemOf(string.IsNullOrWhiteSpace(level.FileName) ? "level" : level.FileName) + ".json";
             var file = Path.Combine(scratch, "level", name);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, text);
             var folders = app with { DataDirectory = Path.Combine(scratch, "data"), CacheDirectory = Path.Combine(scratch, "cache"), IsHeadless = true };
-            var trial = BotTrial.PlayFile(folders, file, token, maxFalls);
+            using var bounded = CancellationTokenSource.CreateLinkedTokenSource(token);
+            bounded.CancelAfter(TimeSpan.FromSeconds(MAX_SECONDS));
+            var trial = BotTrial.PlayFile(folders, file, bounded.Token, maxFalls);
             token.ThrowIfCancellationRequested();
+            if (trial.Cancelled)
+            {
+                return new BotCheckAnswer(false, (float)trial.Played, trial.Furthest, F($"The check took longer than {MAX_SECONDS} s and was stopped.") +
+                    (trial.Furthest is { } p ? F($" The bot got as far as z {p.Z:0.0}{Near(level, p.Z)}.") : string.Empty));
+            }
             return Answer(level, trial);
         }
         finally

@@ -103,7 +103,10 @@ public sealed class LevelDocumentTests
         // An edit that changes nothing is no step and no version.
         doc.Resize(P(1), new Vector3(2, 0.5f, 1.8f));
         doc.Move(P(1), new Vector3(0, -0.25f, 3.4f));
+        var grid = doc.Place(EntryKind.Grid, new Vector3(4, -2, 3));
         var (version, steps) = (doc.Version, doc.UndoCount);
+        var items = (GridData)doc.EntryOf(grid);
+        doc.Replace(grid, items with { Items = items.Items.ToList() }, "Set grid");
         doc.Resize(P(1), new Vector3(2, 0.5f, 1.8f));
         doc.Move(P(1), new Vector3(0.01f, -0.24f, 3.42f));
         doc.Replace(P(1), doc.EntryOf(P(1)), "Set type");

@@ -226,7 +226,7 @@ public sealed partial class LevelDocument
             (EntryKind.Grid, GridData g) => LevelFit.Grid(g),
             _ => throw new ArgumentException($"{e} cannot hold a {entry?.GetType().Name ?? "null"}", nameof(entry)),
         };
-        if (fitted.Equals(EntryOf(e)))
+        if (Same(fitted, EntryOf(e)))
         {
             return;
         }
@@ -244,6 +244,11 @@ public sealed partial class LevelDocument
         }
         Change(label, l => l with { AmbientCount = theme, Par = par }, mergeKey);
     }
+
+    /// <summary>Equal entries; a grid's by its items too, which its record holds by reference.</summary>
+    private static bool Same(object a, object b) => a is GridData x && b is GridData y
+        ? (x with { Items = [] }).Equals(y with { Items = [] }) && x.Items.SequenceEqual(y.Items)
+        : a.Equals(b);
 
     private static LevelData With(LevelData l, EntryRef e, object entry) => e.Kind switch
     {

@@ -262,7 +262,7 @@ public static class LevelFileWriter
     /// <summary>"#RRGGBB", or "#RRGGBBAA" for a colour that is not opaque; the reader takes both.</summary>
     public static string Hex(Color c)
     {
-        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        static int B(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
         var text = $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}";
         return B(c.A) == 255 ? text : text + $"{B(c.A):X2}";
     }
