@@ -183,6 +183,16 @@ public sealed class LevelDocumentFileTests : IDisposable
         Assert.False(file.ChangedOnDisk());
     }
 
+    [Fact]
+    public void FileWithAByteOrderMark_OpensWithItsNote()
+    {
+        var path = CourseFile();
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+        var file = LevelDocumentFile.Open(path);
+        Assert.Equal("// my first course", file.Document.Header);
+        Assert.Equal(3, file.Document.Level.Platforms.Count);
+    }
+
     [Theory]
     [InlineData("missing.json", "missing.json: there is no such file")]
     [InlineData("broken.json", "broken.json: not valid JSON")]

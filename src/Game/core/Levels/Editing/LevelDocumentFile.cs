@@ -122,6 +122,8 @@ public sealed class LevelDocumentFile
         }
         var bytes = Read(full) ?? throw new LevelFileError($"{name}: the file could not be read");
         var text = Encoding.UTF8.GetString(bytes);
+        // A byte order mark some editors put first is not part of the text (the reader's own file read drops it too).
+        text = text.StartsWith('\uFEFF') ? text[1..] : text;
         var level = LevelFileReader.Read(name, text);
         return (level, LevelFileWriter.HeaderOf(text), new Stamp(bytes.Length, info.LastWriteTimeUtc, Hash(bytes)));
     }
