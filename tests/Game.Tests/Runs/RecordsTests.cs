@@ -89,6 +89,41 @@ public sealed class RecordsTests
         }
     }
 
+    [Fact]
+    public void APractisedLevelThatCannotBeRead_LeadsBackToTheStoredLevel_WhichStays()
+    {
+        var assets = Directory.CreateTempSubdirectory("wobble-assets-").FullName;
+        try
+        {
+            var levels = Directory.CreateDirectory(Path.Combine(assets, "levels")).FullName;
+            var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+            File.Copy(Path.Combine(shipped, "WK_level_01.json"), Path.Combine(levels, "WK_level_01.json"));
+            File.Copy(Path.Combine(shipped, "WK_level_03.json"), Path.Combine(levels, "WK_level_03.json"));
+            // Listed, with a best run, but spoilt since.
+            File.WriteAllText(Path.Combine(levels, "WK_level_02.json"), "{ \"ambientCount\": 0 }");
+            using var f = new GameFixture(assets: assets);
+            f.Runtime.Store.SetInt(Prefs.CURRENT_LEVEL, 2);
+            f.Runtime.Store.SetInt(Prefs.LEVEL_COUNT, 7);
+            GameScenes.Register(f.Runtime);
+            f.Runtime.Scenes.LoadFirst();
+            Assert.True(f.PlayUntil(() => f.Runtime.Scenes.ActiveScene == "WK_level_03" && LevelController.Instance is not null, 600), "level 3 loaded");
+
+            GameManager.Instance.practiceLevel = "WK_level_02";
+            GameManager.LoadCurrentLevel();
+            f.Runtime.Step(3);
+
+            Assert.True(f.PlayUntil(() => f.Runtime.Scenes.ActiveScene == "WK_level_03" && LevelController.Instance is not null, 600), "back at the stored level");
+            Assert.Null(GameManager.Instance.practiceLevel);
+            Assert.Equal(2, Prefs.CurrentLevel);
+            Assert.Equal(7, Prefs.LevelCount);
+            Assert.Contains(f.Runtime.FindFirst<LevelErrorNotice>()!.Messages, m => m.StartsWith("WK_level_02.json", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
     private static string SetPar(string level, string par) =>
         System.Text.RegularExpressions.Regex.Replace(level, "\"par\": \\[[^\\]]*\\]", "\"par\": " + par);
 }
