@@ -2,22 +2,25 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
 using Wobble.Game.Core;
-using Wobble.Game.Core.Levels;
+using Wobble.Game.Core.Levels.Editing;
+using Wobble.Game.Tools;
 using static Wobble.Desktop.Program;
 using static Wobble.Desktop.WindowLaunch;
 
 namespace Wobble.Desktop;
 
-/// <summary>The level view and editor, of a level of the game or of a level file.</summary>
+/// <summary>The level editor, of a level of the game or of a level file.</summary>
 internal static class LevelViewLaunch
 {
     /// <summary>
-    /// The level view: the level file comes from the repository's own assets folder when the game runs
-    /// from a build inside it (./run.sh), so that saved edits show; otherwise from the packaged assets.
+    /// The editor of a shipped level: the level file comes from the repository's own assets folder when
+    /// the game runs from a build inside it (./run.sh), and is saved there; otherwise it comes from the
+    /// packaged assets and is edited and played but never written.
     /// </summary>
     internal static int RunLevel(LaunchOptions options, AppInfo app, int level)
     {
-        var folder = LevelViewFiles.SourceLevelsFolder(AppContext.BaseDirectory) ?? Path.Combine(app.AssetsDirectory, GameScenes.LEVELS_FOLDER);
+        var source = LevelViewFiles.SourceLevelsFolder(AppContext.BaseDirectory);
+        var folder = source ?? Path.Combine(app.AssetsDirectory, GameScenes.LEVELS_FOLDER);
         var path = Path.Combine(folder, GameManager.LevelSceneName(level - 1) + ".json");
         if (!File.Exists(path))
         {
@@ -25,24 +28,29 @@ internal static class LevelViewLaunch
             Console.Error.WriteLine($"wobble-walk: there is no level {level} ({Path.GetFileName(path)} is not in {folder})");
             return 2;
         }
-        return RunFile(options, app, path);
+        return RunFile(options, app, path, writable: source is not null);
     }
 
-    internal static int RunFile(LaunchOptions options, AppInfo app, string path)
+    internal static int RunFile(LaunchOptions options, AppInfo app, string path, bool writable = true)
     {
         var runtime = new Runtime(app);
-        LevelView.Register(runtime, path);
+        // The game's scenes too: P plays the level in the game itself, and its finish may ask for the stored level.
+        GameScenes.Register(runtime);
         using (runtime)
         {
-            Console.WriteLine($"Level view of {path}");
-            runtime.Scenes.LoadFirst();
+            Console.WriteLine($"Level editor of {path}{(writable ? string.Empty : " (a shipped level: saved only from a repository, ./run.sh --edit N)")}");
+            LevelEditor.Open(runtime, path, writable);
+            if (options.Input is { } script)
+            {
+                ScriptedInput.Attach(runtime, script);
+            }
             if (options.Headless)
             {
                 new HeadlessHost(runtime).Run(options.Frames, options.Seconds);
                 return 0;
             }
             var settings = LoadSettings(runtime, app, show: true);
-            RunWindow(runtime, options, app, settings, WindowSettingsFor(options, app.DataDirectory, settings, scripted: false), null, null);
+            RunWindow(runtime, options, app, settings, WindowSettingsFor(options, app.DataDirectory, settings, scripted: options.Input is not null), null, null);
             return 0;
         }
     }
