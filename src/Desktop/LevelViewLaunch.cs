@@ -38,7 +38,7 @@ internal static class LevelViewLaunch
         GameScenes.Register(runtime);
         using (runtime)
         {
-            Console.WriteLine($"Level editor of {path}{(writable ? string.Empty : " (a shipped level: saved only from a repository, ./run.sh --edit N)")}");
+            Console.WriteLine($"Level view of {path}, in the level editor{(writable ? string.Empty : " (a shipped level: saved only from a repository, ./run.sh --edit N)")}");
             LevelEditor.Open(runtime, path, writable);
             if (options.Input is { } script)
             {

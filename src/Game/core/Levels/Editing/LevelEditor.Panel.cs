@@ -473,7 +473,7 @@ public sealed partial class LevelEditor
     private FieldRow Number(string key, float value, float step, float min, float max, Action<float> set) =>
         new(key, N(value), sign =>
         {
-            var next = Math.Clamp(LevelDocument.Snap(value + sign * Step(step), step), min, max);
+            var next = Math.Clamp(SnapTo(value + sign * Step(step), step), min, max);
             if (next != value)
             {
                 set(next);

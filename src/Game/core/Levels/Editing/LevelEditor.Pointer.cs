@@ -52,7 +52,8 @@ public sealed partial class LevelEditor
         var half = SizeOf(document, e) * 0.5f;
         foreach (var axis in ResizeAxes(e.Kind))
         {
-            var offset = Vector3.Zero;
+            // Beyond the face, at the top of the box, where the camera from above sees it.
+            var offset = new Vector3(0f, axis == 1 ? 0f : half.Y, 0f);
             offset[axis] = half[axis] + HANDLE * 0.8f;
             yield return (axis, centre + offset);
         }
@@ -202,7 +203,7 @@ public sealed partial class LevelEditor
         var at = EditorView.OnPlane(view.Eye, ray, spawn.Y) is { } hit && Vector3.Distance(hit, view.Eye) < 40f
             ? hit : view.Eye + new Vector3(ray.X, 0f, ray.Z) * 6f;
         at = kind == EntryKind.Decoration ? at with { X = at.X + 3f, Y = spawn.Y + 0.5f } : at with { X = spawn.X };
-        Selected = d.Place(kind, LevelDocument.Snap(at, LevelDocument.GRID));
+        Selected = d.Place(kind, SnapTo(at, LevelDocument.GRID));
         Edited();
         return Selected;
     }
@@ -247,11 +248,14 @@ public sealed partial class LevelEditor
         }
         var view = View;
         var ray = view.RayThrough(point);
+        var picked = Pick(d, view.Eye, ray);
         if (Selected is { } selected)
         {
+            var other = Pick(d, view.Eye, ray, except: selected);
             foreach (var (axis, centre) in Handles(d, selected))
             {
-                if (EditorView.Hit(view.Eye, ray, centre, new Vector3(HANDLE * 1.6f)) is not null)
+                // A handle behind another entry is not pressed through it; its own entry does not hide it.
+                if (EditorView.Hit(view.Eye, ray, centre, new Vector3(HANDLE * 1.6f)) is { } t && (other is null || t <= other.Value.Distance + 0.05f))
                 {
                     var dir = Vector3.Zero;
                     dir[axis] = 1f;
@@ -260,11 +264,11 @@ public sealed partial class LevelEditor
                 }
             }
         }
-        if (Pick(d, view.Eye, ray) is { } picked)
+        if (picked is { } hit)
         {
-            Selected = picked.Entry;
-            var grab = view.Eye + ray * picked.Distance;
-            _drag = new DragState(picked.Entry, new object(), grab, d.PositionOf(picked.Entry), d.SizeOf(picked.Entry), null, 0f);
+            Selected = hit.Entry;
+            var grab = view.Eye + ray * hit.Distance;
+            _drag = new DragState(hit.Entry, new object(), grab, d.PositionOf(hit.Entry), d.SizeOf(hit.Entry), null, 0f);
             return;
         }
         Selected = null;
@@ -273,12 +277,12 @@ public sealed partial class LevelEditor
     }
 
     /// <summary>The nearest entry whose box the ray meets.</summary>
-    public static (EntryRef Entry, float Distance)? Pick(LevelDocument document, Vector3 origin, Vector3 direction)
+    public static (EntryRef Entry, float Distance)? Pick(LevelDocument document, Vector3 origin, Vector3 direction, EntryRef? except = null)
     {
         (EntryRef, float)? best = null;
         foreach (var e in document.Entries)
         {
-            if (EditorView.Hit(origin, direction, CentreOf(document, e), SizeOf(document, e)) is { } t && (best is null || t < best.Value.Item2))
+            if (e != except && EditorView.Hit(origin, direction, CentreOf(document, e), SizeOf(document, e)) is { } t && (best is null || t < best.Value.Item2))
             {
                 best = (e, t);
             }
@@ -304,7 +308,7 @@ public sealed partial class LevelEditor
             dir[axis] = 1f;
             var moved = AlongAxis(view.Eye, ray, drag.Grab, dir) - drag.HandleStart;
             var size = drag.StartSize;
-            size[axis] = MathF.Max(LevelDocument.GRID, LevelDocument.Snap(drag.StartSize[axis] + moved, step));
+            size[axis] = MathF.Max(LevelDocument.GRID, SnapTo(drag.StartSize[axis] + moved, step));
             // The far face follows the pointer; the near one stays where it was.
             var position = drag.StartPosition;
             if (e.Kind != EntryKind.Hazard)
@@ -324,7 +328,7 @@ public sealed partial class LevelEditor
             return;
         }
         var to = drag.StartPosition + (hit - drag.Grab) with { Y = 0f };
-        to = new Vector3(LevelDocument.Snap(to.X, step), to.Y, LevelDocument.Snap(to.Z, step));
+        to = new Vector3(SnapTo(to.X, step), to.Y, SnapTo(to.Z, step));
         to.X = Sideways(d, e, drag.StartPosition.X, to.X);
         d.Move(e, to, drag.MergeKey);
         Edited();
@@ -349,6 +353,22 @@ public sealed partial class LevelEditor
                 return from;
         }
     }
+
+    /// <summary>
+    /// <paramref name="value"/> on the grid of <paramref name="step"/> as the float nearest the decimal
+    /// (2.1, not 2.1000001), so that saved files keep short numbers; no snapping for a step of 0.
+    /// </summary>
+    public static float SnapTo(float value, float step)
+    {
+        if (step <= 0f)
+        {
+            return value;
+        }
+        var exact = double.Parse(step.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+        return (float)Math.Round(Math.Round(value / exact) * exact, 6);
+    }
+
+    public static Vector3 SnapTo(Vector3 value, float step) => new(SnapTo(value.X, step), SnapTo(value.Y, step), SnapTo(value.Z, step));
 
     /// <summary>The parameter along the line (through <paramref name="at"/>, along <paramref name="axis"/>) of its point nearest the ray.</summary>
     private static float AlongAxis(Vector3 origin, Vector3 ray, Vector3 at, Vector3 axis)

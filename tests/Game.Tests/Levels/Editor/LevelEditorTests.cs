@@ -1,0 +1,236 @@
+using System.Numerics;
+using Wobble.Engine.Input;
+using Wobble.Game.Core;
+using Wobble.Game.Core.Levels;
+using Wobble.Game.Core.Levels.Editing;
+using Wobble.Game.LevelObjects;
+
+namespace Wobble.Game.Tests.Levels.Editor;
+
+/// <summary>The level editor driven by pointer and keys on a headless runtime.</summary>
+public sealed class LevelEditorTests
+{
+    private static readonly EntryRef Last = new(EntryKind.Platform, 2);
+
+    [Fact]
+    public void Place_Move_Resize_Delete_UndoRedo_AndSave_ReadBackToTheSameEntries()
+    {
+        using var s = new EditorSession();
+        s.Click("editor.platform");
+        var placed = new EntryRef(EntryKind.Platform, 3);
+        Assert.Equal(4, s.Level.Platforms.Count);
+        Assert.Equal(placed, s.Editor.Selected);
+        var before = s.Level.Platforms[3];
+        Assert.Equal(s.Level.Spawn.Y, before.Position.Y + before.Size.Y / 2, 3);
+
+        // Dragged up the window: further along the course, on the grid, still on the feet's track.
+        var at = s.Editor.ScreenPointOf(placed)!.Value;
+        s.Drag(at, at - new Vector2(0, 40));
+        var moved = s.Level.Platforms[3];
+        Assert.True(moved.Position.Z > before.Position.Z + 0.3f, $"moved from z {before.Position.Z} to {moved.Position.Z}");
+        Assert.Equal(MathF.Round(moved.Position.Z * 10) / 10, moved.Position.Z, 4);
+        Assert.Equal(before.Position.Y, moved.Position.Y);
+        Assert.Equal(before.Size, moved.Size);
+        Assert.Equal("Move platforms[3]", s.Document.UndoLabel);
+
+        // The far-end handle lengthens it; the near end stays put.
+        var handle = s.Editor.HandlePoint(2)!.Value;
+        s.Drag(handle, handle - new Vector2(0, 30));
+        var resized = s.Level.Platforms[3];
+        Assert.True(resized.Size.Z > moved.Size.Z + 0.2f, $"length {moved.Size.Z} became {resized.Size.Z}");
+        Assert.Equal(moved.Position.Z - moved.Size.Z / 2, resized.Position.Z - resized.Size.Z / 2, 3);
+        Assert.Equal(moved.Size.X, resized.Size.X);
+
+        s.Key(Key.Z, control: true);
+        Assert.Equal(moved, s.Level.Platforms[3]);
+        s.Key(Key.Z, control: true, shift: true);
+        Assert.Equal(resized, s.Level.Platforms[3]);
+        s.Key(Key.Z, control: true);
+        s.Key(Key.Y, control: true);
+        Assert.Equal(resized, s.Level.Platforms[3]);
+
+        s.Key(Key.Delete);
+        Assert.Equal(3, s.Level.Platforms.Count);
+        Assert.Null(s.Editor.Selected);
+        s.Key(Key.Z, control: true);
+        Assert.Equal(resized, s.Level.Platforms[3]);
+
+        Assert.True(s.Document.Dirty);
+        s.Key(Key.S, control: true);
+        Assert.False(s.Document.Dirty);
+        var read = LevelFileReader.ReadFile("mine.json", s.FilePath);
+        Assert.Equal(s.Level.Platforms, read.Platforms);
+        Assert.Equal(s.Level.Spawn, read.Spawn);
+        Assert.Equal(s.Level.Finish, read.Finish);
+        Assert.Equal(s.Level.Checkpoints, read.Checkpoints);
+        Assert.Equal(s.Level.Hazards, read.Hazards);
+        Assert.Contains("// A new level", File.ReadAllText(s.FilePath));
+        Assert.DoesNotContain(Directory.GetFiles(s.Folder), f => Path.GetFileName(f).StartsWith('.'));
+    }
+
+    [Fact]
+    public void ThePanel_EditsTheSelectedEntrysFields()
+    {
+        using var s = new EditorSession();
+        // What to place, the panel's presses, and what they must have made of it.
+        var cases = new (EntryKind Kind, string[] Presses, Func<object, bool> Check, string What)[]
+        {
+            (EntryKind.Platform, ["editor.field.type.more"], e => ((PlatformData)e).Kind == PlatformKind.Lava, "type"),
+            (EntryKind.Platform, ["editor.field.moves.value", "editor.field.speed.more", "editor.field.to.more"],
+                e => ((PlatformData)e).Move is { Speed: 2.1f, Kind: MoverKind.MoveOnLine } m && MathF.Abs(m.DeltaB.Z - 1.1f) < 1e-4f, "mover, speed and travel"),
+            (EntryKind.Platform, ["editor.field.width.less"], e => MathF.Abs(((PlatformData)e).Size.X - 2.5f) < 1e-4f, "width"),
+            (EntryKind.Hazard, ["editor.field.period.more", "editor.field.phase.more"], e => e is HazardData { Period: 2.1f, Phase: 0.1f }, "period and phase"),
+            (EntryKind.Hazard, ["editor.field.amplitude.less", "editor.field.mode.more"], e => e is HazardData { Amplitude: 55f, Mode: HammerMode.Trigger }, "amplitude and mode"),
+            (EntryKind.Hazard, ["editor.field.kind.more", "editor.field.height.more"], e => e is HazardData { Type: HazardType.Geyser, Height: 2.6f }, "kind and height"),
+            (EntryKind.Decoration, ["colour3", "editor.field.shape.more", "editor.field.rotate.value"],
+                e => e is DecorationData { Shape: "sphere", Rotate: true } d && d.Color == LevelEditor.Palette[3], "colour, shape and spin"),
+        };
+        foreach (var (kind, presses, check, what) in cases)
+        {
+            var entry = s.Editor.PlaceAhead(kind)!.Value;
+            foreach (var press in presses)
+            {
+                s.Click(press);
+            }
+            Assert.True(check(s.Document.EntryOf(entry)), $"{kind} {what}: {s.Document.EntryOf(entry)}");
+        }
+        // Every press was one step of the history.
+        var steps = cases.Sum(c => c.Presses.Length + 1);
+        var undone = 0;
+        while (s.Document.Undo())
+        {
+            undone++;
+        }
+        Assert.Equal(steps, undone);
+    }
+
+    [Fact]
+    public void ABrokenRule_IsShownOnTheEntryItNames_AndGoesWithTheEdit()
+    {
+        using var s = new EditorSession();
+        Assert.Empty(s.Document.Problems);
+        s.Editor.Select(Last);
+        s.Click("editor.field.length.less", times: 5);
+        var problems = s.Document.ProblemsOf(Last);
+        Assert.NotEmpty(problems);
+        Assert.All(problems, p => Assert.Contains(Last, p.Entries));
+        // The entry's box is drawn in the colour of a broken rule, and its message is in the panel and in the view.
+        var box = s.Game.Runtime.Draw.WireBoxes.Where(b => b.Color == LevelEditor.BrokenColor).ToList();
+        Assert.Contains(box, b => Vector3.Distance(b.Center, s.Level.Platforms[2].Position) < 1e-3f);
+        var texts = string.Join(" ", s.Game.Runtime.Draw.UiCommands.Where(c => c.Text is not null).Select(c => c.Text));
+        Assert.Contains(problems[0].Message.Split(' ')[1], texts);
+
+        // Five presses, five steps back.
+        for (var i = 0; i < 5; i++)
+        {
+            s.Key(Key.Z, control: true);
+        }
+        Assert.False(s.Document.CanUndo);
+        Assert.Empty(s.Document.Problems);
+        Assert.DoesNotContain(s.Game.Runtime.Draw.WireBoxes, b => b.Color == LevelEditor.BrokenColor);
+    }
+
+    [Fact]
+    public void P_PlaysTheLevelInTheGame_FromTheSelectedCheckpoint_AndEscComesBackWhereTheEditorWas()
+    {
+        using var s = new EditorSession();
+        var rt = s.Game.Runtime;
+        s.Key(Key.D3);
+        var checkpoint = s.Editor.Selected!.Value;
+        Assert.Equal(EntryKind.Checkpoint, checkpoint.Kind);
+        var at = s.Level.Checkpoints[0];
+        var camera = s.Editor.Camera.Node.Position;
+        var document = s.Document;
+
+        s.Key(Key.P);
+        rt.Step(30);
+        Assert.Equal(LevelEditor.PLAY_PREFIX + "mine.json", rt.Scenes.ActiveScene);
+        Assert.True(rt.IsPlaying);
+        Assert.NotNull(LevelController.Instance);
+        Assert.Equal(at, rt.FindFirst<LevelSettings>()!.playerSpawn!.Position);
+        Assert.Null(Wobble.Game.Core.Runs.RunKeeper.Instance);
+
+        s.Key(Key.Escape);
+        rt.Step(3);
+        Assert.Equal(LevelEditor.SCENE_PREFIX + "mine.json", rt.Scenes.ActiveScene);
+        Assert.False(rt.IsPlaying);
+        Assert.Null(LevelController.Instance);
+        Assert.Same(document, s.Editor.Document);
+        Assert.Equal(checkpoint, s.Editor.Selected);
+        Assert.Equal(camera, s.Editor.Camera.Node.Position);
+        Assert.True(s.Document.CanUndo);
+        Assert.False(Directory.Exists(Path.Combine(s.Game.App.DataDirectory, "runs")), "a try-out keeps no run");
+
+        // With nothing selected it plays from the spawn.
+        s.Key(Key.Escape);
+        s.Key(Key.P);
+        rt.Step(30);
+        Assert.Equal(s.Level.Spawn, rt.FindFirst<LevelSettings>()!.playerSpawn!.Position);
+    }
+
+    [Fact]
+    public void AFileChangedOutside_IsShownAtOnceWithoutUnsavedEdits_AndAskedAboutWithThem()
+    {
+        using var s = new EditorSession();
+        var theirs = Wobble.Game.Core.Levels.Own.UserLevels.STARTER.Replace("[0, 0, 7.8]", "[0, 0, 7.5]", StringComparison.Ordinal);
+        s.WriteOutside(theirs);
+        Assert.Equal(7.5f, s.Level.Finish.Z);
+        Assert.False(s.Editor.ConflictAsked);
+        Assert.False(s.Document.Dirty);
+
+        s.Editor.Select(Last);
+        s.Click("editor.field.width.less");
+        var mine = s.Level;
+        s.WriteOutside(theirs.Replace("[0, 0, 7.5]", "[0, 0, 7.6]", StringComparison.Ordinal));
+        Assert.True(s.Editor.ConflictAsked);
+        Assert.Same(mine, s.Level);
+        s.Click("editor.loadtheirs");
+        Assert.Equal(7.6f, s.Level.Finish.Z);
+        Assert.Equal(2.6f, s.Level.Platforms[2].Size.X);
+        s.Key(Key.Z, control: true);
+        Assert.Equal(mine, s.Level);
+
+        // Keep mine: the save writes over their file, and says it did.
+        s.WriteOutside(theirs);
+        Assert.True(s.Editor.ConflictAsked);
+        s.Key(Key.S, control: true);
+        Assert.Equal(theirs, File.ReadAllText(s.FilePath));
+        s.Click("editor.keepmine");
+        s.Key(Key.S, control: true);
+        Assert.Equal(mine.Platforms, LevelFileReader.ReadFile("mine.json", s.FilePath).Platforms);
+        Assert.False(s.Editor.ConflictAsked);
+    }
+
+    [Fact]
+    public void AnUnwritableFolder_IsToldAndLosesNothing_AndLeavingWithUnsavedEditsAsksTwice()
+    {
+        using var s = new EditorSession();
+        s.Editor.Select(Last);
+        s.Click("editor.field.width.less");
+        var mine = s.Level;
+        // The atomic write's temporary name taken by a folder: the write fails as in a folder that cannot be written.
+        var blocker = Path.Combine(s.Folder, $".mine.json.{Environment.ProcessId}.tmp");
+        Directory.CreateDirectory(blocker);
+        var before = File.ReadAllText(s.FilePath);
+        var result = s.Editor.Save()!;
+        Assert.Equal(SaveOutcome.Failed, result.Outcome);
+        Assert.Contains("mine.json", s.Editor.Status);
+        Assert.True(s.Editor.StatusIsProblem);
+        Assert.True(s.Document.Dirty);
+        Assert.Same(mine, s.Level);
+        Assert.Equal(before, File.ReadAllText(s.FilePath));
+
+        Directory.Delete(blocker);
+        s.Click("editor.save");
+        Assert.False(s.Document.Dirty, s.Editor.Status);
+        Assert.Equal(mine.Platforms, LevelFileReader.ReadFile("mine.json", s.FilePath).Platforms);
+
+        s.Click("editor.field.width.less");
+        s.Key(Key.Escape);
+        s.Key(Key.Escape);
+        Assert.False(s.Game.Runtime.QuitRequested);
+        Assert.NotNull(s.Game.Runtime.FindFirst<LevelEditor>());
+        s.Key(Key.Escape);
+        Assert.True(s.Game.Runtime.QuitRequested, "leaving the editor of its own run quits");
+    }
+}
