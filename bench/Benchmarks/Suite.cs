@@ -199,6 +199,7 @@ public static class Suite
         Report("window frame, bot on L1 (median)", game["frame_ms"], "ms", replay["frame_ms"], "ms", "≈ 1.1");
         Report("window frame, bot on L1 (p99)", game["frame_p99_ms"], "ms", replay["frame_p99_ms"], "ms", "—");
         Report("window frame work vs its replay, L1", game["frame_work_ms"], "ms", replay["frame_work_ms"], "ms", "≤ 1.1");
+        Report("window frame to its pixels done vs its replay, L1", game["frame_done_ms"], "ms", replay["frame_done_ms"], "ms", "≤ 1.1");
         Report("window CPU per frame vs its replay, L1", game["cpu_ms_per_frame"], "ms", replay["cpu_ms_per_frame"], "ms", "≤ 1.1");
         Report("bytes per window frame, bot on L1", game["frame_bytes"], "B", 0, "B", "0 B (bot off)");
         // The bare window stays open as long as the game's run took.

@@ -71,6 +71,7 @@ public static class WindowRun
             host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
             var frameTimes = new List<double>(frames);
             var work = new List<double>(frames);
+            var done = new List<double>(frames);
             var clock = Stopwatch.StartNew();
             long frame = 0, bytes = 0, lastBytes = 0, steps = 0, ticks = 0;
             double last = 0, wallFrom = 0;
@@ -122,6 +123,9 @@ public static class WindowRun
                 if (frame > Warmup)
                 {
                     work.Add(clock.Elapsed.TotalMilliseconds - last);
+                    // And to its pixels done: the rasteriser's threads finish it before the swap anyway.
+                    GlDone.Wait();
+                    done.Add(clock.Elapsed.TotalMilliseconds - last);
                 }
                 if (recording is { Complete: true } && scene.RecordNextFrame is not null)
                 {
@@ -142,6 +146,7 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"frame_p99_ms {GameRun.Percentile(frameTimes, 0.99):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_work_ms {GameRun.Percentile(work, 0.5):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_work_p99_ms {GameRun.Percentile(work, 0.99):0.000}"));
+            Console.WriteLine(string.Create(c, $"frame_done_ms {GameRun.Percentile(done, 0.5):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)bytes / measured:0.0}"));
             Console.WriteLine(string.Create(c, $"step_us {(runtime.Physics.StepTicks - ticks) * 1e6 / Stopwatch.Frequency / Math.Max(1, runtime.Physics.StepCount - steps):0.0}"));
             Console.WriteLine(string.Create(c, $"cpu_ms_per_frame {cpu / measured:0.000}"));

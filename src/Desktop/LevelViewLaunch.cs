@@ -36,6 +36,8 @@ internal static class LevelViewLaunch
         var runtime = new Runtime(app);
         // The game's scenes too: P plays the level in the game itself, and its finish may ask for the stored level.
         GameScenes.Register(runtime);
+        // The editor's "Can the bot finish it?" plays on a runtime and folders of its own.
+        LevelBotChecks.Provide(runtime, new BotLevelCheck(app));
         using (runtime)
         {
             Console.WriteLine($"Level view of {path}, in the level editor{(writable ? string.Empty : " (a shipped level: saved only from a repository, ./run.sh --edit N)")}");

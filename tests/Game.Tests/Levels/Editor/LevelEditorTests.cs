@@ -79,8 +79,8 @@ public sealed class LevelEditorTests
             (EntryKind.Platform, ["editor.field.moves.value", "editor.field.speed.more", "editor.field.to.more"],
                 e => ((PlatformData)e).Move is { Speed: 2.1f, Kind: MoverKind.MoveOnLine } m && MathF.Abs(m.DeltaB.Z - 1.1f) < 1e-4f, "mover, speed and travel"),
             (EntryKind.Platform, ["editor.field.width.less"], e => MathF.Abs(((PlatformData)e).Size.X - 2.5f) < 1e-4f, "width"),
-            (EntryKind.Hazard, ["editor.field.period.more", "editor.field.phase.more"], e => e is HazardData { Period: 2.1f, Phase: 0.1f }, "period and phase"),
-            (EntryKind.Hazard, ["editor.field.amplitude.less", "editor.field.mode.more"], e => e is HazardData { Amplitude: 55f, Mode: HammerMode.Trigger }, "amplitude and mode"),
+            (EntryKind.Hazard, ["editor.field.period.more", "editor.field.phase.more"], e => e is HazardData { Period: 3.5f, Phase: 0.1f }, "period and phase"),
+            (EntryKind.Hazard, ["editor.field.amplitude.less", "editor.field.mode.more"], e => e is HazardData { Amplitude: 50f, Mode: HammerMode.Trigger }, "amplitude and mode"),
             (EntryKind.Hazard, ["editor.field.kind.more", "editor.field.height.more"], e => e is HazardData { Type: HazardType.Geyser, Height: 2.6f }, "kind and height"),
             (EntryKind.Decoration, ["colour3", "editor.field.shape.more", "editor.field.rotate.value"],
                 e => e is DecorationData { Shape: "sphere", Rotate: true } d && d.Color == LevelEditor.Palette[3], "colour, shape and spin"),
@@ -212,8 +212,8 @@ public sealed class LevelEditorTests
         var blocker = Path.Combine(s.Folder, $".mine.json.{Environment.ProcessId}.tmp");
         Directory.CreateDirectory(blocker);
         var before = File.ReadAllText(s.FilePath);
-        var result = s.Editor.Save()!;
-        Assert.Equal(SaveOutcome.Failed, result.Outcome);
+        var result = s.Editor.Save();
+        Assert.Equal(SaveResult.Failed, result);
         Assert.Contains("mine.json", s.Editor.Status);
         Assert.True(s.Editor.StatusIsProblem);
         Assert.True(s.Document.Dirty);

@@ -1,6 +1,8 @@
+using System.Globalization;
+
 namespace Wobble.Game.Core.Levels.Editing;
 
-/// <summary>The kinds of entry a level file holds.</summary>
+/// <summary>What an entry of a level is: the one spawn and finish, or an item of one of its lists.</summary>
 public enum EntryKind
 {
     Spawn,
@@ -12,49 +14,67 @@ public enum EntryKind
     Grid,
 }
 
-/// <summary>One entry of a level; <see cref="ToString"/> gives the name the file's messages use.</summary>
+/// <summary>
+/// One entry of a level: its kind and its place in its list (0 for the spawn and the finish).
+/// <see cref="ToString"/> gives the name the file, the reader's messages and the rules use.
+/// </summary>
 public readonly record struct EntryRef(EntryKind Kind, int Index)
 {
-    public override string ToString() => Kind switch
+    public static readonly EntryRef Spawn = new(EntryKind.Spawn, 0);
+    public static readonly EntryRef Finish = new(EntryKind.Finish, 0);
+
+    /// <summary>The list's name in the file ("platforms"), or the field's for the spawn and the finish.</summary>
+    public static string ListName(EntryKind kind) => kind switch
     {
         EntryKind.Spawn => "spawn",
         EntryKind.Finish => "finish",
-        EntryKind.Platform => $"platforms[{Index}]",
-        EntryKind.Hazard => $"hazards[{Index}]",
-        EntryKind.Checkpoint => $"checkpoints[{Index}]",
-        EntryKind.Decoration => $"decoration[{Index}]",
-        _ => $"grids[{Index}]",
+        EntryKind.Platform => "platforms",
+        EntryKind.Hazard => "hazards",
+        EntryKind.Checkpoint => "checkpoints",
+        EntryKind.Decoration => "decoration",
+        EntryKind.Grid => "grids",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
-    /// <summary>The entry a message's name stands for ("platforms[3]", "spawn"), or null.</summary>
+    public override string ToString() => Kind is EntryKind.Spawn or EntryKind.Finish
+        ? ListName(Kind)
+        : $"{ListName(Kind)}[{Index.ToString(CultureInfo.InvariantCulture)}]";
+
+    /// <summary>
+    /// The entry a name stands for ("platforms[3]", "spawn", "hazards[0].move" counts as hazards[0]);
+    /// null for a name that is none of them.
+    /// </summary>
     public static EntryRef? Parse(string name)
     {
+        var dot = name.IndexOf('.');
+        if (dot >= 0)
+        {
+            name = name[..dot];
+        }
         if (name == "spawn")
         {
-            return new EntryRef(EntryKind.Spawn, 0);
+            return Spawn;
         }
         if (name == "finish")
         {
-            return new EntryRef(EntryKind.Finish, 0);
+            return Finish;
         }
         var open = name.IndexOf('[');
         if (open <= 0 || !name.EndsWith(']') ||
-            !int.TryParse(name.AsSpan(open + 1, name.Length - open - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index))
+            !int.TryParse(name.AsSpan(open + 1, name.Length - open - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var index))
         {
             return null;
         }
-        EntryKind? kind = name[..open] switch
+        foreach (var kind in Enum.GetValues<EntryKind>())
         {
-            "platforms" => EntryKind.Platform,
-            "hazards" => EntryKind.Hazard,
-            "checkpoints" => EntryKind.Checkpoint,
-            "decoration" => EntryKind.Decoration,
-            "grids" => EntryKind.Grid,
-            _ => null,
-        };
-        return kind is { } k ? new EntryRef(k, index) : null;
+            if (kind is not (EntryKind.Spawn or EntryKind.Finish) && name.AsSpan(0, open).SequenceEqual(ListName(kind)))
+            {
+                return new EntryRef(kind, index);
+            }
+        }
+        return null;
     }
 }
 
-/// <summary>A broken rule or limit, with the entries it names.</summary>
+/// <summary>A broken layout rule or reader limit, on the entries it names (none: the level as a whole).</summary>
 public sealed record EntryProblem(IReadOnlyList<EntryRef> Entries, string Message);

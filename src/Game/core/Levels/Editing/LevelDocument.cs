@@ -1,100 +1,142 @@
 using System.Numerics;
 using Wobble.Game.Core.Levels.Rules;
+using Wobble.Game.LevelObjects;
+using Wobble.Game.Templates;
 
 namespace Wobble.Game.Core.Levels.Editing;
 
 /// <summary>
-/// The level being edited: one immutable <see cref="LevelData"/> per version, with a bounded undo
-/// history. Every edit is one history step; a run of edits with the same merge key (a drag) is one.
+/// A level being edited: one immutable <see cref="LevelData"/> snapshot per version, a bounded
+/// history of them for undo and redo, the edits the editor makes (snapped to <see cref="GRID"/> and
+/// kept within what the level file reader takes) and the problems of the present version: the
+/// layout rules it breaks and the reader's limits it is past, each on the entries it names.
 /// </summary>
-public sealed class LevelDocument
+public sealed partial class LevelDocument
 {
-    /// <summary>Positions and sizes snap to this step, in metres.</summary>
+    /// <summary>The step positions and sizes snap to, metres.</summary>
     public const float GRID = 0.1f;
 
-    /// <summary>The least side of a box the editor makes.</summary>
-    public const float LEAST_SIZE = 0.1f;
+    /// <summary>The least side a resize leaves a platform or a decoration, metres.</summary>
+    public const float MIN_SIZE = GRID;
 
-    private readonly List<(LevelData Level, string Label)> _undo = new();
-    private readonly List<(LevelData Level, string Label)> _redo = new();
-    private readonly int _historyLimit;
-    private object? _lastMergeKey;
+    /// <summary>The room a duplicate leaves after its original along z, metres: a step any player takes.</summary>
+    public const float DUPLICATE_GAP = 0.3f;
+
+    /// <summary>The box a marker (the spawn, a checkpoint, the finish) is picked by: about a standing figure's feet and shins.</summary>
+    public static readonly Vector3 MarkerSize = new(0.6f, 0.4f, 0.6f);
+
+    private readonly record struct Step(LevelData Level, string Label);
+
+    private readonly List<Step> _undo = new();
+    private readonly List<Step> _redo = new();
+    private object? _mergeKey;
     private LevelData _saved;
-    private int _problemsVersion = -1;
-    private List<EntryProblem> _problems = new();
 
     public LevelDocument(LevelData level, string? header = null, int historyLimit = 200)
     {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentOutOfRangeException.ThrowIfLessThan(historyLimit, 1);
         Level = level;
-        _saved = level;
         Header = header;
-        _historyLimit = Math.Max(1, historyLimit);
+        HistoryLimit = historyLimit;
+        _saved = level;
     }
 
+    /// <summary>The present version of the level.</summary>
     public LevelData Level { get; private set; }
 
+    /// <summary>The comment block the file opened with; written again on save.</summary>
     public string? Header { get; }
 
+    /// <summary>Most undo steps kept; the oldest goes when a new one would pass it.</summary>
+    public int HistoryLimit { get; }
+
+    /// <summary>Changes on every edit, undo and redo, and never comes back to an earlier number.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The present version differs from the one last saved or opened.</summary>
     public bool Dirty => !ReferenceEquals(Level, _saved);
 
-    public void MarkSaved() => _saved = Level;
+    /// <summary>Whether edits snap positions and sizes to <see cref="GRID"/> (the editor turns it off while Alt is held).</summary>
+    public bool Snapping { get; set; } = true;
 
-    public bool CanUndo => _undo.Count > 0;
+    /// <summary>The present version is the one on disk now.</summary>
+    public void MarkSaved()
+    {
+        _saved = Level;
+        // A drag that goes on after a save starts a step of its own, so undo comes back to what was saved.
+        _mergeKey = null;
+    }
 
-    public bool CanRedo => _redo.Count > 0;
-
-    public string? UndoLabel => _undo.Count > 0 ? _undo[^1].Label : null;
-
-    public string? RedoLabel => _redo.Count > 0 ? _redo[^1].Label : null;
-
+    /// <summary>
+    /// Makes one history step of <paramref name="change"/>; consecutive changes with the same
+    /// non-null <paramref name="mergeKey"/> make one step (a drag), labelled by the first. A change
+    /// that answers the level it was given changes nothing.
+    /// </summary>
     public void Change(string label, Func<LevelData, LevelData> change, object? mergeKey = null)
     {
-        var next = change(Level);
+        var next = change(Level) ?? throw new InvalidOperationException($"{label}: the change gave no level");
         if (ReferenceEquals(next, Level))
         {
             return;
         }
-        if (mergeKey is null || !Equals(mergeKey, _lastMergeKey) || _undo.Count == 0)
+        var merge = mergeKey is not null && _mergeKey is not null && Equals(mergeKey, _mergeKey) && _undo.Count > 0;
+        if (!merge)
         {
-            _undo.Add((Level, label));
-            if (_undo.Count > _historyLimit)
+            _undo.Add(new Step(Level, label));
+            if (_undo.Count > HistoryLimit)
             {
                 _undo.RemoveAt(0);
             }
         }
         _redo.Clear();
-        _lastMergeKey = mergeKey;
+        _mergeKey = mergeKey;
         Level = next;
         Version++;
     }
 
-    public bool Undo() => Step(_undo, _redo);
+    public bool CanUndo => _undo.Count > 0;
 
-    public bool Redo() => Step(_redo, _undo);
+    public bool CanRedo => _redo.Count > 0;
 
-    private bool Step(List<(LevelData Level, string Label)> from, List<(LevelData Level, string Label)> to)
+    /// <summary>The label of the step <see cref="Undo"/> takes back, or null.</summary>
+    public string? UndoLabel => _undo.Count > 0 ? _undo[^1].Label : null;
+
+    public string? RedoLabel => _redo.Count > 0 ? _redo[^1].Label : null;
+
+    /// <summary>Undo and redo steps kept now.</summary>
+    public int UndoCount => _undo.Count;
+
+    public int RedoCount => _redo.Count;
+
+    public bool Undo() => Shift(_undo, _redo);
+
+    public bool Redo() => Shift(_redo, _undo);
+
+    private bool Shift(List<Step> from, List<Step> to)
     {
         if (from.Count == 0)
         {
             return false;
         }
-        var (level, label) = from[^1];
+        var step = from[^1];
         from.RemoveAt(from.Count - 1);
-        to.Add((Level, label));
-        Level = level;
-        _lastMergeKey = null;
+        to.Add(new Step(Level, step.Label));
+        Level = step.Level;
+        _mergeKey = null;
         Version++;
         return true;
     }
 
+    // ---- entries ----------------------------------------------------------------------------
+
+    /// <summary>Every entry of the present version: the spawn, the lists in file order, the finish among them.</summary>
     public IEnumerable<EntryRef> Entries
     {
         get
         {
             var level = Level;
-            yield return new EntryRef(EntryKind.Spawn, 0);
+            yield return EntryRef.Spawn;
             for (var i = 0; i < level.Platforms.Count; i++)
             {
                 yield return new EntryRef(EntryKind.Platform, i);
@@ -107,7 +149,7 @@ public sealed class LevelDocument
             {
                 yield return new EntryRef(EntryKind.Checkpoint, i);
             }
-            yield return new EntryRef(EntryKind.Finish, 0);
+            yield return EntryRef.Finish;
             for (var i = 0; i < level.Decoration.Count; i++)
             {
                 yield return new EntryRef(EntryKind.Decoration, i);
@@ -119,240 +161,110 @@ public sealed class LevelDocument
         }
     }
 
-    public bool Exists(EntryRef e) => e.Index >= 0 && e.Kind switch
+    public bool Exists(EntryRef e) => e.Kind switch
     {
         EntryKind.Spawn or EntryKind.Finish => e.Index == 0,
-        EntryKind.Platform => e.Index < Level.Platforms.Count,
-        EntryKind.Hazard => e.Index < Level.Hazards.Count,
-        EntryKind.Checkpoint => e.Index < Level.Checkpoints.Count,
-        EntryKind.Decoration => e.Index < Level.Decoration.Count,
-        _ => e.Index < Level.Grids.Count,
+        _ => e.Index >= 0 && e.Index < CountOf(Level, e.Kind),
     };
 
-    public object EntryOf(EntryRef e) => e.Kind switch
+    private static int CountOf(LevelData level, EntryKind kind) => kind switch
     {
-        EntryKind.Spawn => Level.Spawn,
-        EntryKind.Finish => Level.Finish,
-        EntryKind.Platform => Level.Platforms[e.Index],
-        EntryKind.Hazard => Level.Hazards[e.Index],
-        EntryKind.Checkpoint => Level.Checkpoints[e.Index],
-        EntryKind.Decoration => Level.Decoration[e.Index],
-        _ => Level.Grids[e.Index],
+        EntryKind.Platform => level.Platforms.Count,
+        EntryKind.Hazard => level.Hazards.Count,
+        EntryKind.Checkpoint => level.Checkpoints.Count,
+        EntryKind.Decoration => level.Decoration.Count,
+        EntryKind.Grid => level.Grids.Count,
+        _ => 1,
     };
 
+    /// <summary>The PlatformData, HazardData, DecorationData, GridData or (markers) Vector3 behind <paramref name="e"/>.</summary>
+    public object EntryOf(EntryRef e)
+    {
+        Need(e);
+        var level = Level;
+        return e.Kind switch
+        {
+            EntryKind.Spawn => level.Spawn,
+            EntryKind.Finish => level.Finish,
+            EntryKind.Platform => level.Platforms[e.Index],
+            EntryKind.Hazard => level.Hazards[e.Index],
+            EntryKind.Checkpoint => level.Checkpoints[e.Index],
+            EntryKind.Decoration => level.Decoration[e.Index],
+            _ => level.Grids[e.Index],
+        };
+    }
+
+    /// <summary>Where the entry stands: the position its file gives (a box's centre, a hammer's lowest head, a vent, a marker's feet).</summary>
     public Vector3 PositionOf(EntryRef e) => EntryOf(e) switch
     {
-        Vector3 point => point,
+        Vector3 v => v,
         PlatformData p => p.Position,
         HazardData h => h.Position,
         DecorationData d => d.Position,
         GridData g => g.Position,
-        _ => Vector3.Zero,
+        _ => throw new InvalidOperationException(),
     };
 
-    /// <summary>The box round the entry, to pick it by and draw the selection round.</summary>
-    public Vector3 SizeOf(EntryRef e) => EntryOf(e) switch
+    /// <summary>
+    /// The size of the box round <see cref="PositionOf"/> to pick and outline the entry by: a platform's
+    /// or a decoration's size, the box a hazard's reach sweeps (held symmetric about its position), a
+    /// small box for a marker, a grid's laid-out items.
+    /// </summary>
+    public Vector3 SizeOf(EntryRef e)
     {
-        PlatformData p => p.Size,
-        DecorationData d => d.Size,
-        HazardData { Type: HazardType.Hammer } h => new Vector3(2f * h.Length * MathF.Sin(h.Amplitude * MathF.PI / 180f) + 0.8f, h.Length + 0.8f, 0.8f),
-        HazardData h => new Vector3(0.6f, h.Height, 0.6f),
-        GridData g => new Vector3(MathF.Max(1f, MathF.Abs(g.Spacing.X) * 2f), 1f, MathF.Max(1f, MathF.Abs(g.Spacing.Y) * 2f)),
-        _ => new Vector3(0.6f),
-    };
-
-    public static float Snap(float value, float step) => step <= 0 ? value : MathF.Round(value / step) * step;
-
-    public static Vector3 Snap(Vector3 value, float step) => new(Snap(value.X, step), Snap(value.Y, step), Snap(value.Z, step));
-
-    public EntryRef Place(EntryKind kind, Vector3 at)
-    {
-        var level = Level;
-        switch (kind)
-        {
-            case EntryKind.Spawn:
-            case EntryKind.Finish:
-                var marker = new EntryRef(kind, 0);
-                Move(marker, at);
-                return marker;
-            case EntryKind.Platform:
-                var platform = new PlatformData { Kind = PlatformKind.Plain, Position = new Vector3(at.X, level.Spawn.Y - 0.25f, at.Z), Size = new Vector3(2.6f, 0.5f, 2f) };
-                Change("Place a platform", l => l with { Platforms = [.. l.Platforms, platform] });
-                return new EntryRef(kind, Level.Platforms.Count - 1);
-            case EntryKind.Hazard:
-                var hazard = new HazardData { Type = HazardType.Hammer, Position = new Vector3(at.X, level.Spawn.Y + 0.8f, at.Z) };
-                Change("Place a hazard", l => l with { Hazards = [.. l.Hazards, hazard] });
-                return new EntryRef(kind, Level.Hazards.Count - 1);
-            case EntryKind.Checkpoint:
-                var point = new Vector3(at.X, level.Spawn.Y, at.Z);
-                Change("Place a checkpoint", l => l with { Checkpoints = [.. l.Checkpoints, point] });
-                return new EntryRef(kind, Level.Checkpoints.Count - 1);
-            case EntryKind.Decoration:
-                var item = new DecorationData { Shape = "box", Position = at };
-                Change("Place a decoration", l => l with { Decoration = [.. l.Decoration, item] });
-                return new EntryRef(kind, Level.Decoration.Count - 1);
-            default:
-                throw new ArgumentException($"{kind} cannot be placed", nameof(kind));
-        }
+        var (centre, size) = BoxOf(e);
+        var offset = Vector3.Abs(centre - PositionOf(e));
+        return size + 2 * offset;
     }
 
-    public void Move(EntryRef e, Vector3 to, object? mergeKey = null)
+    /// <summary>The tightest box about the entry: its centre and size (a geyser's box rises from its vent).</summary>
+    public (Vector3 Centre, Vector3 Size) BoxOf(EntryRef e)
     {
-        var limit = LevelFileReader.MAX_POSITION;
-        to = Vector3.Clamp(to, new Vector3(-limit), new Vector3(limit));
-        object moved = EntryOf(e) switch
-        {
-            Vector3 => to,
-            PlatformData p => p with { Position = to },
-            HazardData h => h with { Position = to },
-            DecorationData d => d with { Position = to },
-            GridData g => g with { Position = to },
-            var other => other,
-        };
-        Replace(e, moved, $"Move {e}", mergeKey);
-    }
-
-    public void Resize(EntryRef e, Vector3 size, object? mergeKey = null)
-    {
-        size = Vector3.Clamp(size, new Vector3(LEAST_SIZE), new Vector3(LevelFileReader.MAX_SIZE));
-        object resized = EntryOf(e) switch
-        {
-            PlatformData p => p with { Size = size },
-            DecorationData d => d with { Size = size },
-            HazardData { Type: HazardType.Hammer } h => h with { Length = Math.Clamp(size.Y - 0.8f, 0.5f, 10f) },
-            HazardData h => h with { Height = Math.Clamp(size.Y, 0.5f, 10f) },
-            var other => other,
-        };
-        Replace(e, resized, $"Resize {e}", mergeKey);
-    }
-
-    public EntryRef Duplicate(EntryRef e)
-    {
-        var past = new Vector3(0f, 0f, SizeOf(e).Z + 0.3f);
         switch (EntryOf(e))
         {
+            case Vector3 v:
+                return (v + new Vector3(0, MarkerSize.Y / 2, 0), MarkerSize);
             case PlatformData p:
-                Change($"Duplicate {e}", l => l with { Platforms = [.. l.Platforms, p with { Position = p.Position + past }] });
-                return new EntryRef(e.Kind, Level.Platforms.Count - 1);
-            case HazardData h:
-                Change($"Duplicate {e}", l => l with { Hazards = [.. l.Hazards, h with { Position = h.Position + past }] });
-                return new EntryRef(e.Kind, Level.Hazards.Count - 1);
+                return (p.Position, p.Size);
             case DecorationData d:
-                Change($"Duplicate {e}", l => l with { Decoration = [.. l.Decoration, d with { Position = d.Position + past }] });
-                return new EntryRef(e.Kind, Level.Decoration.Count - 1);
-            case GridData g:
-                Change($"Duplicate {e}", l => l with { Grids = [.. l.Grids, g with { Position = g.Position + past }] });
-                return new EntryRef(e.Kind, Level.Grids.Count - 1);
-            case Vector3 point when e.Kind == EntryKind.Checkpoint:
-                Change($"Duplicate {e}", l => l with { Checkpoints = [.. l.Checkpoints, point + past] });
-                return new EntryRef(e.Kind, Level.Checkpoints.Count - 1);
+                return (d.Position, Vector3.Abs(d.Size));
+            case HazardData { Type: HazardType.Geyser } g:
+                return (g.Position + new Vector3(0, g.Height / 2, 0), new Vector3(2 * HazardTemplates.COLUMN_RADIUS, g.Height, 2 * HazardTemplates.COLUMN_RADIUS));
+            case HazardData h:
+                {
+                    var angle = h.Amplitude * MathF.PI / 180f;
+                    var r = HazardTemplates.HEAD_DIAMETER / 2;
+                    var across = h.Length * MathF.Sin(angle) + HazardTemplates.HEAD_LENGTH / 2;
+                    var rise = h.Length * (1 - MathF.Cos(angle));
+                    var yaw = h.Yaw * MathF.PI / 180f;
+                    var (cos, sin) = (MathF.Abs(MathF.Cos(yaw)), MathF.Abs(MathF.Sin(yaw)));
+                    var size = new Vector3(2 * (cos * across + sin * r), rise + 2 * r, 2 * (sin * across + cos * r));
+                    return (h.Position + new Vector3(0, rise / 2, 0), size);
+                }
+            case GridData grid:
+                {
+                    var n = Math.Max(1, grid.Items.Count);
+                    var fixedCount = Math.Max(1, grid.ConstraintCount);
+                    var (columns, rows) = grid.Constraint == Constraint.FixedColumnCount
+                        ? (Math.Min(fixedCount, n), (n + fixedCount - 1) / fixedCount)
+                        : ((n + fixedCount - 1) / fixedCount, Math.Min(fixedCount, n));
+                    var item = grid.Items.Count == 0 ? Vector3.One : grid.Items.Select(i => Vector3.Abs(i.Size)).Aggregate(Vector3.Max);
+                    if (grid.AdjustLocalScale)
+                    {
+                        item *= Vector3.Abs(grid.LocalScale);
+                    }
+                    return (grid.Position, new Vector3((columns - 1) * MathF.Abs(grid.Spacing.X) + item.X, item.Y, (rows - 1) * MathF.Abs(grid.Spacing.Y) + item.Z));
+                }
             default:
-                return e;
+                throw new InvalidOperationException();
         }
     }
 
-    public bool CanDelete(EntryRef e) => e.Kind is not (EntryKind.Spawn or EntryKind.Finish) && Exists(e);
-
-    public bool Delete(EntryRef e)
+    private void Need(EntryRef e)
     {
-        if (!CanDelete(e))
+        if (!Exists(e))
         {
-            return false;
+            throw new ArgumentOutOfRangeException(nameof(e), e, $"{e} is not an entry of the level");
         }
-        var i = e.Index;
-        Change($"Delete {e}", l => e.Kind switch
-        {
-            EntryKind.Platform => l with { Platforms = Without(l.Platforms, i) },
-            EntryKind.Hazard => l with { Hazards = Without(l.Hazards, i) },
-            EntryKind.Checkpoint => l with { Checkpoints = Without(l.Checkpoints, i) },
-            EntryKind.Decoration => l with { Decoration = Without(l.Decoration, i) },
-            _ => l with { Grids = Without(l.Grids, i) },
-        });
-        return true;
-    }
-
-    public void Replace(EntryRef e, object entry, string label, object? mergeKey = null)
-    {
-        if (!Exists(e) || Equals(entry, EntryOf(e)))
-        {
-            return;
-        }
-        var i = e.Index;
-        Change(label, l => (e.Kind, entry) switch
-        {
-            (EntryKind.Spawn, Vector3 v) => l with { Spawn = v },
-            (EntryKind.Finish, Vector3 v) => l with { Finish = v },
-            (EntryKind.Checkpoint, Vector3 v) => l with { Checkpoints = With(l.Checkpoints, i, v) },
-            (EntryKind.Platform, PlatformData p) => l with { Platforms = With(l.Platforms, i, p) },
-            (EntryKind.Hazard, HazardData h) => l with { Hazards = With(l.Hazards, i, h) },
-            (EntryKind.Decoration, DecorationData d) => l with { Decoration = With(l.Decoration, i, d) },
-            (EntryKind.Grid, GridData g) => l with { Grids = With(l.Grids, i, g) },
-            _ => throw new ArgumentException($"{entry.GetType().Name} is not an entry of {e}", nameof(entry)),
-        }, mergeKey);
-    }
-
-    private static List<T> With<T>(IReadOnlyList<T> list, int index, T value)
-    {
-        var copy = list.ToList();
-        copy[index] = value;
-        return copy;
-    }
-
-    private static List<T> Without<T>(IReadOnlyList<T> list, int index)
-    {
-        var copy = list.ToList();
-        copy.RemoveAt(index);
-        return copy;
-    }
-
-    /// <summary>The layout rules and the reader's limits broken by the current version.</summary>
-    public IReadOnlyList<EntryProblem> Problems
-    {
-        get
-        {
-            if (_problemsVersion != Version)
-            {
-                _problems = FindProblems(Level);
-                _problemsVersion = Version;
-            }
-            return _problems;
-        }
-    }
-
-    public IReadOnlyList<EntryProblem> ProblemsOf(EntryRef e) => Problems.Where(p => p.Entries.Contains(e)).ToList();
-
-    private static List<EntryProblem> FindProblems(LevelData level)
-    {
-        var found = new List<EntryProblem>();
-        try
-        {
-            LevelFileReader.Read(level.FileName, LevelFileWriter.Write(level));
-        }
-        catch (LevelFileError error)
-        {
-            var message = error.Message.StartsWith(level.FileName + ": ", StringComparison.Ordinal) ? error.Message[(level.FileName.Length + 2)..] : error.Message;
-            found.Add(new EntryProblem(NamesIn(message), message));
-            return found;
-        }
-        foreach (var message in LevelRules.Check(level).Problems)
-        {
-            found.Add(new EntryProblem(NamesIn(message), message));
-        }
-        return found;
-    }
-
-    /// <summary>The entries a message names before its first colon ("platforms[1] and platforms[2]: …").</summary>
-    private static List<EntryRef> NamesIn(string message)
-    {
-        var head = message.IndexOf(": ", StringComparison.Ordinal) is var colon and > 0 ? message[..colon] : message;
-        var names = new List<EntryRef>();
-        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(head, @"(spawn|finish|(platforms|hazards|checkpoints|decoration|grids)\[\d+\])"))
-        {
-            if (EntryRef.Parse(m.Value) is { } e && !names.Contains(e))
-            {
-                names.Add(e);
-            }
-        }
-        return names;
     }
 }

@@ -1,115 +1,265 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using Wobble.Engine.Logging;
 using Wobble.Engine.Storage;
 
 namespace Wobble.Game.Core.Levels.Editing;
 
 /// <summary>How a save went.</summary>
-public enum SaveOutcome
+public enum SaveResult
 {
     Saved,
 
-    /// <summary>The file changed on disk since it was opened or last saved; nothing was written.</summary>
+    /// <summary>The file changed on disk since it was opened or last saved: nothing was written (keep mine, or load theirs).</summary>
     ChangedOnDisk,
 
-    /// <summary>The file could not be written, or the level is over the reader's limits; nothing was lost.</summary>
+    /// <summary>The level is one the reader would refuse (past its limits): nothing was written.</summary>
+    Refused,
+
+    /// <summary>The file could not be written (the folder, the disk): the file on disk is as it was.</summary>
     Failed,
 }
 
-public sealed record SaveResult(SaveOutcome Outcome, string? Message = null)
-{
-    public bool Saved => Outcome == SaveOutcome.Saved;
-}
-
 /// <summary>
-/// A level file open in the editor: read into a <see cref="LevelDocument"/>, saved whole or not at
-/// all, and watched so that a change made outside is not overwritten unasked.
+/// A level file open in the editor: the document, and what the file on disk was when it was opened
+/// or last saved, so that a save never overwrites another program's change unasked. A save writes the
+/// whole file atomically (<see cref="AtomicFile"/>): on any failure the file on disk is as it was and
+/// the document keeps its edits, still unsaved.
 /// </summary>
 public sealed class LevelDocumentFile
 {
-    private DateTime _writeTime;
-    private long _length;
+    /// <summary>What the file on disk was: its length, write time and content's hash; null when there was no file.</summary>
+    private readonly record struct Stamp(long Length, DateTime WriteTime, ulong Hash);
 
-    private LevelDocumentFile(string path)
+    private Stamp? _stamp;
+    private readonly Action<string, byte[]> _write;
+
+    private LevelDocumentFile(string path, LevelDocument document, Stamp? stamp, Action<string, byte[]>? write)
     {
-        Path = System.IO.Path.GetFullPath(path);
+        FilePath = Path.GetFullPath(path);
+        Document = document;
+        _stamp = stamp;
+        _write = write ?? ((p, bytes) => AtomicFile.WriteAllBytes(p, bytes));
     }
 
-    public string Path { get; }
+    /// <summary>The file's full path.</summary>
+    public string FilePath { get; private set; }
 
-    /// <summary>Reads the file; a refused one throws <see cref="LevelFileError"/> with the reader's message.</summary>
-    public static (LevelDocument Document, LevelDocumentFile File) Open(string path, int historyLimit = 200)
+    public string FileName => Path.GetFileName(FilePath);
+
+    /// <summary>The level being edited; a new one after <see cref="Reload"/>.</summary>
+    public LevelDocument Document { get; private set; }
+
+    /// <summary>The last save's sentence: what was saved, or why nothing was.</summary>
+    public string? Message { get; private set; }
+
+    /// <summary>
+    /// Opens the level file at <paramref name="path"/>, with its opening comments kept for the save.
+    /// Throws <see cref="LevelFileError"/> with the reader's message for a file that cannot be used.
+    /// </summary>
+    public static LevelDocumentFile Open(string path, int historyLimit = 200) => Open(path, historyLimit, null);
+
+    internal static LevelDocumentFile Open(string path, int historyLimit, Action<string, byte[]>? write)
     {
-        var file = new LevelDocumentFile(path);
-        var document = file.Read(historyLimit);
-        return (document, file);
+        var (level, header, stamp) = Load(path);
+        return new LevelDocumentFile(path, new LevelDocument(level, header, historyLimit), stamp, write);
     }
 
-    /// <summary>Reads the file again as it is on disk now (Load theirs).</summary>
-    public LevelDocument Read(int historyLimit = 200)
+    /// <summary>Opens as <see cref="Open(string, int)"/>; answers the reader's refusal instead of throwing.</summary>
+    public static bool TryOpen(string path, out LevelDocumentFile? file, out string? refusal)
     {
-        var name = System.IO.Path.GetFileName(Path);
-        string text;
         try
         {
-            text = File.ReadAllText(Path);
+            file = Open(path);
+            refusal = null;
+            return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (LevelFileError error)
         {
-            throw new LevelFileError($"{name}: the file could not be read ({ex.Message})");
+            file = null;
+            refusal = error.Message;
+            return false;
         }
-        var level = LevelFileReader.Read(name, text);
-        Remember();
-        return new LevelDocument(level, LevelFileWriter.HeaderOf(text), historyLimit);
     }
 
-    /// <summary>Whether the file on disk is no longer the one opened or last saved.</summary>
+    /// <summary>A new level to be saved at <paramref name="path"/>; nothing is written until it is saved.</summary>
+    public static LevelDocumentFile New(string path, LevelData level, string? header = null, int historyLimit = 200) =>
+        New(path, level, header, historyLimit, null);
+
+    internal static LevelDocumentFile New(string path, LevelData level, string? header, int historyLimit, Action<string, byte[]>? write)
+    {
+        var document = new LevelDocument(level, header, historyLimit);
+        // No file seen: one that is there (or comes) is someone else's, and the first save asks before going over it.
+        return new LevelDocumentFile(path, document, null, write);
+    }
+
+    private static (LevelData Level, string? Header, Stamp? Stamp) Load(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var name = Path.GetFileName(full);
+        var info = new FileInfo(full);
+        if (!info.Exists)
+        {
+            throw new LevelFileError($"{name}: there is no such file");
+        }
+        if (info.Length > LevelFileReader.MAX_FILE_BYTES)
+        {
+            throw new LevelFileError($"{name}: the file is {info.Length} bytes; a level file may be at most {LevelFileReader.MAX_FILE_BYTES} bytes (1 MiB)");
+        }
+        var bytes = Read(full) ?? throw new LevelFileError($"{name}: the file could not be read");
+        var text = Encoding.UTF8.GetString(bytes);
+        var level = LevelFileReader.Read(name, text);
+        return (level, LevelFileWriter.HeaderOf(text), new Stamp(bytes.Length, info.LastWriteTimeUtc, Hash(bytes)));
+    }
+
+    /// <summary>
+    /// Whether the file on disk is no longer what was opened or last saved: another content, gone, or
+    /// there when it was not. A file only touched (same content) is not changed. Cheap while the
+    /// length and write time stay; for the editor's look once a second.
+    /// </summary>
     public bool ChangedOnDisk()
     {
-        var (time, length) = Stamp();
-        return time != _writeTime || length != _length;
+        var now = Look();
+        if (now is null || _stamp is null)
+        {
+            return now.HasValue != _stamp.HasValue;
+        }
+        var was = _stamp.Value;
+        if (now.Value.Length == was.Length && now.Value.WriteTime == was.WriteTime)
+        {
+            return false;
+        }
+        if (Read(FilePath) is not { } bytes)
+        {
+            return true;
+        }
+        if (Hash(bytes) == was.Hash && bytes.Length == was.Length)
+        {
+            _stamp = was with { WriteTime = now.Value.WriteTime };
+            return false;
+        }
+        return true;
     }
 
-    public SaveResult Save(LevelDocument document, bool overwriteChanged = false)
+    /// <summary>
+    /// "Load theirs": reads the file as it is on disk now into a new document (the old one's history
+    /// goes with it). Throws <see cref="LevelFileError"/> when the file cannot be used; then the open
+    /// document stays as it was.
+    /// </summary>
+    public LevelDocument Reload()
     {
-        var name = System.IO.Path.GetFileName(Path);
-        if (!overwriteChanged && ChangedOnDisk())
+        var (level, header, stamp) = Load(FilePath);
+        Document = new LevelDocument(level, header, Document.HistoryLimit);
+        _stamp = stamp;
+        return Document;
+    }
+
+    /// <summary>Saves <see cref="Document"/> to its file.</summary>
+    public SaveResult Save(bool overwriteChanged = false) => Save(Document, FilePath, overwriteChanged);
+
+    /// <summary>
+    /// Writes <paramref name="doc"/> to <paramref name="path"/> (its file, or a new one: the file then
+    /// follows it). Refused, with nothing written, when the file changed on disk since it was opened or
+    /// last saved (unless <paramref name="overwriteChanged"/>), or when the reader would refuse the level;
+    /// on a write that fails the file stays as it was and the document stays unsaved.
+    /// <see cref="Message"/> says which.
+    /// </summary>
+    public SaveResult Save(LevelDocument doc, string path, bool overwriteChanged = false)
+    {
+        var full = Path.GetFullPath(path);
+        var name = Path.GetFileName(full);
+        var elsewhere = full != FilePath;
+        if (!overwriteChanged && (elsewhere ? Exists(full) : ChangedOnDisk()))
         {
-            return new SaveResult(SaveOutcome.ChangedOnDisk, $"{name} changed on disk since it was opened");
+            Message = elsewhere
+                ? $"{name} is already there; not saved over it"
+                : $"{name} changed on disk since it was opened; not saved: keep yours (save over it) or load theirs";
+            return SaveResult.ChangedOnDisk;
         }
-        var text = LevelFileWriter.Write(document.Level, document.Header);
+        var text = LevelFileWriter.Write(doc.Level, doc.Header);
+        var bytes = Encoding.UTF8.GetBytes(text);
         try
         {
             LevelFileReader.Read(name, text);
         }
         catch (LevelFileError error)
         {
-            return new SaveResult(SaveOutcome.Failed, error.Message);
+            Message = $"{error.Message}; not saved";
+            return SaveResult.Refused;
         }
         try
         {
-            AtomicFile.WriteAllText(Path, text);
+            _write(full, bytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var folder = System.IO.Path.GetDirectoryName(Path);
-            return new SaveResult(SaveOutcome.Failed, $"{name} could not be saved in {folder} ({ex.Message}); the edits are kept, nothing was lost");
+            Message = WhyNot(name, full, ex);
+            Log.Warning($"Editor: {name} not saved ({ex.Message})");
+            return SaveResult.Failed;
         }
-        Remember();
-        document.MarkSaved();
-        return new SaveResult(SaveOutcome.Saved);
+        FilePath = full;
+        var written = Look();
+        _stamp = new Stamp(bytes.Length, written?.WriteTime ?? default, Hash(bytes));
+        doc.MarkSaved();
+        if (!ReferenceEquals(doc, Document))
+        {
+            Document = doc;
+        }
+        Message = $"saved {name}";
+        return SaveResult.Saved;
     }
 
-    private void Remember() => (_writeTime, _length) = Stamp();
+    /// <summary>The full disk and the folder that cannot be written each in words; the file and the edits are both kept.</summary>
+    private static string WhyNot(string name, string path, Exception ex)
+    {
+        const int ENOSPC = 28;
+        const int EDQUOT = 122;
+        var kept = "the file on disk is as it was and your edits are still open";
+        if (ex is IOException { HResult: ENOSPC or EDQUOT } || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"{name} could not be saved: the disk is full; {kept}";
+        }
+        var folder = Path.GetDirectoryName(path);
+        return $"{name} could not be saved: the folder {folder} cannot be written ({ex.Message}); {kept}";
+    }
 
-    private (DateTime, long) Stamp()
+    private Stamp? Look()
     {
         try
         {
-            var info = new FileInfo(Path);
-            return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (default, -1);
+            var info = new FileInfo(FilePath);
+            return info.Exists ? new Stamp(info.Length, info.LastWriteTimeUtc, 0) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (default, -1);
+            return null;
         }
     }
+
+    private static bool Exists(string path)
+    {
+        try
+        {
+            return File.Exists(path) || Directory.Exists(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static byte[]? Read(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static ulong Hash(byte[] bytes) => BinaryPrimitives.ReadUInt64LittleEndian(SHA256.HashData(bytes));
 }

@@ -1,14 +1,12 @@
-using System.Numerics;
-
 namespace Wobble.Game.Core.Levels.Editing;
 
 public sealed partial class LevelEditor
 {
-    private Task<(bool Finished, string Text, Vector3? StoppedAt)>? _botTask;
+    private Task<BotCheckAnswer>? _botTask;
     private CancellationTokenSource? _botCancel;
 
-    /// <summary>Plays a level with the bot away from the window; null when the launch gives none.</summary>
-    public static Func<LevelData, CancellationToken, Task<(bool Finished, string Text, Vector3? StoppedAt)>>? BotCheck { get; set; }
+    /// <summary>The bot check the launch gave this runtime; null where there is none.</summary>
+    public ILevelBotCheck? BotCheck => LevelBotChecks.Of(Runtime);
 
     public bool BotRunning => _botTask is { IsCompleted: false };
 
@@ -23,9 +21,7 @@ public sealed partial class LevelEditor
         _botCancel = new CancellationTokenSource();
         BotAnswer = null;
         BotStoppedAt = null;
-        var level = Document.Level;
-        var token = _botCancel.Token;
-        _botTask = Task.Run(() => check(level, token), token);
+        _botTask = check.CheckAsync(Document.Level, _botCancel.Token);
     }
 
     private void TakeBotAnswer()
@@ -37,11 +33,11 @@ public sealed partial class LevelEditor
         _botTask = null;
         if (task.IsCompletedSuccessfully)
         {
-            var (finished, text, stopped) = task.Result;
-            BotAnswer = (finished ? Word("editor.botyes") : Word("editor.botno")) + " " + text;
-            BotStoppedAt = finished ? null : stopped;
+            var answer = task.Result;
+            BotAnswer = (answer.Finished ? Word("editor.botyes") : Word("editor.botno")) + " " + answer.Text;
+            BotStoppedAt = answer.Finished ? null : answer.StoppedAt;
         }
-        else
+        else if (!task.IsCanceled)
         {
             BotAnswer = Word("editor.botno") + " " + (task.Exception?.GetBaseException().Message ?? string.Empty);
         }

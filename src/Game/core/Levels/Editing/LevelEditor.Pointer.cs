@@ -28,21 +28,16 @@ public sealed partial class LevelEditor
         Document is { } d && Selected is { } s ? Handles(d, s).Where(h => h.Axis == axis).Select(h => View.Project(h.Centre)).FirstOrDefault() : null;
 
     /// <summary>The middle of the box an entry is picked by: a hammer's reach hangs from its pivot, a geyser's column rises from its vent.</summary>
-    public static Vector3 CentreOf(LevelDocument document, EntryRef e) => document.EntryOf(e) switch
-    {
-        HazardData { Type: HazardType.Hammer } h => h.Position + new Vector3(0f, h.Length * 0.5f, 0f),
-        HazardData h => h.Position + new Vector3(0f, h.Height * 0.5f, 0f),
-        _ => document.PositionOf(e),
-    };
+    public static Vector3 CentreOf(LevelDocument document, EntryRef e) => document.BoxOf(e).Centre;
 
-    public static Vector3 SizeOf(LevelDocument document, EntryRef e) => document.SizeOf(e);
+    /// <summary>The tightest box about the entry: the one it is picked by and outlined with.</summary>
+    public static Vector3 SizeOf(LevelDocument document, EntryRef e) => document.BoxOf(e).Size;
 
-    /// <summary>The axes an entry is resized along: platforms in width and length, decorations every way, hazards in reach.</summary>
+    /// <summary>The axes an entry is resized along by its handles: platforms in width and length, decorations every way; hazards by their fields.</summary>
     private static int[] ResizeAxes(EntryKind kind) => kind switch
     {
         EntryKind.Platform => [0, 2],
         EntryKind.Decoration => [0, 1, 2],
-        EntryKind.Hazard => [1],
         _ => [],
     };
 
@@ -308,18 +303,17 @@ public sealed partial class LevelEditor
             dir[axis] = 1f;
             var moved = AlongAxis(view.Eye, ray, drag.Grab, dir) - drag.HandleStart;
             var size = drag.StartSize;
-            size[axis] = MathF.Max(LevelDocument.GRID, SnapTo(drag.StartSize[axis] + moved, step));
+            // In steps of two grid steps: the middle moves half as far and stays on the grid.
+            size[axis] = MathF.Max(LevelDocument.GRID, SnapTo(drag.StartSize[axis] + moved, 2f * step));
             // The far face follows the pointer; the near one stays where it was.
             var position = drag.StartPosition;
-            if (e.Kind != EntryKind.Hazard)
-            {
-                position[axis] = drag.StartPosition[axis] + (size[axis] - drag.StartSize[axis]) * 0.5f;
-            }
+            position[axis] = drag.StartPosition[axis] + (size[axis] - drag.StartSize[axis]) * 0.5f;
+            d.Snapping = snap;
             d.Resize(e, size, drag.MergeKey);
-            if (e.Kind != EntryKind.Hazard)
-            {
-                d.Move(e, position, drag.MergeKey);
-            }
+            var now = d.PositionOf(e);
+            now[axis] = position[axis];
+            d.Move(e, now, drag.MergeKey);
+            d.Snapping = true;
             Edited();
             return;
         }
@@ -330,7 +324,9 @@ public sealed partial class LevelEditor
         var to = drag.StartPosition + (hit - drag.Grab) with { Y = 0f };
         to = new Vector3(SnapTo(to.X, step), to.Y, SnapTo(to.Z, step));
         to.X = Sideways(d, e, drag.StartPosition.X, to.X);
+        d.Snapping = snap;
         d.Move(e, to, drag.MergeKey);
+        d.Snapping = true;
         Edited();
     }
 

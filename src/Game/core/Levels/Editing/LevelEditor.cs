@@ -125,7 +125,8 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
         Selected = null;
         try
         {
-            var (document, file) = LevelDocumentFile.Open(path, HISTORY);
+            var file = LevelDocumentFile.Open(path, HISTORY);
+            var document = file.Document;
             Document = document;
             _file = file;
             Refusal = null;
@@ -306,7 +307,8 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
         ConflictAsked = false;
         try
         {
-            var theirs = _file.Read(HISTORY).Level;
+            // The file's new document is not taken: this one keeps the edits before it in its history.
+            var theirs = _file.Reload().Level;
             Document.Change("Load the file from disk", _ => theirs);
             Document.MarkSaved();
             Refusal = null;
@@ -344,24 +346,24 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
         if (!Writable)
         {
             Say(Word("editor.shippedreadonly"), problem: true);
-            return new SaveResult(SaveOutcome.Failed, Status);
+            return SaveResult.Failed;
         }
-        var result = _file.Save(Document, _overwriteChanged);
-        switch (result.Outcome)
+        var result = _file.Save(Document, _file.FilePath, _overwriteChanged);
+        switch (result)
         {
-            case SaveOutcome.Saved:
+            case SaveResult.Saved:
                 _overwriteChanged = false;
                 ConflictAsked = false;
                 Say(Word("editor.saved") + " " + Path.GetFileName(FilePath), problem: false);
                 Log.Info($"Editor: saved {FilePath}");
                 break;
-            case SaveOutcome.ChangedOnDisk:
+            case SaveResult.ChangedOnDisk:
                 ConflictAsked = true;
                 Say(Word("editor.changedondisk"), problem: true);
                 break;
             default:
-                Say(result.Message ?? string.Empty, problem: true);
-                Log.Warning("Editor: " + result.Message);
+                Say(_file.Message ?? string.Empty, problem: true);
+                Log.Warning("Editor: " + _file.Message);
                 break;
         }
         return result;
