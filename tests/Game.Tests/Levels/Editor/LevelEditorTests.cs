@@ -233,4 +233,53 @@ public sealed class LevelEditorTests
         s.Key(Key.Escape);
         Assert.True(s.Game.Runtime.QuitRequested, "leaving the editor of its own run quits");
     }
+
+    /// <summary>A bot check that answers what it is told to, once it is let go.</summary>
+    private sealed class HeldBotCheck(BotCheckAnswer answer) : ILevelBotCheck
+    {
+        public readonly TaskCompletionSource Go = new();
+
+        public LevelData? Asked { get; private set; }
+
+        public async Task<BotCheckAnswer> CheckAsync(LevelData level, CancellationToken token)
+        {
+            Asked = level;
+            await Go.Task.WaitAsync(token);
+            return answer;
+        }
+    }
+
+    [Fact]
+    public void CanTheBotFinishIt_RunsInTheBackground_AndShowsItsAnswerAndWhereTheBotStopped()
+    {
+        using var s = new EditorSession();
+        var stop = new Vector3(0, 0, 3.9f);
+        var check = new HeldBotCheck(new BotCheckAnswer(false, 12f, stop, "The bot fell at z 3.9 after 12 s."));
+        LevelBotChecks.Provide(s.Game.Runtime, check);
+        s.Editor.Select(Last);
+        s.Click("editor.field.width.less");
+        s.Key(Key.Escape);
+        s.Click("editor.botcheck");
+        Assert.True(s.Editor.BotRunning);
+        Assert.Same(s.Level, check.Asked);
+        // The editor goes on while the bot plays.
+        s.Click("editor.platform");
+        Assert.Equal(4, s.Level.Platforms.Count);
+
+        check.Go.SetResult();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            s.Game.Runtime.Step();
+            return !s.Editor.BotRunning;
+        }, TimeSpan.FromSeconds(10)));
+        s.Game.Runtime.Step();
+        Assert.Equal("The bot fell at z 3.9 after 12 s.", s.Editor.BotAnswer);
+        Assert.Contains(s.Game.Runtime.Draw.WireSpheres, w => w.Center == stop && w.Color == LevelEditor.BotColor);
+        Assert.Contains(s.Game.Runtime.Draw.UiCommands, c => c.Text == "The bot fell at z 3.9 after 12 s.");
+
+        // The next edit makes the answer old: it goes.
+        s.Key(Key.Delete);
+        Assert.Null(s.Editor.BotAnswer);
+        Assert.DoesNotContain(s.Game.Runtime.Draw.WireSpheres, w => w.Color == LevelEditor.BotColor);
+    }
 }

@@ -34,7 +34,7 @@ public sealed partial class LevelEditor
         if (task.IsCompletedSuccessfully)
         {
             var answer = task.Result;
-            BotAnswer = (answer.Finished ? Word("editor.botyes") : Word("editor.botno")) + " " + answer.Text;
+            BotAnswer = answer.Text;
             BotStoppedAt = answer.Finished ? null : answer.StoppedAt;
         }
         else if (!task.IsCanceled)

@@ -172,6 +172,10 @@ public sealed partial class LevelEditor
         Buttons(ref column, ("editor.platform", () => PlaceAhead(EntryKind.Platform)), ("editor.hazard", () => PlaceAhead(EntryKind.Hazard)));
         Buttons(ref column, ("editor.checkpoint", () => PlaceAhead(EntryKind.Checkpoint)), ("editor.decoration", () => PlaceAhead(EntryKind.Decoration)));
         Paragraph(ref column, Word("editor.pickhint"), Style.Note);
+        if (!ShortcutsShown)
+        {
+            Paragraph(ref column, Word("editor.keyshint"), Style.Note);
+        }
         var problems = document.Problems;
         var list = second ?? column;
         if (problems.Count == 0)
@@ -189,14 +193,6 @@ public sealed partial class LevelEditor
                     break;
                 }
             }
-        }
-        if (!ShortcutsShown && second is null)
-        {
-            Paragraph(ref list, Word("editor.keyshint"), Style.Note);
-        }
-        if (second is null)
-        {
-            column = list;
         }
     }
 
@@ -493,7 +489,7 @@ public sealed partial class LevelEditor
 
     // ---- drawing ----------------------------------------------------------------------------
 
-    private static readonly Color PanelColor = new(0.09f, 0.1f, 0.14f, 0.97f);
+    private static readonly Color PanelColor = new(0.09f, 0.1f, 0.14f, 1f);
     private static readonly Color ButtonColor = Color.FromHex("#2F6FDE");
     private static readonly Color ValueColor = new(1f, 1f, 1f, 0.12f);
     private static readonly Color NoteTextColor = new(0.86f, 0.88f, 0.93f);

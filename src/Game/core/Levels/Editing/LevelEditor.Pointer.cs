@@ -163,6 +163,7 @@ public sealed partial class LevelEditor
     {
         _leaveAsked = false;
         BotStoppedAt = null;
+        BotAnswer = null;
     }
 
     public void Duplicate()
@@ -198,9 +199,32 @@ public sealed partial class LevelEditor
         var at = EditorView.OnPlane(view.Eye, ray, spawn.Y) is { } hit && Vector3.Distance(hit, view.Eye) < 40f
             ? hit : view.Eye + new Vector3(ray.X, 0f, ray.Z) * 6f;
         at = kind == EntryKind.Decoration ? at with { X = at.X + 3f, Y = spawn.Y + 0.5f } : at with { X = spawn.X };
+        if (kind == EntryKind.Platform)
+        {
+            at.Z = FreeAlong(d.Level, at.Z, LevelDocument.NewPlatformSize.Z);
+        }
         Selected = d.Place(kind, SnapTo(at, LevelDocument.GRID));
         Edited();
         return Selected;
+    }
+
+    /// <summary>The first middle from <paramref name="z"/> on where a new platform of that length overlaps none: just past the one it would lie on.</summary>
+    private static float FreeAlong(LevelData level, float z, float length)
+    {
+        for (var moved = true; moved;)
+        {
+            moved = false;
+            foreach (var p in level.Platforms)
+            {
+                var half = p.Size.Z * 0.5f;
+                if (z + length * 0.5f > p.Position.Z - half && z - length * 0.5f < p.Position.Z + half)
+                {
+                    z = p.Position.Z + half + LevelDocument.DUPLICATE_GAP + length * 0.5f;
+                    moved = true;
+                }
+            }
+        }
+        return z;
     }
 
     private void Pointer(InputState input)
@@ -277,7 +301,8 @@ public sealed partial class LevelEditor
         (EntryRef, float)? best = null;
         foreach (var e in document.Entries)
         {
-            if (e != except && EditorView.Hit(origin, direction, CentreOf(document, e), SizeOf(document, e)) is { } t && (best is null || t < best.Value.Item2))
+            // Of two boxes met at the same distance, the one placed later: a new entry over an old one.
+            if (e != except && EditorView.Hit(origin, direction, CentreOf(document, e), SizeOf(document, e)) is { } t && (best is null || t <= best.Value.Item2 + 1e-4f))
             {
                 best = (e, t);
             }

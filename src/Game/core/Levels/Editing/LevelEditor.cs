@@ -130,7 +130,7 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
             Document = document;
             _file = file;
             Refusal = null;
-            Camera.LookAtStart(document.Level.Spawn);
+            LookAtStart(document.Level.Spawn);
         }
         catch (LevelFileError error)
         {
@@ -139,6 +139,15 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
             Refusal = error.Message;
             Log.Error("Level refused: " + error.Message);
         }
+    }
+
+    /// <summary>Higher and steeper than the level view's start: the course shows above the panel.</summary>
+    private void LookAtStart(Vector3 spawn)
+    {
+        Camera.LookAtStart(spawn);
+        Camera.Node.Position = spawn + new Vector3(0f, 5f, -4.5f);
+        Camera.pitch = 34f;
+        Camera.Node.Rotation = Quaternion.CreateFromYawPitchRoll(0f, Camera.pitch * MathF.PI / 180f, 0f);
     }
 
     private void BuildEditing(Runtime runtime)
