@@ -282,4 +282,42 @@ public sealed class LevelEditorTests
         Assert.Null(s.Editor.BotAnswer);
         Assert.DoesNotContain(s.Game.Runtime.Draw.WireSpheres, w => w.Color == LevelEditor.BotColor);
     }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(480, 640, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void ThePanel_FitsTheWindow_WithNoTwoPressablesOverlapping(int width, int height, bool side)
+    {
+        using var s = new EditorSession();
+        s.Game.Runtime.Input.WindowSize = new Vector2(width, height);
+        var entry = s.Editor.PlaceAhead(EntryKind.Platform)!.Value;
+        s.Click("editor.field.moves.value");
+        s.Game.Runtime.Step();
+        Assert.Equal(side, s.Editor.Layout().Side);
+        var view = s.Editor.ViewArea();
+        Assert.True(view.Width >= width * 0.5f && view.Height >= height * 0.3f, $"the level keeps room: {view}");
+        var pressable = s.Editor.PressableWidgets();
+        // Every field of a moving platform is there to press, inside the window, none over another.
+        foreach (var field in new[] { "type", "x", "z", "width", "length", "height", "moves", "mover", "from", "to", "speed", "ease", "loop", "delay" })
+        {
+            Assert.Contains(pressable, w => w.Name == $"editor.field.{field}.more");
+        }
+        Assert.Contains(pressable, w => w.Name == "editor.delete");
+        foreach (var (name, r) in pressable)
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= width && r.Bottom <= height, $"{name} at {r} is outside {width}x{height}");
+            Assert.False(view.X < r.Right && r.X < view.Right && view.Y < r.Bottom && r.Y < view.Bottom, $"{name} at {r} covers the level's view {view}");
+        }
+        for (var i = 0; i < pressable.Count; i++)
+        {
+            for (var j = i + 1; j < pressable.Count; j++)
+            {
+                var (a, b) = (pressable[i].Rect, pressable[j].Rect);
+                Assert.False(a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom, $"{pressable[i].Name} {a} overlaps {pressable[j].Name} {b}");
+            }
+        }
+        Assert.Equal(entry, s.Editor.Selected);
+    }
 }

@@ -88,6 +88,13 @@ public sealed partial class LevelEditor
         return _widgets.Where(w => w.Name.Length > 0).Select(w => w.Name).ToList();
     }
 
+    /// <summary>The rectangles of the widgets that answer a press, as laid out for the window now.</summary>
+    public IReadOnlyList<(string Name, RectF Rect)> PressableWidgets()
+    {
+        BuildWidgets();
+        return _widgets.Where(w => w.Press is not null).Select(w => (w.Name, w.Rect)).ToList();
+    }
+
     private void ClickPanel(Vector2 point)
     {
         BuildWidgets();
