@@ -320,4 +320,23 @@ public sealed class LevelEditorTests
         }
         Assert.Equal(entry, s.Editor.Selected);
     }
+
+    [Fact]
+    public void AShippedLevelOutsideARepository_IsEditedAndPlayed_ButNeverWritten()
+    {
+        using var s = new EditorSession();
+        var text = File.ReadAllText(s.FilePath);
+        LevelEditor.Open(s.Game.Runtime, s.FilePath, writable: false);
+        s.Game.Runtime.Step(3);
+        var editor = s.Game.Runtime.FindFirst<LevelEditor>()!;
+        Assert.False(editor.Writable);
+        editor.Select(Last);
+        s.Click("editor.field.width.less");
+        Assert.True(editor.Document!.Dirty);
+        s.Key(Key.S, control: true);
+        Assert.True(editor.StatusIsProblem);
+        Assert.Contains("--edit N", editor.Status);
+        Assert.Equal(text, File.ReadAllText(s.FilePath));
+        Assert.True(editor.Document.Dirty, "the edits stay");
+    }
 }

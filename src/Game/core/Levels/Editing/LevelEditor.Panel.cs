@@ -127,7 +127,7 @@ public sealed partial class LevelEditor
         };
         var x = PAD;
         const float gap = 5f;
-        var width = (bar.Width - 2 * PAD - gap * (buttons.Length - 1)) / buttons.Length;
+        var width = MathF.Min(150f, (bar.Width - 2 * PAD - gap * (buttons.Length - 1)) / buttons.Length);
         foreach (var (key, press, on) in buttons)
         {
             _widgets.Add(new Widget(new RectF(x, 28f, width, 32f), Word(key), on ? Style.Button : Style.Note, on ? press : null, Name: key));

@@ -136,7 +136,7 @@ public sealed partial class LevelEditor
         if (Document?.Undo() == true)
         {
             KeepSelectionValid();
-            Say(Word("editor.undone"), problem: false);
+            Say(string.Empty, problem: false);
         }
     }
 
@@ -145,7 +145,7 @@ public sealed partial class LevelEditor
         if (Document?.Redo() == true)
         {
             KeepSelectionValid();
-            Say(Word("editor.redone"), problem: false);
+            Say(string.Empty, problem: false);
         }
     }
 

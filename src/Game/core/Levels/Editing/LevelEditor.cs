@@ -38,6 +38,10 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
     private EntryRef? _playedFrom;
     private SceneObject? _cameraObject;
     private bool _escapeHeld;
+    private double _lastBuild;
+
+    /// <summary>Seconds between two builds of the level while an entry is dragged.</summary>
+    public const float DRAG_REBUILD = 0.2f;
     private bool _started;
 
     /// <summary>The file being edited, its full path.</summary>
@@ -233,8 +237,12 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
         }
         Look();
         TakeBotAnswer();
-        if (Document is { } document && document.Version != _builtVersion && _drag is null && Runtime.Scenes.ActiveScene == _scene && !Runtime.Scenes.IsLoadPending)
+        // During a drag the level is built again a few times a second, the outline following every frame.
+        var now = Runtime.Time.UnscaledTime;
+        if (Document is { } document && document.Version != _builtVersion && (_drag is null || now - _lastBuild >= DRAG_REBUILD) &&
+            Runtime.Scenes.ActiveScene == _scene && !Runtime.Scenes.IsLoadPending)
         {
+            _lastBuild = now;
             Runtime.Scenes.Load(_scene);
         }
         Keys(input);
