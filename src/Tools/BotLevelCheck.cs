@@ -36,6 +36,15 @@ public sealed class BotLevelCheck(AppInfo app, int maxFalls = BotLevelCheck.MAX_
 
     private BotCheckAnswer Check(LevelData level, string text, CancellationToken token)
     {
+        try
+        {
+            LevelFileReader.Read(level.FileName, text);
+        }
+        catch (LevelFileError error)
+        {
+            // Nothing to play: the game would refuse the file before the bot could start.
+            return new BotCheckAnswer(false, 0f, null, $"The level cannot be played: {error.Message}");
+        }
         var scratch = ScratchFolder is { } root
             ? Directory.CreateDirectory(Path.Combine(root, "wobble-bot-check-" + Guid.NewGuid().ToString("N"))).FullName
             : Directory.CreateTempSubdirectory("wobble-bot-check-").FullName;

@@ -51,6 +51,16 @@ public sealed class BotLevelCheckTests : IDisposable
     }
 
     [Fact]
+    public async Task LevelTheReaderRefuses_IsAnsweredWithItsWords_WithoutPlaying()
+    {
+        var level = LevelFixture.Course((-1, 2), (2.3f, 4.3f));
+        var answer = await Check().CheckAsync(level, CancellationToken.None);
+        Assert.False(answer.Finished);
+        Assert.Equal("The level cannot be played: test.json: level: 'platforms' a level needs at least 3 platforms, this one has 2", answer.Text);
+        Assert.False(Directory.Exists(Scratch));
+    }
+
+    [Fact]
     public async Task Check_IsCancelledPromptly()
     {
         using var cancel = new CancellationTokenSource();

@@ -31,9 +31,8 @@ public sealed class LevelDocumentFileTests : IDisposable
         doc.Move(P(2), new Vector3(0, -0.25f, 5.8f));
         doc.Place(EntryKind.Checkpoint, new Vector3(0, 0, 3.3f));
         Assert.True(doc.Dirty);
-        Assert.Equal(SaveResult.Saved, file.Save());
+        Assert.Equal(new SaveResult(SaveOutcome.Saved, "saved mine.json"), file.Save());
         Assert.False(doc.Dirty);
-        Assert.Equal("saved mine.json", file.Message);
         var text = File.ReadAllText(path);
         LevelAssert.SameEntries(doc.Level, LevelFileReader.Read("mine.json", text));
         Assert.Equal("// my first course", LevelFileWriter.HeaderOf(text));
@@ -41,7 +40,7 @@ public sealed class LevelDocumentFileTests : IDisposable
         Assert.False(file.ChangedOnDisk());
         // Our own save is not someone else's change: the next save goes through.
         doc.Delete(new EntryRef(EntryKind.Checkpoint, 0));
-        Assert.Equal(SaveResult.Saved, file.Save());
+        Assert.Equal(SaveOutcome.Saved, file.Save(doc).Outcome);
     }
 
     [Theory]
@@ -54,7 +53,7 @@ public sealed class LevelDocumentFileTests : IDisposable
         var file = LevelDocumentFile.Open(path);
         Assert.False(file.Document.Dirty);
         Assert.Empty(file.Document.Problems);
-        Assert.Equal(SaveResult.Saved, file.Save());
+        Assert.Equal(SaveOutcome.Saved, file.Save().Outcome);
         LevelAssert.SameEntries(original, LevelFileReader.ReadFile(name, path));
         Assert.Equal(LevelFileWriter.HeaderOf(File.ReadAllText(Path.Combine(LevelAssert.ShippedFolder, name))), LevelFileWriter.HeaderOf(File.ReadAllText(path)));
     }
@@ -91,15 +90,15 @@ public sealed class LevelDocumentFileTests : IDisposable
         var result = file.Save();
         if (!changed)
         {
-            Assert.Equal(SaveResult.Saved, result);
+            Assert.True(result.Saved, result.Message);
             return;
         }
-        Assert.Equal(SaveResult.ChangedOnDisk, result);
-        Assert.Contains("changed on disk", file.Message);
+        Assert.Equal(SaveOutcome.ChangedOnDisk, result.Outcome);
+        Assert.Contains("changed on disk", result.Message);
         Assert.Equal(before, File.Exists(path) ? File.ReadAllBytes(path) : null);
         Assert.True(file.Document.Dirty);
         // Keep mine: saved over theirs when asked.
-        Assert.Equal(SaveResult.Saved, file.Save(overwriteChanged: true));
+        Assert.Equal(SaveOutcome.Saved, file.Save(overwriteChanged: true).Outcome);
         LevelAssert.SameEntries(file.Document.Level, LevelFileReader.ReadFile("mine.json", path));
         Assert.False(file.ChangedOnDisk());
     }
@@ -108,8 +107,9 @@ public sealed class LevelDocumentFileTests : IDisposable
     public void LoadTheirs_ReadsTheFileAsItIsNow()
     {
         var path = CourseFile();
-        var file = LevelDocumentFile.Open(path);
-        file.Document.Delete(P(2));
+        var (mine, file) = LevelDocumentFile.Open(path);
+        Assert.Same(mine, file.Document);
+        mine.Delete(P(2));
         var theirs = LevelFixture.Course((-1, 2), (2.4f, 4.4f), (4.8f, 9));
         File.WriteAllText(path, LevelFileWriter.Write(theirs, "// their course") + " ");
         Assert.True(file.ChangedOnDisk());
@@ -134,10 +134,11 @@ public sealed class LevelDocumentFileTests : IDisposable
         File.WriteAllText(folder, "keep me");
         var file = LevelDocumentFile.New(Path.Combine(folder, "new.json"), LevelFixture.Course((-1, 2), (2.3f, 4.3f), (4.6f, 6.6f)));
         file.Document.Place(EntryKind.Platform, new Vector3(0, 0, 8));
-        Assert.Equal(SaveResult.Failed, file.Save());
-        Assert.StartsWith("new.json could not be saved: the folder ", file.Message);
-        Assert.Contains("cannot be written", file.Message);
-        Assert.EndsWith("your edits are still open", file.Message);
+        var result = file.Save();
+        Assert.Equal(SaveOutcome.Failed, result.Outcome);
+        Assert.StartsWith("new.json could not be saved: the folder ", result.Message);
+        Assert.Contains("cannot be written", result.Message);
+        Assert.EndsWith("your edits are still open", result.Message);
         Assert.True(file.Document.Dirty);
         Assert.True(file.Document.CanUndo);
         Assert.Equal("keep me", File.ReadAllText(folder));
@@ -150,8 +151,7 @@ public sealed class LevelDocumentFileTests : IDisposable
         var before = File.ReadAllBytes(path);
         var file = LevelDocumentFile.Open(path, 200, (_, _) => throw new IOException("No space left on device", 28));
         file.Document.Move(P(1), new Vector3(0, -0.25f, 3.4f));
-        Assert.Equal(SaveResult.Failed, file.Save());
-        Assert.Equal("mine.json could not be saved: the disk is full; the file on disk is as it was and your edits are still open", file.Message);
+        Assert.Equal(new SaveResult(SaveOutcome.Failed, "mine.json could not be saved: the disk is full; the file on disk is as it was and your edits are still open"), file.Save());
         Assert.True(file.Document.Dirty);
         Assert.Equal(before, File.ReadAllBytes(path));
     }
@@ -163,8 +163,7 @@ public sealed class LevelDocumentFileTests : IDisposable
         var before = File.ReadAllBytes(path);
         var file = LevelDocumentFile.Open(path);
         file.Document.Change("Many", l => l with { Checkpoints = Enumerable.Repeat(new Vector3(0, 0, 3.3f), LevelFileReader.MAX_CHECKPOINTS + 1).ToList() });
-        Assert.Equal(SaveResult.Refused, file.Save(overwriteChanged: true));
-        Assert.Equal("mine.json: level: 'checkpoints' may hold at most 500 entries, this one has 501; not saved", file.Message);
+        Assert.Equal(new SaveResult(SaveOutcome.Refused, "mine.json: level: 'checkpoints' may hold at most 500 entries, this one has 501; not saved"), file.Save(overwriteChanged: true));
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.True(file.Document.Dirty);
     }
@@ -176,12 +175,22 @@ public sealed class LevelDocumentFileTests : IDisposable
         var before = File.ReadAllBytes(path);
         var file = LevelDocumentFile.New(path, LevelFixture.Course((-1, 2), (2.3f, 4.3f), (4.6f, 8)));
         Assert.True(file.ChangedOnDisk());
-        Assert.Equal(SaveResult.ChangedOnDisk, file.Save());
+        Assert.Equal(SaveOutcome.ChangedOnDisk, file.Save().Outcome);
         Assert.Equal(before, File.ReadAllBytes(path));
         var elsewhere = Path.Combine(_folder, "free.json");
-        Assert.Equal(SaveResult.Saved, file.Save(file.Document, elsewhere));
+        Assert.Equal(SaveOutcome.Saved, file.Save(file.Document, elsewhere).Outcome);
         Assert.Equal(elsewhere, file.FilePath);
         Assert.False(file.ChangedOnDisk());
+    }
+
+    [Fact]
+    public void FileWithAByteOrderMark_OpensWithItsNote()
+    {
+        var path = CourseFile();
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+        var file = LevelDocumentFile.Open(path);
+        Assert.Equal("// my first course", file.Document.Header);
+        Assert.Equal(3, file.Document.Level.Platforms.Count);
     }
 
     [Theory]

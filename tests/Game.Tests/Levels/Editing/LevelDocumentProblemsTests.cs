@@ -71,6 +71,22 @@ public sealed class LevelDocumentProblemsTests
     }
 
     [Fact]
+    public void LevelWithEverythingDeleted_StillGetsItsProblems()
+    {
+        var doc = new LevelDocument(Course());
+        doc.Place(EntryKind.Hazard, new Vector3(0, 0, 3));
+        doc.Place(EntryKind.Checkpoint, new Vector3(0, 0, 3));
+        doc.Place(EntryKind.Grid, new Vector3(0, 0, 3));
+        foreach (var e in doc.Entries.Where(doc.CanDelete).Reverse().ToList())
+        {
+            Assert.True(doc.Delete(e), e.ToString());
+        }
+        Assert.Equal([EntryRef.Spawn, EntryRef.Finish], doc.Entries);
+        Assert.Contains(doc.Problems, p => p.Entries.Count == 0 && p.Message.Contains("at least 3 platforms", StringComparison.Ordinal));
+        Assert.Contains(doc.ProblemsOf(EntryRef.Spawn), p => p.Message.StartsWith("spawn: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Problems_AreWorkedOutOncePerVersion()
     {
         var doc = new LevelDocument(Course());

@@ -25,6 +25,9 @@ public sealed partial class LevelDocument
         return perUnit >= 1 && Math.Abs(perUnit * step - 1.0) < 1e-6 ? (float)(n / perUnit) : (float)(n * step);
     }
 
+    /// <summary><see cref="Snap(float, float)"/> on each coordinate.</summary>
+    public static Vector3 Snap(Vector3 value, float step) => new(Snap(value.X, step), Snap(value.Y, step), Snap(value.Z, step));
+
     private Vector3 SnapVec(Vector3 v) => Snapping ? new Vector3(Snap(v.X, GRID), Snap(v.Y, GRID), Snap(v.Z, GRID)) : v;
 
     /// <summary>

@@ -7,7 +7,7 @@ using Wobble.Engine.Storage;
 namespace Wobble.Game.Core.Levels.Editing;
 
 /// <summary>How a save went.</summary>
-public enum SaveResult
+public enum SaveOutcome
 {
     Saved,
 
@@ -19,6 +19,12 @@ public enum SaveResult
 
     /// <summary>The file could not be written (the folder, the disk): the file on disk is as it was.</summary>
     Failed,
+}
+
+/// <summary>A save's outcome and its sentence: what was saved, or why nothing was.</summary>
+public sealed record SaveResult(SaveOutcome Outcome, string? Message = null)
+{
+    public bool Saved => Outcome == SaveOutcome.Saved;
 }
 
 /// <summary>
@@ -37,7 +43,7 @@ public sealed class LevelDocumentFile
 
     private LevelDocumentFile(string path, LevelDocument document, Stamp? stamp, Action<string, byte[]>? write)
     {
-        FilePath = Path.GetFullPath(path);
+        FilePath = System.IO.Path.GetFullPath(path);
         Document = document;
         _stamp = stamp;
         _write = write ?? ((p, bytes) => AtomicFile.WriteAllBytes(p, bytes));
@@ -46,13 +52,13 @@ public sealed class LevelDocumentFile
     /// <summary>The file's full path.</summary>
     public string FilePath { get; private set; }
 
-    public string FileName => Path.GetFileName(FilePath);
+    /// <summary>The same as <see cref="FilePath"/>.</summary>
+    public string Path => FilePath;
+
+    public string FileName => System.IO.Path.GetFileName(FilePath);
 
     /// <summary>The level being edited; a new one after <see cref="Reload"/>.</summary>
     public LevelDocument Document { get; private set; }
-
-    /// <summary>The last save's sentence: what was saved, or why nothing was.</summary>
-    public string? Message { get; private set; }
 
     /// <summary>
     /// Opens the level file at <paramref name="path"/>, with its opening comments kept for the save.
@@ -64,6 +70,13 @@ public sealed class LevelDocumentFile
     {
         var (level, header, stamp) = Load(path);
         return new LevelDocumentFile(path, new LevelDocument(level, header, historyLimit), stamp, write);
+    }
+
+    /// <summary>The document and the file, as <c>var (document, file) = LevelDocumentFile.Open(path)</c> takes them.</summary>
+    public void Deconstruct(out LevelDocument document, out LevelDocumentFile file)
+    {
+        document = Document;
+        file = this;
     }
 
     /// <summary>Opens as <see cref="Open(string, int)"/>; answers the reader's refusal instead of throwing.</summary>
@@ -96,8 +109,8 @@ public sealed class LevelDocumentFile
 
     private static (LevelData Level, string? Header, Stamp? Stamp) Load(string path)
     {
-        var full = Path.GetFullPath(path);
-        var name = Path.GetFileName(full);
+        var full = System.IO.Path.GetFullPath(path);
+        var name = System.IO.Path.GetFileName(full);
         var info = new FileInfo(full);
         if (!info.Exists)
         {
@@ -109,6 +122,8 @@ public sealed class LevelDocumentFile
         }
         var bytes = Read(full) ?? throw new LevelFileError($"{name}: the file could not be read");
         var text = Encoding.UTF8.GetString(bytes);
+        // A byte order mark some editors put first is not part of the text (the reader's own file read drops it too).
+        text = text.StartsWith('\uFEFF') ? text[1..] : text;
         var level = LevelFileReader.Read(name, text);
         return (level, LevelFileWriter.HeaderOf(text), new Stamp(bytes.Length, info.LastWriteTimeUtc, Hash(bytes)));
     }
@@ -144,13 +159,16 @@ public sealed class LevelDocumentFile
 
     /// <summary>
     /// "Load theirs": reads the file as it is on disk now into a new document (the old one's history
-    /// goes with it). Throws <see cref="LevelFileError"/> when the file cannot be used; then the open
-    /// document stays as it was.
+    /// goes with it), which becomes <see cref="Document"/>. Throws <see cref="LevelFileError"/> when the
+    /// file cannot be used; then the open document stays as it was.
     /// </summary>
-    public LevelDocument Reload()
+    public LevelDocument Reload() => Read(Document.HistoryLimit);
+
+    /// <summary>As <see cref="Reload"/>, the new document with a history of <paramref name="historyLimit"/> steps.</summary>
+    public LevelDocument Read(int historyLimit = 200)
     {
         var (level, header, stamp) = Load(FilePath);
-        Document = new LevelDocument(level, header, Document.HistoryLimit);
+        Document = new LevelDocument(level, header, historyLimit);
         _stamp = stamp;
         return Document;
     }
@@ -158,24 +176,26 @@ public sealed class LevelDocumentFile
     /// <summary>Saves <see cref="Document"/> to its file.</summary>
     public SaveResult Save(bool overwriteChanged = false) => Save(Document, FilePath, overwriteChanged);
 
+    /// <summary>Saves <paramref name="doc"/> to the file (it becomes <see cref="Document"/>).</summary>
+    public SaveResult Save(LevelDocument doc, bool overwriteChanged = false) => Save(doc, FilePath, overwriteChanged);
+
     /// <summary>
     /// Writes <paramref name="doc"/> to <paramref name="path"/> (its file, or a new one: the file then
     /// follows it). Refused, with nothing written, when the file changed on disk since it was opened or
     /// last saved (unless <paramref name="overwriteChanged"/>), or when the reader would refuse the level;
     /// on a write that fails the file stays as it was and the document stays unsaved.
-    /// <see cref="Message"/> says which.
+    /// The result's message says which.
     /// </summary>
     public SaveResult Save(LevelDocument doc, string path, bool overwriteChanged = false)
     {
-        var full = Path.GetFullPath(path);
-        var name = Path.GetFileName(full);
+        var full = System.IO.Path.GetFullPath(path);
+        var name = System.IO.Path.GetFileName(full);
         var elsewhere = full != FilePath;
         if (!overwriteChanged && (elsewhere ? Exists(full) : ChangedOnDisk()))
         {
-            Message = elsewhere
+            return new SaveResult(SaveOutcome.ChangedOnDisk, elsewhere
                 ? $"{name} is already there; not saved over it"
-                : $"{name} changed on disk since it was opened; not saved: keep yours (save over it) or load theirs";
-            return SaveResult.ChangedOnDisk;
+                : $"{name} changed on disk since it was opened; not saved: keep yours (save over it) or load theirs");
         }
         var text = LevelFileWriter.Write(doc.Level, doc.Header);
         var bytes = Encoding.UTF8.GetBytes(text);
@@ -185,8 +205,7 @@ public sealed class LevelDocumentFile
         }
         catch (LevelFileError error)
         {
-            Message = $"{error.Message}; not saved";
-            return SaveResult.Refused;
+            return new SaveResult(SaveOutcome.Refused, $"{error.Message}; not saved");
         }
         try
         {
@@ -194,9 +213,8 @@ public sealed class LevelDocumentFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Message = WhyNot(name, full, ex);
             Log.Warning($"Editor: {name} not saved ({ex.Message})");
-            return SaveResult.Failed;
+            return new SaveResult(SaveOutcome.Failed, WhyNot(name, full, ex));
         }
         FilePath = full;
         var written = Look();
@@ -206,8 +224,7 @@ public sealed class LevelDocumentFile
         {
             Document = doc;
         }
-        Message = $"saved {name}";
-        return SaveResult.Saved;
+        return new SaveResult(SaveOutcome.Saved, $"saved {name}");
     }
 
     /// <summary>The full disk and the folder that cannot be written each in words; the file and the edits are both kept.</summary>
@@ -220,7 +237,7 @@ public sealed class LevelDocumentFile
         {
             return $"{name} could not be saved: the disk is full; {kept}";
         }
-        var folder = Path.GetDirectoryName(path);
+        var folder = System.IO.Path.GetDirectoryName(path);
         return $"{name} could not be saved: the folder {folder} cannot be written ({ex.Message}); {kept}";
     }
 
