@@ -213,7 +213,7 @@ public sealed class LevelEditorTests
         Directory.CreateDirectory(blocker);
         var before = File.ReadAllText(s.FilePath);
         var result = s.Editor.Save();
-        Assert.Equal(SaveResult.Failed, result);
+        Assert.Equal(SaveOutcome.Failed, result!.Outcome);
         Assert.Contains("mine.json", s.Editor.Status);
         Assert.True(s.Editor.StatusIsProblem);
         Assert.True(s.Document.Dirty);

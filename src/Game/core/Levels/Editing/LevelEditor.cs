@@ -363,24 +363,24 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
         if (!Writable)
         {
             Say(Word("editor.shippedreadonly"), problem: true);
-            return SaveResult.Failed;
+            return new SaveResult(SaveOutcome.Failed, Status);
         }
-        var result = _file.Save(Document, _file.FilePath, _overwriteChanged);
-        switch (result)
+        var result = _file.Save(Document, _overwriteChanged);
+        switch (result.Outcome)
         {
-            case SaveResult.Saved:
+            case SaveOutcome.Saved:
                 _overwriteChanged = false;
                 ConflictAsked = false;
                 Say(Word("editor.saved") + " " + Path.GetFileName(FilePath), problem: false);
                 Log.Info($"Editor: saved {FilePath}");
                 break;
-            case SaveResult.ChangedOnDisk:
+            case SaveOutcome.ChangedOnDisk:
                 ConflictAsked = true;
                 Say(Word("editor.changedondisk"), problem: true);
                 break;
             default:
-                Say(_file.Message ?? string.Empty, problem: true);
-                Log.Warning("Editor: " + _file.Message);
+                Say(result.Message ?? string.Empty, problem: true);
+                Log.Warning("Editor: " + result.Message);
                 break;
         }
         return result;
