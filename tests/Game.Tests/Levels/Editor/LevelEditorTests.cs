@@ -166,6 +166,21 @@ public sealed class LevelEditorTests
         s.Key(Key.P);
         rt.Step(30);
         Assert.Equal(s.Level.Spawn, rt.FindFirst<LevelSettings>()!.playerSpawn!.Position);
+
+        // A level its own file would refuse is not played: two platforms are too few.
+        s.Key(Key.Escape);
+        rt.Step(3);
+        s.Editor.Select(Last);
+        s.Key(Key.Delete);
+        s.Key(Key.Z, control: true);
+        s.Editor.Select(Last);
+        s.Key(Key.Delete);
+        Assert.Equal(2, s.Level.Platforms.Count);
+        s.Key(Key.P);
+        rt.Step(3);
+        Assert.Equal(LevelEditor.SCENE_PREFIX + "mine.json", rt.Scenes.ActiveScene);
+        Assert.False(s.Editor.Playing);
+        Assert.Contains("at least 3 platforms", s.Editor.Status);
     }
 
     [Fact]

@@ -60,11 +60,7 @@ public sealed partial class LevelEditor
         var shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
         if (input.WentDown(Key.Escape))
         {
-            if (ConflictAsked)
-            {
-                KeepMine();
-            }
-            else if (Selected is not null)
+            if (Selected is not null)
             {
                 Select(null);
             }
@@ -78,7 +74,7 @@ public sealed partial class LevelEditor
         {
             ShortcutsShown = !ShortcutsShown;
         }
-        if (Document is not { } document)
+        if (Document is null)
         {
             return;
         }
@@ -123,7 +119,6 @@ public sealed partial class LevelEditor
                 }
             }
         }
-        _ = document;
     }
 
     private static readonly (Key Key, EntryKind Kind)[] PlaceKeys =

@@ -201,6 +201,16 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
             return;
         }
         EndDrag();
+        // A level its own file would refuse (fewer than three platforms, the finish behind the spawn) cannot be played.
+        try
+        {
+            LevelFileReader.Read(Path.GetFileName(FilePath), LevelFileWriter.Write(Document.Level, Document.Header));
+        }
+        catch (LevelFileError error)
+        {
+            Say(error.Message, problem: true);
+            return;
+        }
         _playedFrom = Selected;
         Playing = true;
         _started = false;
