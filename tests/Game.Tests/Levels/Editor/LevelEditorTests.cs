@@ -354,4 +354,21 @@ public sealed class LevelEditorTests
         Assert.Equal(text, File.ReadAllText(s.FilePath));
         Assert.True(editor.Document.Dirty, "the edits stay");
     }
+
+    [Fact]
+    public void ARefusedFile_ShowsWhy_AndOpensOnceItIsFixedOutside()
+    {
+        using var s = new EditorSession("{ \"ambientCount\": 0, \"spawn\": [0, 0, 0] }");
+        Assert.Null(s.Editor.Document);
+        Assert.Contains("'platforms' is missing", s.Editor.Refusal);
+        var texts = string.Join(" ", s.Game.Runtime.Draw.UiCommands.Where(c => c.Text is not null).Select(c => c.Text));
+        Assert.Contains("platforms", texts);
+
+        s.WriteOutside(Wobble.Game.Core.Levels.Own.UserLevels.STARTER);
+        s.Game.Runtime.Step(3);
+        Assert.NotNull(s.Editor.Document);
+        Assert.Null(s.Editor.Refusal);
+        Assert.Equal(3, s.Level.Platforms.Count);
+        Assert.Equal(3, s.Game.Runtime.FindObject("Platforms")!.Node.Children.Count);
+    }
 }

@@ -141,6 +141,7 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
             Document = null;
             _file = null;
             Refusal = error.Message;
+            _refusedWriteTime = WriteTime(path);
             Log.Error("Level refused: " + error.Message);
         }
     }
@@ -306,11 +307,26 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
     private void Look()
     {
         var now = Runtime.Time.UnscaledTime;
-        if (now < _nextLook || _file is null || Document is null || ConflictAsked)
+        if (now < _nextLook || ConflictAsked)
         {
             return;
         }
         _nextLook = now + WATCH_INTERVAL;
+        if (_file is null || Document is null)
+        {
+            // A refused file is read again once it changes: fixed in a text editor, it opens here.
+            var written = WriteTime(FilePath);
+            if (written != _refusedWriteTime)
+            {
+                _refusedWriteTime = written;
+                Load(FilePath, Writable);
+                if (Document is not null)
+                {
+                    Runtime.Scenes.Load(_scene);
+                }
+            }
+            return;
+        }
         if (!_file.ChangedOnDisk())
         {
             return;
@@ -322,6 +338,20 @@ public sealed partial class LevelEditor : Component, IEditorGizmos
             return;
         }
         LoadTheirs();
+    }
+
+    private DateTime _refusedWriteTime;
+
+    private static DateTime WriteTime(string path)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
     }
 
     /// <summary>Takes the file as it is on disk now; the edits before it stay in the history.</summary>
