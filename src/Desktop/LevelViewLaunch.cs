@@ -1,6 +1,7 @@
 using Wobble.Engine.Core;
 using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
+using Wobble.Engine.Storage;
 using Wobble.Game.Core;
 using Wobble.Game.Core.Levels.Editing;
 using Wobble.Game.Tools;
@@ -32,6 +33,42 @@ internal static class LevelViewLaunch
     }
 
     internal static int RunFile(LaunchOptions options, AppInfo app, string path, bool writable = true)
+    {
+        // P plays the level in the game, which keeps a store, analytics and reminders; an editor run
+        // beside the game must not write the player's folder, which it does not lock. It plays in a
+        // scratch copy of the player's store and settings (the language, the keys), gone at the end.
+        var scratch = Directory.CreateTempSubdirectory("wobble-edit-").FullName;
+        try
+        {
+            foreach (var name in (string[])[KeyValueStore.FileName, DesktopSettings.FileName])
+            {
+                var from = Path.Combine(app.DataDirectory, name);
+                if (File.Exists(from))
+                {
+                    File.Copy(from, Path.Combine(scratch, name));
+                }
+            }
+            return RunIn(options, app with { DataDirectory = scratch }, path, writable);
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"wobble-walk: the level editor could not set up its scratch folder {scratch}: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"wobble-walk: {scratch} could not be removed: {ex.Message}");
+            }
+        }
+    }
+
+    private static int RunIn(LaunchOptions options, AppInfo app, string path, bool writable)
     {
         var runtime = new Runtime(app);
         // The game's scenes too: P plays the level in the game itself, and its finish may ask for the stored level.

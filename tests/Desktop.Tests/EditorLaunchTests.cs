@@ -13,8 +13,8 @@ using Wobble.Game.Tools;
 
 namespace Wobble.Desktop.Tests;
 
-/// <summary>A level made in the editor by a script of pointer and keys, saved, and then played to the finish by the bot in the game.</summary>
-public sealed class EditorFromNothingTests : IDisposable
+/// <summary>The level editor's launch: a level made by a script and finished by the bot; an editor run leaves the player's folder alone.</summary>
+public sealed class EditorLaunchTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("wobble-editor-").FullName;
 
@@ -38,6 +38,32 @@ public sealed class EditorFromNothingTests : IDisposable
         Assert.True(runtime.StepUntil(() => input.Finished, 60 * 60), "the script ran to its end");
         runtime.Step(3);
         runtime.Destroy(input.Owner);
+    }
+
+    [Fact]
+    public async Task AnEditorRun_PlaysInAScratchFolder_AndLeavesThePlayersFolderAsItWas()
+    {
+        Directory.CreateDirectory(Data);
+        var store = """{"version":1,"ints":{"current_level":3},"strings":{"localization":"German"}}""";
+        File.WriteAllText(Path.Combine(Data, "store.json"), store);
+        var level = Path.Combine(_root, "mine.json");
+        File.WriteAllText(level, UserLevels.STARTER);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "wobble-walk.dll"), "--headless", "--edit", "--level-file", level,
+            "--input", "key:P@0.5 key:Escape@3", "--seconds", "4", "--data-dir", Data, "--cache-dir", Path.Combine(_root, "c")])
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the editor did not exit");
+        var said = await output + await error;
+        Assert.True(process.ExitCode == 0, said);
+        Assert.Contains("Editor: playing mine.json", said);
+        Assert.Equal(["store.json"], Directory.GetFileSystemEntries(Data).Select(Path.GetFileName));
+        Assert.Equal(store, File.ReadAllText(Path.Combine(Data, "store.json")));
+        Assert.Equal(UserLevels.STARTER, File.ReadAllText(level));
     }
 
     private static string[] Click(Vector2? at)
