@@ -371,4 +371,29 @@ public sealed class LevelEditorTests
         Assert.Equal(3, s.Level.Platforms.Count);
         Assert.Equal(3, s.Game.Runtime.FindObject("Platforms")!.Node.Children.Count);
     }
+
+    [Fact]
+    public void TheShortcuts_AreListedOverTheView_LeavingThePanelItsFields_AndAPressPutsThemAway()
+    {
+        using var s = new EditorSession();
+        s.Editor.Select(Last);
+        s.Key(Key.F1);
+        Assert.True(s.Editor.ShortcutsShown);
+        var shown = string.Join(" ", s.Game.Runtime.Draw.UiCommands.Where(c => c.Text is not null).Select(c => c.Text));
+        foreach (var line in new[] { "Ctrl+S: save", "Ctrl+Z: undo;", "P: play from the start" })
+        {
+            Assert.Contains(line, shown);
+        }
+        Assert.Contains(s.Editor.PressableWidgets(), w => w.Name == "editor.delete");
+        var list = s.Editor.PressableWidgets().Single(w => w.Name == "editor.keys.list").Rect;
+        var view = s.Editor.ViewArea();
+        Assert.True(list.X >= view.X && list.Y >= view.Y && list.Right <= view.Right && list.Bottom <= view.Bottom, $"{list} in {view}");
+
+        // A press on the list, over the level, puts it away and picks nothing under it.
+        s.Click(s.Editor.WidgetPoint("editor.keys.list")!.Value);
+        Assert.False(s.Editor.ShortcutsShown);
+        Assert.Equal(Last, s.Editor.Selected);
+        s.Click("editor.keys");
+        Assert.True(s.Editor.ShortcutsShown);
+    }
 }

@@ -22,6 +22,7 @@ public sealed partial class LevelEditor
 
     private enum Style
     {
+        Backdrop,
         Button,
         Label,
         Value,
@@ -95,17 +96,20 @@ public sealed partial class LevelEditor
         return _widgets.Where(w => w.Press is not null).Select(w => (w.Name, w.Rect)).ToList();
     }
 
-    private void ClickPanel(Vector2 point)
+    /// <summary>Presses the widget under <paramref name="point"/>, the last drawn (the topmost) first; false when there is none.</summary>
+    private bool ClickPanel(Vector2 point)
     {
         BuildWidgets();
-        foreach (var w in _widgets)
+        for (var i = _widgets.Count - 1; i >= 0; i--)
         {
+            var w = _widgets[i];
             if (w.Press is not null && w.Rect.Contains(point.X, point.Y))
             {
                 w.Press();
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     private bool Shift => Runtime.Input.IsHeld(Key.LeftShift) || Runtime.Input.IsHeld(Key.RightShift);
@@ -157,22 +161,11 @@ public sealed partial class LevelEditor
         }
         if (ShortcutsShown)
         {
-            var target = second ?? column;
-            Shortcuts(ref target);
-            if (second is not null)
-            {
-                second = target;
-            }
-            else
-            {
-                column = target;
-            }
+            Shortcuts();
         }
         if (Selected is { } selected && document.Exists(selected))
         {
-            // The shortcuts take the second column when they are on show.
-            Column? free = ShortcutsShown ? null : second;
-            SelectedFields(ref column, ref free, document, selected);
+            SelectedFields(ref column, ref second, document, selected);
             return;
         }
         Paragraph(ref column, Word("editor.add"), Style.Header);
@@ -203,13 +196,21 @@ public sealed partial class LevelEditor
         }
     }
 
-    private void Shortcuts(ref Column c)
+    /// <summary>The shortcuts over the top of the level's view, on a backdrop of their own: the panel keeps its fields.</summary>
+    private void Shortcuts()
     {
-        Paragraph(ref c, Word("editor.keys"), Style.Header);
+        var area = ViewArea();
+        var width = MathF.Min(area.Width - 2 * PAD, 460f);
+        var box = new Column(area.X + 2 * PAD, area.Y + 2 * PAD, width - 2 * PAD, area.Bottom - PAD);
+        var backdrop = _widgets.Count;
+        _widgets.Add(default);
+        Paragraph(ref box, Word("editor.keys"), Style.Header);
         foreach (var key in ShortcutKeys)
         {
-            Paragraph(ref c, Word(key), Style.Note);
+            Paragraph(ref box, Word(key), Style.Note);
         }
+        // A press on the list puts it away rather than picking what lies under it.
+        _widgets[backdrop] = new Widget(new RectF(area.X + PAD, area.Y + PAD, width, box.Y - area.Y), string.Empty, Style.Backdrop, () => ShortcutsShown = false, Name: "editor.keys.list");
     }
 
     /// <summary>The shortcut lines, each a language key.</summary>
@@ -359,6 +360,7 @@ public sealed partial class LevelEditor
 
     private const float LINE = 19f;
 
+    /// <summary>Breaks text at spaces into lines of at most <paramref name="width"/> pixels; a word longer than a line (Chinese has no spaces) is broken between its characters.</summary>
     private void Wrap(string text, float width, List<string> into)
     {
         into.Clear();
@@ -367,15 +369,35 @@ public sealed partial class LevelEditor
         foreach (var word in text.Split(' '))
         {
             var tried = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.Measure(tried, TEXT) > width)
+            if (font.Measure(tried, TEXT) <= width)
+            {
+                line = tried;
+                continue;
+            }
+            if (line.Length > 0 && font.Measure(word, TEXT) <= width)
             {
                 into.Add(line);
                 line = word;
+                continue;
             }
-            else
+            // Too long even alone: fill the line character by character.
+            var rest = tried;
+            while (font.Measure(rest, TEXT) > width)
             {
-                line = tried;
+                var cut = rest.Length - 1;
+                while (cut > 1 && font.Measure(rest.AsSpan(0, cut), TEXT) > width)
+                {
+                    cut--;
+                }
+                // Never between the halves of a character outside the basic plane.
+                if (char.IsLowSurrogate(rest[cut]))
+                {
+                    cut = cut > 1 ? cut - 1 : cut + 1;
+                }
+                into.Add(rest[..cut].TrimEnd());
+                rest = rest[cut..].TrimStart();
             }
+            line = rest;
         }
         if (line.Length > 0)
         {
@@ -525,6 +547,9 @@ public sealed partial class LevelEditor
                 case Style.Value:
                     Fill(draw, w.Rect, ValueColor, 4f);
                     Centred(draw, font, w.Rect, w.Text, Color.White);
+                    break;
+                case Style.Backdrop:
+                    Fill(draw, w.Rect, PanelColor with { A = 0.88f }, 6f);
                     break;
                 case Style.Swatch:
                     Fill(draw, w.Rect, w.Swatch, 3f);

@@ -228,11 +228,8 @@ public sealed partial class LevelEditor
         if (input.PointerPressedThisFrame)
         {
             _drag = null;
-            if (Layout().Panel.Contains(point.X, point.Y) || TopBar().Contains(point.X, point.Y))
-            {
-                ClickPanel(point);
-            }
-            else
+            // The panel and the bar take their presses, and so does whatever they put over the level.
+            if (!ClickPanel(point) && !Layout().Panel.Contains(point.X, point.Y) && !TopBar().Contains(point.X, point.Y))
             {
                 Press(point);
             }
