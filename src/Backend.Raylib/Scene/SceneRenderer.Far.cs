@@ -41,6 +41,9 @@ public sealed partial class SceneRenderer
     /// <summary>Meshes drawn as flat fog colour in the last frame (for the benchmark).</summary>
     public int LastFoggedMeshes { get; private set; }
 
+    /// <summary>Triangles of the fogged meshes' merged draws in the last frame (for the benchmark).</summary>
+    public int LastFogTriangles { get; private set; }
+
     private void LoadDetailMeshes()
     {
         foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Box, MeshKind.Quad, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder])
@@ -133,14 +136,18 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Decides, for each mesh in view, its level of detail and whether it draws as fog.</summary>
-    private void ClassifyFar(ReadOnlySpan<MeshDraw> meshes, in CameraDraw view, float density, int windowHeight)
+    private void ClassifyFar(ReadOnlySpan<MeshDraw> meshes, in CameraDraw view, in LightingDraw light, Engine.Mathematics.Color clear, int windowHeight)
     {
+        var density = light.FogDensity;
+        // What shows behind the course where nothing is drawn: the sky, or the clear colour where it is see-through.
+        var backdrop = FarDetail.Backdrop(light.FogColor, [light.SkyTop, light.SkyBottom, clear]);
         if (_fogged.Length < meshes.Length)
         {
             _fogged = new bool[_visible.Length];
             _detail = new byte[_visible.Length];
         }
         _foggedCount = 0;
+        LastFogTriangles = 0;
         var forward = view.Target - view.Position;
         forward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var fov = Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 180f;
@@ -154,7 +161,7 @@ public sealed partial class SceneRenderer
                 continue;
             }
             ref readonly var mesh = ref meshes[i];
-            _detail[i] = (byte)FarDetail.Level(in mesh, view.Position, forward, pixelsPerUnit);
+            _detail[i] = (byte)FarDetail.Level(in mesh, view.Position, forward, pixelsPerUnit, density, backdrop);
             if (FarDetail.DrawsAsFog(in mesh, view.Position, density))
             {
                 _fogged[i] = true;
@@ -379,6 +386,7 @@ public sealed partial class SceneRenderer
         mesh.Indices = _mergedIndices;
         mesh.VaoId = _mergedArray;
         Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+        LastFogTriangles += indices / 3;
         LastDrawCalls++;
         if (_recording is not null)
         {
