@@ -151,6 +151,8 @@ public static class WindowRun
             // What the last frame sent: steadier evidence than times on a shared machine.
             Console.WriteLine($"lit_triangles {scene.LastLitTriangles}");
             Console.WriteLine($"fog_triangles {scene.LastFogTriangles}");
+            Console.WriteLine($"fogged_meshes {scene.LastFoggedMeshes}");
+            Console.WriteLine($"fogged_over_floor {scene.LastFoggedOverFloor}");
             // Keeping the scene for clips: its time per frame (every frame, with or without a snapshot) and its arrays.
             Console.WriteLine(string.Create(c, $"clip_record_ms {(runtime.Clips.History.RecordTicks - clipTicks) * 1000.0 / Stopwatch.Frequency / measured:0.0000}"));
             Console.WriteLine(string.Create(c, $"clip_history_kib {runtime.Clips.History.ReservedBytes / 1024.0:0}"));

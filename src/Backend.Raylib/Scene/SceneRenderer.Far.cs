@@ -41,6 +41,9 @@ public sealed partial class SceneRenderer
     /// <summary>Meshes drawn as flat fog colour in the last frame (for the benchmark).</summary>
     public int LastFoggedMeshes { get; private set; }
 
+    /// <summary>Fogged meshes left out of the last frame: a fogged floor lay behind all of them (for the benchmark).</summary>
+    public int LastFoggedOverFloor { get; private set; }
+
     /// <summary>Triangles of the fogged meshes' merged draws in the last frame (for the benchmark).</summary>
     public int LastFogTriangles { get; private set; }
 
@@ -136,11 +139,12 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Decides, for each mesh in view, its level of detail and whether it draws as fog.</summary>
-    private void ClassifyFar(ReadOnlySpan<MeshDraw> meshes, in CameraDraw view, in LightingDraw light, Engine.Mathematics.Color clear, int windowHeight)
+    private void ClassifyFar(DrawList list, ReadOnlySpan<MeshDraw> meshes, in CameraDraw view, int windowHeight)
     {
+        var light = list.Lighting;
         var density = light.FogDensity;
         // What shows behind the course where nothing is drawn: the sky, or the clear colour where it is see-through.
-        var backdrop = FarDetail.Backdrop(light.FogColor, [light.SkyTop, light.SkyBottom, clear]);
+        var backdrop = FarDetail.Backdrop(light.FogColor, [light.SkyTop, light.SkyBottom, list.ClearColor]);
         if (_fogged.Length < meshes.Length)
         {
             _fogged = new bool[_visible.Length];
@@ -169,6 +173,7 @@ public sealed partial class SceneRenderer
             }
         }
         LastFoggedMeshes = _foggedCount;
+        FindFloors(list, meshes, view);
     }
 
     /// <summary>
@@ -183,6 +188,7 @@ public sealed partial class SceneRenderer
             return;
         }
         program.SetFogColor(light.FogColor);
+        LastFoggedOverFloor = 0;
         int vertices = 0, indices = 0, chunk = 0;
         for (var i = 0; i < meshes.Length; i++)
         {
@@ -191,6 +197,11 @@ public sealed partial class SceneRenderer
                 continue;
             }
             ref readonly var copy = ref meshes[i];
+            if (OverFloor(copy.Bounds))
+            {
+                LastFoggedOverFloor++;
+                continue;
+            }
             var index = (int)copy.Kind * DetailLevels + _detail[i];
             var mesh = _detailMeshes[index];
             int low = 0, high = mesh.VertexCount - 1;
