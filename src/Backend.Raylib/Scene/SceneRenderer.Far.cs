@@ -25,6 +25,10 @@ public sealed partial class SceneRenderer
     private byte[] _detail = new byte[64];
     private int _foggedCount;
 
+    // Each mesh's distinct vertex positions (at the same places as the meshes), for the fogged outlines.
+    private readonly unsafe Vector3*[] _outlinePoints = new Vector3*[5 * DetailLevels];
+    private readonly int[] _outlineCounts = new int[5 * DetailLevels];
+
     // One fogged copy's vertices placed in the world, and where each went in the merged mesh (−1: not yet).
     private Vector3[] _placed = new Vector3[64];
     private int[] _slot = new int[64];
@@ -47,7 +51,7 @@ public sealed partial class SceneRenderer
     /// <summary>Triangles of the fogged meshes' merged draws in the last frame (for the benchmark).</summary>
     public int LastFogTriangles { get; private set; }
 
-    private void LoadDetailMeshes()
+    private unsafe void LoadDetailMeshes()
     {
         foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Box, MeshKind.Quad, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder])
         {
@@ -62,6 +66,10 @@ public sealed partial class SceneRenderer
             _detailMeshes[(int)MeshKind.Sphere * DetailLevels + level] = MeshFactory.Sphere(n, n / 2);
             _detailMeshes[(int)MeshKind.Capsule * DetailLevels + level] = MeshFactory.Capsule(0.5f, 0.5f, n, n / 2);
             _detailMeshes[(int)MeshKind.Cylinder * DetailLevels + level] = MeshFactory.Cylinder(0.5f, 1f, n);
+        }
+        for (var i = 0; i < _detailMeshes.Length; i++)
+        {
+            _outlinePoints[i] = DistinctPositions(_detailMeshes[i], out _outlineCounts[i]);
         }
         for (var level = 0; level < DetailLevels; level++)
         {
@@ -109,8 +117,38 @@ public sealed partial class SceneRenderer
     private static string RunName(MeshKind kind, int level, int first, int count, int slices) =>
         count == 0 || count == slices ? DetailName(kind, level) : $"{DetailName(kind, level)}f{first}.{count}";
 
-    private void UnloadDetailMeshes()
+    /// <summary>
+    /// The mesh's vertex positions without repeats (a round mesh repeats its poles and seam), in a block
+    /// of native memory; the convex hull of the placed points is the same as of all its vertices.
+    /// </summary>
+    private static unsafe Vector3* DistinctPositions(in Mesh mesh, out int count)
     {
+        var from = (Vector3*)mesh.Vertices;
+        var seen = new HashSet<Vector3>();
+        var distinct = new List<Vector3>();
+        for (var v = 0; v < mesh.VertexCount; v++)
+        {
+            if (seen.Add(from[v]))
+            {
+                distinct.Add(from[v]);
+            }
+        }
+        count = distinct.Count;
+        var points = (Vector3*)NativeMemory.Alloc((nuint)Math.Max(1, count), (nuint)sizeof(Vector3));
+        for (var k = 0; k < count; k++)
+        {
+            points[k] = distinct[k];
+        }
+        return points;
+    }
+
+    private unsafe void UnloadDetailMeshes()
+    {
+        for (var i = 0; i < _outlinePoints.Length; i++)
+        {
+            NativeMemory.Free(_outlinePoints[i]);
+            _outlinePoints[i] = null;
+        }
         for (var i = 0; i < _facing.Length; i++)
         {
             _facing[i]?.Dispose();
@@ -203,6 +241,23 @@ public sealed partial class SceneRenderer
                 continue;
             }
             var index = (int)copy.Kind * DetailLevels + _detail[i];
+            var world = copy.World;
+            // The outline needs only the mesh's distinct corners: a box's eight, not the four copies of each.
+            var box = copy.Kind == MeshKind.Box;
+            var points = box ? BoxCorners : _outlinePoints[index];
+            var corners = box ? 8 : _outlineCounts[index];
+            if (vertices + corners > MergedVertices || indices + 3 * corners > MergedIndices)
+            {
+                DrawMerged(program, vertices, indices, chunk++);
+                vertices = 0;
+                indices = 0;
+            }
+            var fan = Outline(points, corners, world, ref vertices, indices);
+            if (fan >= 0)
+            {
+                indices += fan;
+                continue;
+            }
             var mesh = _detailMeshes[index];
             int low = 0, high = mesh.VertexCount - 1;
             if (_facing[index] is { } facing)
@@ -218,22 +273,12 @@ public sealed partial class SceneRenderer
                 vertices = 0;
                 indices = 0;
             }
-            var world = copy.World;
             var from = (Vector3*)mesh.Vertices;
             var range = high - low + 1;
             if (_placed.Length < range)
             {
                 _placed = new Vector3[range];
                 _slot = new int[range];
-            }
-            // A box's outline needs only its eight corners, not the four copies of each.
-            var fan = copy.Kind == MeshKind.Box
-                ? Outline(BoxCorners, 8, world, ref vertices, indices)
-                : Outline(from + low, range, world, ref vertices, indices);
-            if (fan >= 0)
-            {
-                indices += fan;
-                continue;
             }
             for (var v = 0; v < range; v++)
             {
