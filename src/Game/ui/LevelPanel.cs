@@ -35,7 +35,8 @@ public static class LevelPanel
         {
             cut--;
         }
-        return name[..cut] + "…";
+        // No space before the ellipsis: "my level…", not "my level …".
+        return name[..cut].TrimEnd() + "…";
     }
 
     /// <summary>A circle with its text, or hidden (its rim with it) when there is none.</summary>

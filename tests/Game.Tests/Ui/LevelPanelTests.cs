@@ -93,6 +93,7 @@ public sealed class LevelPanelTests
     [InlineData("short.json", "short.json")]
     [InlineData("abcdefghijklmnopqrstuvwxyz012345", "abcdefghijklmnopqrstuvwxyz012345")]
     [InlineData("abcdefghijklmnopqrstuvwxyz0123456.json", "abcdefghijklmnopqrstuvwxyz01234…")]
+    [InlineData("a very long level name made by a friend.json", "a very long level name made by…")]
     // An emoji across the cut is dropped whole, never halved.
     [InlineData("abcdefghijklmnopqrstuvwxyz0123😀45.json", "abcdefghijklmnopqrstuvwxyz0123…")]
     public void ALongFileName_EndsInAnEllipsis_WithinTheLine(string file, string shown)
