@@ -17,8 +17,7 @@ public sealed partial class ReplayTests
     {
         // One level with the finish, as the bot prints it.
         { "level 3", ["--headless", "--autoplay", "--level", "3"] },
-        // Falls, lose screens, restarts and level loads: the soak bot over a few levels. Offline, since
-        // a download ends when the network lets it, not at a recorded frame.
+        // Falls, lose screens, restarts and level loads: the soak bot over a few levels, offline.
         { "soak", ["--headless", "--soak", "0.08", "--offline"] },
         // No bot: scripted presses that make the figure fall.
         { "script", ["--headless", "--seconds", "12", "--input", "click:StartButton@0.5 press@1.0 release@1.4 press@2.0 release@4.5"] },
