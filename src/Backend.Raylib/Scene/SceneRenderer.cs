@@ -144,6 +144,10 @@ public sealed partial class SceneRenderer : IDrawLayer
         {
             Raylib.DrawSphereWires(wire.Center, wire.Radius, 8, 12, Convert.ToRaylib(wire.Color));
         }
+        foreach (var box in list.WireBoxes)
+        {
+            Raylib.DrawCubeWiresV(box.Center, box.Size, Convert.ToRaylib(box.Color));
+        }
 
         RecordState("end3d", 0f);
         Raylib.EndMode3D();
