@@ -205,15 +205,15 @@ public sealed class TracedFrame
             Raylib.UploadMesh(ref mesh, data.Refilled);
             _meshes[name] = mesh;
         }
-        foreach (var program in (string[])["lit", "inst", "fog", "litc"])
+        foreach (var program in _sources.Keys.Where(k => k.EndsWith("-vs", StringComparison.Ordinal)).Select(k => k[..^3]))
         {
             if (!_sources.TryGetValue(program + "-vs", out var vs) || !_sources.TryGetValue(program + "-fs", out var fs))
             {
                 continue;
             }
             var shader = Raylib.LoadShaderFromMemory(vs, fs);
-            // As the game: only the particles' program takes its model matrix per copy.
-            if (program == "inst")
+            // As the game: only the particles' programs take their model matrix per copy.
+            if (program.StartsWith("inst", StringComparison.Ordinal))
             {
                 shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             }

@@ -86,10 +86,11 @@ public sealed partial class SceneRenderer
             if (_alone[i] || !Batched(g))
             {
                 ref readonly var mesh = ref meshes[i];
-                _lit!.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
+                var lit = LitFor(_lit!, in mesh);
+                lit.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
                     mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
                     mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
-                SubmitRun(_lit, _groupMesh[g], mesh.Kind, _detail[i], _groupRun[g], mesh.World);
+                SubmitRun(lit, _groupMesh[g], mesh.Kind, _detail[i], _groupRun[g], mesh.World);
             }
             else if (_groupFirst[g] == i)
             {
@@ -97,7 +98,6 @@ public sealed partial class SceneRenderer
                 {
                     _copiesSet = true;
                     _copies.SetFrame(light, eye);
-                    _copies.SetMode(0);
                 }
                 DrawCopies(meshes, g);
             }

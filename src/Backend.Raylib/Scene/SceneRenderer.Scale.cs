@@ -26,14 +26,17 @@ public sealed partial class SceneRenderer
         }
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Convert.ToRaylib(list.ClearColor));
+        PassProfile.Mark("target clear");
         DrawScene(list, width, height);
         Raylib.EndTextureMode();
+        PassProfile.Mark("scene end");
         // Copied as it is: what the scene's own blending left in the texture's alpha is not blended again.
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, windowWidth, windowHeight),
             Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        PassProfile.Mark("stretch");
         _recording?.Line("blit", windowWidth, windowHeight);
     }
 

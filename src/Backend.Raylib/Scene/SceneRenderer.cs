@@ -31,13 +31,18 @@ public sealed partial class SceneRenderer : IDrawLayer
     // Shadows are small and flat: coarser meshes give the same outline for a fraction of the triangles.
     private readonly Mesh[] _shadowMeshes = new Mesh[5];
 
+    // One program for each way of shading: a software rasteriser runs every branch of a shader for
+    // every pixel, so lit, matte (no shine, no glow), shadow and sprite are each compiled apart.
     private LitProgram? _lit;
+    private LitProgram? _litMatte;
+    private LitProgram? _shadow;
     private LitProgram? _instanced;
+    private LitProgram? _sprites;
     private LitProgram? _fog;
     private SortKey[] _order = new SortKey[32];
     private Matrix4x4[] _inverse = new Matrix4x4[64];
     private Matrix4x4[] _cubes = new Matrix4x4[64];
-    private Matrix4x4[] _sprites = new Matrix4x4[64];
+    private Matrix4x4[] _spriteCopies = new Matrix4x4[64];
 
     /// <summary>Draw calls of the last frame, shadows and particles included (for the benchmark).</summary>
     public int LastDrawCalls { get; private set; }
@@ -52,8 +57,12 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     public void Load(AssetStore assets)
     {
-        _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment, instanced: false);
-        _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
+        _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment(0, shiny: true), instanced: false);
+        _litMatte = new LitProgram("litm", LitShader.Vertex, LitShader.Fragment(0, shiny: false), instanced: false);
+        _shadow = new LitProgram("lits", LitShader.Vertex, LitShader.Fragment(1, shiny: true), instanced: false);
+        // Particles are white and matte: their colour comes with each copy.
+        _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment(0, shiny: false), instanced: true);
+        _sprites = new LitProgram("instp", LitShader.InstancedVertex, LitShader.Fragment(2, shiny: false), instanced: true);
         _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: false);
         _copies = new LitProgram("litc", LitShader.CopiesVertex, LitShader.CopiesFragment, instanced: false);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
@@ -68,6 +77,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         _shadowMeshes[(int)MeshKind.Quad] = _meshes[(int)MeshKind.Quad];
         LoadDetailMeshes();
         LoadMerged();
+        LoadSky();
     }
 
     public void Draw(DrawList list, int windowWidth, int windowHeight)
@@ -91,7 +101,10 @@ public sealed partial class SceneRenderer : IDrawLayer
         if (_recording is not null)
         {
             _lit!.Recording = null;
+            _litMatte!.Recording = null;
+            _shadow!.Recording = null;
             _instanced!.Recording = null;
+            _sprites!.Recording = null;
             _fog!.Recording = null;
             _copies?.Recording = null;
             _recording.Complete = true;
@@ -102,13 +115,15 @@ public sealed partial class SceneRenderer : IDrawLayer
     private void DrawScene(DrawList list, int windowWidth, int windowHeight)
     {
         var light = list.Lighting;
-        if (light.SkyTop.A > 0f || light.SkyBottom.A > 0f)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
-        }
         LastDrawCalls = 0;
         LastPartRuns = 0;
-        if (_lit is null || _instanced is null || _fog is null || list.Camera is not { } view)
+        if ((list.Camera is null || _lit is null || _sky.Id == 0) && (light.SkyTop.A > 0f || light.SkyBottom.A > 0f))
+        {
+            // Nothing to draw in front of it, or no program to draw it behind: the gradient first, as it is.
+            Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
+        }
+        if (_lit is null || _litMatte is null || _shadow is null || _instanced is null || _sprites is null || _fog is null ||
+            list.Camera is not { } view)
         {
             return;
         }
@@ -120,25 +135,34 @@ public sealed partial class SceneRenderer : IDrawLayer
         Raylib.BeginMode3D(camera);
         RecordState("begin3d", 0f);
         _lit.SetFrame(light, view.Position);
+        _litMatte.SetFrame(light, view.Position);
         _eye = view.Position;
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
         ClassifyFar(meshes, view, light.FogDensity, windowHeight);
-        _lit.SetMode(0);
+        PassProfile.Mark("cull");
         var transparent = DrawOpaque(meshes, light, view.Position);
+        PassProfile.Mark("opaque");
         DrawFogged(_fog, meshes, light);
+        PassProfile.Mark("fogged");
+        DrawSky(light, windowWidth, windowHeight);
+        PassProfile.Mark("sky");
 
-        DrawShadows(_lit, meshes, light.LightDirection, light.FogDensity);
+        _shadow.SetFrame(light, view.Position);
+        DrawShadows(_shadow, meshes, light.LightDirection, light.FogDensity);
+        PassProfile.Mark("shadows");
         if (list.Particles.Count > 0)
         {
             _instanced.SetFrame(light, view.Position);
-            DrawParticles(_instanced, CollectionsMarshal.AsSpan(list.Particles), view);
+            _sprites.SetFrame(light, view.Position);
+            DrawParticles( CollectionsMarshal.AsSpan(list.Particles), view);
+            PassProfile.Mark("particles");
         }
         if (transparent > 0)
         {
-            _lit.SetMode(0);
             DrawTransparent(_lit, meshes, transparent, view.Position);
+            PassProfile.Mark("see-through");
         }
         foreach (var wire in list.WireSpheres)
         {
@@ -168,16 +192,29 @@ public sealed partial class SceneRenderer : IDrawLayer
         UnloadMerged();
         UnloadTarget();
         UnloadCopies();
-        _lit.Unload();
-        _instanced.Unload();
-        _fog.Unload();
+        UnloadSky();
+        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _litMatte, _shadow, _instanced, _sprites, _fog])
+        {
+            program?.Unload();
+        }
         _lit = null;
+        _litMatte = null;
+        _shadow = null;
         _instanced = null;
+        _sprites = null;
         _fog = null;
     }
 
+    /// <summary>The program for a surface: the matte one when nothing of it shines or glows, else <paramref name="program"/>.</summary>
+    private LitProgram LitFor(LitProgram program, in MeshDraw mesh) =>
+        program == _lit && _litMatte is not null && mesh.Metallic <= 0f && mesh.Glow <= 0f &&
+        (!mesh.HasAccent || (mesh.AccentMetallic <= 0f && mesh.AccentGlow <= 0f))
+            ? _litMatte
+            : program;
+
     private void DrawLit(LitProgram program, in MeshDraw mesh, int detail)
     {
+        program = LitFor(program, in mesh);
         program.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
             mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
             mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
@@ -211,12 +248,12 @@ public sealed partial class SceneRenderer : IDrawLayer
     }
 
     /// <summary>All cubes in one draw and all sprites in another, each copy's colour packed into its matrix.</summary>
-    private void DrawParticles(LitProgram program, ReadOnlySpan<ParticleDraw> particles, in CameraDraw view)
+    private void DrawParticles(ReadOnlySpan<ParticleDraw> particles, in CameraDraw view)
     {
         if (_cubes.Length < particles.Length)
         {
             _cubes = new Matrix4x4[Math.Max(particles.Length, _cubes.Length * 2)];
-            _sprites = new Matrix4x4[_cubes.Length];
+            _spriteCopies = new Matrix4x4[_cubes.Length];
         }
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Cross(forward, view.Up);
@@ -254,26 +291,25 @@ public sealed partial class SceneRenderer : IDrawLayer
             }
             else
             {
-                _sprites[sprites++] = Matrix4x4.Transpose(world);
+                _spriteCopies[sprites++] = Matrix4x4.Transpose(world);
             }
         }
 
         Rlgl.DisableDepthMask();
         RecordState("depthmask", 0f);
-        program.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
         if (cubes > 0)
         {
-            program.SetMode(0);
-            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], program.Material, _cubes, cubes);
+            _instanced!.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
+            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], _instanced.Material, _cubes, cubes);
             LastDrawCalls++;
-            RecordInstances(MeshKind.Box, _cubes, cubes);
+            RecordInstances(_instanced, MeshKind.Box, _cubes, cubes);
         }
         if (sprites > 0)
         {
-            program.SetMode(2);
-            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Quad], program.Material, _sprites, sprites);
+            _sprites!.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
+            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Quad], _sprites.Material, _spriteCopies, sprites);
             LastDrawCalls++;
-            RecordInstances(MeshKind.Quad, _sprites, sprites);
+            RecordInstances(_sprites, MeshKind.Quad, _spriteCopies, sprites);
         }
         Rlgl.EnableDepthMask();
         RecordState("depthmask", 1f);
