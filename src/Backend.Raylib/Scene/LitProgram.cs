@@ -67,7 +67,7 @@ internal sealed class LitProgram
 
     public Shader Shader { get; }
 
-    /// <summary>How a recorded frame names this program ("lit", "litm", "lits", "inst", "instp", "fog", "litc").</summary>
+    /// <summary>How a recorded frame names this program ("lit", "lits", "inst", "instp", "fog", "litc").</summary>
     public string Name { get; }
 
     public string Vertex { get; }

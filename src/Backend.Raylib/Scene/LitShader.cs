@@ -121,7 +121,7 @@ internal static class LitShader
         """;
 
     /// <summary>The lighting fragment stage reading each copy's surface from the vertex stage instead of uniforms.</summary>
-    public static readonly string CopiesFragment = Fragment(0, true)
+    public static readonly string CopiesFragment = Fragment(Lit)
         .Replace("uniform vec4 uBody;", "flat in vec4 uBody;", StringComparison.Ordinal)
         .Replace("uniform vec4 uAccent;", "flat in vec4 uAccent;", StringComparison.Ordinal)
         .Replace("uniform vec2 uMetal;", "flat in vec2 uMetal;", StringComparison.Ordinal)
@@ -150,14 +150,15 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>The modes of <see cref="Fragment"/>.</summary>
+    public const int Lit = 0, Shadow = 1, Sprite = 2;
+
     /// <summary>
-    /// The lighting fragment stage for one mode (0 lit, 1 shadow, 2 sprite), the shine and glow left
-    /// out when <paramref name="shiny"/> is false (a surface whose metal and glow are 0, where they add
-    /// nothing). A software rasteriser runs every branch of a shader for every pixel, so each mode is
-    /// a program of its own rather than a branch on a uniform.
+    /// The lighting fragment stage for one mode. A software rasteriser runs every branch of a shader
+    /// for every pixel, so each mode is a program of its own rather than a branch on a uniform.
     /// </summary>
-    public static string Fragment(int mode, bool shiny) =>
-        FragmentBody.Replace("#version 330", $"#version 330\n#define MODE {mode}\n#define SHINY {(shiny ? 1 : 0)}", StringComparison.Ordinal);
+    public static string Fragment(int mode) =>
+        FragmentBody.Replace("#version 330", $"#version 330\n#define MODE {mode}", StringComparison.Ordinal);
 
     private const string FragmentBody = """
         #version 330
@@ -241,31 +242,23 @@ internal static class LitShader
             float spec = pow(max(dot(n, h), 0.0), gloss) * mix(0.08, 1.0, metal) * smoothstep(-0.05, 0.2, ndl) * direct;
             vec3 r = reflect(-v, n);
             vec3 sky = mix(uSkyBottom, uSkyTop, clamp(r.y, 0.0, 1.0));
-        #if SHINY
             float skyLight = dot(sky, vec3(0.3, 0.59, 0.11));
             float band = exp(-pow((r.y - 0.45) / 0.2, 2.0));
-        #endif
             float fresnel = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 4.0);
-        #if SHINY
             vec3 shiny = color * 0.55 + albedo.rgb * (0.3 + 0.45 * skyLight) * (0.4 + 0.6 * direct) +
                 mix(albedo.rgb, vec3(1.0), 0.6) * (0.1 + band * 0.45) * direct;
             color = mix(color, shiny, metal);
-        #endif
             color += uLightColor * spec + sky * fresnel * (0.08 + 0.25 * metal);
 
             // A soft shoulder instead of a hard clip keeps bright colours from turning white.
             vec3 over = max(color - 0.82, 0.0);
             color = min(color, 0.82) + 0.18 * (1.0 - exp(-over / 0.18));
 
-        #if SHINY
             // A glowing surface is its own light: bright in shade, hotter at the centre of view, and
             // seen through the fog further than lit ones.
             vec3 hot = albedo.rgb * (1.05 + 0.25 * pow(clamp(dot(n, v), 0.0, 1.0), 2.0)) + vec3(0.06, 0.03, 0.0);
             color = mix(color, hot, glow);
             finalColor = vec4(mix(applyFog(color), color, glow * 0.6), albedo.a);
-        #else
-            finalColor = vec4(applyFog(color), albedo.a);
-        #endif
         #endif
         }
         """;

@@ -86,11 +86,10 @@ public sealed partial class SceneRenderer
             if (_alone[i] || !Batched(g))
             {
                 ref readonly var mesh = ref meshes[i];
-                var lit = LitFor(_lit!, in mesh);
-                lit.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
+                _lit!.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
                     mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
                     mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
-                SubmitRun(lit, _groupMesh[g], mesh.Kind, _detail[i], _groupRun[g], mesh.World);
+                SubmitRun(_lit, _groupMesh[g], mesh.Kind, _detail[i], _groupRun[g], mesh.World);
             }
             else if (_groupFirst[g] == i)
             {

@@ -11,7 +11,7 @@ public sealed partial class SceneRenderer
     private void BeginRecording(FrameRecording recording, DrawList list, int windowWidth, int windowHeight)
     {
         recording.Line("window", windowWidth, windowHeight);
-        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _litMatte, _shadow, _instanced, _sprites, _fog, _copies])
+        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _shadow, _instanced, _sprites, _fog, _copies])
         {
             if (program is null)
             {
@@ -21,6 +21,8 @@ public sealed partial class SceneRenderer
             recording.Shader(program.Name + "-fs", program.Fragment);
             program.Recording = recording;
         }
+        recording.Shader("sky-vs", SkyVertex);
+        recording.Shader("sky-fs", SkyFragment);
         for (var k = 0; k < _meshes.Length; k++)
         {
             recording.Mesh(MeshName(false, (MeshKind)k), _meshes[k]);

@@ -30,14 +30,40 @@ public sealed partial class SceneRenderer
         DrawScene(list, width, height);
         Raylib.EndTextureMode();
         PassProfile.Mark("scene end");
-        // Copied as it is: what the scene's own blending left in the texture's alpha is not blended again.
+        Stretch(width, height, windowWidth, windowHeight);
+        PassProfile.Mark("stretch");
+        _recording?.Line("blit", windowWidth, windowHeight);
+    }
+
+    private static readonly unsafe delegate* unmanaged<int, uint, void> GlBindFramebuffer =
+        (delegate* unmanaged<int, uint, void>)GlxCurrent.GetProcAddress("glBindFramebuffer");
+
+    private static readonly unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> GlBlitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlxCurrent.GetProcAddress("glBlitFramebuffer");
+
+    /// <summary>
+    /// The scene's texture over the whole window, bilinear, copied as it is (what the scene's own
+    /// blending left in its alpha is not blended again): a framebuffer blit, which on a software
+    /// rasteriser costs less than a textured quad (no shader, no depth); the quad where there is no blit.
+    /// </summary>
+    private unsafe void Stretch(int width, int height, int windowWidth, int windowHeight)
+    {
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBit = 0x4000, Linear = 0x2601;
+        if (GlBindFramebuffer is not null && GlBlitFramebuffer is not null)
+        {
+            // Both are bottom-up in GL: no flip, unlike the quad in the library's top-down 2D.
+            Rlgl.DrawRenderBatchActive();
+            GlBindFramebuffer(ReadFramebuffer, _target.Id);
+            GlBindFramebuffer(DrawFramebuffer, 0);
+            GlBlitFramebuffer(0, 0, width, height, 0, 0, windowWidth, windowHeight, ColorBit, Linear);
+            GlBindFramebuffer(Framebuffer, 0);
+            return;
+        }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, windowWidth, windowHeight),
             Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        PassProfile.Mark("stretch");
-        _recording?.Line("blit", windowWidth, windowHeight);
     }
 
     private static int ScaledSize(int size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));

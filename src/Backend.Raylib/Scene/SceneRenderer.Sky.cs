@@ -32,6 +32,24 @@ public sealed partial class SceneRenderer
         }
         """;
 
+    // The meshes' depths end a little short of the far plane's, so that the sky's, at the far plane,
+    // passes the depth test only where nothing was drawn (a mesh near the far plane would otherwise
+    // round to the same depth and be painted over).
+    private const double MeshDepthFar = 1.0 - 1.0 / 4096;
+
+    private static readonly unsafe delegate* unmanaged<double, double, void> GlDepthRange =
+        (delegate* unmanaged<double, double, void>)GlxCurrent.GetProcAddress("glDepthRange");
+
+    /// <summary>Where the meshes' depths go: short of the far plane while <paramref name="meshes"/>, all of it after.</summary>
+    private static unsafe void DepthRange(bool meshes)
+    {
+        if (GlDepthRange is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDepthRange(0.0, meshes ? MeshDepthFar : 1.0);
+        }
+    }
+
     private Shader _sky;
     private int _skySize = -1;
 
@@ -64,6 +82,7 @@ public sealed partial class SceneRenderer
         {
             return;
         }
+        DepthRange(meshes: false);
         var size = new System.Numerics.Vector2(width, height);
         Raylib.SetShaderValue(_sky, _skySize, size, ShaderUniformDataType.Vec2);
         Rlgl.DisableDepthMask();
@@ -71,6 +90,7 @@ public sealed partial class SceneRenderer
         Raylib.DrawRectangleGradientV(0, 0, width, height, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
+        DepthRange(meshes: true);
         if (_recording is not null)
         {
             var top = light.SkyTop;

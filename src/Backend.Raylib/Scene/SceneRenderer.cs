@@ -32,9 +32,8 @@ public sealed partial class SceneRenderer : IDrawLayer
     private readonly Mesh[] _shadowMeshes = new Mesh[5];
 
     // One program for each way of shading: a software rasteriser runs every branch of a shader for
-    // every pixel, so lit, matte (no shine, no glow), shadow and sprite are each compiled apart.
+    // every pixel, so lit, shadow and sprite are each compiled apart.
     private LitProgram? _lit;
-    private LitProgram? _litMatte;
     private LitProgram? _shadow;
     private LitProgram? _instanced;
     private LitProgram? _sprites;
@@ -57,12 +56,10 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     public void Load(AssetStore assets)
     {
-        _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment(0, shiny: true), instanced: false);
-        _litMatte = new LitProgram("litm", LitShader.Vertex, LitShader.Fragment(0, shiny: false), instanced: false);
-        _shadow = new LitProgram("lits", LitShader.Vertex, LitShader.Fragment(1, shiny: true), instanced: false);
-        // Particles are white and matte: their colour comes with each copy.
-        _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment(0, shiny: false), instanced: true);
-        _sprites = new LitProgram("instp", LitShader.InstancedVertex, LitShader.Fragment(2, shiny: false), instanced: true);
+        _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment(LitShader.Lit), instanced: false);
+        _shadow = new LitProgram("lits", LitShader.Vertex, LitShader.Fragment(LitShader.Shadow), instanced: false);
+        _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment(LitShader.Lit), instanced: true);
+        _sprites = new LitProgram("instp", LitShader.InstancedVertex, LitShader.Fragment(LitShader.Sprite), instanced: true);
         _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: false);
         _copies = new LitProgram("litc", LitShader.CopiesVertex, LitShader.CopiesFragment, instanced: false);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
@@ -101,7 +98,6 @@ public sealed partial class SceneRenderer : IDrawLayer
         if (_recording is not null)
         {
             _lit!.Recording = null;
-            _litMatte!.Recording = null;
             _shadow!.Recording = null;
             _instanced!.Recording = null;
             _sprites!.Recording = null;
@@ -122,7 +118,7 @@ public sealed partial class SceneRenderer : IDrawLayer
             // Nothing to draw in front of it, or no program to draw it behind: the gradient first, as it is.
             Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
         }
-        if (_lit is null || _litMatte is null || _shadow is null || _instanced is null || _sprites is null || _fog is null ||
+        if (_lit is null || _shadow is null || _instanced is null || _sprites is null || _fog is null ||
             list.Camera is not { } view)
         {
             return;
@@ -133,9 +129,9 @@ public sealed partial class SceneRenderer : IDrawLayer
         var far = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(camera);
+        DepthRange(meshes: true);
         RecordState("begin3d", 0f);
         _lit.SetFrame(light, view.Position);
-        _litMatte.SetFrame(light, view.Position);
         _eye = view.Position;
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
@@ -156,7 +152,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         {
             _instanced.SetFrame(light, view.Position);
             _sprites.SetFrame(light, view.Position);
-            DrawParticles( CollectionsMarshal.AsSpan(list.Particles), view);
+            DrawParticles(CollectionsMarshal.AsSpan(list.Particles), view);
             PassProfile.Mark("particles");
         }
         if (transparent > 0)
@@ -170,6 +166,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         }
 
         RecordState("end3d", 0f);
+        DepthRange(meshes: false);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(near, far);
     }
@@ -193,28 +190,19 @@ public sealed partial class SceneRenderer : IDrawLayer
         UnloadTarget();
         UnloadCopies();
         UnloadSky();
-        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _litMatte, _shadow, _instanced, _sprites, _fog])
+        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _shadow, _instanced, _sprites, _fog])
         {
             program?.Unload();
         }
         _lit = null;
-        _litMatte = null;
         _shadow = null;
         _instanced = null;
         _sprites = null;
         _fog = null;
     }
 
-    /// <summary>The program for a surface: the matte one when nothing of it shines or glows, else <paramref name="program"/>.</summary>
-    private LitProgram LitFor(LitProgram program, in MeshDraw mesh) =>
-        program == _lit && _litMatte is not null && mesh.Metallic <= 0f && mesh.Glow <= 0f &&
-        (!mesh.HasAccent || (mesh.AccentMetallic <= 0f && mesh.AccentGlow <= 0f))
-            ? _litMatte
-            : program;
-
     private void DrawLit(LitProgram program, in MeshDraw mesh, int detail)
     {
-        program = LitFor(program, in mesh);
         program.SetSurface(mesh.Color, mesh.Metallic, mesh.HasAccent ? mesh.AccentColor : mesh.Color,
             mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
             mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
