@@ -40,6 +40,9 @@ public sealed class TracedFrame
         public float Near { get; set; } = 0.01f;
 
         public float Far { get; set; } = 1000f;
+
+        /// <summary>Whether the game drew this frame's scene into a texture and stretched it over the window.</summary>
+        public bool Stretched { get; set; }
     }
 
     // Per frame for a refilled mesh (the fog's), keyed "frame/name"; shared by name otherwise.
@@ -280,6 +283,7 @@ public sealed class TracedFrame
         }
         foreach (var f in _frames)
         {
+            f.Stretched = f.Ops.Any(op => op.Code == Code.Target);
             f.Copies = f.Ops.Where(op => op.Code == Code.Copy).SelectMany(op => op.Values.Skip(1).Take(CopyFloats)).ToArray();
         }
         var copies = _frames.Max(f => f.Ops.Count(op => op.Code == Code.Copy));
@@ -313,7 +317,11 @@ public sealed class TracedFrame
         var frame = _frames[_next];
         _next = (_next + 1) % _frames.Count;
         _ops = frame.Ops;
-        Raylib.ClearBackground(Color.SkyBlue);
+        // As the game: a scene stretched over the window writes every pixel, and the window is not cleared first.
+        if (_forcedScale >= 0.999f && !frame.Stretched)
+        {
+            Raylib.ClearBackground(Color.SkyBlue);
+        }
         var draws = 0;
         foreach (var op in _ops)
         {

@@ -267,7 +267,17 @@ public sealed partial class RaylibHost
     {
         PassProfile.BeginFrame();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
+        // On a software rasteriser a clear of the whole window costs as much as a quarter of a scaled
+        // scene: it is left out when a layer writes every pixel anyway.
+        var covered = false;
+        foreach (var layer in Layers)
+        {
+            covered |= layer.CoversWindow(_runtime.Draw);
+        }
+        if (!covered)
+        {
+            Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
+        }
         PassProfile.Mark("clear");
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();

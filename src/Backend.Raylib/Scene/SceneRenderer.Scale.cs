@@ -14,6 +14,9 @@ public sealed partial class SceneRenderer
     /// <summary>The scene's resolution against the window's; null or 1 draws straight into the window.</summary>
     public SceneScale? Scale { get; set; }
 
+    /// <summary>A scaled scene is stretched over the whole window, every pixel written as it is.</summary>
+    public bool CoversWindow(DrawList list) => Scale?.Current is < 0.999f && list.Camera is not null && _lit is not null;
+
     private void DrawScaled(DrawList list, int windowWidth, int windowHeight, float scale)
     {
         var width = ScaledSize(windowWidth, scale);

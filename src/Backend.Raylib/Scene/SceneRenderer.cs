@@ -82,7 +82,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         _recording = RecordNextFrame is { Complete: false } recording && _lit is not null && _instanced is not null && _fog is not null
             ? recording
             : null;
-        var scaled = Scale?.Current is < 0.999f and var scale && list.Camera is not null;
+        var scaled = CoversWindow(list);
         if (_recording is not null)
         {
             BeginRecording(_recording, list, windowWidth, windowHeight);
