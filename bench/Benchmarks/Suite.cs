@@ -199,6 +199,9 @@ public static class Suite
         Report("window frame, bot on L1 (median)", game["frame_ms"], "ms", replay["frame_ms"], "ms", "≈ 1.1");
         Report("window frame, bot on L1 (p99)", game["frame_p99_ms"], "ms", replay["frame_p99_ms"], "ms", "—");
         Report("window frame work vs its replay, L1", game["frame_work_ms"], "ms", replay["frame_work_ms"], "ms", "≤ 1.1");
+        Report("window frame to its pixels done vs its replay, L1", game["frame_done_ms"], "ms", replay["frame_done_ms"], "ms", "≤ 1.1");
+        // What the replay does not do: the frame's update before its drawing (the physics step within it).
+        Console.WriteLine(string.Create(C, $"  of the game's frame work, its update before drawing: {game["frame_update_ms"]:0.000} ms, the physics step {game["step_us"] / 1000:0.000} ms"));
         Report("window CPU per frame vs its replay, L1", game["cpu_ms_per_frame"], "ms", replay["cpu_ms_per_frame"], "ms", "≤ 1.1");
         Report("bytes per window frame, bot on L1", game["frame_bytes"], "B", 0, "B", "0 B (bot off)");
         // The bare window stays open as long as the game's run took.

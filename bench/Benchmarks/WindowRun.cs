@@ -65,13 +65,18 @@ public static class WindowRun
             long clipTicks = 0;
             Wobble.Engine.Rendering.ClipJob? clip = null;
             var clipFrames = new List<double>();
+            // First of the layers: marks where the frame's update ends and its drawing starts.
+            var clock = Stopwatch.StartNew();
+            var drawStart = new DrawStart(clock);
+            host.Layers.Add(drawStart);
             host.Layers.Add(scene);
             host.Layers.Add(new UiRenderer());
             host.Layers.Add(new GuiLabelLayer());
             host.Opened = () => Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime);
             var frameTimes = new List<double>(frames);
             var work = new List<double>(frames);
-            var clock = Stopwatch.StartNew();
+            var done = new List<double>(frames);
+            var update = new List<double>(frames);
             long frame = 0, bytes = 0, lastBytes = 0, steps = 0, ticks = 0;
             double last = 0, wallFrom = 0;
             TimeSpan cpuFrom = default;
@@ -123,6 +128,10 @@ public static class WindowRun
                 if (frame > Warmup)
                 {
                     work.Add(clock.Elapsed.TotalMilliseconds - last);
+                    update.Add(drawStart.At - last);
+                    // And to its pixels done: the rasteriser's threads finish it before the swap anyway.
+                    GlDone.Wait();
+                    done.Add(clock.Elapsed.TotalMilliseconds - last);
                 }
                 if (recording is { Complete: true } && scene.RecordNextFrame is not null)
                 {
@@ -143,6 +152,9 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"frame_p99_ms {GameRun.Percentile(frameTimes, 0.99):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_work_ms {GameRun.Percentile(work, 0.5):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_work_p99_ms {GameRun.Percentile(work, 0.99):0.000}"));
+            Console.WriteLine(string.Create(c, $"frame_done_ms {GameRun.Percentile(done, 0.5):0.000}"));
+            // The part of the frame's work before its drawing: input, the game's systems, the physics step.
+            Console.WriteLine(string.Create(c, $"frame_update_ms {GameRun.Percentile(update, 0.5):0.000}"));
             Console.WriteLine(string.Create(c, $"frame_bytes {(double)bytes / measured:0.0}"));
             Console.WriteLine(string.Create(c, $"step_us {(runtime.Physics.StepTicks - ticks) * 1e6 / Stopwatch.Frequency / Math.Max(1, runtime.Physics.StepCount - steps):0.0}"));
             Console.WriteLine(string.Create(c, $"cpu_ms_per_frame {cpu / measured:0.000}"));
@@ -190,5 +202,21 @@ public static class WindowRun
             }
         }
         return 0;
+    }
+}
+
+/// <summary>A layer that draws nothing and notes when the frame's drawing began.</summary>
+internal sealed class DrawStart(Stopwatch clock) : IDrawLayer
+{
+    public double At { get; private set; }
+
+    public void Load(Wobble.Engine.Content.AssetStore assets)
+    {
+    }
+
+    public void Draw(Wobble.Engine.Drawing.DrawList list, int windowWidth, int windowHeight) => At = clock.Elapsed.TotalMilliseconds;
+
+    public void Unload()
+    {
     }
 }

@@ -8,7 +8,7 @@ namespace Wobble.Bench.WindowAlone;
 /// Bare window programs with the drawing library alone, the references of the window figures:
 ///   start MSAA                      open a 540 × 960 window, show one cleared frame, close
 ///   idle SECONDS MSAA               show cleared frames for SECONDS, print the peak resident memory
-///   draw RECORDING FRAMES MSAA [FPS [WIDTHxHEIGHT SCALE]] warm up on the recorded game frames, then replay FRAMES of them from the first, print
+///   draw RECORDING FRAMES MSAA [FPS [WIDTHxHEIGHT SCALE]] draw every recorded game frame once to warm up, then replay FRAMES of them from the first, print
 ///                                   frame times, the frame's work (to its draw calls issued) and the
 ///                                   process's CPU time per frame (the rasteriser's threads included)
 /// The replay leaves the interface's texts out unless WOBBLE_REPLAY_TEXTS=1 (see TracedFrame.DrawTexts).
@@ -23,6 +23,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The C heap as the game's window host sets it: the driver's per-frame scratch memory stays
+        // in the heap instead of being handed back and faulted in again every frame.
+        KeepFreedTop();
         if (args.Length > 0 && args[0] == "VSYNC=1")
         {
             _vsync = true;
@@ -78,14 +81,18 @@ public static class Program
                         Raylib.SetTargetFPS(fps);
                     }
                     frame.Load();
+                    var profiled = Environment.GetEnvironmentVariable("WOBBLE_REPLAY_PROFILE") == "1";
                     var times = new List<double>(frames);
                     var work = new List<double>(frames);
+                    var done = new List<double>(frames);
                     var clock = Stopwatch.StartNew();
                     var last = 0.0;
                     TimeSpan cpuFrom = default;
                     var wallFrom = 0.0;
-                    // The first 60 frames warm up.
-                    const int Warmup = 60;
+                    // Every recorded frame is drawn once untimed first: the loop's code is compiled in
+                    // tiers as it runs, and the game's own warms up before its first frame, so a shorter
+                    // warm-up timed the replay's compiler rather than its drawing.
+                    var Warmup = Math.Max(60, frame.Frames);
                     // WOBBLE_BENCH_SHOT=N:PATH saves the N-th measured frame, as the game's window benchmark does.
                     var shot = Environment.GetEnvironmentVariable("WOBBLE_BENCH_SHOT")?.Split(':', 2);
                     for (var i = 0; i < frames + Warmup && !Raylib.WindowShouldClose(); i++)
@@ -94,6 +101,7 @@ public static class Program
                         {
                             // Measured: the recorded frames from the first, in the game's order.
                             frame.Rewind();
+                            frame.Profile = profiled ? new long[32] : null;
                             cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
                             wallFrom = clock.Elapsed.TotalMilliseconds;
                         }
@@ -103,6 +111,8 @@ public static class Program
                         // As the game's figure: its draw calls issued, the last batch flushed, the swap left out.
                         Rlgl.DrawRenderBatchActive();
                         var issued = clock.Elapsed.TotalMilliseconds;
+                        GlDone.Wait();
+                        var finished = clock.Elapsed.TotalMilliseconds;
                         if (shot is [var at, var path] && i == Warmup + int.Parse(at, CultureInfo.InvariantCulture))
                         {
                             var image = Raylib.LoadImageFromScreen();
@@ -115,6 +125,7 @@ public static class Program
                         {
                             times.Add(now - last);
                             work.Add(issued - start);
+                            done.Add(finished - start);
                         }
                         last = now;
                     }
@@ -124,13 +135,25 @@ public static class Program
                     Raylib.CloseWindow();
                     times.Sort();
                     work.Sort();
+                    done.Sort();
                     var c = CultureInfo.InvariantCulture;
                     Console.WriteLine(string.Create(c, $"frame_ms {times[times.Count / 2]:0.000}"));
                     Console.WriteLine(string.Create(c, $"frame_p99_ms {times[(int)(times.Count * 0.99)]:0.000}"));
                     Console.WriteLine(string.Create(c, $"frame_work_ms {work[work.Count / 2]:0.000}"));
+                    Console.WriteLine(string.Create(c, $"frame_done_ms {done[done.Count / 2]:0.000}"));
                     Console.WriteLine(string.Create(c, $"cpu_ms_per_frame {cpu / Math.Max(1, times.Count):0.000}"));
                     Console.WriteLine(string.Create(c, $"cores {cpu / Math.Max(1, wall):0.000}"));
                     Console.WriteLine($"draws {frame.Draws}");
+                    if (frame.Profile is { } profile)
+                    {
+                        for (var k = 0; k < profile.Length; k++)
+                        {
+                            if (profile[k] > 0)
+                            {
+                                Console.WriteLine(string.Create(c, $"profile_{TracedFrame.CodeName(k)}_ms {profile[k] * 1000.0 / Stopwatch.Frequency / Math.Max(1, times.Count):0.000}"));
+                            }
+                        }
+                    }
                     Console.WriteLine($"recorded_frames {frame.Frames}");
                     return 0;
                 }
@@ -158,4 +181,25 @@ public static class Program
         }
         return 0;
     }
+
+    private const int KeptTopBytes = 64 * 1024 * 1024;
+
+    private static void KeepFreedTop()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            // -1: glibc's trim threshold.
+            mallopt(-1, KeptTopBytes);
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int mallopt(int param, int value);
 }

@@ -323,8 +323,16 @@ public sealed class TracedFrame
             Raylib.ClearBackground(Color.SkyBlue);
         }
         var draws = 0;
+        long mark = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var op in _ops)
         {
+            if (Profile is { } profile)
+            {
+                var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                profile[(int)_lastCode] += now - mark;
+                mark = now;
+                _lastCode = op.Code;
+            }
             var v = op.Values;
             switch (op.Code)
             {
@@ -476,8 +484,21 @@ public sealed class TracedFrame
                     break;
             }
         }
+        if (Profile is { } done)
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            done[(int)_lastCode] += now - mark;
+            _lastCode = Code.None;
+        }
         Draws = draws;
     }
+
+    /// <summary>Ticks spent per kind of call, when profiling (WOBBLE_REPLAY_PROFILE=1).</summary>
+    public long[]? Profile { get; set; }
+
+    private Code _lastCode;
+
+    public static string CodeName(int code) => ((Code)code).ToString();
 
     private RenderTexture2D _target;
     private bool _targetOn;

@@ -20,6 +20,7 @@ internal sealed class NativeHeapTrim
     public NativeHeapTrim(Runtime runtime)
     {
         _runtime = runtime;
+        NativeHeap.KeepFreedTop();
         runtime.Scenes.SceneLoaded += name => _loaded = name;
     }
 

@@ -55,6 +55,34 @@ public static class NativeHeap
         }
     }
 
+    /// <summary>
+    /// The freed top of the heap this large is kept rather than handed back at once. The graphics
+    /// driver allocates and frees its scratch memory every frame; where that memory ends up at the
+    /// heap's top, each free handed its pages back and the next frame faulted them in again, which
+    /// made every draw call dearer. An explicit <see cref="Trim"/> still hands everything back.
+    /// </summary>
+    public const int KEPT_TOP_BYTES = 64 * 1024 * 1024;
+
+    /// <summary>Keeps up to <see cref="KEPT_TOP_BYTES"/> of freed heap top; false where it cannot be asked.</summary>
+    public static bool KeepFreedTop()
+    {
+        if (_unavailable)
+        {
+            return false;
+        }
+        try
+        {
+            return mallopt(M_TRIM_THRESHOLD, KEPT_TOP_BYTES) == 1;
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    // glibc's parameter number for the trim threshold.
+    private const int M_TRIM_THRESHOLD = -1;
+
     [StructLayout(LayoutKind.Sequential)]
     private struct MallInfo2
     {
@@ -75,4 +103,7 @@ public static class NativeHeap
 
     [DllImport("libc")]
     private static extern int malloc_trim(nuint pad);
+
+    [DllImport("libc")]
+    private static extern int mallopt(int param, int value);
 }
