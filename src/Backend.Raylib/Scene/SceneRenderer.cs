@@ -138,7 +138,9 @@ public sealed partial class SceneRenderer : IDrawLayer
         MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
         ClassifyFar(meshes, view, light.FogDensity, windowHeight);
         PassProfile.Mark("cull");
+        var grounds = HideGrounds(meshes);
         var transparent = DrawOpaque(meshes, light, view.Position);
+        DrawGrounds(meshes, grounds);
         PassProfile.Mark("opaque");
         DrawFogged(_fog, meshes, light);
         PassProfile.Mark("fogged");
@@ -207,6 +209,47 @@ public sealed partial class SceneRenderer : IDrawLayer
             mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
             mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
         Submit(program, false, mesh.Kind, mesh.World, detail);
+    }
+
+    // A flat quad wider than this, metres, is ground or water under the course.
+    private const float GroundSize = 100f;
+
+    private int[] _grounds = new int[4];
+
+    /// <summary>
+    /// Takes the ground and water below out of the opaque pass, to be drawn after it: the course in
+    /// front of them then hides their pixels before they are shaded (they lie under everything, so
+    /// no pixel of another mesh is theirs at the same depth). Answers how many.
+    /// </summary>
+    private int HideGrounds(ReadOnlySpan<MeshDraw> meshes)
+    {
+        var count = 0;
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            ref readonly var mesh = ref meshes[i];
+            if (mesh.Kind != MeshKind.Quad || !_visible[i] || _fogged[i] || mesh.Alpha < 0.999f ||
+                MathF.Max(mesh.Bounds.Max.X - mesh.Bounds.Min.X, mesh.Bounds.Max.Z - mesh.Bounds.Min.Z) < GroundSize)
+            {
+                continue;
+            }
+            if (count == _grounds.Length)
+            {
+                Array.Resize(ref _grounds, count * 2);
+            }
+            _grounds[count++] = i;
+            _visible[i] = false;
+        }
+        return count;
+    }
+
+    private void DrawGrounds(ReadOnlySpan<MeshDraw> meshes, int count)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            var i = _grounds[k];
+            _visible[i] = true;
+            DrawLit(_lit!, in meshes[i], _detail[i]);
+        }
     }
 
     private void DrawTransparent(LitProgram program, ReadOnlySpan<MeshDraw> meshes, int count, Vector3 eye)
