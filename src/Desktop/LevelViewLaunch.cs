@@ -3,6 +3,8 @@ using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
 using Wobble.Game.Core;
 using Wobble.Game.Core.Levels;
+using Wobble.Game.Core.Levels.Editing;
+using Wobble.Game.Tools;
 using static Wobble.Desktop.Program;
 using static Wobble.Desktop.WindowLaunch;
 
@@ -32,6 +34,8 @@ internal static class LevelViewLaunch
     {
         var runtime = new Runtime(app);
         LevelView.Register(runtime, path);
+        // The editor's "Can the bot finish it?" plays on a runtime and folders of its own.
+        LevelBotChecks.Provide(runtime, new BotLevelCheck(app));
         using (runtime)
         {
             Console.WriteLine($"Level view of {path}");

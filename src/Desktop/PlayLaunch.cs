@@ -3,6 +3,7 @@ using Wobble.Engine.Core;
 using Wobble.Engine.Hosting;
 using Wobble.Engine.Platform;
 using Wobble.Game.Core;
+using Wobble.Game.Core.Levels.Editing;
 using Wobble.Game.Core.Levels.Own;
 using Wobble.Game.Services;
 using Wobble.Game.Tools;
@@ -52,6 +53,8 @@ internal static class PlayLaunch
         // development builds print everything, for the tools and the people reading them.
         runtime.Logger.EchoPlainLines = window is null || options.Dev || options.Soak is not null;
         GameScenes.Register(runtime);
+        // The editor's "Can the bot finish it?" plays on a runtime and folders of its own.
+        LevelBotChecks.Provide(runtime, new BotLevelCheck(app));
         var ownLevel = options.LevelFile is { } own ? UserLevels.Register(runtime, own) : null;
         // The demo is not part of the game's build list: the level count is read from it.
         if (options.Scene == DemoScene.Name)

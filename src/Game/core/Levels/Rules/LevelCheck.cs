@@ -19,5 +19,8 @@ public sealed record LevelCheck
     /// <summary>One sentence per broken rule, naming the entries.</summary>
     public required IReadOnlyList<string> Problems { get; init; }
 
+    /// <summary>The same problems, each with the entries it names.</summary>
+    public IReadOnlyList<RuleProblem> Broken { get; init; } = [];
+
     public bool Fair => Problems.Count == 0;
 }

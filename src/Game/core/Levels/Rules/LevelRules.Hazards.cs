@@ -34,7 +34,7 @@ public static partial class LevelRules
     /// <summary>The clear stretch a crossing needs of a hazard, seconds: <see cref="HAMMER_CLEAR"/> or <see cref="GEYSER_CLEAR"/>.</summary>
     public static float LeastClear(HazardData hazard) => hazard.Type == HazardType.Hammer ? HAMMER_CLEAR : GEYSER_CLEAR;
 
-    private static List<HazardClearance> CheckHazards(LevelData level, List<PlatformReach> reaches, List<string> problems)
+    private static List<HazardClearance> CheckHazards(LevelData level, List<PlatformReach> reaches, ProblemList problems)
     {
         var zones = level.Hazards.Select(Zone).ToList();
         var result = new List<HazardClearance>();
@@ -44,30 +44,32 @@ public static partial class LevelRules
             var (near, far) = zones[i];
             var name = hazard.Type == HazardType.Hammer ? $"hammer ({LevelNames.Of(hazard.Mode)})" : "geyser";
             var at = $"hazards[{i}] ({name} at z {M(hazard.Position.Z)})";
+            var entry = $"hazards[{i}]";
             var runUp = RunUp(reaches, zones, i, at, problems);
             var checkpoint = Nearest(level.Checkpoints.Select(c => (c.Z, c.Z)), near, far);
-            foreach (var c in level.Checkpoints)
+            for (var j = 0; j < level.Checkpoints.Count; j++)
             {
+                var c = level.Checkpoints[j];
                 var (room, least) = c.Z < near ? (near - c.Z, CHECKPOINT_CLEARANCE) : (c.Z - far, CHECKPOINT_CLEARANCE_BEHIND);
                 if (room < least - TOLERANCE)
                 {
                     var side = c.Z < near ? "before" : "after";
-                    problems.Add($"{at}: a checkpoint {M(MathF.Max(0, room))} m {side} its reach (at least {M(least)} m {side}, so a figure that comes back there is out of reach)");
+                    problems.Add($"{at}: a checkpoint {M(MathF.Max(0, room))} m {side} its reach (at least {M(least)} m {side}, so a figure that comes back there is out of reach)", entry, $"checkpoints[{j}]");
                 }
             }
             var moving = Nearest(reaches.Where(r => r.Moves).Select(r => r.Swept), near, far);
             if (moving < MOVING_CLEARANCE)
             {
-                problems.Add($"{at}: {M(moving.Value)} m from where a moving platform sweeps (at least {M(MOVING_CLEARANCE)} m)");
+                problems.Add($"{at}: {M(moving.Value)} m from where a moving platform sweeps (at least {M(MOVING_CLEARANCE)} m)", entry);
             }
             if (ClearStretch(hazard) is { } clear && clear < LeastClear(hazard) - TOLERANCE)
             {
-                problems.Add($"{at}: stays clear at most {M(clear)} s at a time (its period is {M(hazard.Period)} s); crossing it needs {M(LeastClear(hazard))} s clear, so give it a longer period");
+                problems.Add($"{at}: stays clear at most {M(clear)} s at a time (its period is {M(hazard.Period)} s); crossing it needs {M(LeastClear(hazard))} s clear, so give it a longer period", entry);
             }
             float? vent = null;
             if (hazard.Type == HazardType.Geyser)
             {
-                vent = VentGap(reaches, hazard.Position.Z, at, problems);
+                vent = VentGap(reaches, hazard.Position.Z, at, entry, problems);
             }
             result.Add(new HazardClearance(i, name, near, far, runUp, checkpoint, moving, vent));
         }
@@ -78,7 +80,7 @@ public static partial class LevelRules
     /// The plain, still footing before the hazard, up to its reach and clear of other hazards' reach:
     /// the foothold with the furthest near edge short of the hazard.
     /// </summary>
-    private static float RunUp(List<PlatformReach> reaches, List<(float Near, float Far)> zones, int index, string at, List<string> problems)
+    private static float RunUp(List<PlatformReach> reaches, List<(float Near, float Far)> zones, int index, string at, ProblemList problems)
     {
         var (near, _) = zones[index];
         PlatformReach? before = null;
@@ -91,13 +93,13 @@ public static partial class LevelRules
         }
         if (before is not { } p)
         {
-            problems.Add($"{at}: no platform before it to wait on");
+            problems.Add($"{at}: no platform before it to wait on", $"hazards[{index}]");
             return 0f;
         }
         if (p.Kind != PlatformKind.Plain || p.Moves)
         {
             var what = p.Moves ? "moving" : p.Kind.ToString().ToLowerInvariant();
-            problems.Add($"{at}: the platform before it, platforms[{p.Index}], is {what}; leave a plain, still platform at least {M(RUN_UP)} m long before a hazard");
+            problems.Add($"{at}: the platform before it, platforms[{p.Index}], is {what}; leave a plain, still platform at least {M(RUN_UP)} m long before a hazard", $"hazards[{index}]", $"platforms[{p.Index}]");
             return 0f;
         }
         var from = p.Near;
@@ -116,13 +118,13 @@ public static partial class LevelRules
         if (runUp < least - TOLERANCE)
         {
             var why = afterCrumbling ? $"; a crumbling platform comes just before it, so the figure arrives with a full step" : string.Empty;
-            problems.Add($"{at}: {M(runUp)} m of plain, still platform before it (platforms[{p.Index}]), clear of other hazards (at least {M(least)} m to stop and wait on{why})");
+            problems.Add($"{at}: {M(runUp)} m of plain, still platform before it (platforms[{p.Index}]), clear of other hazards (at least {M(least)} m to stop and wait on{why})", $"hazards[{index}]", $"platforms[{p.Index}]");
         }
         return runUp;
     }
 
     /// <summary>The width of the gap (lava counts as gap) the vent stands in; the column may not reach far over footing.</summary>
-    private static float? VentGap(List<PlatformReach> reaches, float z, string at, List<string> problems)
+    private static float? VentGap(List<PlatformReach> reaches, float z, string at, string entry, ProblemList problems)
     {
         PlatformReach? last = null;
         foreach (var reach in reaches)
@@ -141,17 +143,17 @@ public static partial class LevelRules
                 var r = HazardTemplates.COLUMN_RADIUS;
                 if (width < MIN_VENT_GAP - TOLERANCE)
                 {
-                    problems.Add($"{at}: its vent stands in a gap {M(width)} m wide (at least {M(MIN_VENT_GAP)} m, so its column stays off the footing)");
+                    problems.Add($"{at}: its vent stands in a gap {M(width)} m wide (at least {M(MIN_VENT_GAP)} m, so its column stays off the footing)", entry, $"platforms[{a.Index}]", $"platforms[{reach.Index}]");
                 }
                 else if (a.Far - (z - r) > VENT_OVERHANG + TOLERANCE || z + r - reach.Near > VENT_OVERHANG + TOLERANCE)
                 {
-                    problems.Add($"{at}: its column reaches more than {M(VENT_OVERHANG)} m over platforms[{a.Index}] or platforms[{reach.Index}]; set the vent in the middle of its gap");
+                    problems.Add($"{at}: its column reaches more than {M(VENT_OVERHANG)} m over platforms[{a.Index}] or platforms[{reach.Index}]; set the vent in the middle of its gap", entry, $"platforms[{a.Index}]", $"platforms[{reach.Index}]");
                 }
                 return width;
             }
             last = reach;
         }
-        problems.Add($"{at}: its vent is not in a gap between platforms; set it in a gap about 0.4 m wide");
+        problems.Add($"{at}: its vent is not in a gap between platforms; set it in a gap about 0.4 m wide", entry);
         return null;
     }
 

@@ -74,7 +74,7 @@ public static partial class LevelRules
 
     public static LevelCheck Check(LevelData level)
     {
-        var problems = new List<string>();
+        var problems = new ProblemList();
         var reaches = level.Platforms.Select(PlatformReach.Of).OrderBy(p => level.Platforms[p.Index].Position.Z).ToList();
         CheckPlatforms(level, reaches, problems);
         var gaps = CheckNeighbours(reaches, problems);
@@ -90,11 +90,12 @@ public static partial class LevelRules
             Gaps = gaps,
             Hazards = hazards,
             Stretches = stretches,
-            Problems = problems,
+            Problems = problems.Messages,
+            Broken = problems.Items,
         };
     }
 
-    private static void CheckPlatforms(LevelData level, List<PlatformReach> reaches, List<string> problems)
+    private static void CheckPlatforms(LevelData level, List<PlatformReach> reaches, ProblemList problems)
     {
         foreach (var reach in reaches)
         {
@@ -103,28 +104,28 @@ public static partial class LevelRules
             var top = p.Position.Y + p.Size.Y / 2;
             if (MathF.Abs(top - level.Spawn.Y) > TOLERANCE)
             {
-                problems.Add($"{name}: its top is at y {M(top)}, not level with the spawn point (y {M(level.Spawn.Y)}): the feet walk at the spawn's height");
+                problems.Add($"{name}: its top is at y {M(top)}, not level with the spawn point (y {M(level.Spawn.Y)}): the feet walk at the spawn's height", name);
             }
             if (p.Position.X - p.Size.X / 2 > level.Spawn.X - HALF_TRACK || p.Position.X + p.Size.X / 2 < level.Spawn.X + HALF_TRACK)
             {
-                problems.Add($"{name}: does not cover the feet's track (x {M(level.Spawn.X - HALF_TRACK)} to {M(level.Spawn.X + HALF_TRACK)})");
+                problems.Add($"{name}: does not cover the feet's track (x {M(level.Spawn.X - HALF_TRACK)} to {M(level.Spawn.X + HALF_TRACK)})", name);
             }
             if (p.Move is { Kind: MoverKind.MoveOnLine } move && (move.DeltaA.X != 0 || move.DeltaA.Y != 0 || move.DeltaB.X != 0 || move.DeltaB.Y != 0))
             {
-                problems.Add($"{name}: moves across or up and down; a foot rides a platform only along the course (z)");
+                problems.Add($"{name}: moves across or up and down; a foot rides a platform only along the course (z)", name);
             }
             if (reach.Footing && reach.AlwaysCovered < FOOT_ROOM)
             {
-                problems.Add($"{name}: only {M(reach.AlwaysCovered)} m of it stays under a foot wherever it is on its travel (at least {M(FOOT_ROOM)} m)");
+                problems.Add($"{name}: only {M(reach.AlwaysCovered)} m of it stays under a foot wherever it is on its travel (at least {M(FOOT_ROOM)} m)", name);
             }
             if (reach.Kind == PlatformKind.Lava && reach.Length > MAX_LAVA + TOLERANCE)
             {
-                problems.Add($"{name}: a lava strip {M(reach.Length)} m long (at most {M(MAX_LAVA)} m: it is stepped over like a gap)");
+                problems.Add($"{name}: a lava strip {M(reach.Length)} m long (at most {M(MAX_LAVA)} m: it is stepped over like a gap)", name);
             }
         }
     }
 
-    private static List<GapMeasure> CheckNeighbours(List<PlatformReach> reaches, List<string> problems)
+    private static List<GapMeasure> CheckNeighbours(List<PlatformReach> reaches, ProblemList problems)
     {
         var gaps = new List<GapMeasure>();
         for (var i = 1; i < reaches.Count; i++)
@@ -134,14 +135,14 @@ public static partial class LevelRules
             gaps.Add(gap);
             if (gap.Narrowest < -TOLERANCE)
             {
-                problems.Add($"platforms[{a.Index}] and platforms[{b.Index}]: overlap by {M(-gap.Narrowest)} m where their travels bring them closest");
+                problems.Add($"platforms[{a.Index}] and platforms[{b.Index}]: overlap by {M(-gap.Narrowest)} m where their travels bring them closest", $"platforms[{a.Index}]", $"platforms[{b.Index}]");
             }
         }
         return gaps;
     }
 
     /// <summary>Between one foothold and the next, lava counting as gap, the space must stay within a step.</summary>
-    private static void CheckFootholds(List<PlatformReach> reaches, List<string> problems)
+    private static void CheckFootholds(List<PlatformReach> reaches, ProblemList problems)
     {
         PlatformReach? last = null;
         var lava = false;
@@ -158,7 +159,7 @@ public static partial class LevelRules
                 if (gap > MAX_GAP + TOLERANCE)
                 {
                     var between = lava ? " (lava between them counts as gap)" : string.Empty;
-                    problems.Add($"platforms[{a.Index}] to platforms[{reach.Index}]: a gap of {M(gap)} m at their furthest travel{between} (at most {M(MAX_GAP)} m)");
+                    problems.Add($"platforms[{a.Index}] to platforms[{reach.Index}]: a gap of {M(gap)} m at their furthest travel{between} (at most {M(MAX_GAP)} m)", $"platforms[{a.Index}]", $"platforms[{reach.Index}]");
                 }
             }
             last = reach;
