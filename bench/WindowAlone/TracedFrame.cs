@@ -520,6 +520,9 @@ public sealed class TracedFrame
         _targetOn = true;
     }
 
+    /// <summary>Whether the window was opened multisampled: the game then stretches its scene with the quad (a blit cannot).</summary>
+    public bool Multisampled { get; set; }
+
     private static readonly nint GlBindFramebuffer = GlEntry("glBindFramebuffer");
     private static readonly nint GlDepthRange = GlEntry("glDepthRange");
 
@@ -556,7 +559,7 @@ public sealed class TracedFrame
     {
         Raylib.EndTextureMode();
         _targetOn = false;
-        if (GlBindFramebuffer != 0 && GlBlitFramebuffer != 0)
+        if (GlBindFramebuffer != 0 && GlBlitFramebuffer != 0 && !Multisampled)
         {
             Rlgl.DrawRenderBatchActive();
             ((delegate* unmanaged<int, uint, void>)GlBindFramebuffer)(0x8CA8, _target.Id);

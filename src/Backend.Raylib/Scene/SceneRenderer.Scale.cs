@@ -41,18 +41,33 @@ public sealed partial class SceneRenderer
     private static readonly unsafe delegate* unmanaged<int, uint, void> GlBindFramebuffer =
         (delegate* unmanaged<int, uint, void>)GlxCurrent.GetProcAddress("glBindFramebuffer");
 
+    private static readonly unsafe delegate* unmanaged<int, int*, void> GlGetIntegerv =
+        (delegate* unmanaged<int, int*, void>)GlxCurrent.GetProcAddress("glGetIntegerv");
+
+    // Whether the window's framebuffer is multisampled (1), not (0), or not known yet (−1): a blit
+    // cannot stretch into a multisampled one.
+    private int _windowSampled = -1;
+
     private static readonly unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> GlBlitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlxCurrent.GetProcAddress("glBlitFramebuffer");
 
     /// <summary>
     /// The scene's texture over the whole window, bilinear, copied as it is (what the scene's own
     /// blending left in its alpha is not blended again): a framebuffer blit, which on a software
-    /// rasteriser costs less than a textured quad (no shader, no depth); the quad where there is no blit.
+    /// rasteriser costs less than a textured quad; the quad where there is no blit or the window is multisampled.
     /// </summary>
     private unsafe void Stretch(int width, int height, int windowWidth, int windowHeight)
     {
         const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBit = 0x4000, Linear = 0x2601;
-        if (GlBindFramebuffer is not null && GlBlitFramebuffer is not null)
+        const int SampleBuffers = 0x80A8;
+        if (_windowSampled < 0 && GlGetIntegerv is not null)
+        {
+            // Asked with the window's framebuffer bound (the scene's texture is done with).
+            var buffers = 0;
+            GlGetIntegerv(SampleBuffers, &buffers);
+            _windowSampled = buffers > 0 ? 1 : 0;
+        }
+        if (_windowSampled == 0 && GlBindFramebuffer is not null && GlBlitFramebuffer is not null)
         {
             // Both are bottom-up in GL: no flip, unlike the quad in the library's top-down 2D.
             Rlgl.DrawRenderBatchActive();
