@@ -60,7 +60,38 @@ if ! ./run.sh --capture "$work/png" --data-dir "$runs" --cache-dir "$runs" --lev
   exit 1
 fi
 
-for name in start walk fall lose meadow sunset ice hazard landscape settings ghost split besttime records; do
+# The level editor on level 3 (nothing is saved: the scripts never press Ctrl+S): a moving platform
+# picked, with its fields in the panel; then the same platform shortened by eight presses of its
+# length's minus, so that the gaps either side break a rule, shown on the entry it names.
+editor() {
+  local seconds=$1 script=$2
+  local data
+  data=$(mktemp -d -p "$work")
+  if ! ./run.sh --edit 3 --capture "$work/png" --data-dir "$data" --cache-dir "$data" --seconds "$seconds" \
+      --input "$script" >"$data/run.log" 2>&1; then
+    cat "$data/run.log" >&2
+    exit 1
+  fi
+}
+editor 2 "down:270,330@1 up:270,330@1.1 capture:editor@1.5"
+shorter=""
+for i in 1 2 3 4 5 6 7 8; do
+  shorter="$shorter down:217,718@1.$i up:217,718@1.${i}5"
+done
+editor 2.5 "down:270,330@0.8 up:270,330@0.9 $shorter capture:editor-rule@2.2"
+# Your levels, with the Edit and New buttons: a copy of a shipped level, New's starting level and a broken file.
+own=$(mktemp -d -p "$work")
+mkdir -p "$own/levels"
+cp assets/levels/WK_level_08.json "$own/levels/canyon hammers.json"
+sed -n '/STARTER = """/,/""";/p' src/Game/core/Levels/Own/UserLevels.cs | sed '1d;$d' >"$own/levels/first try.json"
+printf '{ "ambientCount": 0, "spawn": [0, 0, 0] }\n' >"$own/levels/half done.json"
+if ! ./run.sh --capture "$work/png" --data-dir "$own" --cache-dir "$own" --seed 7 --level 1 --seconds 3.5 \
+    --input "click:GDPRAgreeButton@0.9 click:UserLevelsButton@1.6 capture:yourlevels@3.2" >"$own/run.log" 2>&1; then
+  cat "$own/run.log" >&2
+  exit 1
+fi
+
+for name in start walk fall lose meadow sunset ice hazard landscape settings ghost split besttime records editor editor-rule yourlevels; do
   if [ ! -s "$work/png/$name.png" ]; then
     echo "readme-shots: the game wrote no $name.png" >&2
     exit 1

@@ -324,13 +324,13 @@ public sealed record LaunchOptions
         {
             return "--level-file names the level to play; it goes with none of --level, --scene, --edit N, --soak, --replay";
         }
-        if (options.EditLevelFile && (options.Autoplay || options.Input is not null || options.CheckLevels))
+        if (options.EditLevelFile && (options.Autoplay || options.CheckLevels))
         {
-            return "--edit shows a level without playing it; it goes with none of --autoplay, --input, --check-levels";
+            return "--edit shows a level without playing it; it goes with none of --autoplay, --check-levels";
         }
-        if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Input is not null || options.Soak is not null))
+        if (options.Edit is not null && (options.Scene is not null || options.Level is not null || options.Autoplay || options.Soak is not null))
         {
-            return "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay, --input";
+            return "--edit shows a level without playing it; it goes with none of --scene, --level, --autoplay";
         }
         if (options.Replay is not null && options.Record is not null)
         {

@@ -4,7 +4,8 @@ using Wobble.Engine.Logging;
 
 namespace Wobble.Game.Tools;
 
-/// <summary>Plays an <see cref="InputScript"/> at its game-time moments; survives scene loads.</summary>
+/// <summary>Plays an <see cref="InputScript"/> at its game-time moments; survives scene loads, and drives the level editor too.</summary>
+[RunsWhileEditing]
 public sealed class ScriptedInput : Component
 {
     private InputScript _script = new([]);

@@ -136,7 +136,7 @@ public sealed partial class SceneRenderer : IDrawLayer
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
-        ClassifyFar(meshes, view, light.FogDensity, windowHeight);
+        ClassifyFar(list, meshes, view, windowHeight);
         PassProfile.Mark("cull");
         var grounds = HideGrounds(meshes);
         var transparent = DrawOpaque(meshes, light, view.Position);
@@ -165,6 +165,10 @@ public sealed partial class SceneRenderer : IDrawLayer
         foreach (var wire in list.WireSpheres)
         {
             Raylib.DrawSphereWires(wire.Center, wire.Radius, 8, 12, Convert.ToRaylib(wire.Color));
+        }
+        foreach (var box in list.WireBoxes)
+        {
+            Raylib.DrawCubeWiresV(box.Center, box.Size, Convert.ToRaylib(box.Color));
         }
 
         RecordState("end3d", 0f);
@@ -249,6 +253,7 @@ public sealed partial class SceneRenderer : IDrawLayer
             var i = _grounds[k];
             _visible[i] = true;
             DrawLit(_lit!, in meshes[i], _detail[i]);
+            LastLitTriangles += _detailMeshes[(int)meshes[i].Kind * DetailLevels + _detail[i]].TriangleCount;
         }
     }
 

@@ -24,11 +24,18 @@ public sealed partial class DrawList
     /// <summary>Adds a wire sphere of <paramref name="radius"/> metres round <paramref name="center"/> (world).</summary>
     public void AddWireSphere(Vector3 center, float radius, Color color) => WireSpheres.Add(new WireSphereDraw(center, radius, color));
 
+    /// <summary>Editor gizmos: unturned wire boxes drawn over the scene, unlit and without shadows.</summary>
+    public List<WireBoxDraw> WireBoxes { get; } = new();
+
+    /// <summary>Adds a wire box of <paramref name="size"/> metres round <paramref name="center"/> (world).</summary>
+    public void AddWireBox(Vector3 center, Vector3 size, Color color) => WireBoxes.Add(new WireBoxDraw(center, size, color));
+
     partial void ClearScene()
     {
         Camera = null;
         Meshes.Clear();
         Particles.Clear();
         WireSpheres.Clear();
+        WireBoxes.Clear();
     }
 }

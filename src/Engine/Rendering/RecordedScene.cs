@@ -72,6 +72,7 @@ public sealed class RecordedScene
         ref readonly var now = ref _snapshots[_at];
         list.Meshes.Clear();
         list.WireSpheres.Clear();
+        list.WireBoxes.Clear();
         for (var i = 0; i < _stateCount; i++)
         {
             list.Meshes.Add(_state[i]);

@@ -40,11 +40,11 @@ internal static class UserLevelsLayout
             {
                 Box(line.Node, "Band", Centre, V(0, 0), V(900, RowHeight - 8), Color.FromHex("#F1F3F8"), 22).RaycastTarget = false;
             }
-            var name = Display(Fit(Label(line.Node, "Name", string.Empty, Centre, V(-150, 22), V(560, 60), 42, Ink)));
+            var name = Display(Fit(Label(line.Node, "Name", string.Empty, Centre, V(-215, 22), V(430, 60), 42, Ink)));
             name.Wrap = false;
             name.HorizontalAlignment = HorizontalAlignment.Left;
             // A broken file's reason may take two lines.
-            var info = Label(line.Node, "Info", string.Empty, Centre, V(-150, -30), V(560, 64), 27, ScreenUserLevels.NoteColor);
+            var info = Label(line.Node, "Info", string.Empty, Centre, V(-215, -30), V(430, 64), 27, ScreenUserLevels.NoteColor);
             info.MinFontSize = 16;
             info.LineSpacing = 0.9f;
             info.HorizontalAlignment = HorizontalAlignment.Left;
@@ -53,6 +53,7 @@ internal static class UserLevelsLayout
                 line = line.Owner,
                 name = name,
                 info = info,
+                edit = TextButton(line.Node, $"EditLevel{i + 1:00}", V(66, 0), Orange, "ui.edit"),
                 play = IconButton(line.Node, $"PlayLevel{i + 1:00}", V(180, 0), Green, UiIcons.Icon.Play),
                 copy = TextButton(line.Node, $"CopyLevel{i + 1:00}", V(293, 0), Blue, "ui.copy"),
                 delete = IconButton(line.Node, $"DeleteLevel{i + 1:00}", V(405, 0), Red, UiIcons.Icon.Close),
@@ -65,9 +66,11 @@ internal static class UserLevelsLayout
         page.HorizontalAlignment = HorizontalAlignment.Center;
         var status = Label(p, "Status", string.Empty, Bottom, V(0, 240), V(900, 130), 30, ScreenUserLevels.NoteColor);
         status.HorizontalAlignment = HorizontalAlignment.Center;
-        var import = Button(p, "ImportButton", T("ui.pastelevel"), Bottom, V(-215, 100), V(440, 130), Blue, out var importLabel, 52);
+        var import = Button(p, "ImportButton", T("ui.pastelevel"), Bottom, V(-290, 100), V(300, 130), Blue, out var importLabel, 44);
         Localized(importLabel, "ui.pastelevel");
-        var playNew = Button(p, "PlayImportedButton", T("ui.playimported"), Bottom, V(235, 100), V(400, 130), Green, out var playLabel, 52);
+        var newLevel = Button(p, "NewLevelButton", T("ui.newlevel"), Bottom, V(30, 100), V(300, 130), Orange, out var newLabel, 44);
+        Localized(newLabel, "ui.newlevel");
+        var playNew = Button(p, "PlayImportedButton", T("ui.playimported"), Bottom, V(330, 100), V(260, 130), Green, out var playLabel, 44);
         Localized(playLabel, "ui.playimported");
 
         screen.guiLayer = ScreenLayer.Popup;
@@ -76,6 +79,7 @@ internal static class UserLevelsLayout
         screen.closeButton = close;
         screen.importButton = import;
         screen.playNewButton = playNew;
+        screen.newLevelButton = newLevel;
         screen.previousButton = previous;
         screen.nextButton = next;
         screen.pageLabel = page;

@@ -14,8 +14,8 @@ namespace Wobble.Game.Ui;
 
 /// <summary>
 /// The player's own levels, from the start screen: each file of the levels folder with its best time
-/// and medal, or why it cannot be played; Play, Copy (its text to the clipboard) and Delete (to the
-/// trash). A level file dropped onto the window, or level text pasted (Ctrl+V or the import button),
+/// and medal, or why it cannot be played; Edit (in the level editor), Play, Copy (its text to the
+/// clipboard) and Delete (to the trash); New makes a small starting level and opens it in the editor. A level file dropped onto the window, or level text pasted (Ctrl+V or the import button),
 /// is checked, copied into the folder under a free name and offered to play.
 /// </summary>
 public sealed class ScreenUserLevels : GUIScreen
@@ -26,6 +26,7 @@ public sealed class ScreenUserLevels : GUIScreen
         public SceneObject? line;
         public UiText? name;
         public UiText? info;
+        public UiButton? edit;
         public UiButton? play;
         public UiButton? copy;
         public UiButton? delete;
@@ -39,6 +40,7 @@ public sealed class ScreenUserLevels : GUIScreen
     public UiButton? closeButton;
     public UiButton? importButton;
     public UiButton? playNewButton;
+    public UiButton? newLevelButton;
     public UiButton? previousButton;
     public UiButton? nextButton;
     public UiText? pageLabel;
@@ -76,11 +78,13 @@ public sealed class ScreenUserLevels : GUIScreen
                 Play(level);
             }
         });
+        newLevelButton?.Clicked.AddListener(NewLevel);
         previousButton!.Clicked.AddListener(() => Turn(-1));
         nextButton!.Clicked.AddListener(() => Turn(1));
         foreach (var row in rows)
         {
             var line = row;
+            row.edit?.Clicked.AddListener(() => Edit(line.level));
             row.play!.Clicked.AddListener(() => Play(line.level));
             row.copy!.Clicked.AddListener(() => Copy(line.level));
             row.delete!.Clicked.AddListener(() => Delete(line.level));
@@ -221,6 +225,7 @@ public sealed class ScreenUserLevels : GUIScreen
             }
             row.name!.Text = level.FileName;
             row.play!.Owner.SetActive(!level.IsBroken);
+            row.edit?.Owner.SetActive(!level.IsBroken);
             row.copy!.Owner.SetActive(!level.IsBroken);
             if (level.IsBroken)
             {
@@ -256,6 +261,31 @@ public sealed class ScreenUserLevels : GUIScreen
             return;
         }
         UserLevels.Play(Runtime, level.FilePath);
+    }
+
+    /// <summary>Opens a listed level in the level editor; leaving the editor goes back to the stored level.</summary>
+    public void Edit(UserLevel? level)
+    {
+        if (level is null || level.IsBroken)
+        {
+            return;
+        }
+        Log.Info($"Levels: editing {level.FileName}");
+        Core.Levels.Editing.LevelEditor.Open(Runtime, level.FilePath, writable: true, leave: _ => Core.GameManager.LoadCurrentLevel());
+    }
+
+    /// <summary>Makes a small level that keeps every rule under a free name and opens it in the editor; an unwritable folder is told, and nothing is changed.</summary>
+    public void NewLevel()
+    {
+        var result = UserLevels.CreateNew(DataFolder);
+        if (result.Level is not { } level)
+        {
+            Log.Warning("Levels: no new level: " + result.Refusal);
+            Say(result.Refusal ?? string.Empty, BrokenColor);
+            return;
+        }
+        Say(Word("ui.newlevelmade") + " " + level.FileName, NoteColor);
+        Edit(level);
     }
 
     /// <summary>Puts a level's text on the clipboard.</summary>

@@ -27,6 +27,9 @@ public sealed class FreeCamera : Component
     /// <summary>Tilt, degrees; positive looks down.</summary>
     public float pitch = 20f;
 
+    /// <summary>Whether dragging the pointer turns the camera; the editor drags entries and turns it only off them.</summary>
+    public bool turnByPointer = true;
+
     private Vector2 _lastPointer;
     private bool _dragging;
 
@@ -49,7 +52,7 @@ public sealed class FreeCamera : Component
         yaw += turn * turnSpeed * dt;
         pitch += tilt * turnSpeed * dt;
         var pointer = input.PointerPosition;
-        if (input.PointerHeld)
+        if (input.PointerHeld && turnByPointer)
         {
             if (_dragging)
             {
@@ -70,7 +73,9 @@ public sealed class FreeCamera : Component
         var forward = Vector3.Transform(Vector3.UnitZ, Node.Rotation);
         var right = Vector3.Transform(-Vector3.UnitX, Node.Rotation);
         var move = forward * Axis(input, Key.W, Key.S) + right * Axis(input, Key.D, Key.A) + Vector3.UnitY * Axis(input, Key.E, Key.Q);
-        if (move != Vector3.Zero)
+        // Ctrl+S, Ctrl+D and the like are shortcuts, not moves.
+        var control = input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl);
+        if (move != Vector3.Zero && !control)
         {
             var speed = moveSpeed * (input.IsHeld(Key.LeftShift) ? 3f : 1f);
             Node.Position += Vector3.Normalize(move) * speed * dt;

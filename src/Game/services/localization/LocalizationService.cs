@@ -74,6 +74,12 @@ public sealed class LocalizationService : MonoSingleton<LocalizationService>
         return text.Trim().Trim(',').Trim('"').ToUpper(Runtime.App.SystemCulture);
     }
 
+    /// <summary>The key's text in the current language as the table writes it, not upper-cased: for the level editor's sentences.</summary>
+    public string GetTextAsWritten(string key) =>
+        !string.IsNullOrEmpty(key) && localizationLibrary.TryGetValue(key, out var text)
+            ? text.Trim().Trim('"')
+            : string.Format(CultureInfo.InvariantCulture, "[ERROR KEY {0}]", key);
+
     /// <summary>The keys of the loaded table, in the order of the resource's lines.</summary>
     public string[] GetLocalizations() => _keys.ToArray();
 

@@ -178,6 +178,30 @@ public static class UserLevels
         }
     }
 
+    /// <summary>The name a new level is made under, before a free "-N" is added.</summary>
+    public const string NEW_NAME = "new level";
+
+    /// <summary>The level New makes: three plain platforms in a row with the finish on the last, every rule kept.</summary>
+    public const string STARTER = """
+        {
+          // A new level: add platforms, hazards and checkpoints in the editor.
+          "ambientCount": 0,
+          "spawn": [0, 0, 0],
+          "platforms": [
+            {"type": "plain", "position": [0, -0.25, 0.5], "size": [2.6, 0.5, 3]},
+            {"type": "plain", "position": [0, -0.25, 3.9], "size": [2.6, 0.5, 3]},
+            {"type": "plain", "position": [0, -0.25, 7.3], "size": [2.6, 0.5, 3]}
+          ],
+          "hazards": [],
+          "checkpoints": [],
+          "finish": {"position": [0, 0, 7.8]},
+          "decoration": []
+        }
+        """;
+
+    /// <summary>Writes <see cref="STARTER"/> into the levels folder under a free name ("new level.json", "new level-2.json", …).</summary>
+    public static ImportResult CreateNew(string dataFolder) => Import(dataFolder, STARTER, NEW_NAME + ".json");
+
     /// <summary>Writes a new file whole, or not at all; false when the name was taken meanwhile.</summary>
     private static bool WriteNew(string folder, string path, byte[] bytes)
     {
