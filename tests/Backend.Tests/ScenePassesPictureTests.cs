@@ -25,7 +25,7 @@ public sealed class ScenePassesPictureTests
     [Fact]
     public void Sky_IsTheGradientWhereNothingCoversIt_AndNeverOverAMesh()
     {
-        InWindow(false, renderer =>
+        InWindow(renderer =>
         {
             var gradient = Gradient();
             // With no mesh in front, every pixel is the gradient drawn alone.
@@ -57,13 +57,12 @@ public sealed class ScenePassesPictureTests
         });
     }
 
-    [Theory]
-    [InlineData(false)]
-    // A multisampled window takes no blit: the scene goes over it another way.
-    [InlineData(true)]
-    public void ScaledScene_IsStretchedOverTheWholeWindow_TheRightWayUp(bool multisampled)
+    // In a multisampled window (which the window library's flags would keep for the next tests in this
+    // process) the stretch takes another way: the window tests run the game for that.
+    [Fact]
+    public void ScaledScene_IsStretchedOverTheWholeWindow_TheRightWayUp()
     {
-        InWindow(multisampled, renderer =>
+        InWindow(renderer =>
         {
             var list = Scene();
             // A red box high in the view and the green ground low in it: a scene upside down would swap them.
@@ -113,11 +112,11 @@ public sealed class ScenePassesPictureTests
         return differing;
     }
 
-    private static void InWindow(bool multisampled, Action<SceneRenderer> test)
+    private static void InWindow(Action<SceneRenderer> test)
     {
         using var screen = FarMeshPictureTests.VirtualScreen.WhenNeeded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Width, Height, "scene passes");
         var renderer = new SceneRenderer();
         try
