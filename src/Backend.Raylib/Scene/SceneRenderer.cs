@@ -8,9 +8,10 @@ using Wobble.Engine.Rendering;
 namespace Wobble.Backend.Scene;
 
 /// <summary>
-/// Draws the 3D part of the draw list: the sky gradient, then through the main camera the opaque
-/// meshes, the shadows of the casters on the boxes below them, the particles and last the
-/// see-through meshes from back to front. Meshes are built once at load; nothing is allocated per frame.
+/// Draws the 3D part of the draw list through the main camera: the opaque meshes (the ground below
+/// last of them), the sky gradient where nothing was drawn, the shadows of the casters on the boxes
+/// below them, the particles and last the see-through meshes from back to front. Meshes are built
+/// once at load; nothing is allocated per frame.
 /// </summary>
 public sealed partial class SceneRenderer : IDrawLayer
 {
