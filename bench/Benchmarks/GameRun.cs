@@ -34,7 +34,7 @@ public static class GameRun
 
     /// <summary>The packaged assets, or a copy in which level <paramref name="level"/> is <paramref name="times"/> as long.</summary>
     public static string Assets(string root, int times, int level = 1) =>
-        times <= 1 ? Path.Combine(AppContext.BaseDirectory, "assets") : LongLevel.MakeAssets(root, times, level);
+        times is <= 1 and not LongLevel.Mixed ? Path.Combine(AppContext.BaseDirectory, "assets") : LongLevel.MakeAssets(root, times, level);
 
     public static double Percentile(List<double> values, double share)
     {

@@ -262,6 +262,9 @@ public static class Suite
             Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.5");
             Report($"physics step, L1 ×{times}", step, "µs", baseStep, "µs", "≤ 1.3");
         }
+        // A long level as a player might make one: 320 platforms, 90 of them moving.
+        var mixed = Self("window", "1", "mix", quick ? "300" : "600", "0", "-");
+        Report("window frame work, 320 platforms", mixed["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.5");
         // Level 1 has no moving platforms; level 5 has twelve (six ridden, six sliding).
         var moversBase = Self("headless", "5", "1", "1", "-", "1200")["step_us"];
         var movers = Self("headless", "5", "20", "1", "-", "1200")["step_us"];

@@ -13,12 +13,13 @@ namespace Wobble.Benchmarks;
 /// RECORDING, every frame measured is written down for the library-alone replay; writing costs time,
 /// so the figures of such a run are not the game's (the run is repeatable: a run without it draws the
 /// same frames).
-/// Arguments: LEVEL TIMES FRAMES MSAA(0|1|auto) [RECORDING|-] [FPS] [SCALE] [WIDTHxHEIGHT]; FPS above 0
+/// Arguments: LEVEL TIMES|mix FRAMES MSAA(0|1|auto) [RECORDING|-] [FPS] [SCALE] [WIDTHxHEIGHT]; FPS above 0
 /// paces the frames at that rate (vsync off otherwise); "auto" opens the window as the game's first run
 /// does and prints what it chose for the renderer ("msaa"); SCALE is the scene's resolution share, 0 to
 /// choose it by the frame time as the game's default does (1 unless told). With CLIP 1 a clip of the
 /// kept seconds is asked for at frame <see cref="ClipAt"/>, and the frames while it is drawn are timed
-/// apart (the other figures leave them out). [CLIP] follows [WIDTHxHEIGHT].
+/// apart (the other figures leave them out). [CLIP] follows [WIDTHxHEIGHT]. TIMES "mix" plays the mixed
+/// long course of <see cref="LongLevel.MixedPieces"/> as level 1.
 /// </summary>
 public static class WindowRun
 {
@@ -28,7 +29,7 @@ public static class WindowRun
     public static int Run(string[] args)
     {
         var level = int.Parse(args[0], CultureInfo.InvariantCulture);
-        var times = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var times = args[1] == "mix" ? LongLevel.Mixed : int.Parse(args[1], CultureInfo.InvariantCulture);
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         var msaa = args[3] == "1";
         var auto = args[3] == "auto";
@@ -159,6 +160,11 @@ public static class WindowRun
             Console.WriteLine(string.Create(c, $"cpu_ms_per_frame {cpu / measured:0.000}"));
             Console.WriteLine(string.Create(c, $"cores {cpu / Math.Max(1, wall):0.000}"));
             Console.WriteLine($"draws {scene.LastDrawCalls}");
+            // What the last frame sent: steadier evidence than times on a shared machine.
+            Console.WriteLine($"lit_triangles {scene.LastLitTriangles}");
+            Console.WriteLine($"fog_triangles {scene.LastFogTriangles}");
+            Console.WriteLine($"fogged_meshes {scene.LastFoggedMeshes}");
+            Console.WriteLine($"fogged_over_floor {scene.LastFoggedOverFloor}");
             // Keeping the scene for clips: its time per frame (every frame, with or without a snapshot) and its arrays.
             Console.WriteLine(string.Create(c, $"clip_record_ms {(runtime.Clips.History.RecordTicks - clipTicks) * 1000.0 / Stopwatch.Frequency / measured:0.0000}"));
             Console.WriteLine(string.Create(c, $"clip_history_kib {runtime.Clips.History.ReservedBytes / 1024.0:0}"));

@@ -81,6 +81,72 @@ public sealed class FarDetailTests
         Assert.Equal(FarDetail.Segments.Length, last);
     }
 
+    [Theory]
+    [InlineData(MeshKind.Sphere, 1.6f, 1.6f, 0.455f)]
+    [InlineData(MeshKind.Sphere, 1.6f, 1.6f, 0f)]
+    [InlineData(MeshKind.Capsule, 0.4f, 0.9f, 0.2f)]
+    [InlineData(MeshKind.Cylinder, 0.3f, 1.6f, 0.455f)]
+    public void Level_InFog_KeepsTheOutlinesErrorTimesItsContrastWithinTheError(MeshKind kind, float width, float height, float backdrop)
+    {
+        const float Density = 0.016f;
+        var coarser = false;
+        foreach (var distance in (float[])[5f, 20f, 40f, 60f, 80f, 100f, 120f, 140f, 160f])
+        {
+            var mesh = Mesh(kind, new Vector3(0f, 0f, distance), new Vector3(width, height, width));
+            var plain = FarDetail.Level(mesh, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit);
+            var level = FarDetail.Level(mesh, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit, Density, backdrop);
+            Assert.True(level >= plain, $"level {level} in fog, {plain} without, at {distance} m");
+            var contrast = FarDetail.Contrast(mesh.Bounds, Vector3.Zero, Density, backdrop);
+            coarser |= level > plain;
+            if (level > 0)
+            {
+                var radius = 0.5f * (kind == MeshKind.Cylinder ? width : MathF.Max(width, height)) * PixelsPerUnit / distance;
+                var error = radius * (1f - MathF.Cos(MathF.PI / FarDetail.Segments[level - 1]));
+                Assert.True(error * contrast <= FarDetail.OutlineError,
+                    $"{FarDetail.Segments[level - 1]} segments stray {error} px at contrast {contrast} at {distance} m");
+            }
+            // Where the fog leaves half the surface or more, or the backdrop differs from the fog by all it can, nothing changes.
+            if (contrast >= 1f)
+            {
+                Assert.Equal(plain, level);
+            }
+        }
+        Assert.True(coarser, "the fog never made a mesh coarser");
+    }
+
+    [Theory]
+    // Fog leaves e = e^-(d²) of a surface: its edge changes a pixel by e over the backdrop's difference, or 2e over a surface behind.
+    [InlineData(0f, 0f, 0.5f, 1f)]
+    [InlineData(0.016f, 30f, 0f, 1f)]
+    [InlineData(0.016f, 100f, 0f, 0.1546f)]
+    [InlineData(0.016f, 100f, 0.3f, 0.3773f)]
+    [InlineData(0.016f, 160f, 0.455f, 0.4564f)]
+    [InlineData(0.016f, 100f, 1f, 1f)]
+    [InlineData(0.026f, 100f, 0.2f, 0.2012f)]
+    public void Contrast_IsWhatTheFogLeavesOfTheSurfaceAndWhatLiesBehindIt(float density, float nearSide, float backdrop, float expected)
+    {
+        var bounds = new Bounds(new Vector3(-1f, -0.5f, nearSide), new Vector3(1f, 0f, nearSide + 2f));
+        Assert.Equal(expected, FarDetail.Contrast(bounds, Vector3.Zero, density, backdrop), 0.0005f);
+    }
+
+    [Fact]
+    public void Contrast_IsFull_WhenTheBoxIsNotFinite()
+    {
+        var broken = new Bounds(new Vector3(0f, 0f, float.NaN), new Vector3(1f, 1f, 1000f));
+        Assert.Equal(1f, FarDetail.Contrast(broken, Vector3.Zero, 0.016f, 0f));
+    }
+
+    [Fact]
+    public void Backdrop_IsTheLargestChannelDifferenceFromTheFog()
+    {
+        var fog = Color.FromHex("#CDEBFF");
+        // The meadow's sky: its top differs from the fog most in red (0x74 of 255).
+        Assert.Equal(0x74 / 255f, FarDetail.Backdrop(fog, [Color.FromHex("#59B7FF"), Color.FromHex("#D8F1FF")]), 0.0001f);
+        Assert.Equal(0f, FarDetail.Backdrop(fog, [fog]));
+        Assert.Equal(1f, FarDetail.Backdrop(fog, [new Color(float.NaN, 0f, 0f)]));
+        Assert.Equal(0f, FarDetail.Backdrop(fog, []));
+    }
+
     [Fact]
     public void Level_IsFull_ForNearLargeShapesBoxesAndWhatIsBehindTheEye()
     {

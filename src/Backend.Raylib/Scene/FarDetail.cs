@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wobble.Engine.Mathematics;
 using Wobble.Engine.Rendering;
 
 namespace Wobble.Backend.Scene;
@@ -50,10 +51,13 @@ public static class FarDetail
 
     /// <summary>
     /// 0 for the full mesh, else 1 + the index into <see cref="Segments"/> of the coarsest mesh whose
-    /// outline stays within <see cref="OutlineError"/> pixels. <paramref name="pixelsPerUnit"/> is the
-    /// window's height in pixels over 2·tan(fov/2): a metre at one metre's depth.
+    /// outline stays within <see cref="OutlineError"/> pixels of full contrast. <paramref name="pixelsPerUnit"/>
+    /// is the window's height in pixels over 2·tan(fov/2): a metre at one metre's depth. With a fog
+    /// <paramref name="density"/>, an outline's error counts by <see cref="Contrast"/> (a pixel it
+    /// moves changes by no more than the contrast across it), <paramref name="backdrop"/> the largest
+    /// difference of a channel between the fog colour and what lies behind the course.
     /// </summary>
-    public static int Level(in MeshDraw mesh, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    public static int Level(in MeshDraw mesh, Vector3 eye, Vector3 forward, float pixelsPerUnit, float density = 0f, float backdrop = 1f)
     {
         var w = mesh.World;
         var ax = new Vector3(w.M11, w.M12, w.M13).Length();
@@ -79,13 +83,41 @@ public static class FarDetail
         {
             return 0;
         }
-        var pixels = radius * pixelsPerUnit / depth;
+        var pixels = radius * pixelsPerUnit / depth * Contrast(mesh.Bounds, eye, density, backdrop);
         var level = 0;
         for (var i = 0; i < MaxRadius.Length && pixels <= MaxRadius[i]; i++)
         {
             level = i + 1;
         }
         return level;
+    }
+
+    /// <summary>
+    /// The most a pixel can change (of 1 a channel) when the edge of a surface in <paramref name="bounds"/>
+    /// moves over it: the fog leaves e = e^-(d²) of the surface's own difference from the fog colour, at
+    /// most e; behind the edge lies the backdrop (<paramref name="backdrop"/> from the fog colour) or a
+    /// surface further away (at most e again). 1 without fog, or when the box is not finite.
+    /// </summary>
+    public static float Contrast(in Bounds bounds, Vector3 eye, float density, float backdrop)
+    {
+        if (!(density > 0f) || !float.IsFinite(bounds.Min.X + bounds.Min.Y + bounds.Min.Z + bounds.Max.X + bounds.Max.Y + bounds.Max.Z))
+        {
+            return 1f;
+        }
+        var d = Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye) * density;
+        var left = MathF.Exp(-d * d);
+        return Math.Clamp(left + MathF.Max(left, backdrop), 0f, 1f);
+    }
+
+    /// <summary>The largest difference of a channel between <paramref name="fog"/> and any of <paramref name="behind"/>.</summary>
+    public static float Backdrop(Color fog, ReadOnlySpan<Color> behind)
+    {
+        var most = 0f;
+        foreach (var c in behind)
+        {
+            most = MathF.Max(most, MathF.Max(MathF.Abs(c.R - fog.R), MathF.Max(MathF.Abs(c.G - fog.G), MathF.Abs(c.B - fog.B))));
+        }
+        return float.IsFinite(most) ? Math.Clamp(most, 0f, 1f) : 1f;
     }
 
     private static float[] MakeMaxRadius()

@@ -52,10 +52,14 @@ public sealed partial class SceneRenderer
     /// <summary>Instanced draws of the last frame that drew several opaque copies at once (for the benchmark).</summary>
     public int LastCopyDraws { get; private set; }
 
+    /// <summary>Triangles sent by the last frame's lit opaque draws, copies and draws of their own (for the benchmark).</summary>
+    public int LastLitTriangles { get; private set; }
+
     /// <summary>Draws the opaque meshes in view that the fog has not taken; answers how many see-through ones it passed over.</summary>
     private int DrawOpaque(ReadOnlySpan<MeshDraw> meshes, in LightingDraw light, Vector3 eye)
     {
         LastCopyDraws = 0;
+        LastLitTriangles = 0;
         if (!FarShortcuts || !Copies || _copies is null)
         {
             var passed = 0;
@@ -69,6 +73,7 @@ public sealed partial class SceneRenderer
                         continue;
                     }
                     DrawLit(_lit!, in meshes[i], _detail[i]);
+                    LastLitTriangles += _detailMeshes[(int)meshes[i].Kind * DetailLevels + _detail[i]].TriangleCount;
                 }
             }
             return passed;
@@ -90,6 +95,7 @@ public sealed partial class SceneRenderer
                     mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
                     mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
                 SubmitRun(_lit, _groupMesh[g], mesh.Kind, _detail[i], _groupRun[g], mesh.World);
+                LastLitTriangles += _groupMesh[g].TriangleCount;
             }
             else if (_groupFirst[g] == i)
             {
@@ -254,6 +260,7 @@ public sealed partial class SceneRenderer
             Rlgl.SetVertexAttributeDivisor(slot, 1);
         }
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        LastLitTriangles += mesh.TriangleCount * count;
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();

@@ -25,6 +25,10 @@ public sealed partial class SceneRenderer
     private byte[] _detail = new byte[64];
     private int _foggedCount;
 
+    // Each mesh's distinct vertex positions (at the same places as the meshes), for the fogged outlines.
+    private readonly unsafe Vector3*[] _outlinePoints = new Vector3*[5 * DetailLevels];
+    private readonly int[] _outlineCounts = new int[5 * DetailLevels];
+
     // One fogged copy's vertices placed in the world, and where each went in the merged mesh (−1: not yet).
     private Vector3[] _placed = new Vector3[64];
     private int[] _slot = new int[64];
@@ -41,7 +45,13 @@ public sealed partial class SceneRenderer
     /// <summary>Meshes drawn as flat fog colour in the last frame (for the benchmark).</summary>
     public int LastFoggedMeshes { get; private set; }
 
-    private void LoadDetailMeshes()
+    /// <summary>Fogged meshes left out of the last frame: a fogged floor lay behind all of them (for the benchmark).</summary>
+    public int LastFoggedOverFloor { get; private set; }
+
+    /// <summary>Triangles of the fogged meshes' merged draws in the last frame (for the benchmark).</summary>
+    public int LastFogTriangles { get; private set; }
+
+    private unsafe void LoadDetailMeshes()
     {
         foreach (var kind in (ReadOnlySpan<MeshKind>)[MeshKind.Box, MeshKind.Quad, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder])
         {
@@ -56,6 +66,10 @@ public sealed partial class SceneRenderer
             _detailMeshes[(int)MeshKind.Sphere * DetailLevels + level] = MeshFactory.Sphere(n, n / 2);
             _detailMeshes[(int)MeshKind.Capsule * DetailLevels + level] = MeshFactory.Capsule(0.5f, 0.5f, n, n / 2);
             _detailMeshes[(int)MeshKind.Cylinder * DetailLevels + level] = MeshFactory.Cylinder(0.5f, 1f, n);
+        }
+        for (var i = 0; i < _detailMeshes.Length; i++)
+        {
+            _outlinePoints[i] = DistinctPositions(_detailMeshes[i], out _outlineCounts[i]);
         }
         for (var level = 0; level < DetailLevels; level++)
         {
@@ -103,8 +117,38 @@ public sealed partial class SceneRenderer
     private static string RunName(MeshKind kind, int level, int first, int count, int slices) =>
         count == 0 || count == slices ? DetailName(kind, level) : $"{DetailName(kind, level)}f{first}.{count}";
 
-    private void UnloadDetailMeshes()
+    /// <summary>
+    /// The mesh's vertex positions without repeats (a round mesh repeats its poles and seam), in a block
+    /// of native memory; the convex hull of the placed points is the same as of all its vertices.
+    /// </summary>
+    private static unsafe Vector3* DistinctPositions(in Mesh mesh, out int count)
     {
+        var from = (Vector3*)mesh.Vertices;
+        var seen = new HashSet<Vector3>();
+        var distinct = new List<Vector3>();
+        for (var v = 0; v < mesh.VertexCount; v++)
+        {
+            if (seen.Add(from[v]))
+            {
+                distinct.Add(from[v]);
+            }
+        }
+        count = distinct.Count;
+        var points = (Vector3*)NativeMemory.Alloc((nuint)Math.Max(1, count), (nuint)sizeof(Vector3));
+        for (var k = 0; k < count; k++)
+        {
+            points[k] = distinct[k];
+        }
+        return points;
+    }
+
+    private unsafe void UnloadDetailMeshes()
+    {
+        for (var i = 0; i < _outlinePoints.Length; i++)
+        {
+            NativeMemory.Free(_outlinePoints[i]);
+            _outlinePoints[i] = null;
+        }
         for (var i = 0; i < _facing.Length; i++)
         {
             _facing[i]?.Dispose();
@@ -133,14 +177,19 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Decides, for each mesh in view, its level of detail and whether it draws as fog.</summary>
-    private void ClassifyFar(ReadOnlySpan<MeshDraw> meshes, in CameraDraw view, float density, int windowHeight)
+    private void ClassifyFar(DrawList list, ReadOnlySpan<MeshDraw> meshes, in CameraDraw view, int windowHeight)
     {
+        var light = list.Lighting;
+        var density = light.FogDensity;
+        // What shows behind the course where nothing is drawn: the sky, or the clear colour where it is see-through.
+        var backdrop = FarDetail.Backdrop(light.FogColor, [light.SkyTop, light.SkyBottom, list.ClearColor]);
         if (_fogged.Length < meshes.Length)
         {
             _fogged = new bool[_visible.Length];
             _detail = new byte[_visible.Length];
         }
         _foggedCount = 0;
+        LastFogTriangles = 0;
         var forward = view.Target - view.Position;
         forward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var fov = Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 180f;
@@ -154,7 +203,7 @@ public sealed partial class SceneRenderer
                 continue;
             }
             ref readonly var mesh = ref meshes[i];
-            _detail[i] = (byte)FarDetail.Level(in mesh, view.Position, forward, pixelsPerUnit);
+            _detail[i] = (byte)FarDetail.Level(in mesh, view.Position, forward, pixelsPerUnit, density, backdrop);
             if (FarDetail.DrawsAsFog(in mesh, view.Position, density))
             {
                 _fogged[i] = true;
@@ -162,6 +211,7 @@ public sealed partial class SceneRenderer
             }
         }
         LastFoggedMeshes = _foggedCount;
+        FindFloors(list, meshes, view);
     }
 
     /// <summary>
@@ -176,6 +226,7 @@ public sealed partial class SceneRenderer
             return;
         }
         program.SetFogColor(light.FogColor);
+        LastFoggedOverFloor = 0;
         int vertices = 0, indices = 0, chunk = 0;
         for (var i = 0; i < meshes.Length; i++)
         {
@@ -184,7 +235,29 @@ public sealed partial class SceneRenderer
                 continue;
             }
             ref readonly var copy = ref meshes[i];
+            if (OverFloor(copy.Bounds))
+            {
+                LastFoggedOverFloor++;
+                continue;
+            }
             var index = (int)copy.Kind * DetailLevels + _detail[i];
+            var world = copy.World;
+            // The outline needs only the mesh's distinct corners: a box's eight, not the four copies of each.
+            var box = copy.Kind == MeshKind.Box;
+            var points = box ? BoxCorners : _outlinePoints[index];
+            var corners = box ? 8 : _outlineCounts[index];
+            if (vertices + corners > MergedVertices || indices + 3 * corners > MergedIndices)
+            {
+                DrawMerged(program, vertices, indices, chunk++);
+                vertices = 0;
+                indices = 0;
+            }
+            var fan = Outline(points, corners, world, ref vertices, indices);
+            if (fan >= 0)
+            {
+                indices += fan;
+                continue;
+            }
             var mesh = _detailMeshes[index];
             int low = 0, high = mesh.VertexCount - 1;
             if (_facing[index] is { } facing)
@@ -200,22 +273,12 @@ public sealed partial class SceneRenderer
                 vertices = 0;
                 indices = 0;
             }
-            var world = copy.World;
             var from = (Vector3*)mesh.Vertices;
             var range = high - low + 1;
             if (_placed.Length < range)
             {
                 _placed = new Vector3[range];
                 _slot = new int[range];
-            }
-            // A box's outline needs only its eight corners, not the four copies of each.
-            var fan = copy.Kind == MeshKind.Box
-                ? Outline(BoxCorners, 8, world, ref vertices, indices)
-                : Outline(from + low, range, world, ref vertices, indices);
-            if (fan >= 0)
-            {
-                indices += fan;
-                continue;
             }
             for (var v = 0; v < range; v++)
             {
@@ -379,6 +442,7 @@ public sealed partial class SceneRenderer
         mesh.Indices = _mergedIndices;
         mesh.VaoId = _mergedArray;
         Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+        LastFogTriangles += indices / 3;
         LastDrawCalls++;
         if (_recording is not null)
         {

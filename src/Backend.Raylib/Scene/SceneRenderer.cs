@@ -124,7 +124,7 @@ public sealed partial class SceneRenderer : IDrawLayer
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
-        ClassifyFar(meshes, view, light.FogDensity, windowHeight);
+        ClassifyFar(list, meshes, view, windowHeight);
         _lit.SetMode(0);
         var transparent = DrawOpaque(meshes, light, view.Position);
         DrawFogged(_fog, meshes, light);

@@ -13,6 +13,9 @@ public static class WorldBelow
     /// <summary>Side of the square, m: well past the fog of every theme.</summary>
     public const float SIZE = 600f;
 
+    /// <summary>How far past either end of a long course it reaches, m: past the fog of every theme.</summary>
+    public const float REACH = 250f;
+
     public const string NAME = "WorldBelow";
 
     public static SceneObject Build(Runtime runtime, int theme, float courseStart, float courseEnd)
@@ -20,7 +23,8 @@ public static class WorldBelow
         var colours = Themes.Get(theme);
         var ground = runtime.CreateObject(NAME);
         ground.Node.Position = new Vector3(0, colours.GroundHeight, (courseStart + courseEnd) / 2);
-        ground.Node.LocalScale = new Vector3(SIZE, 1f, SIZE);
+        // A long course (a player's own) would run off the square: it grows along the course.
+        ground.Node.LocalScale = new Vector3(SIZE, 1f, MathF.Max(SIZE, MathF.Abs(courseEnd - courseStart) + 2f * REACH));
         var visual = ground.AddComponent<MeshVisual>();
         visual.Kind = MeshKind.Quad;
         visual.CastsShadow = false;
