@@ -83,6 +83,10 @@ internal static class PlayLaunch
             AttachScript(runtime, options);
             using var recorder = options.Record is { } recordPath ? new InputRecorder(recordPath, options.Seed ?? 0, arguments, app.DataDirectory) : null;
             recorder?.Attach(runtime);
+            if (replay is not null)
+            {
+                InputReplayer.Attach(runtime, replay);
+            }
             LoadStart(runtime, options);
             if (ownLevel is not null)
             {

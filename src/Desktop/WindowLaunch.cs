@@ -96,17 +96,20 @@ internal static class WindowLaunch
         }
         host.BeforeFirstFrame = () => _ = sound is null ? Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime)
             : Wobble.Backend.Audio.RaylibAudioDevice.AttachTo(runtime, sound);
-        if (options.CaptureDir is null && !scripted)
-        {
-            host.Closing = h =>
-            {
-                var (x, y, width, height) = h.WindowedPlacement;
-                new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
-            };
-        }
         host.Layers.AddRange(WindowLayers.InDrawingOrder(host.SceneScale));
         using var clips = new ClipMaker(runtime, ProcessRunner.Find("ffmpeg"), host.Layers.OfType<SceneRenderer>().FirstOrDefault());
         host.BetweenFrames = clips.Work;
+        var keepsPlacement = options.CaptureDir is null && !scripted;
+        host.Closing = h =>
+        {
+            // A clip saved just before quitting is still written: its frames need the window's context.
+            clips.Complete(h, ClipMaker.CompleteLimit);
+            if (keepsPlacement)
+            {
+                var (x, y, width, height) = h.WindowedPlacement;
+                new WindowPlacement(x, y, width, height, h.IsFullscreen).Save(app.DataDirectory);
+            }
+        };
         host.Run(options.Frames, options.Seconds);
     }
 }

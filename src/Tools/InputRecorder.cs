@@ -3,14 +3,16 @@ using System.Text;
 using System.Text.Json;
 using Wobble.Engine.Core;
 using Wobble.Engine.Input;
+using Wobble.Engine.Platform;
 
 namespace Wobble.Game.Tools;
 
 /// <summary>
 /// Writes an <see cref="InputRecording"/> while the game runs: the header at once, then each frame's
-/// input as the frame applies it, flushed line by line so that a run that is killed keeps what it had.
+/// input as the frame applies it and each download's answer as the game sees it, flushed line by line
+/// so that a run that is killed keeps what it had.
 /// </summary>
-public sealed class InputRecorder : IDisposable
+public sealed class InputRecorder : IDisposable, IWebAnswers
 {
     private readonly StreamWriter _writer;
     private readonly MemoryStream _line = new();
@@ -58,11 +60,37 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Frames recorded so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Records every frame of <paramref name="runtime"/> from its next frame on.</summary>
+    /// <summary>Records every frame of <paramref name="runtime"/> and every download's answer from its next frame on.</summary>
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
         runtime.Input.BeforeApply = Record;
+        runtime.Web.Answers = this;
+    }
+
+    WebAnswer? IWebAnswers.Answer(int index, string address) => null;
+
+    void IWebAnswers.Seen(WebAnswer answer)
+    {
+        using (var json = new Utf8JsonWriter(_line))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("web", answer.Index);
+            // The frame it came in, for the reader: the looks place it.
+            json.WriteNumber("f", Math.Max(0, Frames - 1));
+            json.WriteString("address", answer.Address);
+            json.WriteNumber("looks", answer.Looks);
+            if (answer.Body is { } body)
+            {
+                json.WriteBase64String("body", body);
+            }
+            else
+            {
+                json.WriteString("error", answer.Error);
+            }
+            json.WriteEndObject();
+        }
+        WriteLine();
     }
 
     private void Record(InputState input)
@@ -157,6 +185,10 @@ public sealed class InputRecorder : IDisposable
         if (_runtime is not null)
         {
             _runtime.Input.BeforeApply = null;
+            if (ReferenceEquals(_runtime.Web.Answers, this))
+            {
+                _runtime.Web.Answers = null;
+            }
         }
         using (var json = new Utf8JsonWriter(_line))
         {

@@ -2,19 +2,38 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Wobble.Engine.Input;
+using Wobble.Engine.Platform;
 
 namespace Wobble.Game.Tools;
 
 /// <summary>
 /// A recorded run, as <c>--record</c> writes it and <c>--replay</c> reads it: JSON lines, the first
 /// with the seed, the options and the data-folder files the run started from, then one line per frame
-/// that had input, then (when the run ended by itself) a line with the frame count, the run's last
-/// line and the store it left.
+/// that had input and one per download the game saw end (what came, or why nothing came), then (when
+/// the run ended by itself) a line with the frame count, the run's last line and the store it left.
 /// </summary>
 public sealed class InputRecording
 {
-    /// <summary>The format written in the first line; other formats are refused.</summary>
-    public const int FORMAT = 1;
+    /// <summary>The format written in the first line.</summary>
+    public const int FORMAT = 2;
+
+    /// <summary>
+    /// The first format, without the downloads' answers: still read, and replayed with the network
+    /// asked again, each frame waiting for the downloads under way as a headless run does.
+    /// </summary>
+    public const int FORMAT_WITHOUT_ANSWERS = 1;
+
+    /// <summary>The format the file was written in.</summary>
+    public int Format { get; set; } = FORMAT;
+
+    /// <summary>Whether the downloads' answers are in the recording (every format since the first).</summary>
+    public bool HasWebAnswers => Format >= FORMAT;
+
+    /// <summary>
+    /// The answers the recorded run's downloads got, by request number (in the order the run saw them
+    /// end, which is not the order it started them); a request missing here was still under way.
+    /// </summary>
+    public Dictionary<int, WebAnswer> WebAnswers { get; } = new();
 
     /// <summary>The data-folder files a run starts from and a replay puts back first.</summary>
     public static readonly string[] StartFileNames = ["store.json", "notifications.json", "settings.json"];
@@ -61,6 +80,14 @@ public sealed class InputRecording
                 {
                     ReadHeader(recording, root);
                 }
+                else if (root.TryGetProperty("web", out var web))
+                {
+                    var answer = ReadAnswer(web, root);
+                    if (!recording.WebAnswers.TryAdd(answer.Index, answer))
+                    {
+                        throw new FormatException($"download {answer.Index} is answered twice");
+                    }
+                }
                 else if (root.TryGetProperty("end", out var end))
                 {
                     recording.FrameCount = end.GetInt64();
@@ -91,10 +118,11 @@ public sealed class InputRecording
 
     private static void ReadHeader(InputRecording recording, JsonElement root)
     {
-        if (!root.TryGetProperty("recording", out var format) || format.GetInt32() != FORMAT)
+        if (!root.TryGetProperty("recording", out var format) || format.GetInt32() is not (FORMAT or FORMAT_WITHOUT_ANSWERS))
         {
-            throw new FormatException($"not a recording of format {FORMAT}");
+            throw new FormatException($"not a recording of format {FORMAT_WITHOUT_ANSWERS} or {FORMAT} (a newer game's recording?)");
         }
+        recording.Format = format.GetInt32();
         recording.Seed = root.GetProperty("seed").GetInt32();
         foreach (var arg in root.GetProperty("args").EnumerateArray())
         {
@@ -180,6 +208,26 @@ public sealed class InputRecording
             }
         }
         return frame;
+    }
+
+    private static WebAnswer ReadAnswer(JsonElement index, JsonElement root)
+    {
+        var looks = root.GetProperty("looks").GetInt32();
+        if (index.GetInt32() < 0 || looks < 1)
+        {
+            throw new FormatException("a download's number or looks are out of range");
+        }
+        var address = root.GetProperty("address").GetString() ?? throw new FormatException("a download's address is not a string");
+        if (root.TryGetProperty("body", out var body))
+        {
+            return new WebAnswer(index.GetInt32(), address, body.GetBytesFromBase64(), string.Empty, looks);
+        }
+        var error = root.GetProperty("error").GetString();
+        if (string.IsNullOrEmpty(error))
+        {
+            throw new FormatException("a download has neither a body nor an error");
+        }
+        return new WebAnswer(index.GetInt32(), address, null, error, looks);
     }
 
     private static Vector2 ReadVector(JsonElement value) => new(value[0].GetSingle(), value[1].GetSingle());

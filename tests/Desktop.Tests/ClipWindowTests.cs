@@ -29,14 +29,16 @@ public sealed class ClipWindowTests : IDisposable
     }
 
     [EncoderTheory]
-    [InlineData("key:F9@8")]
-    [InlineData("click:SaveClipButton@8")]
-    public void AScriptedFall_SavedAsAClip_IsAWebmOfTheWindowsSize_ThatShowsTheScene(string save)
+    [InlineData("key:F9@8", "40")]
+    [InlineData("click:SaveClipButton@8", "40")]
+    // Quitting just after asking: the clip is still made before the window closes.
+    [InlineData("key:F9@8", "8.2")]
+    public void AScriptedFall_SavedAsAClip_IsAWebmOfTheWindowsSize_ThatShowsTheScene(string save, string seconds)
     {
         var data = Path.Combine(_root, "d");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "store.json"), "{\"version\": 1, \"ints\": {\"UserAcceptGDPR\": 1}, \"strings\": {}}");
-        using var game = GameProcess.InWindow("--seed", "1", "--level", "1", "--seconds", "40", "--msaa", "off",
+        using var game = GameProcess.InWindow("--seed", "1", "--level", "1", "--seconds", seconds, "--msaa", "off",
             "--input", $"{Fall} {save}", "--data-dir", data, "--cache-dir", Path.Combine(_root, "c"));
         Assert.Equal(0, game.WaitForExit(300_000));
 

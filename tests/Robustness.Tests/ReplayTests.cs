@@ -17,8 +17,7 @@ public sealed partial class ReplayTests
     {
         // One level with the finish, as the bot prints it.
         { "level 3", ["--headless", "--autoplay", "--level", "3"] },
-        // Falls, lose screens, restarts and level loads: the soak bot over a few levels. Offline, since
-        // a download ends when the network lets it, not at a recorded frame.
+        // Falls, lose screens, restarts and level loads: the soak bot over a few levels, offline.
         { "soak", ["--headless", "--soak", "0.08", "--offline"] },
         // No bot: scripted presses that make the figure fall.
         { "script", ["--headless", "--seconds", "12", "--input", "click:StartButton@0.5 press@1.0 release@1.4 press@2.0 release@4.5"] },
@@ -45,13 +44,90 @@ public sealed partial class ReplayTests
 
             var replay = GameProcess.Run(120, "--replay", file, "--data-dir", replayed, "--cache-dir", Path.Combine(root, "c2"));
 
-            Assert.Equal(run.Code, replay.Code);
-            Assert.Contains("replay: the store is the recorded one", replay.Error);
-            Assert.Equal(File.ReadAllBytes(Path.Combine(recorded, "store.json")), File.ReadAllBytes(Path.Combine(replayed, "store.json")));
-            var events = AnalyticsWithoutTimes(recorded);
-            Assert.NotEmpty(events);
-            Assert.Equal(events, AnalyticsWithoutTimes(replayed));
-            Assert.Equal(run.LastLine, replay.LastLine);
+            AssertEndsAlike(run, recorded, replay, replayed);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void AssertEndsAlike(GameProcess.Result run, string recorded, GameProcess.Result replay, string replayed)
+    {
+        Assert.Equal(run.Code, replay.Code);
+        Assert.Contains("replay: the store is the recorded one", replay.Error);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(recorded, "store.json")), File.ReadAllBytes(Path.Combine(replayed, "store.json")));
+        var events = AnalyticsWithoutTimes(recorded);
+        Assert.NotEmpty(events);
+        Assert.Equal(events, AnalyticsWithoutTimes(replayed));
+        Assert.Equal(run.LastLine, replay.LastLine);
+    }
+
+    // The server's answers come late (a busy machine, a slow network) while the run is recorded; when it
+    // is replayed the server is gone, slower still, or failing. The replay must not hear any of it: the
+    // consent popup, the ad lists and the banners come in the frames they came in.
+    public static TheoryData<string> ServerWhenReplayed => new() { "gone", "slower", "failing" };
+
+    [Theory]
+    [MemberData(nameof(ServerWhenReplayed))]
+    public void Replay_GetsTheRecordedDownloads_WhateverTheServerDoesNow(string now)
+    {
+        var root = Harness.NewFolder("replay-server");
+        using var server = new LateServer { Delay = TimeSpan.FromMilliseconds(150) };
+        try
+        {
+            var recorded = Path.Combine(root, "recorded");
+            var replayed = Path.Combine(root, "replayed");
+            var file = Path.Combine(root, "late.rec");
+            var run = GameProcess.Run(120, "--headless", "--autoplay", "--level", "2", "--content-server", server.Address.ToString(),
+                "--record", file, "--data-dir", recorded, "--cache-dir", Path.Combine(root, "c1"));
+            Assert.False(run.Hung || run.Crashed, run.Error);
+            var asked = server.Requests;
+            Assert.True(asked > 0, "the recorded run asked the server nothing");
+            switch (now)
+            {
+                case "gone":
+                    server.Dispose();
+                    break;
+                case "slower":
+                    server.Delay = TimeSpan.FromMilliseconds(600);
+                    break;
+                default:
+                    server.Failing = true;
+                    break;
+            }
+
+            var replay = GameProcess.Run(120, "--replay", file, "--data-dir", replayed, "--cache-dir", Path.Combine(root, "c2"));
+
+            AssertEndsAlike(run, recorded, replay, replayed);
+            Assert.Equal(asked, server.Requests);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Replay_OfTheFirstFormat_AsksTheServerAgain_AndEndsTheSame()
+    {
+        var root = Harness.NewFolder("replay-first");
+        try
+        {
+            var recorded = Path.Combine(root, "recorded");
+            var replayed = Path.Combine(root, "replayed");
+            var file = Path.Combine(root, "first.rec");
+            var run = GameProcess.Run(120, "--headless", "--autoplay", "--level", "2", "--record", file, "--data-dir", recorded, "--cache-dir", Path.Combine(root, "c1"));
+            Assert.False(run.Hung || run.Crashed, run.Error);
+            // What the first format had: no downloads' answers.
+            var lines = File.ReadAllLines(file);
+            Assert.Contains(lines, l => l.StartsWith("{\"web\":", StringComparison.Ordinal));
+            File.WriteAllLines(file, lines.Where(l => !l.StartsWith("{\"web\":", StringComparison.Ordinal))
+                .Select((l, i) => i == 0 ? l.Replace("{\"recording\":2,", "{\"recording\":1,", StringComparison.Ordinal) : l));
+
+            var replay = GameProcess.Run(120, "--replay", file, "--data-dir", replayed, "--cache-dir", Path.Combine(root, "c2"));
+
+            AssertEndsAlike(run, recorded, replay, replayed);
         }
         finally
         {
@@ -95,7 +171,10 @@ public sealed partial class ReplayTests
     {
         { "empty", "", "the file is empty" },
         { "not json", "hello\n", "line 1" },
-        { "another format", "{\"recording\":9,\"seed\":1,\"args\":[]}\n", "not a recording of format 1" },
+        { "another format", "{\"recording\":9,\"seed\":1,\"args\":[]}\n", "not a recording of format 1 or 2 (a newer game's recording?)" },
+        { "a download answered twice", "{\"recording\":2,\"seed\":1,\"args\":[\"--headless\"]}\n{\"web\":0,\"address\":\"/a\",\"looks\":1,\"body\":\"AA==\"}\n{\"web\":0,\"address\":\"/a\",\"looks\":2,\"error\":\"x\"}\n", "line 3: download 0 is answered twice" },
+        { "a download with nothing", "{\"recording\":2,\"seed\":1,\"args\":[\"--headless\"]}\n{\"web\":0,\"address\":\"/a\",\"looks\":1,\"error\":\"\"}\n", "line 2: a download has neither a body nor an error" },
+        { "a download never looked at", "{\"recording\":2,\"seed\":1,\"args\":[\"--headless\"]}\n{\"web\":0,\"address\":\"/a\",\"looks\":0,\"error\":\"x\"}\n", "line 2: a download's number or looks are out of range" },
         { "frames out of order", "{\"recording\":1,\"seed\":1,\"args\":[\"--headless\"]}\n{\"f\":5}\n{\"f\":2}\n", "line 3: frames must come in order" },
         { "unknown key name", "{\"recording\":1,\"seed\":1,\"args\":[\"--headless\"]}\n{\"f\":1,\"keys\":[[\"Nope\",1]]}\n", "line 2" },
         { "bad options", "{\"recording\":1,\"seed\":1,\"args\":[\"--bogus\"]}\n", "unknown option '--bogus'" },

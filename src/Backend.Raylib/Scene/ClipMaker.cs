@@ -225,6 +225,36 @@ public sealed unsafe class ClipMaker : IDisposable
         _scene = null;
     }
 
+    /// <summary>Time a clip still being made may hold the window's closing.</summary>
+    public static readonly TimeSpan CompleteLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// When the game quits, before the window closes: makes the rest of the clip being made, and one
+    /// asked for in the last frames, so that a clip saved just before quitting is written. Gives up
+    /// after <paramref name="limit"/>; true when nothing was left unwritten.
+    /// </summary>
+    public bool Complete(RaylibHost host, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        var said = false;
+        while ((_job is not null || _runtime.Clips.HasWaiting) && clock.Elapsed < limit)
+        {
+            if (!said)
+            {
+                _runtime.Logger.Info("Clips: finishing the clip before the window closes");
+                said = true;
+            }
+            var drawn = _next;
+            Work(host);
+            if (_next == drawn)
+            {
+                // The encoder is behind, or writing the file: no frame to draw yet.
+                Thread.Sleep(2);
+            }
+        }
+        return _job is null && !_runtime.Clips.HasWaiting;
+    }
+
     /// <summary>After the window closed: a clip not yet written is dropped (its GL objects went with the window).</summary>
     public void Dispose()
     {

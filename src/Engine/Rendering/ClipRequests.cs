@@ -45,6 +45,9 @@ public sealed class ClipRequests
     }
 
     /// <summary>The next job to make, or null (the maker).</summary>
+    /// <summary>Whether a clip asked for has not been started yet.</summary>
+    public bool HasWaiting => _waiting.Count > 0;
+
     public ClipJob? TakeWaiting() => _waiting.Count > 0 ? _waiting.Dequeue() : null;
 }
 

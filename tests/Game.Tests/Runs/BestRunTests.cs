@@ -15,6 +15,29 @@ namespace Wobble.Game.Tests.Runs;
 public sealed class BestRunTests
 {
     [Fact]
+    public void ARunSavedOnAWorker_IsWhatTheNextReadOfItsLevelGets()
+    {
+        var folder = Directory.CreateTempSubdirectory("wobble-best-").FullName;
+        try
+        {
+            // Each save is read at once, while its worker has barely started: a read that does not wait
+            // for it sees the run before, or none.
+            for (var i = 0; i < 6; i++)
+            {
+                var run = BestRunTestRuns.Swinging("WK_level_04", samples: 3000 - 400 * i);
+                var saving = BestRunFile.SaveInBackground(folder, run);
+                Assert.Equal(run.FinishTime, BestRunFile.ReadFinishTime(folder, "WK_level_04"));
+                Assert.Equal(run.FinishTime, BestRunFile.Load(folder, "WK_level_04")?.FinishTime);
+                Assert.True(saving.IsCompleted);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void RunFile_ReadsBackItsTimesExactly_AndItsPosesWithinAMillimetre()
     {
         var run = BestRunTestRuns.Swinging();

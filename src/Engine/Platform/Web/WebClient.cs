@@ -22,6 +22,7 @@ public sealed class WebClient : EngineSystem, IDisposable
     private readonly List<IWebDelivery> _pending = new();
     private readonly List<IWebDelivery> _pendingScratch = new();
     private readonly Dictionary<string, Failure> _failures = new(StringComparer.Ordinal);
+    private int _started;
 
     /// <summary>
     /// A client for <paramref name="contentServer"/> (null: only absolute addresses work); offline when
@@ -96,6 +97,12 @@ public sealed class WebClient : EngineSystem, IDisposable
     /// </summary>
     public WebRequest<UiTexture> GetImage(string address) =>
         Start(address, WebLimits.ImageMaxBytes, static bytes => CheckImage(bytes));
+
+    /// <summary>
+    /// Where the run's answers go (a recording) or come from (a replay); null to ask the network and
+    /// keep nothing. Set before the first request: requests are numbered from the first one on.
+    /// </summary>
+    public IWebAnswers? Answers { get; set; }
 
     /// <summary>Requests not yet seen done (for tests and diagnostics).</summary>
     public int PendingCount => _pending.Count;
@@ -246,23 +253,32 @@ public sealed class WebClient : EngineSystem, IDisposable
 
     private WebRequest<T> Start<T>(string address, int maxBytes, Func<byte[], (T?, string)> convert) where T : class
     {
+        var index = _started++;
         var uri = Resolve(address);
-        Task<(T?, string)> work;
+        if (Answers?.Answer(index, address) is { } recorded)
+        {
+            // Neither the network nor the clock: the answer the recorded run got, seen at the same look.
+            (T?, string, byte[]?) answer = recorded.Body is { } bytes ? WithBody(convert(bytes), bytes) : (null, recorded.Error, null);
+            var replayed = new WebRequest<T>(uri?.ToString() ?? address, Task.FromResult(answer), index, address, Answers, recorded.Looks);
+            _pending.Add(replayed);
+            return replayed;
+        }
+        Task<(T?, string, byte[]?)> work;
         if (IsOffline)
         {
-            work = Task.FromResult<(T?, string)>((null, OfflineError));
+            work = Failed<T>(OfflineError);
         }
         else if (uri is null)
         {
-            work = Task.FromResult<(T?, string)>((null, ContentServer is null && address.StartsWith('/') ? "no content server is set" : $"not an http or https address: '{Shorten(address)}'"));
+            work = Failed<T>(ContentServer is null && address.StartsWith('/') ? "no content server is set" : $"not an http or https address: '{Shorten(address)}'");
         }
         else if (_shutdown.IsCancellationRequested)
         {
-            work = Task.FromResult<(T?, string)>((null, "the web client was shut down"));
+            work = Failed<T>("the web client was shut down");
         }
         else if (BackingOff(uri) is { } backingOff)
         {
-            work = Task.FromResult<(T?, string)>((null, backingOff));
+            work = Failed<T>(backingOff);
         }
         else
         {
@@ -273,10 +289,14 @@ public sealed class WebClient : EngineSystem, IDisposable
                 return result;
             });
         }
-        var request = new WebRequest<T>(uri?.ToString() ?? address, work);
+        var request = new WebRequest<T>(uri?.ToString() ?? address, work, index, address, Answers);
         _pending.Add(request);
         return request;
     }
+
+    private static Task<(T?, string, byte[]?)> Failed<T>(string error) where T : class => Task.FromResult<(T?, string, byte[]?)>((null, error, null));
+
+    private static (T?, string, byte[]?) WithBody<T>((T?, string) converted, byte[] body) where T : class => (converted.Item1, converted.Item2, body);
 
     /// <summary>Why <paramref name="uri"/> is not asked for now (it failed lately), or null.</summary>
     private string? BackingOff(Uri uri)
@@ -316,7 +336,8 @@ public sealed class WebClient : EngineSystem, IDisposable
 
     private readonly record struct Failure(int Count, long RetryAt, string Error);
 
-    private async Task<(T?, string)> Fetch<T>(Uri uri, int maxBytes, Func<byte[], (T?, string)> convert) where T : class
+    /// <summary>The download: its result, or its error; and the body whenever one came whole within the limits.</summary>
+    private async Task<(T?, string, byte[]?)> Fetch<T>(Uri uri, int maxBytes, Func<byte[], (T?, string)> convert) where T : class
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
         timeout.CancelAfter(Timeout);
@@ -326,36 +347,36 @@ public sealed class WebClient : EngineSystem, IDisposable
             using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                return (null, $"HTTP {(int)response.StatusCode} from {uri}");
+                return (null, $"HTTP {(int)response.StatusCode} from {uri}", null);
             }
             var declared = response.Content.Headers.ContentLength;
             if (declared > maxBytes)
             {
-                return (null, $"{uri} declares {declared} bytes, more than the {maxBytes} bytes allowed");
+                return (null, $"{uri} declares {declared} bytes, more than the {maxBytes} bytes allowed", null);
             }
             var body = await ReadCapped(response, maxBytes, timeout.Token).ConfigureAwait(false);
             if (body is null)
             {
-                return (null, $"{uri} sent more than the {maxBytes} bytes allowed");
+                return (null, $"{uri} sent more than the {maxBytes} bytes allowed", null);
             }
             if (declared is long length && body.Length != length)
             {
-                return (null, $"{uri} ended after {body.Length} of {length} bytes");
+                return (null, $"{uri} ended after {body.Length} of {length} bytes", null);
             }
-            return convert(body);
+            return WithBody(convert(body), body);
         }
         catch (Exception) when (_shutdown.IsCancellationRequested)
         {
-            return (null, "the web client was shut down");
+            return (null, "the web client was shut down", null);
         }
         catch (OperationCanceledException)
         {
-            return (null, $"{uri} timed out after {Timeout.TotalSeconds:0.#} s");
+            return (null, $"{uri} timed out after {Timeout.TotalSeconds:0.#} s", null);
         }
         catch (Exception ex)
         {
             // Resets, refused connections, truncated chunks, bad headers: all a failed download.
-            return (null, $"{uri} failed: {ex.GetBaseException().Message}");
+            return (null, $"{uri} failed: {ex.GetBaseException().Message}", null);
         }
     }
 

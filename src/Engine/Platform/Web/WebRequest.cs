@@ -12,16 +12,32 @@ namespace Wobble.Engine.Platform;
 /// <typeparam name="T">The text, the bytes, or the picture.</typeparam>
 public sealed class WebRequest<T> : IAwaitable, IWebDelivery where T : class
 {
-    private readonly Task<(T? Result, string Error)> _work;
+    private readonly Task<(T? Result, string Error, byte[]? Body)> _work;
+    private readonly int _index;
+    private readonly string _address;
+    private readonly int _looksUntilDone;
+    private readonly IWebAnswers? _answers;
     private Action<WebRequest<T>>? _onDone;
     private bool _done;
+    private int _looks;
     private T? _result;
     private string _error = string.Empty;
 
-    internal WebRequest(string url, Task<(T? Result, string Error)> work)
+    /// <param name="url">The full address.</param>
+    /// <param name="work">The download: its result, its error and the body that came.</param>
+    /// <param name="index">The request's number in the run.</param>
+    /// <param name="address">The address as asked for.</param>
+    /// <param name="answers">Told the answer when the request is seen done.</param>
+    /// <param name="looksUntilDone">A recorded answer's looks: the request is not seen done before that many.</param>
+    internal WebRequest(string url, Task<(T? Result, string Error, byte[]? Body)> work, int index = 0, string? address = null,
+        IWebAnswers? answers = null, int looksUntilDone = 0)
     {
         Url = url;
         _work = work;
+        _index = index;
+        _address = address ?? url;
+        _answers = answers;
+        _looksUntilDone = looksUntilDone;
         _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
@@ -35,14 +51,21 @@ public sealed class WebRequest<T> : IAwaitable, IWebDelivery where T : class
     {
         get
         {
-            if (!_done && _work.IsCompleted)
+            if (_done)
             {
-                (_result, _error) = _work.IsCompletedSuccessfully ? _work.Result : (null, "the request failed");
+                return true;
+            }
+            _looks++;
+            if (_work.IsCompleted && _looks >= _looksUntilDone)
+            {
+                byte[]? body;
+                (_result, _error, body) = _work.IsCompletedSuccessfully ? _work.Result : (null, "the request failed", null);
                 if (_result is null && _error.Length == 0)
                 {
                     _error = "no content";
                 }
                 _done = true;
+                _answers?.Seen(new WebAnswer(_index, _address, body, body is null ? _error : string.Empty, _looks));
             }
             return _done;
         }

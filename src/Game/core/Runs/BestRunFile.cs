@@ -157,6 +157,7 @@ public static class BestRunFile
     public static BestRun? Load(string dataFolder, string level)
     {
         var path = PathFor(dataFolder, level);
+        WaitForSave(path);
         // A write killed midway leaves its temporary file beside the old run: the old run stands.
         AtomicFile.RemoveStaleTemporaries(Path.GetDirectoryName(path)!);
         byte[] bytes;
@@ -195,6 +196,7 @@ public static class BestRunFile
     public static float? ReadFinishTime(string dataFolder, string level)
     {
         var path = PathFor(dataFolder, level);
+        WaitForSave(path);
         try
         {
             var info = new FileInfo(path);
@@ -203,6 +205,53 @@ public static class BestRunFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return null;
+        }
+    }
+
+    // The longest a read waits for a save of its file still on a worker (a disk that hangs).
+    private static readonly TimeSpan SaveWaitLimit = TimeSpan.FromSeconds(10);
+
+    private static readonly Dictionary<string, Task<string?>> Saving = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <see cref="Save"/> on a worker, after any save of the same file still under way. A read of the
+    /// file waits for it first: what a level loaded next reads must not depend on how soon the worker
+    /// got its turn (a run would replay differently on a busy machine).
+    /// </summary>
+    public static Task<string?> SaveInBackground(string dataFolder, BestRun run)
+    {
+        var path = PathFor(dataFolder, run.Level);
+        lock (Saving)
+        {
+            var before = Saving.GetValueOrDefault(path);
+            var saving = Task.Run(() =>
+            {
+                before?.Wait(SaveWaitLimit);
+                return Save(dataFolder, run);
+            });
+            Saving[path] = saving;
+            return saving;
+        }
+    }
+
+    private static void WaitForSave(string path)
+    {
+        Task<string?>? saving;
+        lock (Saving)
+        {
+            saving = Saving.GetValueOrDefault(path);
+        }
+        if (saving is null)
+        {
+            return;
+        }
+        saving.Wait(SaveWaitLimit);
+        lock (Saving)
+        {
+            if (saving.IsCompleted && Saving.GetValueOrDefault(path) == saving)
+            {
+                Saving.Remove(path);
+            }
         }
     }
 

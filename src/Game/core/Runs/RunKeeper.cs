@@ -160,7 +160,7 @@ public sealed class RunKeeper : Component
         var run = new BestRun(level, _track, Clock, _checkpoints.ToArray());
         var folder = Runtime.App.DataDirectory;
         // Packing and the disk's flush happen off the frame; the level changes 1.5 s later.
-        PendingSave = Task.Run(() => BestRunFile.Save(folder, run));
+        PendingSave = BestRunFile.SaveInBackground(folder, run);
     }
 
     protected override void OnFrame()
