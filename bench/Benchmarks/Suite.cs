@@ -237,10 +237,14 @@ public static class Suite
         Report("cores at 60 fps, defaults, L1", chosen["cores"], "cores", bare["cores"], "cores", "≤ 1.2 cores, ≤ 1.2");
         Report("p99 frame at 60 fps, defaults, L1", chosen["frame_p99_ms"], "ms", bare["frame_p99_ms"], "ms", "≤ 17 ms");
         // Fullscreen on a 1920 × 1080 screen: the scene's scale chosen by the frame time; the replay
-        // draws the same frames at the scale the game ended at.
+        // draws the same frames, recorded in a window of that size (its wider view shows more of the
+        // course than a tall one), at the scale the game ended at.
+        var wide = Path.Combine(_work, "frames-1920x1080.txt");
+        Self("window", "1", "1", frames.ToString(C), msaa, wide, "0", "1", "1920x1080");
         var full = Self("window", "1", "1", frames.ToString(C), msaa, "-", "60", "0", "1920x1080");
         var fullScale = full.GetValueOrDefault("scale_final", 1).ToString("0.00", C);
-        var bareFull = Child(Exe("WindowAlone"), "draw", recording, frames.ToString(C), msaa, "60", "1920x1080", fullScale);
+        var bareFull = Child(Exe("WindowAlone"), "draw", wide, frames.ToString(C), msaa, "60", "1920x1080", fullScale);
+        File.Delete(wide);
         Report("cores at 60 fps, 1920 × 1080, L1", full["cores"], "cores", bareFull["cores"], "cores", "≤ 1.2");
         Report("p99 frame at 60 fps, 1920 × 1080, L1", full["frame_p99_ms"], "ms", bareFull["frame_p99_ms"], "ms", "≤ 17 ms");
         Console.WriteLine(string.Create(C, $"  1920 × 1080: the scene ended at {fullScale} of the window's resolution"));

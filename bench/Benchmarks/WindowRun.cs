@@ -101,6 +101,7 @@ public static class WindowRun
                 }
                 if (frame == Warmup)
                 {
+                    PassProfile.Reset();
                     clipTicks = rt.Clips.History.RecordTicks;
                     steps = rt.Physics.StepCount;
                     ticks = rt.Physics.StepTicks;
@@ -185,6 +186,10 @@ public static class WindowRun
             // What a first run here chooses for the next: multisampling only off a software rasteriser.
             Console.WriteLine($"msaa {(auto ? Renderers.MultisamplingFor(host.Renderer) : msaa) switch { true => 1, false => 0 }}");
             Console.WriteLine($"peak_kib {PeakKib()}");
+            if (PassProfile.On)
+            {
+                Console.Write(PassProfile.Table());
+            }
             return 0;
         }
         finally

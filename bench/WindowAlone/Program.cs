@@ -76,6 +76,7 @@ public static class Program
                             float.Parse(args[6], CultureInfo.InvariantCulture));
                     }
                     Open(msaa, frame.Width, frame.Height);
+                    frame.Multisampled = msaa;
                     if (fps > 0)
                     {
                         Raylib.SetTargetFPS(fps);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Wobble.Bench.WindowAlone;
@@ -39,6 +40,9 @@ public sealed class TracedFrame
         public float Near { get; set; } = 0.01f;
 
         public float Far { get; set; } = 1000f;
+
+        /// <summary>Whether the game drew this frame's scene into a texture and stretched it over the window.</summary>
+        public bool Stretched { get; set; }
     }
 
     // Per frame for a refilled mesh (the fog's), keyed "frame/name"; shared by name otherwise.
@@ -83,7 +87,7 @@ public sealed class TracedFrame
 
     private enum Code
     {
-        None, Target, Blit, Sky, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, CopyUpload, DepthMask, BlendMin, UiRect, UiText,
+        None, Target, Blit, Sky, SkyLate, Begin3d, End3d, Int, Float, Vec2, Vec3, Vec4, Mat4, Draw, Instance, Copy, CopyUpload, DepthMask, BlendMin, UiRect, UiText,
     }
 
     public static TracedFrame Read(string path)
@@ -205,15 +209,15 @@ public sealed class TracedFrame
             Raylib.UploadMesh(ref mesh, data.Refilled);
             _meshes[name] = mesh;
         }
-        foreach (var program in (string[])["lit", "inst", "fog", "litc"])
+        foreach (var program in _sources.Keys.Where(k => k.EndsWith("-vs", StringComparison.Ordinal)).Select(k => k[..^3]))
         {
             if (!_sources.TryGetValue(program + "-vs", out var vs) || !_sources.TryGetValue(program + "-fs", out var fs))
             {
                 continue;
             }
             var shader = Raylib.LoadShaderFromMemory(vs, fs);
-            // As the game: only the particles' program takes its model matrix per copy.
-            if (program == "inst")
+            // As the game: only the particles' programs take their model matrix per copy.
+            if (program.StartsWith("inst", StringComparison.Ordinal))
             {
                 shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             }
@@ -228,6 +232,7 @@ public sealed class TracedFrame
                 "target" => Code.Target,
                 "blit" => Code.Blit,
                 "sky" => Code.Sky,
+                "skylate" => Code.SkyLate,
                 "begin3d" => Code.Begin3d,
                 "end3d" => Code.End3d,
                 "int" => Code.Int,
@@ -267,6 +272,10 @@ public sealed class TracedFrame
                     op.Location = Raylib.GetShaderLocation(m.Shader, op.Name);
                 }
             }
+            if (op.Code == Code.SkyLate)
+            {
+                op.Location = Raylib.GetShaderLocation(_materials["sky"].Shader, "uSize");
+            }
             if (op.Code is Code.Draw or Code.Instance or Code.Mat4)
             {
                 op.Matrix = ToMatrix(op.Values);
@@ -274,6 +283,7 @@ public sealed class TracedFrame
         }
         foreach (var f in _frames)
         {
+            f.Stretched = f.Ops.Any(op => op.Code == Code.Target);
             f.Copies = f.Ops.Where(op => op.Code == Code.Copy).SelectMany(op => op.Values.Skip(1).Take(CopyFloats)).ToArray();
         }
         var copies = _frames.Max(f => f.Ops.Count(op => op.Code == Code.Copy));
@@ -307,7 +317,11 @@ public sealed class TracedFrame
         var frame = _frames[_next];
         _next = (_next + 1) % _frames.Count;
         _ops = frame.Ops;
-        Raylib.ClearBackground(Color.SkyBlue);
+        // As the game: a scene stretched over the window writes every pixel, and the window is not cleared first.
+        if (_forcedScale >= 0.999f && !frame.Stretched)
+        {
+            Raylib.ClearBackground(Color.SkyBlue);
+        }
         var draws = 0;
         long mark = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var op in _ops)
@@ -333,14 +347,30 @@ public sealed class TracedFrame
                     {
                         DrawIntoTarget(Math.Max(1, (int)MathF.Round(Width * _forcedScale)), Math.Max(1, (int)MathF.Round(Height * _forcedScale)));
                     }
-                    Raylib.DrawRectangleGradientV(0, 0, _targetOn ? _target.Texture.Width : Width, _targetOn ? _target.Texture.Height : Height,
-                        ToColor(v, 0), ToColor(v, 4));
                     break;
+                case Code.SkyLate:
+                    {
+                        // As the game: behind the opaque meshes, at the far plane.
+                        var w = _targetOn ? _target.Texture.Width : Width;
+                        var h = _targetOn ? _target.Texture.Height : Height;
+                        var sky = _materials["sky"].Shader;
+                        Raylib.SetShaderValue(sky, op.Location, new Vector2(w, h), ShaderUniformDataType.Vec2);
+                        DepthRange(meshes: false);
+                        Rlgl.DisableDepthMask();
+                        Raylib.BeginShaderMode(sky);
+                        Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(v, 2), ToColor(v, 6));
+                        Raylib.EndShaderMode();
+                        Rlgl.EnableDepthMask();
+                        DepthRange(meshes: true);
+                        break;
+                    }
                 case Code.Begin3d:
                     Rlgl.SetClipPlanes(frame.Near, frame.Far);
                     Raylib.BeginMode3D(frame.Camera);
+                    DepthRange(meshes: true);
                     break;
                 case Code.End3d:
+                    DepthRange(meshes: false);
                     Raylib.EndMode3D();
                     if (_forcedScale < 0.999f)
                     {
@@ -490,10 +520,55 @@ public sealed class TracedFrame
         _targetOn = true;
     }
 
-    private void Blit(int width, int height)
+    /// <summary>Whether the window was opened multisampled: the game then stretches its scene with the quad (a blit cannot).</summary>
+    public bool Multisampled { get; set; }
+
+    private static readonly nint GlBindFramebuffer = GlEntry("glBindFramebuffer");
+    private static readonly nint GlDepthRange = GlEntry("glDepthRange");
+
+    /// <summary>As the game: the meshes' depths end short of the far plane, where the sky is drawn.</summary>
+    private static unsafe void DepthRange(bool meshes)
+    {
+        if (GlDepthRange != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            ((delegate* unmanaged<double, double, void>)GlDepthRange)(0.0, meshes ? 1.0 - 1.0 / 4096 : 1.0);
+        }
+    }
+    private static readonly nint GlBlitFramebuffer = GlEntry("glBlitFramebuffer");
+
+    private static unsafe nint GlEntry(string name)
+    {
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out var library) && !NativeLibrary.TryLoad("libGL.so.1", out library))
+        {
+            return 0;
+        }
+        if (!NativeLibrary.TryGetExport(library, "glXGetProcAddressARB", out var proc))
+        {
+            return 0;
+        }
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* text = bytes)
+        {
+            return ((delegate* unmanaged<byte*, nint>)proc)(text);
+        }
+    }
+
+    /// <summary>The scene's texture over the window as the game stretches it: a linear framebuffer blit where there is one.</summary>
+    private unsafe void Blit(int width, int height)
     {
         Raylib.EndTextureMode();
         _targetOn = false;
+        if (GlBindFramebuffer != 0 && GlBlitFramebuffer != 0 && !Multisampled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            ((delegate* unmanaged<int, uint, void>)GlBindFramebuffer)(0x8CA8, _target.Id);
+            ((delegate* unmanaged<int, uint, void>)GlBindFramebuffer)(0x8CA9, 0);
+            ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlBlitFramebuffer)(
+                0, 0, _target.Texture.Width, _target.Texture.Height, 0, 0, width, height, 0x4000, 0x2601);
+            ((delegate* unmanaged<int, uint, void>)GlBindFramebuffer)(0x8D40, 0);
+            return;
+        }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
             new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);

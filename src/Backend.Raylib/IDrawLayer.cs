@@ -40,6 +40,13 @@ public interface IDrawLayer
     }
 
     /// <summary>
+    /// Whether this layer's <see cref="Draw"/> of <paramref name="list"/> will write every pixel of the
+    /// window without reading them (a scaled scene stretched over it), so that the host need not clear
+    /// the window first; false by default.
+    /// </summary>
+    bool CoversWindow(DrawList list) => false;
+
+    /// <summary>
     /// The slow work of the next <see cref="Draw"/> of <paramref name="list"/> that needs no GL, done
     /// ahead while the window opens (called only when <see cref="LoadsWithoutWindow"/>); nothing by default.
     /// </summary>

@@ -265,13 +265,26 @@ public sealed partial class RaylibHost
     /// <summary>The layers draw the frame's list; the first frame shown is said on the terminal when asked.</summary>
     private void DrawFrame(bool first, long frames)
     {
+        PassProfile.BeginFrame();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
+        // On a software rasteriser a clear of the whole window costs as much as a quarter of a scaled
+        // scene: it is left out when a layer writes every pixel anyway.
+        var covered = false;
+        foreach (var layer in Layers)
+        {
+            covered |= layer.CoversWindow(_runtime.Draw);
+        }
+        if (!covered)
+        {
+            Raylib.ClearBackground(Convert.ToRaylib(_runtime.Draw.ClearColor));
+        }
+        PassProfile.Mark("clear");
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         foreach (var layer in Layers)
         {
             layer.Draw(_runtime.Draw, width, height);
+            PassProfile.Mark(PassProfile.On ? layer.GetType().Name : "");
         }
         if (AfterDraw is not null)
         {
@@ -281,6 +294,7 @@ public sealed partial class RaylibHost
         }
         SampleBusyTime(frames);
         Raylib.EndDrawing();
+        PassProfile.Mark("swap");
         if (first && _settings.SayFirstFrameShown)
         {
             Console.Out.WriteLine(FirstFrameShownLine);

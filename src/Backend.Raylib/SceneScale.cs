@@ -20,8 +20,14 @@ public sealed class SceneScale
     // Samples a decision looks at: a single slow frame (a load, a compile) does not move it.
     private const int Window = 4;
 
+    // Windows in a row that must all have room for the next step up before it is taken: a machine
+    // whose load comes and goes steps down at once and back up only once the room has lasted, so the
+    // scale settles instead of hunting between two steps.
+    private const int CalmWindows = 3;
+
     private readonly double[] _samples = new double[Window];
     private int _count;
+    private int _calm;
     private int _step;
     private float _chosen;
 
@@ -33,6 +39,7 @@ public sealed class SceneScale
         {
             _chosen = value <= 0f ? 0f : Math.Clamp(value, Steps[^1], 1f);
             _count = 0;
+            _calm = 0;
             _step = 0;
         }
     }
@@ -44,7 +51,8 @@ public sealed class SceneScale
 
     /// <summary>
     /// One frame's busy time (from its start to its pixels done) against its budget; an automatic
-    /// scale moves at most one step every <see cref="Window"/> samples. Answers whether it moved.
+    /// scale moves down at most one step every <see cref="Window"/> samples, and up one step after
+    /// <see cref="CalmWindows"/> windows in a row with room for it. Answers whether it moved.
     /// </summary>
     public bool Sample(double busyMs, double budgetMs)
     {
@@ -63,14 +71,17 @@ public sealed class SceneScale
         var typical = _samples[1];
         if (typical > DownShare * budgetMs && _step < Steps.Length - 1)
         {
+            _calm = 0;
             _step++;
             return true;
         }
         if (_step > 0)
         {
             var up = Steps[_step - 1] / Steps[_step];
-            if (typical * up * up < UpShare * budgetMs)
+            _calm = typical * up * up < UpShare * budgetMs ? _calm + 1 : 0;
+            if (_calm >= CalmWindows)
             {
+                _calm = 0;
                 _step--;
                 return true;
             }

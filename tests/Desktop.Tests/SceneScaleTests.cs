@@ -36,12 +36,47 @@ public sealed class SceneScaleTests
         // It moves at most one step every four samples.
         Assert.Equal(3, steps.Count(s => s == 1f));
 
-        // The cost falls (a quieter scene): it goes back up, one step at a time, and not past full size.
-        for (var i = 0; i < 40; i++)
+        // The cost falls (a quieter scene): it goes back up, one step at a time, each after three
+        // windows of four samples with room for it, and not past full size.
+        var up = new List<float>();
+        for (var i = 0; i < 48; i++)
         {
             scale.Sample(2.0 * scale.Current * scale.Current, 1000.0 / 60);
+            up.Add(scale.Current);
         }
         Assert.Equal(1f, scale.Current);
+        Assert.Equal([0.6f, 0.7f, 0.85f, 1f], up.Distinct());
+        Assert.Equal(11, up.Count(s => s == 0.6f));
+    }
+
+    [Theory]
+    // Load that comes and goes window by window: loaded windows cost 2.5× the quiet ones.
+    [InlineData(2.5, 2)]
+    // Every third window loaded.
+    [InlineData(3.0, 3)]
+    public void Automatic_UnderLoadThatComesAndGoes_SettlesInsteadOfHunting(double loaded, int period)
+    {
+        var scale = new SceneScale(0f);
+        var changes = 0;
+        var last = scale.Current;
+        for (var window = 0; window < 60; window++)
+        {
+            var factor = window % period == 0 ? loaded : 1.0;
+            for (var k = 0; k < 4; k++)
+            {
+                // 14 ms at full size on a quiet window against a 16.7 ms budget.
+                scale.Sample(14.0 * factor * scale.Current * scale.Current, 1000.0 / 60);
+            }
+            if (scale.Current != last)
+            {
+                changes++;
+                last = scale.Current;
+            }
+        }
+        // It went down to where the loaded windows fit and stayed there: only steps down, no way back up between them.
+        Assert.True(scale.Current < 1f);
+        Assert.True(14.0 * loaded * scale.Current * scale.Current <= 0.85 * 1000.0 / 60);
+        Assert.Equal(Array.IndexOf(SceneScale.Steps, scale.Current), changes);
     }
 
     [Theory]

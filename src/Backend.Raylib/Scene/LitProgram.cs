@@ -17,7 +17,6 @@ internal sealed class LitProgram
     private readonly int _metal;
     private readonly int _accentInfo;
     private readonly int _glow;
-    private readonly int _mode;
     private readonly int _receiverInv;
     private readonly int _lightDir;
     private readonly int _lightColor;
@@ -54,7 +53,6 @@ internal sealed class LitProgram
         _metal = Location("uMetal");
         _accentInfo = Location("uAccentInfo");
         _glow = Location("uGlow");
-        _mode = Location("uMode");
         _receiverInv = Location("uReceiverInv");
         _lightDir = Location("uLightDir");
         _lightColor = Location("uLightColor");
@@ -69,7 +67,7 @@ internal sealed class LitProgram
 
     public Shader Shader { get; }
 
-    /// <summary>"lit", "inst" or "fog": how a recorded frame names this program.</summary>
+    /// <summary>How a recorded frame names this program ("lit", "lits", "inst", "instp", "fog", "litc").</summary>
     public string Name { get; }
 
     public string Vertex { get; }
@@ -95,13 +93,6 @@ internal sealed class LitProgram
         SetFloat(_fogDensity, light.FogDensity);
         SetFloat(_shadowStrength, light.ShadowStrength);
         SetVec3(_viewPos, viewPosition);
-    }
-
-    /// <summary>0 lit, 1 shadow, 2 soft sprite.</summary>
-    public void SetMode(int mode)
-    {
-        Raylib.SetShaderValue(Shader, _mode, mode, ShaderUniformDataType.Int);
-        Recording?.Line($"int {Name} {_names[_mode]}", mode);
     }
 
     public void SetSurface(EngineColor body, float bodyMetal, EngineColor accent, float accentMetal, bool hasAccent, MeshKind kind,

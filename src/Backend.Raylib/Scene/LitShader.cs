@@ -121,7 +121,7 @@ internal static class LitShader
         """;
 
     /// <summary>The lighting fragment stage reading each copy's surface from the vertex stage instead of uniforms.</summary>
-    public static readonly string CopiesFragment = Fragment
+    public static readonly string CopiesFragment = Fragment(Lit)
         .Replace("uniform vec4 uBody;", "flat in vec4 uBody;", StringComparison.Ordinal)
         .Replace("uniform vec4 uAccent;", "flat in vec4 uAccent;", StringComparison.Ordinal)
         .Replace("uniform vec2 uMetal;", "flat in vec2 uMetal;", StringComparison.Ordinal)
@@ -150,7 +150,17 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
+    /// <summary>The modes of <see cref="Fragment"/>.</summary>
+    public const int Lit = 0, Shadow = 1, Sprite = 2;
+
+    /// <summary>
+    /// The lighting fragment stage for one mode. A software rasteriser runs every branch of a shader
+    /// for every pixel, so each mode is a program of its own rather than a branch on a uniform.
+    /// </summary>
+    public static string Fragment(int mode) =>
+        FragmentBody.Replace("#version 330", $"#version 330\n#define MODE {mode}", StringComparison.Ordinal);
+
+    private const string FragmentBody = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -163,7 +173,6 @@ internal static class LitShader
         uniform vec2 uMetal;
         uniform vec2 uGlow;
         uniform vec3 uAccentInfo;
-        uniform int uMode;
         uniform mat4 uReceiverInv;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -184,41 +193,35 @@ internal static class LitShader
 
         void main()
         {
-            if (uMode == 2)
-            {
-                float r = length(fragUv - vec2(0.5)) * 2.0;
-                vec4 sprite = uBody * fragTint;
-                float a = sprite.a * (1.0 - smoothstep(0.55, 1.0, r));
-                if (a < 0.01) discard;
-                finalColor = vec4(applyFog(sprite.rgb), a);
-                return;
-            }
-
+        #if MODE == 2
+            float r = length(fragUv - vec2(0.5)) * 2.0;
+            vec4 sprite = uBody * fragTint;
+            float a = sprite.a * (1.0 - smoothstep(0.55, 1.0, r));
+            if (a < 0.01) discard;
+            finalColor = vec4(applyFog(sprite.rgb), a);
+        #else
             vec3 n;
             vec4 albedo;
             float metal;
             float glow = 0.0;
             float direct = 1.0;
-            if (uMode == 1)
-            {
-                vec3 local = (uReceiverInv * vec4(fragWorld, 1.0)).xyz;
-                if (abs(local.x) > 0.5 || abs(local.z) > 0.5) discard;
-                n = vec3(0.0, 1.0, 0.0);
-                albedo = uAccent;
-                metal = uMetal.y;
-                glow = uGlow.y;
-                direct = 1.0 - uShadowStrength * (1.0 - glow);
-            }
-            else
-            {
-                n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                bool accent = uAccentInfo.x > 0.5 &&
-                    (fragLocalNormal.y > 0.5 || fragLocal.y > uAccentInfo.y - uAccentInfo.z);
-                albedo = (accent ? uAccent : uBody) * fragTint;
-                metal = accent ? uMetal.y : uMetal.x;
-                glow = accent ? uGlow.y : uGlow.x;
-            }
+        #if MODE == 1
+            vec3 local = (uReceiverInv * vec4(fragWorld, 1.0)).xyz;
+            if (abs(local.x) > 0.5 || abs(local.z) > 0.5) discard;
+            n = vec3(0.0, 1.0, 0.0);
+            albedo = uAccent;
+            metal = uMetal.y;
+            glow = uGlow.y;
+            direct = 1.0 - uShadowStrength * (1.0 - glow);
+        #else
+            n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            bool accent = uAccentInfo.x > 0.5 &&
+                (fragLocalNormal.y > 0.5 || fragLocal.y > uAccentInfo.y - uAccentInfo.z);
+            albedo = (accent ? uAccent : uBody) * fragTint;
+            metal = accent ? uMetal.y : uMetal.x;
+            glow = accent ? uGlow.y : uGlow.x;
+        #endif
 
             vec3 l = -uLightDir;
             vec3 v = normalize(uViewPos - fragWorld);
@@ -226,12 +229,11 @@ internal static class LitShader
             float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             vec3 ambient = uAmbient * mix(0.62, 1.0, n.y * 0.5 + 0.5);
             vec3 color = albedo.rgb * (ambient + uLightColor * diffuse * 0.72 * direct);
-            if (uMode == 0)
-            {
-                // Lower parts a little darker, as if the shape shaded itself.
-                float up = clamp((fragLocal.y + uAccentInfo.y) / (2.0 * uAccentInfo.y), 0.0, 1.0);
-                color *= mix(0.8, 1.0, up);
-            }
+        #if MODE == 0
+            // Lower parts a little darker, as if the shape shaded itself.
+            float up = clamp((fragLocal.y + uAccentInfo.y) / (2.0 * uAccentInfo.y), 0.0, 1.0);
+            color *= mix(0.8, 1.0, up);
+        #endif
 
             // Shine: a highlight from the light, the sky's brightness seen in the surface (the hue
             // kept), and a broad band of reflected sky; all grow with "_Metallic".
@@ -257,6 +259,7 @@ internal static class LitShader
             vec3 hot = albedo.rgb * (1.05 + 0.25 * pow(clamp(dot(n, v), 0.0, 1.0), 2.0)) + vec3(0.06, 0.03, 0.0);
             color = mix(color, hot, glow);
             finalColor = vec4(mix(applyFog(color), color, glow * 0.6), albedo.a);
+        #endif
         }
         """;
 }

@@ -103,7 +103,6 @@ public sealed partial class SceneRenderer
                 {
                     _copiesSet = true;
                     _copies.SetFrame(light, eye);
-                    _copies.SetMode(0);
                 }
                 DrawCopies(meshes, g);
             }

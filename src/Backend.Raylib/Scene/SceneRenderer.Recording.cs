@@ -11,7 +11,7 @@ public sealed partial class SceneRenderer
     private void BeginRecording(FrameRecording recording, DrawList list, int windowWidth, int windowHeight)
     {
         recording.Line("window", windowWidth, windowHeight);
-        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _instanced, _fog, _copies])
+        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _shadow, _instanced, _sprites, _fog, _copies])
         {
             if (program is null)
             {
@@ -21,6 +21,8 @@ public sealed partial class SceneRenderer
             recording.Shader(program.Name + "-fs", program.Fragment);
             program.Recording = recording;
         }
+        recording.Shader("sky-vs", SkyVertex);
+        recording.Shader("sky-fs", SkyFragment);
         for (var k = 0; k < _meshes.Length; k++)
         {
             recording.Mesh(MeshName(false, (MeshKind)k), _meshes[k]);
@@ -46,7 +48,7 @@ public sealed partial class SceneRenderer
 
     private void RecordState(string state, float value) => _recording?.Line(state, value);
 
-    private void RecordInstances(MeshKind kind, Matrix4x4[] matrices, int count)
+    private void RecordInstances(LitProgram program, MeshKind kind, Matrix4x4[] matrices, int count)
     {
         if (_recording is null)
         {
@@ -54,7 +56,7 @@ public sealed partial class SceneRenderer
         }
         for (var i = 0; i < count; i++)
         {
-            _recording.Matrix($"instance inst {MeshName(false, kind)}", i == count - 1 ? 1f : 0f, matrices[i]);
+            _recording.Matrix($"instance {program.Name} {MeshName(false, kind)}", i == count - 1 ? 1f : 0f, matrices[i]);
         }
     }
 }

@@ -66,7 +66,6 @@ public sealed partial class SceneRenderer
                 Rlgl.DisableDepthMask();
                 RecordState("blendmin", 1f);
                 RecordState("depthmask", 0f);
-                program.SetMode(1);
             }
             ref readonly var top = ref meshes[receiver];
             var topColor = top.HasAccent ? top.AccentColor : top.Color;
@@ -81,7 +80,6 @@ public sealed partial class SceneRenderer
             Raylib.EndBlendMode();
             RecordState("depthmask", 1f);
             RecordState("blendmin", 0f);
-            program.SetMode(0);
         }
     }
 

@@ -8,9 +8,10 @@ using Wobble.Engine.Rendering;
 namespace Wobble.Backend.Scene;
 
 /// <summary>
-/// Draws the 3D part of the draw list: the sky gradient, then through the main camera the opaque
-/// meshes, the shadows of the casters on the boxes below them, the particles and last the
-/// see-through meshes from back to front. Meshes are built once at load; nothing is allocated per frame.
+/// Draws the 3D part of the draw list through the main camera: the opaque meshes (the ground below
+/// last of them), the sky gradient where nothing was drawn, the shadows of the casters on the boxes
+/// below them, the particles and last the see-through meshes from back to front. Meshes are built
+/// once at load; nothing is allocated per frame.
 /// </summary>
 public sealed partial class SceneRenderer : IDrawLayer
 {
@@ -31,13 +32,17 @@ public sealed partial class SceneRenderer : IDrawLayer
     // Shadows are small and flat: coarser meshes give the same outline for a fraction of the triangles.
     private readonly Mesh[] _shadowMeshes = new Mesh[5];
 
+    // One program for each way of shading: a software rasteriser runs every branch of a shader for
+    // every pixel, so lit, shadow and sprite are each compiled apart.
     private LitProgram? _lit;
+    private LitProgram? _shadow;
     private LitProgram? _instanced;
+    private LitProgram? _sprites;
     private LitProgram? _fog;
     private SortKey[] _order = new SortKey[32];
     private Matrix4x4[] _inverse = new Matrix4x4[64];
     private Matrix4x4[] _cubes = new Matrix4x4[64];
-    private Matrix4x4[] _sprites = new Matrix4x4[64];
+    private Matrix4x4[] _spriteCopies = new Matrix4x4[64];
 
     /// <summary>Draw calls of the last frame, shadows and particles included (for the benchmark).</summary>
     public int LastDrawCalls { get; private set; }
@@ -52,8 +57,10 @@ public sealed partial class SceneRenderer : IDrawLayer
 
     public void Load(AssetStore assets)
     {
-        _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment, instanced: false);
-        _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
+        _lit = new LitProgram("lit", LitShader.Vertex, LitShader.Fragment(LitShader.Lit), instanced: false);
+        _shadow = new LitProgram("lits", LitShader.Vertex, LitShader.Fragment(LitShader.Shadow), instanced: false);
+        _instanced = new LitProgram("inst", LitShader.InstancedVertex, LitShader.Fragment(LitShader.Lit), instanced: true);
+        _sprites = new LitProgram("instp", LitShader.InstancedVertex, LitShader.Fragment(LitShader.Sprite), instanced: true);
         _fog = new LitProgram("fog", LitShader.FogVertex, LitShader.FogFragment, instanced: false);
         _copies = new LitProgram("litc", LitShader.CopiesVertex, LitShader.CopiesFragment, instanced: false);
         _meshes[(int)MeshKind.Box] = MeshFactory.Box();
@@ -68,6 +75,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         _shadowMeshes[(int)MeshKind.Quad] = _meshes[(int)MeshKind.Quad];
         LoadDetailMeshes();
         LoadMerged();
+        LoadSky();
     }
 
     public void Draw(DrawList list, int windowWidth, int windowHeight)
@@ -75,7 +83,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         _recording = RecordNextFrame is { Complete: false } recording && _lit is not null && _instanced is not null && _fog is not null
             ? recording
             : null;
-        var scaled = Scale?.Current is < 0.999f and var scale && list.Camera is not null;
+        var scaled = CoversWindow(list);
         if (_recording is not null)
         {
             BeginRecording(_recording, list, windowWidth, windowHeight);
@@ -91,7 +99,9 @@ public sealed partial class SceneRenderer : IDrawLayer
         if (_recording is not null)
         {
             _lit!.Recording = null;
+            _shadow!.Recording = null;
             _instanced!.Recording = null;
+            _sprites!.Recording = null;
             _fog!.Recording = null;
             _copies?.Recording = null;
             _recording.Complete = true;
@@ -102,13 +112,15 @@ public sealed partial class SceneRenderer : IDrawLayer
     private void DrawScene(DrawList list, int windowWidth, int windowHeight)
     {
         var light = list.Lighting;
-        if (light.SkyTop.A > 0f || light.SkyBottom.A > 0f)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
-        }
         LastDrawCalls = 0;
         LastPartRuns = 0;
-        if (_lit is null || _instanced is null || _fog is null || list.Camera is not { } view)
+        if ((list.Camera is null || _lit is null || _sky.Id == 0) && (light.SkyTop.A > 0f || light.SkyBottom.A > 0f))
+        {
+            // Nothing to draw in front of it, or no program to draw it behind: the gradient first, as it is.
+            Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, Convert.ToRaylib(light.SkyTop), Convert.ToRaylib(light.SkyBottom));
+        }
+        if (_lit is null || _shadow is null || _instanced is null || _sprites is null || _fog is null ||
+            list.Camera is not { } view)
         {
             return;
         }
@@ -118,6 +130,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         var far = Rlgl.GetCullDistanceFar();
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(camera);
+        DepthRange(meshes: true);
         RecordState("begin3d", 0f);
         _lit.SetFrame(light, view.Position);
         _eye = view.Position;
@@ -125,20 +138,30 @@ public sealed partial class SceneRenderer : IDrawLayer
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         MarkVisible(meshes, view, windowHeight > 0 ? (float)windowWidth / windowHeight : 1f);
         ClassifyFar(list, meshes, view, windowHeight);
-        _lit.SetMode(0);
+        PassProfile.Mark("cull");
+        var grounds = HideGrounds(meshes);
         var transparent = DrawOpaque(meshes, light, view.Position);
+        DrawGrounds(meshes, grounds);
+        PassProfile.Mark("opaque");
         DrawFogged(_fog, meshes, light);
+        PassProfile.Mark("fogged");
+        DrawSky(light, windowWidth, windowHeight);
+        PassProfile.Mark("sky");
 
-        DrawShadows(_lit, meshes, light.LightDirection, light.FogDensity);
+        _shadow.SetFrame(light, view.Position);
+        DrawShadows(_shadow, meshes, light.LightDirection, light.FogDensity);
+        PassProfile.Mark("shadows");
         if (list.Particles.Count > 0)
         {
             _instanced.SetFrame(light, view.Position);
-            DrawParticles(_instanced, CollectionsMarshal.AsSpan(list.Particles), view);
+            _sprites.SetFrame(light, view.Position);
+            DrawParticles(CollectionsMarshal.AsSpan(list.Particles), view);
+            PassProfile.Mark("particles");
         }
         if (transparent > 0)
         {
-            _lit.SetMode(0);
             DrawTransparent(_lit, meshes, transparent, view.Position);
+            PassProfile.Mark("see-through");
         }
         foreach (var wire in list.WireSpheres)
         {
@@ -150,6 +173,7 @@ public sealed partial class SceneRenderer : IDrawLayer
         }
 
         RecordState("end3d", 0f);
+        DepthRange(meshes: false);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(near, far);
     }
@@ -172,11 +196,15 @@ public sealed partial class SceneRenderer : IDrawLayer
         UnloadMerged();
         UnloadTarget();
         UnloadCopies();
-        _lit.Unload();
-        _instanced.Unload();
-        _fog.Unload();
+        UnloadSky();
+        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _shadow, _instanced, _sprites, _fog])
+        {
+            program?.Unload();
+        }
         _lit = null;
+        _shadow = null;
         _instanced = null;
+        _sprites = null;
         _fog = null;
     }
 
@@ -186,6 +214,48 @@ public sealed partial class SceneRenderer : IDrawLayer
             mesh.HasAccent ? mesh.AccentMetallic : mesh.Metallic, mesh.HasAccent, mesh.Kind, mesh.World,
             mesh.Glow, mesh.HasAccent ? mesh.AccentGlow : mesh.Glow);
         Submit(program, false, mesh.Kind, mesh.World, detail);
+    }
+
+    // A flat quad wider than this, metres, is ground or water under the course.
+    private const float GroundSize = 100f;
+
+    private int[] _grounds = new int[4];
+
+    /// <summary>
+    /// Takes the ground and water below out of the opaque pass, to be drawn after it: the course in
+    /// front of them then hides their pixels before they are shaded (they lie under everything, so
+    /// no pixel of another mesh is theirs at the same depth). Answers how many.
+    /// </summary>
+    private int HideGrounds(ReadOnlySpan<MeshDraw> meshes)
+    {
+        var count = 0;
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            ref readonly var mesh = ref meshes[i];
+            if (mesh.Kind != MeshKind.Quad || !_visible[i] || _fogged[i] || mesh.Alpha < 0.999f ||
+                MathF.Max(mesh.Bounds.Max.X - mesh.Bounds.Min.X, mesh.Bounds.Max.Z - mesh.Bounds.Min.Z) < GroundSize)
+            {
+                continue;
+            }
+            if (count == _grounds.Length)
+            {
+                Array.Resize(ref _grounds, count * 2);
+            }
+            _grounds[count++] = i;
+            _visible[i] = false;
+        }
+        return count;
+    }
+
+    private void DrawGrounds(ReadOnlySpan<MeshDraw> meshes, int count)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            var i = _grounds[k];
+            _visible[i] = true;
+            DrawLit(_lit!, in meshes[i], _detail[i]);
+            LastLitTriangles += _detailMeshes[(int)meshes[i].Kind * DetailLevels + _detail[i]].TriangleCount;
+        }
     }
 
     private void DrawTransparent(LitProgram program, ReadOnlySpan<MeshDraw> meshes, int count, Vector3 eye)
@@ -215,12 +285,12 @@ public sealed partial class SceneRenderer : IDrawLayer
     }
 
     /// <summary>All cubes in one draw and all sprites in another, each copy's colour packed into its matrix.</summary>
-    private void DrawParticles(LitProgram program, ReadOnlySpan<ParticleDraw> particles, in CameraDraw view)
+    private void DrawParticles(ReadOnlySpan<ParticleDraw> particles, in CameraDraw view)
     {
         if (_cubes.Length < particles.Length)
         {
             _cubes = new Matrix4x4[Math.Max(particles.Length, _cubes.Length * 2)];
-            _sprites = new Matrix4x4[_cubes.Length];
+            _spriteCopies = new Matrix4x4[_cubes.Length];
         }
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Cross(forward, view.Up);
@@ -258,26 +328,25 @@ public sealed partial class SceneRenderer : IDrawLayer
             }
             else
             {
-                _sprites[sprites++] = Matrix4x4.Transpose(world);
+                _spriteCopies[sprites++] = Matrix4x4.Transpose(world);
             }
         }
 
         Rlgl.DisableDepthMask();
         RecordState("depthmask", 0f);
-        program.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
         if (cubes > 0)
         {
-            program.SetMode(0);
-            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], program.Material, _cubes, cubes);
+            _instanced!.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
+            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], _instanced.Material, _cubes, cubes);
             LastDrawCalls++;
-            RecordInstances(MeshKind.Box, _cubes, cubes);
+            RecordInstances(_instanced, MeshKind.Box, _cubes, cubes);
         }
         if (sprites > 0)
         {
-            program.SetMode(2);
-            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Quad], program.Material, _sprites, sprites);
+            _sprites!.SetSurface(Engine.Mathematics.Color.White, 0f, Engine.Mathematics.Color.White, 0f, false, MeshKind.Box, Matrix4x4.Identity);
+            Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Quad], _sprites.Material, _spriteCopies, sprites);
             LastDrawCalls++;
-            RecordInstances(MeshKind.Quad, _sprites, sprites);
+            RecordInstances(_sprites, MeshKind.Quad, _spriteCopies, sprites);
         }
         Rlgl.EnableDepthMask();
         RecordState("depthmask", 1f);
