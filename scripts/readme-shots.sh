@@ -60,6 +60,23 @@ if ! ./run.sh --capture "$work/png" --data-dir "$runs" --cache-dir "$runs" --lev
   exit 1
 fi
 
+# A frame of a saved clip: the lose screen's "Save clip" after the long step's fall, then the frame of
+# the collapse in slow motion (the clip ends 1.2 s of play after the fall, at a quarter of the speed).
+clip=$(mktemp -d -p "$work")
+printf '{"X":40,"Y":40,"Width":540,"Height":960,"Fullscreen":false}' >"$clip/window.json"
+if ! ./run.sh --capture "$work/png" --data-dir "$clip" --cache-dir "$clip" --seed 7 --level 1 --seconds 40 \
+    --input "click:GDPRAgreeButton@0.9 click:StartButton@1.6 $steps press@4.6 release@4.95 press@5.5 release@7.0 \
+    click:SaveClipButton@12.3" >"$clip/run.log" 2>&1; then
+  cat "$clip/run.log" >&2
+  exit 1
+fi
+video=$(find "$clip/clips" -name '*.webm' | head -n 1)
+if [ -z "$video" ] || ! ffmpeg -loglevel error -y -sseof -4.0 -i "$video" -frames:v 1 "$work/png/clip-frame.png"; then
+  echo "readme-shots: no clip was saved; the game's log:" >&2
+  grep -h "Clips:" "$clip/log.txt" >&2 || true
+  exit 1
+fi
+
 # The level editor on level 3 (nothing is saved: the scripts never press Ctrl+S): a moving platform
 # picked, with its fields in the panel; then the same platform shortened by eight presses of its
 # length's minus, so that the gaps either side break a rule, shown on the entry it names.
@@ -91,7 +108,7 @@ if ! ./run.sh --capture "$work/png" --data-dir "$own" --cache-dir "$own" --seed 
   exit 1
 fi
 
-for name in start walk fall lose meadow sunset ice hazard landscape settings ghost split besttime records editor editor-rule yourlevels; do
+for name in start walk fall lose meadow sunset ice hazard landscape settings ghost split besttime records clip-frame editor editor-rule yourlevels; do
   if [ ! -s "$work/png/$name.png" ]; then
     echo "readme-shots: the game wrote no $name.png" >&2
     exit 1

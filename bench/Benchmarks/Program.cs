@@ -16,7 +16,7 @@ public static class Program
         ["window"] = ("one window run while the bot plays: LEVEL TIMES FRAMES MSAA(0|1) [RECORDING]", WindowRun.Run),
         ["level-build"] = ("build and tear-down time of one level laid end to end 3 to 48 times, up to the level file's limits [LEVEL]", LevelBuildBenchmark.Run),
         ["level-edit"] = ("the editor's drag step (a move and its problems) and file write, for one level laid end to end up to the limits [LEVEL]", LevelEditBenchmark.Run),
-        ["runs"] = ("what keeping the run and showing the best run's ghost add to level 1's headless frame [ROUNDS]", RunsBenchmark.Run),
+        ["runs"] = ("what keeping the run and showing the best run's ghost add to level 1's headless frame, then ms to open the records with a run for every level [ROUNDS | records [OPENS]]", RunsBenchmark.Run),
         ["web"] = ("request latency against the loopback content server, and a playing video's cost per frame [COUNT]", WebBenchmark.Run),
         ["physics"] = ("figure and 60 platforms: µs and bytes per physics step", _ => { PhysicsBenchmark.Run(); return 0; }
         ),

@@ -11,7 +11,9 @@ namespace Wobble.Benchmarks;
 /// list collected (the ghost's meshes are in it), once without a best run and once with the one the
 /// first play kept, in the same data folder, from frame 120 to the finish. Prints "name value" lines:
 /// wall µs and managed bytes per frame for each, and the share the runs add.
-/// Arguments: [ROUNDS] (interleaved plays of each, 3 by default)
+/// Then what opening the records costs with a best run kept for every level (the bot's run of level 1
+/// under each level's name): ms for the first opening and the median of the ones after it.
+/// Arguments: [ROUNDS] (interleaved plays of each, 3 by default), or "records [OPENS]" for the records alone.
 /// </summary>
 public static class RunsBenchmark
 {
@@ -19,7 +21,9 @@ public static class RunsBenchmark
 
     public static int Run(string[] args)
     {
-        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var recordsOnly = args.Length > 0 && args[0] == "records";
+        var rounds = recordsOnly ? 0 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var opens = recordsOnly && args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         var root = Directory.CreateTempSubdirectory("wobble-runs-bench-").FullName;
         try
         {
@@ -32,6 +36,10 @@ public static class RunsBenchmark
             {
                 Console.Error.WriteLine("the first play kept no best run");
                 return 1;
+            }
+            if (recordsOnly)
+            {
+                return Records(root, assets, opens);
             }
             var without = new List<double>();
             var with = new List<double>();
@@ -62,7 +70,7 @@ public static class RunsBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bytes_per_frame_without {bytesWithout}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bytes_per_frame_with {bytesWith}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"added_share {(b - a) / a:0.####}"));
-            return 0;
+            return Records(root, assets, opens);
         }
         finally
         {
@@ -106,6 +114,48 @@ public static class RunsBenchmark
         RunKeeper.Instance?.PendingSave?.Wait();
         bytesPerFrame = timed == 0 ? 0 : bytes / timed;
         return timed == 0 ? 0 : clock.Elapsed.TotalMicroseconds / timed;
+    }
+
+    /// <summary>Keeps level 1's run under every level's name, then opens the records <paramref name="opens"/> times; prints ms per opening.</summary>
+    private static int Records(string root, string assets, int opens)
+    {
+        var data = Path.Combine(root, "data");
+        var (runtime, content) = GameRun.Make(root, assets, 1, headless: true);
+        using var contentLease = content;
+        using var runtimeLease = runtime;
+        if (BestRunFile.Load(data, "WK_level_01") is not { } run)
+        {
+            Console.Error.WriteLine("level 1's best run could not be read");
+            return 1;
+        }
+        var levels = Wobble.Game.Core.GameScenes.LevelFiles(runtime);
+        long bytes = 0;
+        foreach (var file in levels)
+        {
+            var level = Path.GetFileNameWithoutExtension(file);
+            BestRunFile.Save(data, new BestRun(level, run.Poses, run.FinishTime, run.CheckpointTimes));
+            bytes += new FileInfo(BestRunFile.PathFor(data, level)).Length;
+        }
+        var clock = Stopwatch.StartNew();
+        var shown = RecordsBook.Read(runtime);
+        var first = clock.Elapsed.TotalMilliseconds;
+        if (shown.Count != levels.Count || shown.Any(r => r.BestTime is null))
+        {
+            Console.Error.WriteLine("the records did not show every level's time");
+            return 1;
+        }
+        var times = new List<double>();
+        for (var i = 0; i < opens; i++)
+        {
+            clock.Restart();
+            RecordsBook.Read(runtime);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"records_runs {levels.Count}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"records_run_bytes {bytes}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"records_first_open_ms {first:0.###}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"records_open_ms {Median(times):0.###}"));
+        return 0;
     }
 
     private static double Median(List<double> values)

@@ -206,7 +206,6 @@ public static class Suite
         Report("bytes per window frame, bot on L1", game["frame_bytes"], "B", 0, "B", "0 B (bot off)");
         // The bare window stays open as long as the game's run took.
         Report("peak memory in the window, bot on L1", game["peak_kib"] / 1024, "MiB", idle["peak_kib"] / 1024, "MiB", "≤ 1.15");
-        _level1Window = game["frame_work_ms"];
         // Within the same frames: the share of the frame's work that keeping the scene for clips takes.
         Report("clip recording per frame, bot on L1", game["clip_record_ms"], "ms", game["frame_work_ms"], "ms", "≤ 0.02");
         Console.WriteLine(string.Create(C,
@@ -254,21 +253,22 @@ public static class Suite
         Report("cores at 60 fps, 4× MSAA, L1", multi["cores"], "cores", bareMulti["cores"], "cores", "≤ 1.2");
     }
 
-    private static double _level1Window;
-
     private static void Long(bool quick)
     {
         var baseStep = Self("headless", "1", "1", "1", "-", "1200")["step_us"];
+        // Level 1 over the same frames as the long levels: the stretch of play is the same.
+        var frames = quick ? "300" : "600";
+        var level1 = Self("window", "1", "1", frames, "0", "-")["frame_work_ms"];
         foreach (var times in (int[])[5, 20])
         {
-            var window = Self("window", "1", times.ToString(C), quick ? "300" : "600", "0", "-");
+            var window = Self("window", "1", times.ToString(C), frames, "0", "-");
             var step = Self("headless", "1", times.ToString(C), "1", "-", "1200")["step_us"];
-            Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.5");
+            Report($"window frame work, L1 ×{times}", window["frame_work_ms"], "ms", level1, "ms", "≤ 1.5");
             Report($"physics step, L1 ×{times}", step, "µs", baseStep, "µs", "≤ 1.3");
         }
         // A long level as a player might make one: 320 platforms, 90 of them moving.
-        var mixed = Self("window", "1", "mix", quick ? "300" : "600", "0", "-");
-        Report("window frame work, 320 platforms", mixed["frame_work_ms"], "ms", _level1Window, "ms", "≤ 1.5");
+        var mixed = Self("window", "1", "mix", frames, "0", "-");
+        Report("window frame work, 320 platforms", mixed["frame_work_ms"], "ms", level1, "ms", "≤ 1.5");
         // Level 1 has no moving platforms; level 5 has twelve (six ridden, six sliding).
         var moversBase = Self("headless", "5", "1", "1", "-", "1200")["step_us"];
         var movers = Self("headless", "5", "20", "1", "-", "1200")["step_us"];

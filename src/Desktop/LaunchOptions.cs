@@ -94,7 +94,8 @@ public sealed record LaunchOptions
           --scene NAME       start the scene NAME instead of the start-up scene ("demo": the drawing demo)
           --capture DIR      write the screenshots the scene asks for into DIR as PNG files;
                              frames run at a fixed 1/60 s, paced at 60 a second (a level
-                             without --input plays a short scripted tour, then quits)
+                             without --input plays a short scripted tour, then quits; with
+                             --input and no --frames or --seconds it quits after the script)
           --level N          start at level N (it becomes the stored current level)
           --autoplay         the bot plays; with --headless it plays one level, prints
                              "finished WK_level_NN in S s, score X, falls F" and exits 0,

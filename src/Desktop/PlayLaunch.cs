@@ -155,8 +155,9 @@ internal static class PlayLaunch
         if (script is not null)
         {
             var input = ScriptedInput.Attach(runtime, script);
-            // The tour ends by itself once its last picture is taken.
-            input.QuitWhenDone = options.Input is null;
+            // The tour ends by itself once its last picture is taken, and so does a scripted capture run
+            // given no length: on a virtual screen nobody could close its window.
+            input.QuitWhenDone = options.Input is null || (options.CaptureDir is not null && options.Frames is null && options.Seconds is null);
         }
     }
 

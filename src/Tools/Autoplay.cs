@@ -224,7 +224,8 @@ public sealed partial class Autoplay : Component
         }
         if (_offline is not null)
         {
-            Click("RetryButton");
+            // As a player would: a retry or two, then play without the connection.
+            Click(_retries++ < OFFLINE_RETRIES ? "RetryButton" : "PlayOfflineButton");
             return true;
         }
         if (RateUsManager.RateUsIsVisible())
@@ -293,6 +294,11 @@ public sealed partial class Autoplay : Component
     private AdOverlay? _ad;
     private Zellhub.GDPRPopup? _consent;
     private Zellhub.InternetConnectionPopup? _offline;
+
+    /// <summary>Retries of a lost connection (in all) before the bot plays offline from then on.</summary>
+    public const int OFFLINE_RETRIES = 2;
+
+    private int _retries;
 
     private void RefreshFound()
     {

@@ -25,4 +25,26 @@ public sealed class CaptureTourTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void AScriptedCaptureRun_WithoutALength_QuitsAfterItsScript()
+    {
+        var root = Directory.CreateTempSubdirectory("wobble-tour-").FullName;
+        try
+        {
+            var captures = Path.Combine(root, "captures");
+            using var game = GameProcess.InWindow("--capture", captures, "--data-dir", Path.Combine(root, "d"), "--cache-dir", Path.Combine(root, "c"),
+                "--input", "click:GDPRAgreeButton@0.9 click:StartButton@1.4 capture:last@2");
+
+            // Paced at 60 frames a second, the script is over after two seconds of play.
+            Assert.Equal(0, game.WaitForExit(60_000));
+
+            Assert.Equal(["last.png"], Directory.GetFiles(captures).Select(Path.GetFileName));
+            Assert.True(File.Exists(Path.Combine(root, "d", "store.json")), "the quit path kept the store");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -60,10 +60,14 @@ public sealed class LevelFileOptionTests : IDisposable
         Assert.StartsWith(message, error);
     }
 
-    [Fact]
-    public void Autoplay_FinishesTheFile_AndTheStoredLevelAndCountStay()
+    [Theory]
+    [InlineData(false)]
+    // A first start offline: the bot gets past the connection popup as a player would.
+    [InlineData(true)]
+    public void Autoplay_FinishesTheFile_AndTheStoredLevelAndCountStay(bool offline)
     {
-        var (code, output, _) = Run("--headless", "--autoplay", "--level-file", Level(Short), "--data-dir", Data, "--cache-dir", Path.Combine(_root, "c"));
+        string[] args = ["--headless", "--autoplay", "--level-file", Level(Short), "--data-dir", Data, "--cache-dir", Path.Combine(_root, "c")];
+        var (code, output, _) = Run(offline ? [.. args, "--offline"] : args);
         Assert.Equal(0, code);
         Assert.Contains("finished user:short.json in", output);
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "store.json")));

@@ -177,10 +177,26 @@ public sealed partial class InputState
     /// <summary>Takes a pad button's press of this frame, as <see cref="Consume(Key)"/> does a key's.</summary>
     public void Consume(PadButton button) => _padDown.Remove(button);
 
-    /// <summary>Takes every key and pad press of this frame (a popup that keeps all keys from the game under it).</summary>
+    private readonly HashSet<Key> _windowWide = new();
+    private Predicate<Key>? _notWindowWide;
+
+    /// <summary>
+    /// Marks <paramref name="key"/> as the whole window's (such as the clip key): <see cref="ConsumePresses"/>
+    /// leaves its press, so a popup that keeps every key from the game still lets it through.
+    /// </summary>
+    public void KeepThroughPopups(Key key) => _windowWide.Add(key);
+
+    /// <summary>Takes every key and pad press of this frame (a popup that keeps all keys from the game under it), but the window-wide keys'.</summary>
     public void ConsumePresses()
     {
-        _downThisFrame.Clear();
+        if (_windowWide.Count == 0)
+        {
+            _downThisFrame.Clear();
+        }
+        else
+        {
+            _downThisFrame.RemoveWhere(_notWindowWide ??= key => !_windowWide.Contains(key));
+        }
         _padDown.Clear();
     }
 

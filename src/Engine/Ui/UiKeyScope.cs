@@ -48,11 +48,31 @@ public sealed class UiKeyScope : Component
 
     internal List<(Key Key, PadButton? Pad, Action Action)> Shortcuts => _shortcuts;
 
-    /// <summary>The button that has the focus in this scope, if any; it stays focused when the scope is covered and uncovered.</summary>
+    /// <summary>
+    /// The button that has the focus in this scope, if any; it stays focused when the scope is covered
+    /// and uncovered. Set here (by the player's keys or the game), it stays where it is put.
+    /// </summary>
     public UiButton? Focused
     {
         get => _focused.IsAlive() ? _focused : null;
-        set => _focused = value;
+        set
+        {
+            _focused = value;
+            FocusIsDefault = false;
+        }
+    }
+
+    /// <summary>
+    /// True while the scope put the focus where it is by itself (on its default, or on the first
+    /// focusable button while it had none): the focus then follows the default as it changes, such as
+    /// a button that shows only after a while, until the player moves it.
+    /// </summary>
+    public bool FocusIsDefault { get; private set; }
+
+    internal void FocusByDefault(UiButton? button)
+    {
+        _focused = button;
+        FocusIsDefault = true;
     }
 
     internal bool IsAccepting => IsActiveAndEnabled && (Accepts?.Invoke() ?? true);

@@ -214,6 +214,11 @@ public sealed partial class UiSystem
     {
         if (FocusValid(scope, scope.Focused))
         {
+            // Put there by the scope itself: it goes to the default once that can take it.
+            if (scope.FocusIsDefault && scope.DefaultNow is { } main && !ReferenceEquals(main, scope.Focused) && FocusValid(scope, main))
+            {
+                scope.FocusByDefault(main);
+            }
             return;
         }
         var chosen = scope.DefaultNow;
@@ -222,7 +227,7 @@ public sealed partial class UiSystem
             CollectFocusables(scope);
             chosen = _focusables.Count > 0 ? _focusables[0] : null;
         }
-        scope.Focused = chosen;
+        scope.FocusByDefault(chosen);
     }
 
     private static bool FocusValid(UiKeyScope scope, UiButton? button)

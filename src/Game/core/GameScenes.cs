@@ -164,6 +164,13 @@ public static class GameScenes
         Log.Error("Level refused: " + message);
         runtime.CreateObject("Managers").AddComponent<ManagersCreator>();
         var notice = LevelErrorNotice.Show(runtime, message);
+        if (GameManager.IsAwake && GameManager.Instance.practiceLevel is { } practice && practice == runtime.Scenes.ActiveScene)
+        {
+            // A level played again as practice: play goes back to the player's own level, which stays as stored.
+            GameManager.Instance.practiceLevel = null;
+            GameManager.LoadCurrentLevel();
+            return;
+        }
         var levels = runtime.Scenes.SceneCount - 1;
         if (notice.Skips >= levels)
         {

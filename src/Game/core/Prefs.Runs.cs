@@ -14,15 +14,19 @@ public static partial class Prefs
         set => SetBool(GHOST, value);
     }
 
-    /// <summary>How many times play began on level <paramref name="level"/> ("WK_level_03" and so on).</summary>
-    public static int Attempts(string level) => GetInt(LevelKey(level, "attempts"), 0);
+    /// <summary>
+    /// How many times play began on level <paramref name="level"/> ("WK_level_03" and so on). A
+    /// hand-edited store's count is read within 0 and <see cref="MAX_COUNT"/>, as the progress counts
+    /// are, so the records never show a negative count and the next one never wraps.
+    /// </summary>
+    public static int Attempts(string level) => Math.Clamp(GetInt(LevelKey(level, "attempts"), 0), 0, MAX_COUNT);
 
-    public static void AddAttempt(string level) => SetInt(LevelKey(level, "attempts"), Attempts(level) + 1);
+    public static void AddAttempt(string level) => SetInt(LevelKey(level, "attempts"), Math.Min(Attempts(level) + 1, MAX_COUNT));
 
     /// <summary>How many times the figure fell on level <paramref name="level"/>.</summary>
-    public static int Falls(string level) => GetInt(LevelKey(level, "falls"), 0);
+    public static int Falls(string level) => Math.Clamp(GetInt(LevelKey(level, "falls"), 0), 0, MAX_COUNT);
 
-    public static void AddFall(string level) => SetInt(LevelKey(level, "falls"), Falls(level) + 1);
+    public static void AddFall(string level) => SetInt(LevelKey(level, "falls"), Math.Min(Falls(level) + 1, MAX_COUNT));
 
     private static string LevelKey(string level, string what) => level.ToLower(CultureInfo.InvariantCulture) + "_" + what;
 }

@@ -36,6 +36,7 @@ internal static class GameplayLayout
         fill.RaycastTarget = false;
         var current = NumberCircle(bar.Node, "Current", V(-340, 0), 130, Orange, Color.White);
         var next = NumberCircle(bar.Node, "Next", V(340, 0), 130, Color.White, Ink);
+        var name = LevelNameLine(bar.Node);
 
         var score = ShadowLabel(node, "Score", "0", Top, V(0, -330), V(700, 200), 180);
         TextShadow.Apply(Localized(Label(node, "BestCaption", T("ui.bestshort"), Top, V(-90, -470), V(200, 70), 52, new Color(1, 1, 1, 0.9f)), "ui.bestshort"))
@@ -85,6 +86,7 @@ internal static class GameplayLayout
         screen.record = record;
         screen.curLevel = current;
         screen.nextLevel = next;
+        screen.levelName = name;
         screen.checkPoint = checkpoint;
         screen.lvlProgress = fill;
         screen.fadeImage = fade;

@@ -22,7 +22,8 @@ internal static class PauseLayout
         Display(Localized(Label(p, "Title", T("ui.paused"), Top, V(0, -120), V(660, 130), 96, Ink), "ui.paused"));
         var resume = Button(p, "ResumeButton", T("ui.resume"), Centre, V(0, 90), V(560, 160), Green, out var resumeLabel, 70);
         Localized(resumeLabel, "ui.resume");
-        UiIcons.Add(resume.Node, UiIcons.Icon.Play, V(-210, 6), 70, Color.White);
+        // A long word (Russian, Spanish) shrinks beside the icon instead of running over it.
+        CaptionIcon(resume, resumeLabel, UiIcons.Icon.Play, V(-210, 6), 70);
         var settings = Button(p, "PauseSettingsButton", T("ui.settings"), Centre, V(0, -110), V(560, 140), Blue, out var settingsLabel, 60);
         Localized(settingsLabel, "ui.settings");
         var quit = Button(p, "QuitButton", T("ui.quit"), Centre, V(0, -300), V(560, 140), Red, out var quitLabel, 60);

@@ -21,6 +21,7 @@ internal static class StartLayout
         Box(slider.Node, "Track", Centre, V(0, 0), V(560, 44), Panel, 22);
         var current = NumberCircle(slider.Node, "Current", V(-340, 0), 130, Orange, Color.White);
         var next = NumberCircle(slider.Node, "Next", V(340, 0), 130, Color.White, Ink);
+        var name = LevelNameLine(slider.Node);
 
         var title = Localized(ShadowLabel(node, "Title", T("ui.title"), Top, V(0, -500), V(1000, 400), 160, Color.White), "ui.title");
         title.LineSpacing = 0.95f;
@@ -68,6 +69,7 @@ internal static class StartLayout
         screen.slider = slider.Owner;
         screen.curLevel = current;
         screen.nextLevel = next;
+        screen.levelName = name;
         screen.AnswerKeys(modal: false).DefaultButton = startButton;
         return screen;
     }

@@ -141,6 +141,14 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>The line over a level panel that names one of the player's own level files (hidden until one is played); the circles it stands for are hidden then.</summary>
+    public static UiText LevelNameLine(Node panel)
+    {
+        var name = TextShadow.Apply(Label(panel, "LevelName", string.Empty, Centre, new Vector2(0, 90), new Vector2(820, 64), 48, Color.White));
+        name.Owner.SetActive(false);
+        return name;
+    }
+
     /// <summary>A round badge holding a number (the level circles).</summary>
     public static UiText NumberCircle(Node parent, string name, Vector2 position, float diameter, Color fill, Color text)
     {

@@ -55,6 +55,8 @@ public sealed class ClipSaver : Singleton<ClipSaver>
     protected override void OnCreated()
     {
         Owner.KeepAcrossSceneLoads();
+        // F9 works over the pause menu and every other popup too: while paused the kept seconds end at the pause.
+        Runtime.Input.KeepThroughPopups(CLIP_KEY);
         BuildToast();
     }
 

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
+using Zell.Localization;
 
 namespace Wobble.Game.Ui;
 
@@ -8,18 +10,17 @@ public sealed class SaveFailureNotice : TimedNotice
 {
     public const float SECONDS = 12f;
 
-    public const string TITLE = "PROGRESS CANNOT BE SAVED";
+    public const string TITLE_KEY = "ui.notice.savefailed";
 
     /// <summary>The folder the progress would go to.</summary>
     public string Folder { get; private set; } = string.Empty;
 
-    protected override string Title => TITLE;
+    protected override string TitleKey => TITLE_KEY;
 
-    protected override string Line => "It would go to " + Folder;
+    // The path is shown as it is, not in capitals.
+    protected override string Line => string.Format(CultureInfo.InvariantCulture, LocalizationService.Instance.GetTextByKey("ui.notice.savefailed.where"), Folder);
 
-    protected override Color TitleColor => Color.FromHex("#FF3030");
-
-    protected override float Top => 110;
+    protected override Color TitleColor => Color.FromHex("#FF5A4A");
 
     /// <summary>Shows the notice for the store's file at <paramref name="storePath"/>.</summary>
     public static SaveFailureNotice Show(Runtime runtime, string storePath)

@@ -19,6 +19,9 @@ public sealed class ScreenGameStart : GUIScreen
     public SceneObject? slider;
     public UiText? curLevel;
     public UiText? nextLevel;
+
+    /// <summary>The file's name over the level panel while one of the player's own levels is played.</summary>
+    public UiText? levelName;
     public SceneObject? crossPromoPanel;
 
     /// <summary>Where the level panel drops in to: its vertical anchored position, canvas units.</summary>
@@ -68,8 +71,7 @@ public sealed class ScreenGameStart : GUIScreen
         }
         tweens.Scale(txtBestScore!.Node.Parent!, Vector3.One, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear);
         txtBestScore.Text = GameManager.BestScore.ToString(CultureInfo.InvariantCulture);
-        curLevel!.Text = Prefs.LevelCount.ToString(CultureInfo.InvariantCulture);
-        nextLevel!.Text = (Prefs.LevelCount + 1).ToString(CultureInfo.InvariantCulture);
+        LevelPanel.Show(PlayedLevel.Now(Runtime), curLevel!, nextLevel!, levelName);
         var sliderRect = slider!.GetComponent<UiRect>()!;
         tweens.MoveAnchoredY(sliderRect, SLIDER_Y, 0.6f).SetEase(Ease.Spring);
     }

@@ -25,6 +25,9 @@ public sealed class ScreenGameplay : GUIScreen
     public UiText? record;
     public UiText? curLevel;
     public UiText? nextLevel;
+
+    /// <summary>The file's name over the level bar while one of the player's own levels is played.</summary>
+    public UiText? levelName;
     public UiText? checkPoint;
     public UiImage? lvlProgress;
     public UiImage? fadeImage;
@@ -47,8 +50,7 @@ public sealed class ScreenGameplay : GUIScreen
 
     public void UpdLevelBar()
     {
-        curLevel!.Text = Number(Prefs.LevelCount);
-        nextLevel!.Text = Number(Prefs.LevelCount + 1);
+        LevelPanel.Show(PlayedLevel.Now(Runtime), curLevel!, nextLevel!, levelName);
     }
 
     public override void OnShow()

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Wobble.Engine.Core;
 using Wobble.Engine.Mathematics;
+using Zell.Localization;
 
 namespace Wobble.Game.Ui;
 
@@ -11,7 +13,7 @@ public sealed class SettingsNotice : TimedNotice
 {
     public const float SECONDS = 12f;
 
-    public const string TITLE = "SOME SETTINGS WERE NOT USED";
+    public const string TITLE_KEY = "ui.notice.settings";
 
     private readonly List<string> _problems = new();
 
@@ -19,17 +21,16 @@ public sealed class SettingsNotice : TimedNotice
     public IReadOnlyList<string> Problems => _problems;
 
     /// <summary>The one line under the title: which settings fell back to their defaults.</summary>
-    public string Summary { get; private set; } = string.Empty;
+    public string Summary => _summary ??= Summarise(_problems);
 
-    protected override string Title => TITLE;
+    // Made when first shown: the notice may be made before the language tables are loaded.
+    private string? _summary;
+
+    protected override string TitleKey => TITLE_KEY;
 
     protected override string Line => Summary;
 
     protected override Color TitleColor => Color.FromHex("#FFB020");
-
-    // Under the level bar, where the save notice goes too: both at once would need an unwritable
-    // data folder and a bad settings file.
-    protected override float Top => 112;
 
     /// <summary>Shows <paramref name="problems"/>; nothing when there are none.</summary>
     public static SettingsNotice? Show(Runtime runtime, IReadOnlyList<string> problems)
@@ -40,24 +41,25 @@ public sealed class SettingsNotice : TimedNotice
         }
         var notice = Create<SettingsNotice>(runtime, SECONDS);
         notice._problems.AddRange(problems);
-        notice.Summary = Summarise(problems);
         return notice;
     }
 
     /// <summary>
     /// Names the settings that fell back, not the whole messages: those are too long for the window and
-    /// are in the log.
+    /// are in the log. In the player's language; the file's and the settings' names as written.
     /// </summary>
     public static string Summarise(IReadOnlyList<string> problems)
     {
+        var words = LocalizationService.Instance;
         var keys = new List<string>();
-        const string keyed = "settings.json: '";
+        const string file = "settings.json";
+        const string keyed = file + ": '";
         foreach (var problem in problems)
         {
             var close = problem.StartsWith(keyed, StringComparison.Ordinal) ? problem.IndexOf('\'', keyed.Length) : -1;
             if (close < 0)
             {
-                return "settings.json could not be read: defaults are used";
+                return string.Format(CultureInfo.InvariantCulture, words.GetTextByKey("ui.notice.settings.unread"), file);
             }
             var key = problem[keyed.Length..close];
             if (!keys.Contains(key))
@@ -67,7 +69,11 @@ public sealed class SettingsNotice : TimedNotice
         }
         // Clear of the settings button at the right edge; the log has the rest.
         const int shown = 3;
-        var names = string.Join(", ", keys.Take(shown)) + (keys.Count > shown ? $" and {keys.Count - shown} more" : string.Empty);
-        return "settings.json: " + names + " left at defaults";
+        var names = string.Join(", ", keys.Take(shown));
+        if (keys.Count > shown)
+        {
+            names = string.Format(CultureInfo.InvariantCulture, words.GetTextByKey("ui.notice.settings.more"), names, keys.Count - shown);
+        }
+        return string.Format(CultureInfo.InvariantCulture, words.GetTextByKey("ui.notice.settings.keys"), file, names);
     }
 }

@@ -22,17 +22,24 @@ public sealed class PrefsTests
     }
 
     [Theory]
-    [InlineData(int.MinValue, 0, 0, 1)]
-    [InlineData(-5, 0, 0, 1)]
-    [InlineData(int.MaxValue, Prefs.MAX_COUNT, Prefs.MAX_COUNT, Prefs.MAX_COUNT)]
-    [InlineData(37, 37, 37, 37)]
-    public void HandEditedCounts_AreReadWithinRange(int stored, int record, int score, int levelCount)
+    [InlineData(int.MinValue, 0, 0, 1, 1)]
+    [InlineData(-5, 0, 0, 1, 1)]
+    [InlineData(int.MaxValue, Prefs.MAX_COUNT, Prefs.MAX_COUNT, Prefs.MAX_COUNT, Prefs.MAX_COUNT)]
+    [InlineData(37, 37, 37, 37, 38)]
+    public void HandEditedCounts_AreReadWithinRange(int stored, int record, int score, int levelCount, int afterOneMore)
     {
         using var f = new GameFixture().WithEmptyScene();
         f.Runtime.Store.SetInt(Prefs.RECORD, stored);
         f.Runtime.Store.SetInt(Prefs.SCORE, stored);
         f.Runtime.Store.SetInt(Prefs.LEVEL_COUNT, stored);
+        f.Runtime.Store.SetInt("wk_level_01_attempts", stored);
+        f.Runtime.Store.SetInt("wk_level_01_falls", stored);
         Assert.Equal((record, score, levelCount), (Prefs.Record, Prefs.Score, Prefs.LevelCount));
+        // The records' counts: never negative, and the next one never wraps.
+        Assert.Equal((record, record), (Prefs.Attempts("WK_level_01"), Prefs.Falls("WK_level_01")));
+        Prefs.AddAttempt("WK_level_01");
+        Prefs.AddFall("WK_level_01");
+        Assert.Equal((afterOneMore, afterOneMore), (Prefs.Attempts("WK_level_01"), Prefs.Falls("WK_level_01")));
     }
 
     [Theory]

@@ -22,14 +22,19 @@ public sealed class SaveFailureNoticeTests
 
         var notice = Assert.Single(runtime.FindAll<SaveFailureNotice>());
         Assert.Equal(blocker, notice.Folder);
-        var labels = runtime.Draw.GuiLabels.Select(l => l.Text).ToList();
-        Assert.Contains(SaveFailureNotice.TITLE, labels);
-        Assert.Contains("It would go to " + blocker, labels);
+        Assert.Contains("PROGRESS CANNOT BE SAVED", Drawn(runtime));
+        // The path as it is, not in capitals.
+        Assert.Equal("IT WOULD GO TO " + blocker, notice.ShownLine);
+        Assert.Contains(blocker, Drawn(runtime));
         Assert.StartsWith("WK_level_", runtime.Scenes.ActiveScene);
 
         runtime.Step((int)(60 * SaveFailureNotice.SECONDS));
-        Assert.DoesNotContain(SaveFailureNotice.TITLE, runtime.Draw.GuiLabels.Select(l => l.Text));
+        Assert.DoesNotContain("PROGRESS CANNOT BE SAVED", Drawn(runtime));
     }
+
+    /// <summary>The interface's texts the last frame drew.</summary>
+    internal static List<string> Drawn(Runtime runtime) =>
+        runtime.Draw.UiCommands.Where(c => c.Kind == Wobble.Engine.Ui.UiDrawKind.Text).Select(c => c.Text!).ToList();
 
     [Fact]
     public void WritableDataFolder_ShowsNoNotice()

@@ -74,6 +74,21 @@ public sealed class BestRunTests
         using var game = new GameFixture();
         var path = BestRunFile.PathFor(game.App.DataDirectory, "test");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Damage(path, damage);
+
+        Assert.Null(BestRunFile.Load(game.App.DataDirectory, "test"));
+
+        Assert.False(File.Exists(path) || Directory.Exists(path), "the damaged file is out of the way");
+        var aside = Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "test.run.broken-*");
+        Assert.Single(aside);
+        Assert.Single(game.Messages(LogKind.Error), m => m.Contains("moved to", StringComparison.Ordinal));
+        Assert.Null(BestRunFile.Load(game.App.DataDirectory, "test"));
+        Assert.Single(game.Messages(LogKind.Error));
+    }
+
+    /// <summary>Puts <paramref name="damage"/>'s file (from <see cref="Damages"/>) at <paramref name="path"/>: a run of level "test" spoilt so.</summary>
+    private static void Damage(string path, string damage)
+    {
         var good = BestRunFile.Encode(BestRunTestRuns.Swinging("test"));
         switch (damage)
         {
@@ -100,15 +115,41 @@ public sealed class BestRunTests
                 });
                 break;
         }
+    }
 
-        Assert.Null(BestRunFile.Load(game.App.DataDirectory, "test"));
+    [Theory]
+    [InlineData("whole", 10f)]
+    [InlineData("empty", null)]
+    [InlineData("cut in half", null)]
+    [InlineData("last byte gone", null)]
+    [InlineData("not a run file", null)]
+    [InlineData("a newer format", null)]
+    [InlineData("another level's run", null)]
+    [InlineData("a folder in its place", null)]
+    [InlineData("too large", null)]
+    [InlineData("missing", null)]
+    // Past the opening the time is not looked at: it shows until the level's start sets the file aside.
+    [InlineData("a byte flipped in the body", 10f)]
+    [InlineData("poses of another figure", 1f)]
+    public void TheRecordsTime_ComesFromTheFilesOpeningAlone_AndLeavesTheFileWhereItIs(string damage, float? time)
+    {
+        using var game = new GameFixture();
+        var path = BestRunFile.PathFor(game.App.DataDirectory, "test");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (damage == "whole")
+        {
+            File.WriteAllBytes(path, BestRunFile.Encode(BestRunTestRuns.Swinging("test")));
+        }
+        else if (damage != "missing")
+        {
+            Damage(path, damage);
+        }
 
-        Assert.False(File.Exists(path) || Directory.Exists(path), "the damaged file is out of the way");
-        var aside = Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "test.run.broken-*");
-        Assert.Single(aside);
-        Assert.Single(game.Messages(LogKind.Error), m => m.Contains("moved to", StringComparison.Ordinal));
-        Assert.Null(BestRunFile.Load(game.App.DataDirectory, "test"));
-        Assert.Single(game.Messages(LogKind.Error));
+        Assert.Equal(time, BestRunFile.ReadFinishTime(game.App.DataDirectory, "test"));
+
+        Assert.Equal(damage != "missing", File.Exists(path) || Directory.Exists(path));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "test.run.broken-*"));
+        Assert.Empty(game.Messages(LogKind.Error));
     }
 
     private static byte[] Flip(byte[] bytes, int at)

@@ -13,8 +13,8 @@ public sealed class ClipSaverTests
     private static readonly (float, float)[] Course = Enumerable.Range(0, 8).Select(i => (i * 2f - 1, i * 2f + 0.7f)).ToArray();
 
     /// <summary>A level as a window with or without ffmpeg runs it: nothing here makes the clip, so a request waits.</summary>
-    private static LevelFixture Level(ClipAvailability availability) =>
-        new(LevelFixture.Course(Course), development: true, beforeLoad: g =>
+    private static LevelFixture Level(ClipAvailability availability, bool development = true) =>
+        new(LevelFixture.Course(Course), development, beforeLoad: g =>
         {
             g.Runtime.Clips.Availability = availability;
             g.Runtime.Clips.History.Enabled = availability == ClipAvailability.Ready;
@@ -63,6 +63,35 @@ public sealed class ClipSaverTests
     }
 
     [Theory]
+    [InlineData("Escape", false)]
+    [InlineData("Escape Down Enter", true)]
+    public void F9_OverThePauseMenuAndItsSettings_SavesTheSecondsBeforeThePause(string open, bool settingsOpen)
+    {
+        using var f = Level(ClipAvailability.Ready);
+        var history = f.Runtime.Clips.History;
+        f.Runtime.StepSeconds(3f);
+        KeyInput.Send(f.Runtime, open);
+        var pause = f.Gui.FoundScreen<ScreenPause>()!;
+        Assert.True(pause.IsShowed);
+        Assert.Equal(settingsOpen, f.Gui.FoundScreen<ScreenSettingsPopup>()!.IsShowed);
+        var paused = f.Runtime.Time.Time;
+        f.Runtime.StepSeconds(2f);
+
+        KeyInput.Send(f.Runtime, "F9");
+
+        var job = ClipSaver.Instance.Job;
+        Assert.NotNull(job);
+        Assert.Equal(ClipState.Waiting, job.State);
+        Assert.True(ClipSaver.Instance.IsToastShowing);
+        // The game stood still: what is kept ends at the pause, not two seconds of a still picture later.
+        Assert.InRange(history.NewestTime, paused - 0.1, paused + 1e-6);
+        Assert.True(history.NewestTime - history.OldestTime > 2.5);
+        // The menu is still up, and the key did nothing else there.
+        Assert.True(pause.IsShowed);
+        Assert.Equal(0f, f.Runtime.Time.TimeScale);
+    }
+
+    [Theory]
     [InlineData(ClipAvailability.NoWindow, false, false, false)]
     [InlineData(ClipAvailability.NoEncoder, true, false, true)]
     [InlineData(ClipAvailability.Ready, true, true, false)]
@@ -83,6 +112,44 @@ public sealed class ClipSaverTests
         }
         // Headless no saver is made: F9 there does nothing.
         Assert.Equal(availability != ClipAvailability.NoWindow, ClipSaver.IsAwake);
+    }
+
+    [Fact]
+    public void WithoutAnAd_TheFocusWaitsOnSaveClip_ThenGoesToRestart_WhichEnterPresses()
+    {
+        // No content server and no development ads: continue stays grey and save clip is the only button at first.
+        using var f = Level(ClipAvailability.Ready, development: false);
+        f.Runtime.StepSeconds(1f);
+        f.Level.LevelFailed();
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        Assert.True(f.Runtime.StepUntil(() => lose.IsShowed && lose.TakesPresses, 600));
+        Assert.False(lose.continueButton!.IsInteractable);
+        Assert.Same(lose.saveClipButton, f.Runtime.Ui.FocusedButton);
+
+        Assert.True(f.Runtime.StepUntil(() => lose.restartButton!.IsInteractable, 600), "restart showed");
+        Assert.Same(lose.restartButton, f.Runtime.Ui.FocusedButton);
+        var restarted = false;
+        lose.restartButton!.Clicked.AddListener(() => restarted = true);
+        KeyInput.Send(f.Runtime, "Enter");
+        Assert.True(restarted, "Enter pressed restart");
+        Assert.Null(ClipSaver.Instance.Job);
+    }
+
+    [Fact]
+    public void APlayerWhoMovedTheFocus_KeepsItWhereTheyPutIt()
+    {
+        using var f = Level(ClipAvailability.Ready, development: false);
+        f.Runtime.StepSeconds(1f);
+        f.Level.LevelFailed();
+        var lose = f.Gui.FoundScreen<ScreenLose>()!;
+        Assert.True(f.Runtime.StepUntil(() => lose.restartButton!.IsInteractable && lose.TakesPresses, 600), "restart showed");
+        Assert.Same(lose.restartButton, f.Runtime.Ui.FocusedButton);
+        KeyInput.Send(f.Runtime, "Down");
+        Assert.Same(lose.saveClipButton, f.Runtime.Ui.FocusedButton);
+        f.Runtime.Step(10);
+        Assert.Same(lose.saveClipButton, f.Runtime.Ui.FocusedButton);
+        KeyInput.Send(f.Runtime, "Enter");
+        Assert.Equal(ClipState.Waiting, ClipSaver.Instance.Job!.State);
     }
 
     [Fact]

@@ -57,6 +57,18 @@ public sealed class LocalizedLayoutTests
         var gui = GUIController.Instance;
 
         Check(f.Runtime, "start", faults);
+        // The two notices, with the longest line each can have: four bad settings, and a deep folder.
+        var settingsNotice = SettingsNotice.Show(f.Runtime, ["settings.json: 'contentServer' x", "settings.json: 'multisampling' x", "settings.json: 'renderScale' x", "settings.json: 'frameCap' x"])!;
+        f.Runtime.Step(2);
+        Check(f.Runtime, "settings notice", faults);
+        Assert.Contains("renderScale", settingsNotice.ShownLine);
+        f.Runtime.Destroy(settingsNotice.Owner);
+        var saveNotice = SaveFailureNotice.Show(f.Runtime, "/home/someone-with-a-long-name/.local/share/Wobble Walk/and/a/few/folders/more/store.json");
+        f.Runtime.Step(2);
+        Check(f.Runtime, "save notice", faults);
+        Assert.EndsWith("/folders/more", saveNotice.ShownLine);
+        f.Runtime.Destroy(saveNotice.Owner);
+        f.Runtime.Step(2);
         var popup = gui.FoundScreen<ScreenSettingsPopup>()!;
         gui.PushScreen(popup, true);
         f.Runtime.StepSeconds(1f);
@@ -78,15 +90,31 @@ public sealed class LocalizedLayoutTests
         display.ShowPage();
         f.Runtime.Step();
         Check(f.Runtime, "settings, language and display", faults);
+        var graphics = popup.GetComponent<SettingsGraphicsPage>()!;
+        graphics.ShowPage();
+        f.Runtime.Step();
+        Check(f.Runtime, "settings, graphics", faults);
+        graphics.ShowPreviousPage();
         display.ShowPreviousPage();
         more.WaitForKey();
         f.Runtime.Step();
         Check(f.Runtime, "settings, waiting for a key", faults);
         popup.CloseButtonClick();
+        f.Runtime.StepSeconds(0.5f);
+        gui.PushScreen<ScreenRecords>(true);
+        f.Runtime.StepSeconds(1f);
+        Check(f.Runtime, "records", faults);
+        gui.PopScreen();
 
         gui.ShowScreen<ScreenGameplay>(true);
         f.Runtime.StepSeconds(1f);
         Check(f.Runtime, "gameplay", faults);
+        var pause = gui.FoundScreen<ScreenPause>()!;
+        pause.Open();
+        f.Runtime.Step(2);
+        Assert.True(pause.IsShowed);
+        Check(f.Runtime, "pause", faults);
+        pause.ResumeClick();
         gui.ShowScreen<ScreenLose>(true);
         f.Runtime.StepSeconds(3f);
         Check(f.Runtime, "lose", faults);

@@ -6,12 +6,13 @@ namespace Wobble.Game.Tests.Ui;
 public sealed class SettingsNoticeTests
 {
     [Theory]
-    [InlineData("{ \"vsync\": \"sometimes\", \"frameCap\": -5 }", "settings.json: vsync, frameCap left at defaults")]
-    [InlineData("{ \"contentServer\": \"ftp://x\", \"multisampling\": 1, \"vsync\": 2, \"frameCap\": 2000 }", "settings.json: contentServer, multisampling, vsync and 1 more left at defaults")]
-    [InlineData("{ 'contentServer': nope", "settings.json could not be read: defaults are used")]
-    [InlineData("[\"vsync\"]", "settings.json could not be read: defaults are used")]
+    [InlineData("{ \"vsync\": \"sometimes\", \"frameCap\": -5 }", "settings.json: vsync, frameCap LEFT AT DEFAULTS")]
+    [InlineData("{ \"contentServer\": \"ftp://x\", \"multisampling\": 1, \"vsync\": 2, \"frameCap\": 2000 }", "settings.json: contentServer, multisampling, vsync AND 1 MORE LEFT AT DEFAULTS")]
+    [InlineData("{ 'contentServer': nope", "settings.json COULD NOT BE READ: DEFAULTS ARE USED")]
+    [InlineData("[\"vsync\"]", "settings.json COULD NOT BE READ: DEFAULTS ARE USED")]
     public void TheNotice_NamesWhatTheFileGotWrong_InOneLineThatFits(string file, string summary)
     {
+        using var f = new GameFixture();
         var folder = Directory.CreateTempSubdirectory("wobble-settings-").FullName;
         try
         {
@@ -31,16 +32,16 @@ public sealed class SettingsNoticeTests
     {
         using var f = new GameFixture();
         Assert.Null(SettingsNotice.Show(f.Runtime, []));
-        SettingsNotice.Show(f.Runtime, ["settings.json: 'vsync' must be true or false"]);
+        var notice = SettingsNotice.Show(f.Runtime, ["settings.json: 'vsync' must be true or false"])!;
         Wobble.Game.Core.GameScenes.Register(f.Runtime);
         f.Runtime.Scenes.LoadFirst();
         f.Runtime.Step(60 * 3);
-        var labels = f.Runtime.Draw.GuiLabels.Select(l => l.Text).ToList();
-        Assert.Contains(SettingsNotice.TITLE, labels);
-        Assert.Contains("settings.json: vsync left at defaults", labels);
+        var labels = Core.SaveFailureNoticeTests.Drawn(f.Runtime);
+        Assert.Contains("SOME SETTINGS WERE NOT USED", labels);
+        Assert.Equal("settings.json: vsync LEFT AT DEFAULTS", notice.ShownLine);
 
         f.Runtime.Step((int)(60 * SettingsNotice.SECONDS));
-        Assert.DoesNotContain(SettingsNotice.TITLE, f.Runtime.Draw.GuiLabels.Select(l => l.Text));
+        Assert.DoesNotContain("SOME SETTINGS WERE NOT USED", Core.SaveFailureNoticeTests.Drawn(f.Runtime));
         Assert.Single(f.Runtime.FindAll<SettingsNotice>());
     }
 }

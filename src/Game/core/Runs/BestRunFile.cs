@@ -87,20 +87,7 @@ public static class BestRunFile
     /// <summary>Reads a run from a file's bytes; throws <see cref="InvalidDataException"/> on anything amiss.</summary>
     public static BestRun Decode(ReadOnlySpan<byte> file, string expectedLevel)
     {
-        if (file.Length < Magic.Length + 1 || !file[..Magic.Length].SequenceEqual(Magic))
-        {
-            throw new InvalidDataException("not a run file");
-        }
-        var version = file[Magic.Length];
-        if (version != FormatVersion)
-        {
-            throw new InvalidDataException($"format {version}, this game reads {FormatVersion}");
-        }
-        if (file.Length < HeaderLength)
-        {
-            throw new InvalidDataException("it ends inside its header");
-        }
-        var length = BinaryPrimitives.ReadInt32LittleEndian(file[(Magic.Length + 1)..]);
+        var length = CheckHeader(file, file.Length);
         var payload = file[HeaderLength..];
         if (length != payload.Length)
         {
@@ -112,22 +99,8 @@ public static class BestRunFile
         }
         var body = Unpack(payload);
         var at = 0;
-        var nameLength = PoseTrackCodec.ReadCount(body, ref at, 1, 256, "name length");
-        if (at + nameLength > body.Length)
-        {
-            throw new InvalidDataException("the data ends inside the level's name");
-        }
-        var level = Encoding.UTF8.GetString(body.Slice(at, nameLength));
-        at += nameLength;
-        if (level != expectedLevel)
-        {
-            throw new InvalidDataException($"it holds a run of {level}");
-        }
-        var finish = ReadFloat(body, ref at);
-        if (!float.IsFinite(finish) || finish <= 0f || finish > 24 * 3600f)
-        {
-            throw new InvalidDataException("its finish time is out of range");
-        }
+        var level = expectedLevel;
+        var finish = ReadHead(body, ref at, expectedLevel);
         var count = PoseTrackCodec.ReadCount(body, ref at, 0, MaxCheckpoints, "checkpoint count");
         var checkpoints = new float[count];
         for (var i = 0; i < count; i++)
@@ -149,6 +122,52 @@ public static class BestRunFile
         }
         return new BestRun(level, poses, finish, checkpoints);
     }
+
+    /// <summary>The magic and the version of a file of <paramref name="fileLength"/> bytes whose start is <paramref name="file"/>; answers the body's length as the header gives it.</summary>
+    private static int CheckHeader(ReadOnlySpan<byte> file, long fileLength)
+    {
+        if (file.Length < Magic.Length + 1 || !file[..Magic.Length].SequenceEqual(Magic))
+        {
+            throw new InvalidDataException("not a run file");
+        }
+        var version = file[Magic.Length];
+        if (version != FormatVersion)
+        {
+            throw new InvalidDataException($"format {version}, this game reads {FormatVersion}");
+        }
+        if (file.Length < HeaderLength || fileLength < HeaderLength)
+        {
+            throw new InvalidDataException("it ends inside its header");
+        }
+        return BinaryPrimitives.ReadInt32LittleEndian(file[(Magic.Length + 1)..]);
+    }
+
+    /// <summary>The body's opening: the level's name, which must be <paramref name="expectedLevel"/>, and the finish time.</summary>
+    private static float ReadHead(ReadOnlySpan<byte> body, ref int at, string expectedLevel)
+    {
+        var nameLength = PoseTrackCodec.ReadCount(body, ref at, 1, MaxNameBytes, "name length");
+        if (at + nameLength > body.Length)
+        {
+            throw new InvalidDataException("the data ends inside the level's name");
+        }
+        var level = Encoding.UTF8.GetString(body.Slice(at, nameLength));
+        at += nameLength;
+        if (level != expectedLevel)
+        {
+            throw new InvalidDataException($"it holds a run of {level}");
+        }
+        var finish = ReadFloat(body, ref at);
+        if (!float.IsFinite(finish) || finish <= 0f || finish > 24 * 3600f)
+        {
+            throw new InvalidDataException("its finish time is out of range");
+        }
+        return finish;
+    }
+
+    private const int MaxNameBytes = 256;
+
+    // The name's length (a varint of at most two bytes for 256), the name and the finish time.
+    private const int MaxHeadBytes = 2 + MaxNameBytes + 4;
 
     /// <summary>
     /// The best run kept for <paramref name="level"/>, or null when there is none or it cannot be
@@ -192,6 +211,9 @@ public static class BestRunFile
     /// <summary>
     /// The finish time of <paramref name="level"/>'s best run, or null when there is none or it cannot
     /// be read; the file is left as it is (the level's own start moves a damaged one aside). Never throws.
+    /// Only the header and the body's opening are read and unpacked, not the poses (a run file is a few
+    /// hundred kB), so the checksum over the whole body is not checked here: a file damaged past its
+    /// opening still shows its time until the level's start sets it aside.
     /// </summary>
     public static float? ReadFinishTime(string dataFolder, string level)
     {
@@ -199,11 +221,30 @@ public static class BestRunFile
         WaitForSave(path);
         try
         {
-            var info = new FileInfo(path);
-            return info.Exists && info.Length <= MaxFileBytes ? Decode(File.ReadAllBytes(path), level).FinishTime : null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            var fileLength = stream.Length;
+            if (fileLength > MaxFileBytes)
+            {
+                return null;
+            }
+            Span<byte> header = stackalloc byte[HeaderLength];
+            var got = stream.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false);
+            if (CheckHeader(header[..got], fileLength) != fileLength - HeaderLength)
+            {
+                return null;
+            }
+            Span<byte> head = stackalloc byte[MaxHeadBytes];
+            int read;
+            using (var zlib = new ZLibStream(stream, CompressionMode.Decompress))
+            {
+                read = zlib.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            }
+            var at = 0;
+            return ReadHead(head[..read], ref at, level);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
+            // A missing file is an IOException too: no run kept.
             return null;
         }
     }

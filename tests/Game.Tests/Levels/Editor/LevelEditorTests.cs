@@ -94,8 +94,15 @@ public sealed class LevelEditorTests
             }
             Assert.True(check(s.Document.EntryOf(entry)), $"{kind} {what}: {s.Document.EntryOf(entry)}");
         }
+        // With nothing selected the panel edits the level's theme, wrapping round after the last.
+        s.Key(Key.Escape);
+        s.Click("editor.field.theme.more");
+        Assert.Equal(1, s.Level.AmbientCount);
+        s.Click("editor.field.theme.less", times: 2);
+        Assert.Equal(LevelFileReader.THEMES - 1, s.Level.AmbientCount);
+
         // Every press was one step of the history.
-        var steps = cases.Sum(c => c.Presses.Length + 1);
+        var steps = cases.Sum(c => c.Presses.Length + 1) + 3;
         var undone = 0;
         while (s.Document.Undo())
         {

@@ -172,6 +172,13 @@ public sealed partial class LevelEditor
         Buttons(ref column, ("editor.platform", () => PlaceAhead(EntryKind.Platform)), ("editor.hazard", () => PlaceAhead(EntryKind.Hazard)));
         Buttons(ref column, ("editor.checkpoint", () => PlaceAhead(EntryKind.Checkpoint)), ("editor.decoration", () => PlaceAhead(EntryKind.Decoration)));
         Paragraph(ref column, Word("editor.pickhint"), Style.Note);
+        // The level's own field: its theme (colours, light and the world below).
+        var level = document.Level;
+        Field(ref column, new FieldRow("editor.field.theme", string.Create(CultureInfo.InvariantCulture, $"{level.AmbientCount + 1} / {LevelFileReader.THEMES}"), sign =>
+        {
+            document.SetLevel("Theme of the level", (level.AmbientCount + sign + LevelFileReader.THEMES) % LevelFileReader.THEMES, level.Par);
+            Edited();
+        }, Cycles: true));
         if (!ShortcutsShown)
         {
             Paragraph(ref column, Word("editor.keyshint"), Style.Note);
