@@ -69,6 +69,38 @@ public sealed class LevelEditorTests
     }
 
     [Fact]
+    public void AClickOnAnEntryOffTheGrid_SelectsIt_AndChangesNothing()
+    {
+        // Placed by hand at z 3.65, between two grid lines.
+        using var s = new EditorSession("""
+            {
+              "ambientCount": 0,
+              "spawn": [0, 0, 0],
+              "platforms": [
+                {"type": "plain", "position": [0, -0.25, 0.5], "size": [2.6, 0.5, 3.0]},
+                {"type": "plain", "position": [0, -0.25, 3.65], "size": [2.6, 0.5, 3.0]},
+                {"type": "plain", "position": [0, -0.25, 6.7], "size": [2.6, 0.5, 2.8]}
+              ],
+              "finish": {"position": [0, 0, 7.5]}
+            }
+            """);
+        var entry = new EntryRef(EntryKind.Platform, 1);
+        var before = s.Level;
+        var at = s.Editor.ScreenPointOf(entry)!.Value;
+        // Held a few frames, the pointer still.
+        s.Drag(at, at, steps: 4);
+        Assert.Equal(entry, s.Editor.Selected);
+        Assert.Same(before, s.Level);
+        Assert.False(s.Document.Dirty);
+        Assert.False(s.Document.CanUndo);
+        // A real drag still moves it, onto the grid.
+        s.Drag(at, at - new Vector2(0, 40));
+        var z = s.Level.Platforms[1].Position.Z;
+        Assert.True(z > 3.7f, $"dragged to z {z}");
+        Assert.Equal(MathF.Round(z * 10) / 10, z, 4);
+    }
+
+    [Fact]
     public void ThePanel_EditsTheSelectedEntrysFields()
     {
         using var s = new EditorSession();

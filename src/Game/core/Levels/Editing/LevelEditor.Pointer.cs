@@ -228,6 +228,8 @@ public sealed partial class LevelEditor
         if (input.PointerPressedThisFrame)
         {
             _drag = null;
+            _pressedAt = point;
+            _dragging = false;
             // The panel and the bar take their presses, and so does whatever they put over the level.
             if (!ClickPanel(point) && !Layout().Panel.Contains(point.X, point.Y) && !TopBar().Contains(point.X, point.Y))
             {
@@ -236,13 +238,24 @@ public sealed partial class LevelEditor
         }
         else if (input.PointerHeld && _drag is { Entry: not null } drag)
         {
-            DragTo(drag, point, snap: !(input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt)));
+            // A click only selects: an entry off the grid would snap onto it at the first frame held.
+            _dragging |= Vector2.Distance(point, _pressedAt) >= DRAG_START;
+            if (_dragging)
+            {
+                DragTo(drag, point, snap: !(input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt)));
+            }
         }
         if (!input.PointerHeld && !input.PointerPressedThisFrame)
         {
             EndDrag();
         }
     }
+
+    /// <summary>Pixels the pointer must move with the button held before a press becomes a drag.</summary>
+    public const float DRAG_START = 4f;
+
+    private Vector2 _pressedAt;
+    private bool _dragging;
 
     private void EndDrag()
     {
