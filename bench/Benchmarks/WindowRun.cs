@@ -131,7 +131,7 @@ public static class WindowRun
                     work.Add(clock.Elapsed.TotalMilliseconds - last);
                     update.Add(drawStart.At - last);
                     // And to its pixels done: the rasteriser's threads finish it before the swap anyway.
-                    GlDone.Wait();
+                    Wobble.Bench.GlDone.Wait();
                     done.Add(clock.Elapsed.TotalMilliseconds - last);
                 }
                 if (recording is { Complete: true } && scene.RecordNextFrame is not null)

@@ -112,7 +112,7 @@ public static class Program
                         // As the game's figure: its draw calls issued, the last batch flushed, the swap left out.
                         Rlgl.DrawRenderBatchActive();
                         var issued = clock.Elapsed.TotalMilliseconds;
-                        GlDone.Wait();
+                        Wobble.Bench.GlDone.Wait();
                         var finished = clock.Elapsed.TotalMilliseconds;
                         if (shot is [var at, var path] && i == Warmup + int.Parse(at, CultureInfo.InvariantCulture))
                         {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Wobble.Benchmarks;
+namespace Wobble.Bench;
 
 /// <summary>
 /// Waits for the GL work issued so far to be done: a software rasteriser draws on threads of its own
